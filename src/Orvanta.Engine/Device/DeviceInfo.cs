@@ -87,8 +87,10 @@ public sealed class DeviceInfo
         var product = Named(readFile("/sys/class/dmi/id/product_name"));
         if (product is not null)
         {
+            // "Dell Inc." + "Dell XPS 13" must not read "Dell Inc. Dell XPS 13".
             var vendor = Named(readFile("/sys/class/dmi/id/sys_vendor"));
-            return vendor is null || product.StartsWith(vendor, StringComparison.OrdinalIgnoreCase) ? product : $"{vendor} {product}";
+            var brand = vendor?.Split(' ', 2)[0];
+            return brand is null || product.StartsWith(brand, StringComparison.OrdinalIgnoreCase) ? product : $"{vendor} {product}";
         }
 
         return Named(readFile("/proc/device-tree/model")) ?? UnknownModel;
