@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Orvanta.Engine.Device;
+using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.Randomness;
 using Orvanta.Engine.Scenes;
+using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
 
 namespace Orvanta.Engine.Hosting;
@@ -22,6 +26,10 @@ public sealed class World : IDisposable
     private readonly Dictionary<FramePhase, List<IFrameSystem>> _systems = [];
     private readonly List<IPhysicsSimulation> _simulations = [];
     private readonly Stack<List<(SceneObject Object, bool WasActive)>> _subtreeLists = new();
+    private readonly Lazy<ApplicationInfo> _application;
+    private readonly Lazy<PreferenceStore> _preferences;
+    private readonly Lazy<CredentialStore> _credentials;
+    private readonly Lazy<DeviceInfo> _device;
     private int _batchDepth;
     private bool _anyBehaviourDestroyed;
 
@@ -33,6 +41,17 @@ public sealed class World : IDisposable
         TimedCalls = new TimedCallScheduler(Clock, ReportHookFailure);
         Scenes = new SceneDirector(this);
         MainThread = new MainThreadQueue();
+        Console = new DebugConsole();
+        Random = Options.Seed is { } seed ? new GameRandom(seed) : GameRandom.FromEntropy();
+        Network = new NetworkStatus(Options.Offline);
+        Vibration = new Vibration();
+        Bridge = new PlatformBridge();
+        _application = new Lazy<ApplicationInfo>(() =>
+            new ApplicationInfo(ApplicationInfo.ResolveDataFolder(Options.DataFolder), Options.Version, Console));
+        _preferences = new Lazy<PreferenceStore>(() => new PreferenceStore(Application.DataFolder, Console));
+        _credentials = new Lazy<CredentialStore>(() => new CredentialStore(Application.DataFolder, Console));
+        _device = new Lazy<DeviceInfo>(DeviceInfo.FromMachine);
+        ErrorReported += (message, _) => Console.Error(message);
         foreach (var phase in Enum.GetValues<FramePhase>())
         {
             _systems[phase] = [];
@@ -54,6 +73,30 @@ public sealed class World : IDisposable
     public SceneDirector Scenes { get; }
 
     public MainThreadQueue MainThread { get; }
+
+    /// <summary>The engine's debug console; sinks decide where lines go.</summary>
+    public DebugConsole Console { get; }
+
+    /// <summary>The one seedable random source.</summary>
+    public GameRandom Random { get; }
+
+    public NetworkStatus Network { get; }
+
+    public Vibration Vibration { get; }
+
+    /// <summary>Desktop stand-ins for the phone's bridge calls (toasts).</summary>
+    public PlatformBridge Bridge { get; }
+
+    /// <summary>Data folder, version, identifier, quit and links; made on first use.</summary>
+    public ApplicationInfo Application => _application.Value;
+
+    /// <summary>The local preference store, loaded from the data folder on first use.</summary>
+    public PreferenceStore Preferences => _preferences.Value;
+
+    /// <summary>Secrets kept apart from the preferences, readable by the user only.</summary>
+    public CredentialStore Credentials => _credentials.Value;
+
+    public DeviceInfo Device => _device.Value;
 
     public bool IsQuitting { get; private set; }
 
@@ -82,6 +125,7 @@ public sealed class World : IDisposable
         RunDelayedDestroys();
         RunLateFrameHooks();
         RunSystems(FramePhase.AfterLateFrame);
+        Bridge.Update(unscaledDeltaTime);
         MainThread.Drain();
         EndOfFrame();
     }
@@ -105,6 +149,14 @@ public sealed class World : IDisposable
         }
         DestroySceneNow(Scenes.Active);
         DestroySceneNow(Scenes.Kept);
+        if (_preferences.IsValueCreated)
+        {
+            _preferences.Value.Save();
+        }
+        if (_credentials.IsValueCreated)
+        {
+            _credentials.Value.Save();
+        }
     }
 
     /// <summary>Tells every live behaviour that the application lost or regained the foreground.</summary>

@@ -5,7 +5,7 @@ namespace Orvanta.Game.Ads;
 /// <summary>The ad manager: binds ad kinds to the ad network and follows the remote switches. Lives across scenes.</summary>
 public class AdManager : Singleton<AdManager>
 {
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         SceneObject.KeepAcrossSceneLoads();
         _ = Instance;

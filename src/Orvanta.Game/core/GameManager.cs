@@ -18,7 +18,7 @@ public class GameManager : Singleton<GameManager>
 
     public GameStatus Status { get; protected set; } = GameStatus.BeforeGameStart;
 
-    protected internal override void OnFirstFrame() => GameManagerGameStart();
+    protected override void OnFirstFrame() => GameManagerGameStart();
 
     /// <summary>Start of a run when the component first runs, with the interface refreshed.</summary>
     public virtual void GameManagerGameStart()
@@ -132,7 +132,7 @@ public class GameManager : Singleton<GameManager>
         ZBEventManager.TriggerEvent(new ZBGameEvent("PauseOff"));
     }
 
-    protected internal override void OnQuit() => ZBEventManager.TriggerEvent(new ZBGameEvent("Save"));
+    protected override void OnQuit() => ZBEventManager.TriggerEvent(new ZBGameEvent("Save"));
 
     private static void RefreshPointsDisplay()
     {

@@ -11,7 +11,7 @@ public sealed class InstanceManager : Behaviour
     public SceneObject? AnalyticsManagerBlueform;
     public SceneObject? NotificaitonsManagerBlueform;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         // The stored slots are read directly: asking for Instance would search or create an empty holder.
         if (!Singleton<AdManager>.HasLiveInstance && AdManagerBlueform is not null)

@@ -31,7 +31,7 @@ public abstract class PersistentHumbleSingleton<T> : Behaviour
         }
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         InitializationTime = Clock.Time;
         SceneObject.KeepAcrossSceneLoads();

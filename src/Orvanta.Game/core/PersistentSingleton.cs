@@ -27,7 +27,7 @@ public abstract class PersistentSingleton<T> : Behaviour
         }
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (_instance == null)
         {

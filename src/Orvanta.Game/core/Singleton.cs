@@ -83,7 +83,7 @@ public abstract class Singleton<T> : Behaviour
         applicationIsQuitting = false;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (IsDontDestroyOnLoad())
         {

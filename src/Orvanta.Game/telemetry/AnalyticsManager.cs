@@ -5,7 +5,7 @@ namespace Orvanta.Game.Telemetry;
 /// <summary>Reports analytics events to every destination. Lives across scenes.</summary>
 public class AnalyticsManager : Singleton<AnalyticsManager>
 {
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         SceneObject.KeepAcrossSceneLoads();
         _ = Instance;

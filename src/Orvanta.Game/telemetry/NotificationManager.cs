@@ -5,7 +5,7 @@ namespace Orvanta.Game.Telemetry;
 /// <summary>Push messages, the rotating notification label and toasts. Lives across scenes.</summary>
 public class NotificationManager : Singleton<NotificationManager>
 {
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         SceneObject.KeepAcrossSceneLoads();
         _ = Instance;

@@ -24,7 +24,7 @@ public sealed class GameManagerTests : IDisposable, ZBEventListener<ZBGameEvent>
         _game.Dispose();
     }
 
-    public void OnZBEvent(ZBGameEvent eventType) => _events.Add(eventType.EventName);
+    void ZBEventListener<ZBGameEvent>.OnZBEvent(ZBGameEvent eventType) => _events.Add(eventType.EventName);
 
     [Fact]
     public void StartStepSetsLivesTimeScaleAndFrameRate()
