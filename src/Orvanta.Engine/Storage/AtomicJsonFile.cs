@@ -84,6 +84,7 @@ internal sealed class AtomicJsonFile
     {
         var folder = Path.GetDirectoryName(FilePath)!;
         var tempPath = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
+        var renamed = false;
         try
         {
             Directory.CreateDirectory(folder);
@@ -109,13 +110,20 @@ internal sealed class AtomicJsonFile
             }
 
             File.Move(tempPath, FilePath, overwrite: true);
+            renamed = true;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tempPath);
             _console.Error($"{_label} could not be saved to \"{FilePath}\" ({e.Message}); the values stay in memory and the next save tries again.");
             return false;
+        }
+        finally
+        {
+            if (!renamed)
+            {
+                TryDelete(tempPath);
+            }
         }
     }
 

@@ -64,9 +64,10 @@ public sealed class PreferenceStore
         Put(key, PreferenceValue.Of(value));
     }
 
+    /// <exception cref="ArgumentException">The key or value holds a lone surrogate character.</exception>
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(value);
+        StoreText.Check(value, nameof(value));
         Put(key, PreferenceValue.Of(value));
     }
 
@@ -118,7 +119,7 @@ public sealed class PreferenceStore
 
     private void Put(string key, PreferenceValue value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        StoreText.Check(key, nameof(key));
         if (_values.TryGetValue(key, out var old) && old == value)
         {
             return;
