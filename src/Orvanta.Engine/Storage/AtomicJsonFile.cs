@@ -44,15 +44,15 @@ internal sealed class AtomicJsonFile
     public T? Load<T>(Func<JsonElement, T> read)
         where T : class
     {
+        if (!File.Exists(FilePath))
+        {
+            return null;
+        }
+
+        TightenMode();
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return null;
-            }
-
-            TightenMode();
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -150,9 +150,21 @@ internal sealed class AtomicJsonFile
     // A file left wider open by an older build or a copy is narrowed before its secrets are read.
     private void TightenMode()
     {
-        if (_unixMode is { } mode && !OperatingSystem.IsWindows() && File.GetUnixFileMode(FilePath) != mode)
+        if (_unixMode is not { } mode || OperatingSystem.IsWindows())
         {
-            File.SetUnixFileMode(FilePath, mode);
+            return;
+        }
+
+        try
+        {
+            if (File.GetUnixFileMode(FilePath) != mode)
+            {
+                File.SetUnixFileMode(FilePath, mode);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _console.Warning($"{_label} file \"{FilePath}\" is open to other users and could not be narrowed ({e.Message}).");
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class CredentialStore
 
     private const int FormatVersion = 1;
 
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _values;
     private readonly AtomicJsonFile _file;
 
     public CredentialStore(string dataFolder, DebugConsole console, TimeProvider? clock = null)
@@ -26,11 +26,7 @@ public sealed class CredentialStore
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(console);
         _file = new AtomicJsonFile(Path.Combine(dataFolder, FileName), "Credentials", OwnerOnlyMode, console, clock ?? TimeProvider.System);
-        var loaded = _file.Load(Read);
-        if (loaded is not null)
-        {
-            _values = loaded;
-        }
+        _values = _file.Load(Read) ?? new(StringComparer.Ordinal);
     }
 
     public string FilePath => _file.FilePath;
