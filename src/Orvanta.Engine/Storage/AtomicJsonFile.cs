@@ -44,15 +44,15 @@ internal sealed class AtomicJsonFile
     public T? Load<T>(Func<JsonElement, T> read)
         where T : class
     {
+        if (!File.Exists(FilePath))
+        {
+            return null;
+        }
+
+        TightenMode();
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return null;
-            }
-
-            TightenMode();
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -84,6 +84,7 @@ internal sealed class AtomicJsonFile
     {
         var folder = Path.GetDirectoryName(FilePath)!;
         var tempPath = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
+        var renamed = false;
         try
         {
             Directory.CreateDirectory(folder);
@@ -109,13 +110,20 @@ internal sealed class AtomicJsonFile
             }
 
             File.Move(tempPath, FilePath, overwrite: true);
+            renamed = true;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tempPath);
             _console.Error($"{_label} could not be saved to \"{FilePath}\" ({e.Message}); the values stay in memory and the next save tries again.");
             return false;
+        }
+        finally
+        {
+            if (!renamed)
+            {
+                TryDelete(tempPath);
+            }
         }
     }
 
@@ -142,9 +150,21 @@ internal sealed class AtomicJsonFile
     // A file left wider open by an older build or a copy is narrowed before its secrets are read.
     private void TightenMode()
     {
-        if (_unixMode is { } mode && !OperatingSystem.IsWindows() && File.GetUnixFileMode(FilePath) != mode)
+        if (_unixMode is not { } mode || OperatingSystem.IsWindows())
         {
-            File.SetUnixFileMode(FilePath, mode);
+            return;
+        }
+
+        try
+        {
+            if (File.GetUnixFileMode(FilePath) != mode)
+            {
+                File.SetUnixFileMode(FilePath, mode);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _console.Warning($"{_label} file \"{FilePath}\" is open to other users and could not be narrowed ({e.Message}).");
         }
     }
 

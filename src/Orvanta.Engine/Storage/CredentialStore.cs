@@ -14,23 +14,19 @@ public sealed class CredentialStore
     public const string FileName = "credentials.json";
 
     /// <summary>Owner read and write, nothing for group or others.</summary>
-    public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    public const UnixFileMode OwnerOnlyMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private const int FormatVersion = 1;
 
-    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _values;
     private readonly AtomicJsonFile _file;
 
     public CredentialStore(string dataFolder, DebugConsole console, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(console);
-        _file = new AtomicJsonFile(Path.Combine(dataFolder, FileName), "Credentials", FileMode, console, clock ?? TimeProvider.System);
-        var loaded = _file.Load(Read);
-        if (loaded is not null)
-        {
-            _values = loaded;
-        }
+        _file = new AtomicJsonFile(Path.Combine(dataFolder, FileName), "Credentials", OwnerOnlyMode, console, clock ?? TimeProvider.System);
+        _values = _file.Load(Read) ?? new(StringComparer.Ordinal);
     }
 
     public string FilePath => _file.FilePath;
@@ -43,10 +39,11 @@ public sealed class CredentialStore
         return _values.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
+    /// <exception cref="ArgumentException">The key or value holds a lone surrogate character.</exception>
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
+        StoreText.Check(key, nameof(key));
+        StoreText.Check(value, nameof(value));
         if (_values.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal))
         {
             return;

@@ -16,7 +16,7 @@ public sealed class PreferenceStore
 
     private const int FormatVersion = 1;
 
-    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceValue> _values;
     private readonly AtomicJsonFile _file;
 
     /// <summary>Loads the store from "preferences.json" in <paramref name="dataFolder"/>, if present.</summary>
@@ -25,11 +25,7 @@ public sealed class PreferenceStore
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(console);
         _file = new AtomicJsonFile(Path.Combine(dataFolder, FileName), "Preferences", null, console, clock ?? TimeProvider.System);
-        var loaded = _file.Load(Read);
-        if (loaded is not null)
-        {
-            _values = loaded;
-        }
+        _values = _file.Load(Read) ?? new(StringComparer.Ordinal);
     }
 
     public string FilePath => _file.FilePath;
@@ -64,9 +60,10 @@ public sealed class PreferenceStore
         Put(key, PreferenceValue.Of(value));
     }
 
+    /// <exception cref="ArgumentException">The key or value holds a lone surrogate character.</exception>
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(value);
+        StoreText.Check(value, nameof(value));
         Put(key, PreferenceValue.Of(value));
     }
 
@@ -118,7 +115,7 @@ public sealed class PreferenceStore
 
     private void Put(string key, PreferenceValue value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        StoreText.Check(key, nameof(key));
         if (_values.TryGetValue(key, out var old) && old == value)
         {
             return;

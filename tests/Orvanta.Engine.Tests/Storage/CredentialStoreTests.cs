@@ -100,12 +100,13 @@ public sealed class CredentialStoreTests : IDisposable
     }
 
     [Fact]
-    public void Null_keys_and_values_are_refused()
+    public void Null_and_malformed_keys_and_values_are_refused()
     {
         var store = Open();
         Assert.Throws<ArgumentNullException>(() => store.SetString(null!, Secret));
         Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));
         Assert.Throws<ArgumentNullException>(() => store.GetString(null!));
+        Assert.Throws<ArgumentException>(() => store.SetString("k", "id" + '\uD800'));
         Assert.False(store.IsDirty);
     }
 }

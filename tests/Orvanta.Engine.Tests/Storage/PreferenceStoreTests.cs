@@ -269,6 +269,38 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2.5f, store.GetFloat("speed"));
     }
 
+    // Built in code: attribute data cannot carry a lone surrogate (it turns into U+FFFD).
+    public static TheoryData<string> MalformedTexts => new() { "lone high at end", "lone low at start", "lone high in key" };
+
+    [Theory]
+    [MemberData(nameof(MalformedTexts))]
+    public void Text_that_would_not_read_back_the_same_is_refused(string malformed)
+    {
+        var (key, value) = malformed switch
+        {
+            "lone high at end" => ("Username", "pilot" + '\uD800'),
+            "lone low at start" => ("Username", '\uDC00' + "pilot"),
+            _ => ("Name" + '\uD83D', "pilot"),
+        };
+        var store = Open();
+        store.SetString("Username", "kept");
+
+        Assert.Throws<ArgumentException>(() => store.SetString(key, value));
+
+        Assert.Equal("kept", store.GetString("Username"));
+        Assert.Equal(1, store.Count);
+    }
+
+    [Fact]
+    public void Text_beyond_the_basic_plane_survives_a_save()
+    {
+        var store = Open();
+        store.SetString("Pilot \U0001F680", "\U0001F680 ace");
+        store.Save();
+
+        Assert.Equal("\U0001F680 ace", Open().GetString("Pilot \U0001F680"));
+    }
+
     private byte[] CutOffFile()
     {
         var store = Open();
