@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Orvanta.Engine.Content;
 using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Objects;
@@ -97,6 +98,9 @@ public sealed class World : IDisposable
     public CredentialStore Credentials => _credentials.Value;
 
     public DeviceInfo Device => _device.Value;
+
+    /// <summary>Assets the game ships, by path.</summary>
+    public ResourceLibrary Resources { get; } = new();
 
     public bool IsQuitting { get; private set; }
 

@@ -5,6 +5,18 @@ namespace Orvanta.Game.Ads;
 /// <summary>The ad manager: binds ad kinds to the ad network and follows the remote switches. Lives across scenes.</summary>
 public class AdManager : Singleton<AdManager>
 {
+    public virtual void ShowInterstitial()
+    {
+    }
+
+    public virtual void ShowBanner()
+    {
+    }
+
+    public virtual void HideBanner()
+    {
+    }
+
     protected override void OnCreated()
     {
         SceneObject.KeepAcrossSceneLoads();

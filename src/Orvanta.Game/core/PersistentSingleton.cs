@@ -27,6 +27,9 @@ public abstract class PersistentSingleton<T> : Behaviour
         }
     }
 
+    /// <summary>The surviving copy when there is one; never creates one.</summary>
+    public static T? Existing => _instance ?? EngineWorld.Current?.Scenes.FindFirst<T>();
+
     protected override void OnCreated()
     {
         if (_instance == null)

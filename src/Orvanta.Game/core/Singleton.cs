@@ -63,6 +63,19 @@ public abstract class Singleton<T> : Behaviour
         }
     }
 
+    /// <summary>The manager when one is live or in the loaded scenes; never creates one, for "if it exists" checks.</summary>
+    public static T? Existing
+    {
+        get
+        {
+            if (_instance != null)
+            {
+                return _instance;
+            }
+            return EngineWorld.Current?.Scenes.FindFirst<T>();
+        }
+    }
+
     /// <summary>True when the stored instance is set and its object has not been destroyed; searches nothing.</summary>
     internal static bool HasLiveInstance => _instance != null;
 

@@ -7,4 +7,14 @@ public class DataManager : Singleton<DataManager>
 {
     /// <summary>Best distance in whole metres, as last reconciled with the stored high score.</summary>
     public int maxDistance;
+
+    public float secondsPlayedPerSession;
+
+    public float secondsPlayedPerRun;
+
+    public int tapCounter;
+
+    public int gamesPlayed;
+
+    public virtual void SaveGamesPlayed() => gamesPlayed++;
 }

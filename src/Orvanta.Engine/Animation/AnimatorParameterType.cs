@@ -1,0 +1,9 @@
+namespace Orvanta.Engine.Animation;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

@@ -1,0 +1,291 @@
+using System.Globalization;
+using System.Numerics;
+using Orvanta.Engine.Geometry;
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Rendering;
+using Orvanta.Engine.Storage;
+using Orvanta.Engine.Timing;
+using Orvanta.Game.Core.Events;
+using Orvanta.Game.Online;
+using Orvanta.Game.Scenes;
+using Orvanta.Game.World.Characters;
+using EngineWorld = Orvanta.Engine.Hosting.World;
+
+namespace Orvanta.Game.Core;
+
+/// <summary>
+/// Runs the level: creates the vehicle, raises the world speed, measures the distance flown,
+/// decides when something has left the play area, and ends the run when no character is left.
+/// </summary>
+public class LevelManager : Singleton<LevelManager>
+{
+    public const string OwnedVehicleKey = "OwnedVehicle";
+
+    public float Speed;
+    public float DistanceTraveled;
+    public int DistancetoInt;
+    public bool _gameStartPause;
+    public SceneObject? StartingPosition;
+    public List<SceneObject> PlayableCharacters = [];
+    public List<PlayableCharacter> CurrentPlayableCharacters = [];
+    public float DistanceBetweenCharacters = 1f;
+    public float RunningTime;
+    public float PointsPerSecond = 20f;
+    public string InstructionsText = string.Empty;
+    public Bounds RecycleBounds;
+    public Bounds DeathBounds;
+    public float InitialSpeed = 10f;
+    public float MaximumSpeed = 50f;
+    public float SpeedAcceleration = 1f;
+    public float IntroFadeDuration = 1f;
+    public float OutroFadeDuration = 1f;
+    public int StartCountdown;
+    public string? StartText;
+    public Controls ControlScheme = Controls.SingleButton;
+    public SceneObject? LifeLostExplosion;
+
+    protected float _savedPoints;
+    protected Bounds _tmpRecycleBounds;
+    protected bool _temporarySpeedFactorActive;
+    protected float _temporarySpeedFactor;
+    protected float _temporarySpeedFactorRemainingTime;
+    protected float _temporarySavedSpeed;
+
+    protected override void OnFirstFrame()
+    {
+        Speed = InitialSpeed;
+        DistanceTraveled = 0f;
+        InstantiateCharacters(LocalPrefs.GetInt(OwnedVehicleKey, 0));
+        ManageControlScheme();
+        var game = GameManager.Instance;
+        _savedPoints = game?.Points ?? 0f;
+        game?.SetStatus(GameStatus.BeforeGameStart);
+        game?.SetPointsPerSecond(PointsPerSecond);
+        var gui = GUIManager.Existing;
+        if (gui != null)
+        {
+            gui.SetLevelName(EngineWorld.Require().Scenes.ActiveName);
+            gui.FaderOn(false, IntroFadeDuration);
+        }
+        PrepareStart();
+    }
+
+    public virtual void PrepareStart()
+    {
+        if (StartCountdown <= 0)
+        {
+            LevelStart();
+            return;
+        }
+        GameManager.Instance?.SetStatus(GameStatus.BeforeGameStart);
+        StartRoutine(PrepareStartCountdown());
+    }
+
+    public virtual IEnumerator<Wait> PrepareStartCountdown()
+    {
+        var countdown = StartCountdown;
+        GUIManager.Existing?.SetCountdownActive(true);
+        while (countdown > 0)
+        {
+            var gui = GUIManager.Existing;
+            if (gui != null && gui.HasCountdownText)
+            {
+                gui.SetCountdownText(countdown.ToString(CultureInfo.InvariantCulture));
+            }
+            countdown--;
+            yield return Wait.ForSeconds(1f);
+        }
+        if (StartText != string.Empty)
+        {
+            GUIManager.Existing?.SetCountdownText(StartText ?? string.Empty);
+            yield return Wait.ForSeconds(1f);
+        }
+        GUIManager.Existing?.SetCountdownActive(false);
+        LevelStart();
+    }
+
+    public virtual void LevelStart()
+    {
+        var game = GameManager.Instance;
+        game?.SetStatus(GameStatus.GameInProgress);
+        game?.AutoIncrementScore(true);
+        ZBEventManager.TriggerEvent(new ZBGameEvent("GameStart"));
+    }
+
+    public virtual void InstantiateCharacters(int index)
+    {
+        CurrentPlayableCharacters = [];
+        if (PlayableCharacters.Count == 0)
+        {
+            return;
+        }
+        var template = PlayableCharacters[Math.Clamp(index, 0, PlayableCharacters.Count - 1)];
+        var start = StartingPosition != null ? StartingPosition.Transform.Position : Vector3.Zero;
+        var position = new Vector3(start.X + (DistanceBetweenCharacters * index), start.Y, start.Z);
+        var copy = SceneObject.Copy(template, position);
+        var character = copy.GetComponent<PlayableCharacter>();
+        if (character != null)
+        {
+            character.SetInitialPosition(copy.Transform.Position);
+            CurrentPlayableCharacters.Add(character);
+        }
+        ZBEventManager.TriggerEvent(new ZBGameEvent("PlayableCharactersInstantiated"));
+    }
+
+    public virtual void ResetLevel()
+    {
+        InstantiateCharacters(LocalPrefs.GetInt(OwnedVehicleKey, 0));
+        PrepareStart();
+    }
+
+    public virtual void ManageControlScheme()
+    {
+        var path = ControlScheme switch
+        {
+            Controls.LeftRight => "Canvas/LeftRight",
+            Controls.Swipe => "Canvas/SwipeZone",
+            _ => "Canvas/MainActionButton",
+        };
+        var gui = GUIManager.Existing;
+        gui?.SceneObject.FindChild(path)?.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        var game = GameManager.Instance;
+        _savedPoints = game?.Points ?? _savedPoints;
+        var deltaTime = Clock.DeltaTime;
+        if (_gameStartPause)
+        {
+            DistanceTraveled += Speed * Clock.FixedStep;
+            DistancetoInt = (int)DistanceTraveled;
+            var data = DataManager.Existing;
+            if (data != null)
+            {
+                data.secondsPlayedPerSession += deltaTime;
+                data.secondsPlayedPerRun += deltaTime;
+            }
+        }
+        if (Speed < MaximumSpeed)
+        {
+            Speed += SpeedAcceleration * deltaTime;
+        }
+        HandleSpeedFactor();
+        RunningTime += deltaTime;
+    }
+
+    public virtual void SetSpeed(float newSpeed) => Speed = newSpeed;
+
+    public virtual void AddSpeed(float speedAdded) => Speed += speedAdded;
+
+    public virtual void TemporarilyMultiplySpeed(float factor, float duration)
+    {
+        _temporarySpeedFactor = factor;
+        _temporarySpeedFactorRemainingTime = duration;
+        if (!_temporarySpeedFactorActive)
+        {
+            _temporarySavedSpeed = Speed;
+        }
+        Speed = _temporarySavedSpeed * _temporarySpeedFactor;
+        _temporarySpeedFactorActive = true;
+    }
+
+    /// <summary>True while a temporary speed multiplier is in force.</summary>
+    public bool SpeedFactorActive => _temporarySpeedFactorActive;
+
+    protected virtual void HandleSpeedFactor()
+    {
+        if (!_temporarySpeedFactorActive)
+        {
+            return;
+        }
+        if (_temporarySpeedFactorRemainingTime <= 0f)
+        {
+            _temporarySpeedFactorActive = false;
+            Speed = _temporarySavedSpeed;
+            return;
+        }
+        _temporarySpeedFactorRemainingTime -= Clock.DeltaTime;
+    }
+
+    public virtual bool CheckRecycleCondition(Bounds objectBounds, float destroyDistance)
+    {
+        _tmpRecycleBounds = RecycleBounds;
+        _tmpRecycleBounds.Expand(destroyDistance);
+        return !objectBounds.Intersects(_tmpRecycleBounds);
+    }
+
+    public virtual bool CheckDeathCondition(Bounds bounds) => !bounds.Intersects(DeathBounds);
+
+    public virtual void GotoLevel(string? levelName)
+    {
+        GUIManager.Existing?.FaderOn(true, OutroFadeDuration);
+        StartRoutine(GotoLevelCo(levelName));
+    }
+
+    protected virtual IEnumerator<Wait> GotoLevelCo(string? levelName)
+    {
+        if (Clock.TimeScale > 0f)
+        {
+            yield return Wait.ForSeconds(OutroFadeDuration);
+        }
+        GameManager.Instance?.UnPause();
+        LoadingSceneManager.LoadScene(string.IsNullOrEmpty(levelName) ? "StartScreen" : levelName);
+    }
+
+    public virtual void GameOverAction()
+    {
+        GameManager.Instance?.UnPause();
+        GotoLevel(EngineWorld.Require().Scenes.ActiveName);
+    }
+
+    public virtual void LifeLostAction() => ResetLevel();
+
+    public virtual void KillCharacter(PlayableCharacter character) => StartRoutine(KillCharacterCo(character));
+
+    protected virtual IEnumerator<Wait> KillCharacterCo(PlayableCharacter character)
+    {
+        var current = Instance?.CurrentPlayableCharacters ?? CurrentPlayableCharacters;
+        current.Remove(character);
+        character.Die();
+        yield return Wait.ForSeconds(0f);
+        if ((Instance?.CurrentPlayableCharacters ?? CurrentPlayableCharacters).Count == 0)
+        {
+            AllCharactersAreDead();
+        }
+    }
+
+    protected virtual void AllCharactersAreDead()
+    {
+        SpawnLifeLostExplosion();
+        var game = GameManager.Instance;
+        game?.SetStatus(GameStatus.LifeLost);
+        ZBEventManager.TriggerEvent(new ZBGameEvent("LifeLost"));
+        game?.SetPoints(_savedPoints);
+        game?.LoseLives(1);
+        if (game != null && game.CurrentLives > 0)
+        {
+            return;
+        }
+        StartRoutine(ShowGameOverScreen(0f));
+        game?.SetStatus(GameStatus.GameOver);
+        ZBEventManager.TriggerEvent(new ZBGameEvent("GameOver"));
+    }
+
+    protected void SpawnLifeLostExplosion()
+    {
+        if (LifeLostExplosion == null)
+        {
+            return;
+        }
+        var camera = Camera.Main;
+        var at = camera != null ? camera.Transform.Position : Vector3.Zero;
+        SceneObject.Copy(LifeLostExplosion, new Vector3(at.X, at.Y, 0f));
+    }
+
+    protected static IEnumerator<Wait> ShowGameOverScreen(float delay)
+    {
+        yield return Wait.ForSeconds(delay);
+        GUIManager.Existing?.SetGameOverScreen(true);
+    }
+}

@@ -1,0 +1,54 @@
+using Orvanta.Engine.Audio;
+
+namespace Orvanta.Game.Core;
+
+/// <summary>The steps both background-music components share.</summary>
+internal static class MusicTracks
+{
+    public static bool AlreadyPlaying(AudioClip? menuTrack)
+    {
+        var music = SoundManager.Instance?.GetBackgroundMusic();
+        return music != null && menuTrack != null && ReferenceEquals(music.Clip, menuTrack);
+    }
+
+    public static void Start(AudioSource source, AudioClip? menuTrack)
+    {
+        source.PlayOnAwake = false;
+        source.SpatialBlend = 0f;
+        source.RolloffMode = AudioRolloffMode.Logarithmic;
+        source.Loop = true;
+        source.Clip = menuTrack;
+        SoundManager.Instance?.PlayBackgroundMusic(source);
+    }
+
+    /// <summary>Flight track while the run's distance counts, menu track otherwise; each switch restarts the track.</summary>
+    public static void Switch(AudioSource? source, AudioClip? menuTrack, AudioClip? flightTrack, ref int current)
+    {
+        if (source == null)
+        {
+            return;
+        }
+        var live = LevelManager.Existing is { _gameStartPause: true };
+        if (!live && current != 0)
+        {
+            current = 0;
+            Play(source, menuTrack);
+        }
+        else if (live && current != 1)
+        {
+            current = 1;
+            Play(source, flightTrack);
+        }
+    }
+
+    private static void Play(AudioSource source, AudioClip? clip)
+    {
+        source.Clip = clip;
+        var sound = SoundManager.Existing;
+        // Switching tracks must not bring back music the player switched off.
+        if (sound == null || sound.MusicOn)
+        {
+            source.Play();
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using Orvanta.Engine.Audio;
+
+namespace Orvanta.Game.Core;
+
+/// <summary>Background music on a source already on its object; a copy whose track already plays removes itself.</summary>
+public class PersistentBackgroundMusic : PersistentSingleton<BackgroundMusic>
+{
+    public AudioClip? SoundClip;
+    public AudioClip? HeliCopter;
+    public int current;
+
+    protected AudioSource? _source;
+
+    protected override void OnFirstFrame()
+    {
+        if (MusicTracks.AlreadyPlaying(SoundClip))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        _source = GetComponent<AudioSource>();
+        if (_source != null)
+        {
+            MusicTracks.Start(_source, SoundClip);
+        }
+    }
+
+    protected override void OnFrame() => MusicTracks.Switch(_source, SoundClip, HeliCopter, ref current);
+}

@@ -1,0 +1,7 @@
+namespace Orvanta.Game.World.Achievements;
+
+public enum AchievementTypes
+{
+    Simple = 0,
+    Progress = 1,
+}

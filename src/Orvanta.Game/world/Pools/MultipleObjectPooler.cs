@@ -1,0 +1,273 @@
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Storage;
+using Orvanta.Game.Core;
+using EngineWorld = Orvanta.Engine.Hosting.World;
+
+namespace Orvanta.Game.World.Pools;
+
+/// <summary>
+/// A weighted pool over several templates with four selection methods. Vehicle 2 flies through
+/// <see cref="Pool"/>, every other vehicle through <see cref="Poolc"/>.
+/// </summary>
+public class MultipleObjectPooler : ObjectPooler
+{
+    public List<MultipleObjectPoolerObject> Pool = [];
+    public List<MultipleObjectPoolerObject> Poolc = [];
+    public PoolingMethods PoolingMethod = PoolingMethods.RandomPoolSizeBased;
+    public bool CanPoolSameObjectTwice = true;
+
+    protected List<SceneObject> _pooledScenobjs = [];
+    protected List<SceneObject> _pooledScenobjsOriginalOrder = [];
+    protected string _lastPooledObjectName = string.Empty;
+    protected int _currentIndex;
+
+    public IReadOnlyList<SceneObject> PooledScenobjs => _pooledScenobjs;
+
+    /// <summary>The template list of the chosen vehicle, read afresh each time.</summary>
+    public List<MultipleObjectPoolerObject> ActiveList => LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0) == 2 ? Pool : Poolc;
+
+    protected override string DetermineObjectPoolName() => "[MultipleObjectPooler] " + SceneObject.Name;
+
+    public override void FillObjectPool()
+    {
+        CreateWaitingPool();
+        _pooledScenobjs = [];
+        _pooledScenobjsOriginalOrder = [];
+        if (Pool.Count < 2 || Poolc.Count < 2)
+        {
+            CanPoolSameObjectTwice = true;
+        }
+        var entries = ActiveList;
+        if (PoolingMethod == PoolingMethods.OriginalOrder)
+        {
+            var made = new int[entries.Count];
+            bool added;
+            do
+            {
+                added = false;
+                for (var i = 0; i < entries.Count; i++)
+                {
+                    if (made[i] < entries[i].PoolSize && entries[i].ScenobjToPool != null)
+                    {
+                        AddOneObjectToThePool(entries[i].ScenobjToPool!);
+                        made[i]++;
+                        added = true;
+                    }
+                }
+            }
+            while (added);
+        }
+        else
+        {
+            foreach (var entry in entries)
+            {
+                for (var n = 0; n < entry.PoolSize && entry.ScenobjToPool != null; n++)
+                {
+                    AddOneObjectToThePool(entry.ScenobjToPool);
+                }
+            }
+        }
+        if (PoolingMethod is PoolingMethods.OriginalOrder or PoolingMethods.OriginalOrderSequential)
+        {
+            _pooledScenobjsOriginalOrder.AddRange(_pooledScenobjs);
+        }
+    }
+
+    protected virtual SceneObject AddOneObjectToThePool(SceneObject template)
+    {
+        var copy = MakeCopy(template, template.Name);
+        _pooledScenobjs.Add(copy);
+        return copy;
+    }
+
+    public override SceneObject? GetPooledScenobj()
+    {
+        var result = PoolingMethod switch
+        {
+            PoolingMethods.OriginalOrder or PoolingMethods.OriginalOrderSequential => GetPooledScenobjOriginalOrder(),
+            PoolingMethods.RandomBetweenObjects => GetPooledScenobjRandomBetweenObjects(),
+            _ => GetPooledScenobjPoolSizeBased(),
+        };
+        _lastPooledObjectName = result != null ? result.Name : string.Empty;
+        return result;
+    }
+
+    protected virtual SceneObject? GetPooledScenobjOriginalOrder()
+    {
+        if (_pooledScenobjsOriginalOrder.Count == 0)
+        {
+            return null;
+        }
+        if (_currentIndex >= _pooledScenobjsOriginalOrder.Count)
+        {
+            _currentIndex = 0;
+        }
+        var copy = _pooledScenobjsOriginalOrder[_currentIndex];
+        var entry = GetPoolObject(copy);
+        if (entry == null || !entry.Enabled)
+        {
+            _currentIndex++;
+            return null;
+        }
+        if (!copy.ActiveSelf)
+        {
+            _currentIndex++;
+            return copy;
+        }
+        var other = FindInactiveObject(copy.Name, _pooledScenobjs);
+        if (other != null)
+        {
+            _currentIndex++;
+            return other;
+        }
+        if (entry.PoolCanExpand && entry.ScenobjToPool != null)
+        {
+            _currentIndex++;
+            return AddOneObjectToThePool(entry.ScenobjToPool);
+        }
+        return null;
+    }
+
+    protected virtual SceneObject? GetPooledScenobjPoolSizeBased()
+    {
+        var count = _pooledScenobjs.Count;
+        if (count == 0)
+        {
+            return null;
+        }
+        var random = EngineWorld.Require().Random;
+        var index = random.Range(0, count);
+        for (var tries = 0; !PoolObjectEnabled(_pooledScenobjs[index]) && tries < count; tries++)
+        {
+            index = random.Range(0, count);
+        }
+        if (!PoolObjectEnabled(_pooledScenobjs[index]))
+        {
+            return null;
+        }
+        if (!CanPoolSameObjectTwice)
+        {
+            for (var tries = 0; _pooledScenobjs[index].Name == _lastPooledObjectName && tries < count; tries++)
+            {
+                index = random.Range(0, count);
+            }
+        }
+        var picked = _pooledScenobjs[index];
+        if (!picked.ActiveSelf)
+        {
+            return picked;
+        }
+        var other = FindInactiveObject(picked.Name, _pooledScenobjs);
+        if (other != null)
+        {
+            return other;
+        }
+        var entry = GetPoolObject(picked);
+        return entry is { PoolCanExpand: true, ScenobjToPool: not null } ? AddOneObjectToThePool(entry.ScenobjToPool) : null;
+    }
+
+    protected virtual SceneObject? GetPooledScenobjRandomBetweenObjects()
+    {
+        var entries = ActiveList;
+        if (entries.Count == 0)
+        {
+            return null;
+        }
+        var random = EngineWorld.Require().Random;
+        var copies = _pooledScenobjs.Count;
+        var index = random.Range(0, entries.Count);
+        if (!CanPoolSameObjectTwice)
+        {
+            for (var tries = 0; entries[index].ScenobjToPool?.Name == _lastPooledObjectName && tries < copies; tries++)
+            {
+                index = random.Range(0, entries.Count);
+            }
+        }
+        var limit = Math.Min(entries.Count, copies);
+        for (var step = 0; step < limit; step++)
+        {
+            var entry = entries[(index + step) % entries.Count];
+            if (!entry.Enabled || entry.ScenobjToPool == null)
+            {
+                continue;
+            }
+            var copy = FindInactiveObject(entry.ScenobjToPool.Name, _pooledScenobjs);
+            if (copy != null)
+            {
+                return copy;
+            }
+            if (entry.PoolCanExpand)
+            {
+                return AddOneObjectToThePool(entry.ScenobjToPool);
+            }
+        }
+        return null;
+    }
+
+    public SceneObject? FindInactiveObject(string name, List<SceneObject> list)
+    {
+        foreach (var copy in list)
+        {
+            if (copy.Name == name && !copy.ActiveSelf)
+            {
+                return copy;
+            }
+        }
+        return null;
+    }
+
+    public SceneObject? FindAnyInactiveObject(List<SceneObject> list)
+    {
+        foreach (var copy in list)
+        {
+            if (!copy.ActiveSelf)
+            {
+                return copy;
+            }
+        }
+        return null;
+    }
+
+    public SceneObject? FindObject(string name, List<SceneObject> list)
+    {
+        foreach (var copy in list)
+        {
+            if (copy.Name == name)
+            {
+                return copy;
+            }
+        }
+        return null;
+    }
+
+    public MultipleObjectPoolerObject? GetPoolObject(SceneObject? copy)
+    {
+        if (copy == null)
+        {
+            return null;
+        }
+        foreach (var entry in ActiveList)
+        {
+            if (entry.ScenobjToPool != null && entry.ScenobjToPool.Name == copy.Name)
+            {
+                return entry;
+            }
+        }
+        return null;
+    }
+
+    public bool PoolObjectEnabled(SceneObject? copy) => GetPoolObject(copy) is { Enabled: true };
+
+    public void EnableObjects(string name, bool status)
+    {
+        foreach (var entry in ActiveList)
+        {
+            if (entry.ScenobjToPool != null && entry.ScenobjToPool.Name == name)
+            {
+                entry.Enabled = status;
+            }
+        }
+    }
+
+    public void ResetCurrentIndex() => _currentIndex = 0;
+}

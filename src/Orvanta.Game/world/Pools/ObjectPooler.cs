@@ -1,0 +1,59 @@
+using Orvanta.Engine.Objects;
+using EngineWorld = Orvanta.Engine.Hosting.World;
+
+namespace Orvanta.Game.World.Pools;
+
+/// <summary>Base of the poolers: fills its copies at creation and hands out inactive ones.</summary>
+public abstract class ObjectPooler : Behaviour
+{
+    public static ObjectPooler? Instance;
+
+    public bool MutualizeWaitingPools;
+    public bool NestWaitingPool = true;
+
+    protected SceneObject? _waitingPool;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        FillObjectPool();
+    }
+
+    protected virtual void CreateWaitingPool()
+    {
+        if (!NestWaitingPool)
+        {
+            return;
+        }
+        var poolName = DetermineObjectPoolName();
+        if (MutualizeWaitingPools)
+        {
+            var existing = EngineWorld.Require().Scenes.FindObject(poolName);
+            if (existing != null)
+            {
+                _waitingPool = existing;
+                return;
+            }
+        }
+        _waitingPool = new SceneObject(poolName);
+    }
+
+    protected virtual string DetermineObjectPoolName() => "[ObjectPooler] " + SceneObject.Name;
+
+    public abstract void FillObjectPool();
+
+    /// <summary>An inactive copy for the caller to place and activate, or null.</summary>
+    public abstract SceneObject? GetPooledScenobj();
+
+    protected SceneObject MakeCopy(SceneObject template, string name)
+    {
+        var copy = SceneObject.Copy(template);
+        copy.SetActive(false);
+        if (NestWaitingPool && _waitingPool != null)
+        {
+            copy.Transform.SetParent(_waitingPool.Transform);
+        }
+        copy.Name = name;
+        return copy;
+    }
+}
