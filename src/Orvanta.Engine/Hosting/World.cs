@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Orvanta.Engine.Audio;
 using Orvanta.Engine.Content;
 using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Randomness;
+using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Scenes;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
@@ -82,6 +84,12 @@ public sealed class World : IDisposable
     public GameRandom Random { get; }
 
     public NetworkStatus Network { get; }
+
+    /// <summary>Enabled renderers and cameras, for the desktop to draw.</summary>
+    public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>Enabled audio sources and listeners, for the mixer.</summary>
+    public AudioRegistry Audio { get; } = new();
 
     public Vibration Vibration { get; }
 
