@@ -7,7 +7,7 @@ using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core.Events;
 using Orvanta.Game.Online;
-using Orvanta.Game.Scenes;
+using Orvanta.Game.Core.Flow;
 using Orvanta.Game.World.Characters;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 

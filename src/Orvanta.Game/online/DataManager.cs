@@ -16,5 +16,18 @@ public class DataManager : Singleton<DataManager>
 
     public int gamesPlayed;
 
+    public int distanceCounter;
+
+    public int gemCounter;
+
+    /// <summary>Starts the bookkeeping of a run.</summary>
+    public virtual void Init() => secondsPlayedPerRun = 0f;
+
+    public virtual void Reset() => secondsPlayedPerRun = 0f;
+
+    public virtual void Save()
+    {
+    }
+
     public virtual void SaveGamesPlayed() => gamesPlayed++;
 }

@@ -1,6 +1,7 @@
 using Orvanta.Engine.Audio;
+using Orvanta.Game.Core;
 
-namespace Orvanta.Game.Core;
+namespace Orvanta.Game.Core.Sound;
 
 /// <summary>Puts the scene's menu track on the sound manager and swaps to the flight track while a run counts distance.</summary>
 public class BackgroundMusic : PersistentHumbleSingleton<BackgroundMusic>

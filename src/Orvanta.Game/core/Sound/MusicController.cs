@@ -1,6 +1,6 @@
 using Orvanta.Engine.Objects;
 
-namespace Orvanta.Game.Core;
+namespace Orvanta.Game.Core.Sound;
 
 /// <summary>Keeps one music object alive across scenes.</summary>
 public class MusicController : Behaviour

@@ -1,6 +1,7 @@
 using Orvanta.Engine.Audio;
+using Orvanta.Game.Core;
 
-namespace Orvanta.Game.Core;
+namespace Orvanta.Game.Core.Sound;
 
 /// <summary>The steps both background-music components share.</summary>
 internal static class MusicTracks
@@ -13,9 +14,9 @@ internal static class MusicTracks
 
     public static void Start(AudioSource source, AudioClip? menuTrack)
     {
-        source.PlayOnAwake = false;
+        source.PlayOnEnable = false;
         source.SpatialBlend = 0f;
-        source.RolloffMode = AudioRolloffMode.Logarithmic;
+        source.RolloffMode = RolloffMode.Logarithmic;
         source.Loop = true;
         source.Clip = menuTrack;
         SoundManager.Instance?.PlayBackgroundMusic(source);

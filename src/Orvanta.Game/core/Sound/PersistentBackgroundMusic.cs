@@ -1,6 +1,7 @@
 using Orvanta.Engine.Audio;
+using Orvanta.Game.Core;
 
-namespace Orvanta.Game.Core;
+namespace Orvanta.Game.Core.Sound;
 
 /// <summary>Background music on a source already on its object; a copy whose track already plays removes itself.</summary>
 public class PersistentBackgroundMusic : PersistentSingleton<BackgroundMusic>

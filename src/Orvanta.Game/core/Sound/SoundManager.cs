@@ -3,7 +3,7 @@ using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
 
-namespace Orvanta.Game.Core;
+namespace Orvanta.Game.Core.Sound;
 
 /// <summary>Plays one looping music track and one-shot effects, honouring the player's music and sound switches.</summary>
 public class SoundManager : PersistentSingleton<SoundManager>

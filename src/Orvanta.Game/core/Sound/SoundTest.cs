@@ -1,7 +1,7 @@
 using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 
-namespace Orvanta.Game.Core;
+namespace Orvanta.Game.Core.Sound;
 
 /// <summary>Plays a clip from a button.</summary>
 public class SoundTest : Behaviour

@@ -5,6 +5,7 @@ using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
+using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Cameras;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 

@@ -1,7 +1,7 @@
 using Orvanta.Engine.Objects;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 
-namespace Orvanta.Game.Scenes;
+namespace Orvanta.Game.Core.Flow;
 
 /// <summary>The loading screen between scenes: remembers which scene was asked for and loads the loading scene.</summary>
 public class LoadingSceneManager : Behaviour
