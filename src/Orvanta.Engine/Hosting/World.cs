@@ -5,6 +5,7 @@ using Orvanta.Engine.Content;
 using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.Physics;
 using Orvanta.Engine.Randomness;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Scenes;
@@ -59,6 +60,10 @@ public sealed class World : IDisposable
         {
             _systems[phase] = [];
         }
+        Physics2D = new Physics2DWorld(this);
+        AddSimulation(Physics2D);
+        Physics3D = new Physics3DWorld(this);
+        AddSimulation(Physics3D);
         Current = this;
     }
 
@@ -92,6 +97,12 @@ public sealed class World : IDisposable
     public AudioRegistry Audio { get; } = new();
 
     public Vibration Vibration { get; }
+
+    /// <summary>2D bodies, colliders, contacts and queries; stepped after the physics-step hooks.</summary>
+    public Physics2DWorld Physics2D { get; }
+
+    /// <summary>3D box bodies, colliders, contacts and queries.</summary>
+    public Physics3DWorld Physics3D { get; }
 
     /// <summary>Desktop stand-ins for the phone's bridge calls (toasts).</summary>
     public PlatformBridge Bridge { get; }

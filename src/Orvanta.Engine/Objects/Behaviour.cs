@@ -1,4 +1,5 @@
 using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Physics;
 using Orvanta.Engine.Timing;
 
 namespace Orvanta.Engine.Objects;
@@ -14,6 +15,8 @@ namespace Orvanta.Engine.Objects;
 /// before its first <see cref="OnFrame"/>.</item>
 /// <item>Each frame: <see cref="OnPhysicsStep"/> per fixed step (with contact hooks), then
 /// <see cref="OnFrame"/>, its routines and timed calls, then <see cref="OnLateFrame"/>.</item>
+/// <item>Contact hooks (2D and 3D, collision and trigger, begin and end) inside a physics step,
+/// or at once when a touching collider is disabled, deactivated or destroyed.</item>
 /// <item><see cref="OnDisabled"/> when disabled, deactivated or about to be destroyed.</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame in which destruction was asked for.</item>
 /// </list>
@@ -124,6 +127,41 @@ public abstract class Behaviour : Component
 
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>
     protected internal virtual void OnAppPause(bool paused)
+    {
+    }
+
+    /// <summary>A solid 2D contact of this object started (sent to every behaviour on both objects).</summary>
+    protected internal virtual void OnCollisionBegin2D(Collision2D collision)
+    {
+    }
+
+    /// <summary>A solid 2D contact of this object stopped, or one side left the world.</summary>
+    protected internal virtual void OnCollisionEnd2D(Collision2D collision)
+    {
+    }
+
+    /// <summary>A 2D contact in which either side is a trigger started.</summary>
+    protected internal virtual void OnTriggerBegin2D(Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnTriggerEnd2D(Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnCollisionBegin3D(Collision3D collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnd3D(Collision3D collision)
+    {
+    }
+
+    protected internal virtual void OnTriggerBegin3D(Collider3D other)
+    {
+    }
+
+    protected internal virtual void OnTriggerEnd3D(Collider3D other)
     {
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Orvanta.Engine.Physics;
 
 namespace Orvanta.Engine.Objects;
 
@@ -14,6 +15,14 @@ internal sealed class HookTable
         HasFrame = Overrides(type, nameof(Behaviour.OnFrame));
         HasPhysicsStep = Overrides(type, nameof(Behaviour.OnPhysicsStep));
         HasLateFrame = Overrides(type, nameof(Behaviour.OnLateFrame));
+        HasCollisionBegin2D = Overrides(type, nameof(Behaviour.OnCollisionBegin2D), typeof(Collision2D));
+        HasCollisionEnd2D = Overrides(type, nameof(Behaviour.OnCollisionEnd2D), typeof(Collision2D));
+        HasTriggerBegin2D = Overrides(type, nameof(Behaviour.OnTriggerBegin2D), typeof(Collider2D));
+        HasTriggerEnd2D = Overrides(type, nameof(Behaviour.OnTriggerEnd2D), typeof(Collider2D));
+        HasCollisionBegin3D = Overrides(type, nameof(Behaviour.OnCollisionBegin3D), typeof(Collision3D));
+        HasCollisionEnd3D = Overrides(type, nameof(Behaviour.OnCollisionEnd3D), typeof(Collision3D));
+        HasTriggerBegin3D = Overrides(type, nameof(Behaviour.OnTriggerBegin3D), typeof(Collider3D));
+        HasTriggerEnd3D = Overrides(type, nameof(Behaviour.OnTriggerEnd3D), typeof(Collider3D));
     }
 
     public bool HasFirstFrame { get; }
@@ -24,11 +33,27 @@ internal sealed class HookTable
 
     public bool HasLateFrame { get; }
 
+    public bool HasCollisionBegin2D { get; }
+
+    public bool HasCollisionEnd2D { get; }
+
+    public bool HasTriggerBegin2D { get; }
+
+    public bool HasTriggerEnd2D { get; }
+
+    public bool HasCollisionBegin3D { get; }
+
+    public bool HasCollisionEnd3D { get; }
+
+    public bool HasTriggerBegin3D { get; }
+
+    public bool HasTriggerEnd3D { get; }
+
     public static HookTable For(Type type) => s_tables.GetOrAdd(type, static t => new HookTable(t));
 
-    private static bool Overrides(Type type, string hook)
+    private static bool Overrides(Type type, string hook, params Type[] parameters)
     {
-        var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
         return method is not null && method.DeclaringType != typeof(Behaviour);
     }
 }

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Orvanta.Engine.Geometry;
+using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Objects;
+
+namespace Orvanta.Engine.Physics;
+
+/// <summary>
+/// A 2D outline that follows its transform (position, z rotation, scale). It takes part in the
+/// world's contacts and queries while it is enabled in an active object; it moves with the
+/// <see cref="Rigidbody2D"/> on its object or the nearest parent, and without one it is static.
+/// </summary>
+public abstract class Collider2D : Behaviour
+{
+    private Vector2 _offset;
+
+    private protected Collider2D()
+    {
+    }
+
+    /// <summary>A trigger reports contacts but never pushes or is pushed.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Shift of the outline from the object's origin, in local units.</summary>
+    public Vector2 Offset
+    {
+        get => _offset;
+        set => _offset = PhysicsChecks.Finite(value, nameof(value));
+    }
+
+    /// <summary>World axis-aligned box of the outline; no depth, centred at the transform's z.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            RefreshShape();
+            var min = Shape.Min;
+            var max = Shape.Max;
+            return new Bounds(new Vector3((min + max) * 0.5f, Shape.Z), new Vector3(max - min, 0f));
+        }
+    }
+
+    /// <summary>The enabled body on this object or the nearest parent that has one.</summary>
+    public Rigidbody2D? AttachedRigidbody => FindBody();
+
+    internal Shape2D Shape { get; } = new();
+
+    /// <summary>The body found at the start of the current step.</summary>
+    internal Rigidbody2D? StepBody { get; set; }
+
+    internal int StepLayer { get; set; }
+
+    internal Physics2DWorld? RegisteredIn { get; private set; }
+
+    public bool OverlapPoint(Vector2 point)
+    {
+        RefreshShape();
+        return Shape.Contains(point);
+    }
+
+    internal void RefreshShape()
+    {
+        var localToWorld = Transform.LocalToWorld;
+        Shape.Z = localToWorld.M43;
+        BuildShape(localToWorld);
+    }
+
+    internal abstract void BuildShape(in Matrix4x4 localToWorld);
+
+    internal Rigidbody2D? FindBody()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var components = t.Owner.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody2D { RegisteredIn: not null } body)
+                {
+                    return body;
+                }
+            }
+        }
+        return null;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        RegisteredIn = World.Current?.Physics2D;
+        RegisteredIn?.Add(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        var world = RegisteredIn;
+        RegisteredIn = null;
+        world?.Remove(this);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Orvanta.Engine.Physics;
+
+internal enum ContactPhase
+{
+    Begin,
+    End,
+}
