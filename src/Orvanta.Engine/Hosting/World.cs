@@ -2,11 +2,13 @@ using System.Numerics;
 using System.Runtime.ExceptionServices;
 using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Input;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Randomness;
 using Orvanta.Engine.Scenes;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
+using Orvanta.Engine.UI;
 
 namespace Orvanta.Engine.Hosting;
 
@@ -56,6 +58,10 @@ public sealed class World : IDisposable
         {
             _systems[phase] = [];
         }
+        Input = new InputState();
+        AddSystem(FramePhase.Input, Input);
+        UI = new UIEventSystem(this);
+        AddSystem(FramePhase.Pointer, UI);
         Current = this;
     }
 
@@ -83,6 +89,12 @@ public sealed class World : IDisposable
     public NetworkStatus Network { get; }
 
     public Vibration Vibration { get; }
+
+    /// <summary>Keys, pointer, touches, gamepad and named actions, latched at the start of each frame.</summary>
+    public InputState Input { get; }
+
+    /// <summary>Pointer routing and focus for the UI widgets.</summary>
+    public UIEventSystem UI { get; }
 
     /// <summary>Desktop stand-ins for the phone's bridge calls (toasts).</summary>
     public PlatformBridge Bridge { get; }
