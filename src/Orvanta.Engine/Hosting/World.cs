@@ -4,6 +4,7 @@ using Orvanta.Engine.Audio;
 using Orvanta.Engine.Content;
 using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Input;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Randomness;
@@ -11,6 +12,7 @@ using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Scenes;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
+using Orvanta.Engine.UI;
 
 namespace Orvanta.Engine.Hosting;
 
@@ -64,6 +66,10 @@ public sealed class World : IDisposable
         AddSimulation(Physics2D);
         Physics3D = new Physics3DWorld(this);
         AddSimulation(Physics3D);
+        Input = new InputState();
+        AddSystem(FramePhase.Input, Input);
+        UI = new UIEventSystem(this);
+        AddSystem(FramePhase.Pointer, UI);
         Current = this;
     }
 
@@ -103,6 +109,12 @@ public sealed class World : IDisposable
 
     /// <summary>3D box bodies, colliders, contacts and queries.</summary>
     public Physics3DWorld Physics3D { get; }
+
+    /// <summary>Keys, pointer, touches, gamepad and named actions, latched at the start of each frame.</summary>
+    public InputState Input { get; }
+
+    /// <summary>Pointer routing and focus for the UI widgets.</summary>
+    public UIEventSystem UI { get; }
 
     /// <summary>Desktop stand-ins for the phone's bridge calls (toasts).</summary>
     public PlatformBridge Bridge { get; }

@@ -103,6 +103,8 @@ internal static class TemplateCopier
                 return arrayCopy;
             case StringBuilder:
                 return s_keepOwnValue;
+            case ITemplateCopyable copyable:
+                return copyable.CopyForTemplate(item => Remap(item, map));
         }
         var type = value.GetType();
         if (!type.IsGenericType)

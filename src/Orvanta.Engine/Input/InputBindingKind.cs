@@ -1,0 +1,8 @@
+namespace Orvanta.Engine.Input;
+
+public enum InputBindingKind
+{
+    Key,
+    Gamepad,
+    Pointer,
+}

@@ -1,0 +1,8 @@
+namespace Orvanta.Engine.Input;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

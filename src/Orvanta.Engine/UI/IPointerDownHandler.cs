@@ -1,0 +1,6 @@
+namespace Orvanta.Engine.UI;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

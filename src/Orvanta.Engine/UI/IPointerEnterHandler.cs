@@ -1,0 +1,6 @@
+namespace Orvanta.Engine.UI;
+
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

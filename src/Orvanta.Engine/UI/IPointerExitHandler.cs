@@ -1,0 +1,6 @@
+namespace Orvanta.Engine.UI;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

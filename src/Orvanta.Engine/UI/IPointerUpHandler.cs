@@ -1,0 +1,6 @@
+namespace Orvanta.Engine.UI;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}
