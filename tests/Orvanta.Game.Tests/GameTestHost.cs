@@ -1,5 +1,6 @@
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
+using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Tests;
 
@@ -16,7 +17,7 @@ public sealed class GameTestHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public World World => Host.World;
+    public EngineWorld World => Host.World;
 
     public MemoryLogSink Log { get; } = new();
 

@@ -1,7 +1,6 @@
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Storage;
-using Orvanta.Engine.Timing;
 using Orvanta.Game.Ads;
 using Orvanta.Game.Core.Events;
 using Orvanta.Game.Online;

@@ -1,5 +1,4 @@
 using Orvanta.Engine.Audio;
-using Orvanta.Game.Core;
 
 namespace Orvanta.Game.Core.Sound;
 

@@ -5,7 +5,6 @@ using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
-using Orvanta.Game.World.Characters;
 using Orvanta.Game.World.Touch;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 

@@ -1,7 +1,6 @@
 using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
-using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Characters;
 
