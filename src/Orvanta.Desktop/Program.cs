@@ -2,9 +2,25 @@ namespace Orvanta.Desktop;
 
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
-        Console.WriteLine("Orvanta: the window comes with a later step.");
+        var options = CommandLine.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.Headless)
+        {
+            return HeadlessRun.Run(options, Console.Out);
+        }
+        Console.WriteLine("Orvanta: the window comes with a later step; try --headless --autopilot --frames 3600.");
         return 0;
     }
 }

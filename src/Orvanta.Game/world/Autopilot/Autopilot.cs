@@ -42,7 +42,7 @@ public class Autopilot : Behaviour
     {
         _groundMask = Layers.GetMask("Ground");
         var zones = new List<TouchZone>();
-        EngineWorld.Require().Scenes.FindAll(zones);
+        EngineWorld.Require().Scenes.FindAll(zones, includeInactive: true);
         foreach (var zone in zones)
         {
             if (zone.TouchZoneBinding == TouchZoneActions.MainAction)

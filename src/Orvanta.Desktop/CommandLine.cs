@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace Orvanta.Desktop;
+
+/// <summary>The options the executable understands.</summary>
+public sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public bool Autopilot { get; init; }
+    public int? Frames { get; init; }
+    public ulong? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public int? Vehicle { get; init; }
+    public string? Backend { get; init; }
+    public bool Offline { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: orvanta [options]
+          --headless          run without a window (with --frames, for tests and tools)
+          --autopilot         let the autopilot fly
+          --frames N          stop after N frames
+          --seed S            seed the random source, so a run replays exactly
+          --data-dir DIR      keep preferences, saves and logs in DIR
+          --vehicle I         fly vehicle number I (stored as the chosen vehicle)
+          --backend URL       use the game backend at URL instead of the built-in one
+          --offline           behave as if there were no network
+          --screenshot PATH   with --frames: save the last frame as a PNG and exit
+          --help              show this text
+        """;
+
+    /// <summary>Reads the arguments; a bad one gives an error text instead of a half-understood command.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new FormatException($"{arg} needs a value.");
+                }
+                return args[++i];
+            }
+            try
+            {
+                result = arg switch
+                {
+                    "--headless" => result with { Headless = true },
+                    "--autopilot" => result with { Autopilot = true },
+                    "--offline" => result with { Offline = true },
+                    "--help" or "-h" => result with { Help = true },
+                    "--frames" => result with { Frames = PositiveInt(arg, Value()) },
+                    "--seed" => result with { Seed = ulong.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture) },
+                    "--data-dir" => result with { DataDir = Value() },
+                    "--vehicle" => result with { Vehicle = NonNegativeInt(arg, Value()) },
+                    "--backend" => result with { Backend = Value() },
+                    "--screenshot" => result with { Screenshot = Value() },
+                    _ => throw new FormatException($"Unknown option '{arg}'."),
+                };
+            }
+            catch (Exception ex) when (ex is FormatException or OverflowException)
+            {
+                error = ex is OverflowException ? $"{arg} is out of range." : ex.Message;
+                return result;
+            }
+        }
+        return result;
+    }
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new FormatException($"{option} needs a whole number above 0, not '{text}'.");
+
+    private static int NonNegativeInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{option} needs a whole number of 0 or more, not '{text}'.");
+}

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orvanta.Engine.Hosting;
+using Orvanta.Game.Scenes;
+
+namespace Orvanta.Desktop;
+
+/// <summary>Runs the game scene without a window for a fixed number of frames and reports the outcome as one JSON line.</summary>
+public static class HeadlessRun
+{
+    public const int DefaultFrames = 3600;
+
+    public static int Run(CommandLine options, TextWriter output)
+    {
+        var frames = options.Frames ?? DefaultFrames;
+        var clock = Stopwatch.StartNew();
+        using var host = new HeadlessHost(new WorldOptions
+        {
+            DataFolder = options.DataDir,
+            Seed = options.Seed ?? 1,
+            Offline = options.Offline,
+            ThrowOnHookFailure = false,
+        });
+        var tally = GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot);
+        host.StepFrames(frames);
+        host.World.Preferences.Save();
+        var simSeconds = frames * HeadlessHost.DefaultFrameTime;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"frames\":{frames},\"runs\":{tally.Runs},\"bestDistance\":{tally.BestDistance},\"coins\":{tally.Coins},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{clock.Elapsed.TotalSeconds:0.###}}}"));
+        return 0;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Physics;
+using Orvanta.Engine.Rendering;
+using Orvanta.Game.World.Characters;
+using Orvanta.Game.World.Effects;
+using Orvanta.Game.World.Pickups;
+using Orvanta.Game.World.Pools;
+using Orvanta.Game.World.Spawning;
+
+namespace Orvanta.Game.Scenes;
+
+/// <summary>The templates of the pieces that scroll past: walls, obstacles, coin rows and the speed bonus.</summary>
+public static class CaveTemplates
+{
+    public static readonly float[] WallWidths = [1.5f, 2f, 2.5f];
+
+    /// <summary>A wall block; its inner face is the cave's outline, the rest reaches off screen.</summary>
+    public static SceneObject Wall(string name, float width, bool ceiling, bool sky)
+    {
+        var wall = Piece(name, "Ground");
+        var art = (sky ? "Cloud" : "Rock") + (ceiling ? "Ceiling" : "Floor") + width.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        var renderer = wall.AddComponent<SpriteRenderer>();
+        renderer.Sprite = SceneArt.Sprite(art, sky ? Color.FromHex(0xEAF4FF) : Color.FromHex(0x2B2A55), (int)(width * 32), (int)(CaveTuning.WallHeight * 32), 32f);
+        renderer.Size = new Vector2(width, CaveTuning.WallHeight);
+        renderer.SortingOrder = 10;
+        var box = wall.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(width, CaveTuning.WallHeight);
+        box.IsTrigger = true;
+        wall.AddComponent<KillsPlayerOnTouch>();
+        Poolable(wall);
+        wall.AddComponent<OutOfBoundsRecycleCave>();
+        return wall;
+    }
+
+    /// <summary>An obstacle hanging from the ceiling or standing on the floor; its origin sits on the wall.</summary>
+    public static SceneObject Obstacle(string name, bool hangs, Color standIn, float width, float height)
+    {
+        var obstacle = Piece(name, "Obstacle");
+        var body = obstacle.CreateChild("Body");
+        body.Transform.LocalPosition = new Vector3(0f, hangs ? -height / 2f : height / 2f, 0f);
+        var renderer = body.AddComponent<SpriteRenderer>();
+        renderer.Sprite = SceneArt.Sprite(name, standIn, (int)(width * 48), (int)(height * 48), 48f);
+        renderer.Size = new Vector2(width, height);
+        renderer.FlipY = hangs;
+        renderer.SortingOrder = 12;
+        var box = obstacle.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(width * 0.8f, height * 0.95f);
+        box.Offset = new Vector2(0f, hangs ? -height / 2f : height / 2f);
+        box.IsTrigger = true;
+        obstacle.AddComponent<KillsPlayerOnTouch>();
+        Poolable(obstacle);
+        obstacle.AddComponent<OutOfBoundsRecycle>();
+        var anchor = obstacle.AddComponent<CaveAnchor>();
+        anchor.Side = hangs ? CaveSide.Ceiling : CaveSide.Floor;
+        return obstacle;
+    }
+
+    /// <summary>A row of coins; each coin switches itself off when taken and comes back with its row.</summary>
+    public static SceneObject CoinRow(string name, int count, float arc, SceneObject sparkle)
+    {
+        var row = Piece(name, "Pickup");
+        const float spacing = 0.7f;
+        var box = row.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(count * spacing, 0.6f + MathF.Abs(arc));
+        box.IsTrigger = true;
+        for (var i = 0; i < count; i++)
+        {
+            var t = count == 1 ? 0f : (i / (float)(count - 1) * 2f) - 1f;
+            var coin = row.CreateChild("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            coin.Layer = Layers.NameToLayer("Pickup");
+            coin.Transform.LocalPosition = new Vector3((i - ((count - 1) / 2f)) * spacing, arc * (1f - (t * t)), 0f);
+            var renderer = coin.AddComponent<SpriteRenderer>();
+            renderer.Sprite = SceneArt.Sprite("Coin", Color.FromHex(0xFFB938), 32, 32, 64f);
+            renderer.Size = new Vector2(0.5f, 0.5f);
+            renderer.SortingOrder = 14;
+            var circle = coin.AddComponent<CircleCollider2D>();
+            circle.Radius = 0.28f;
+            circle.IsTrigger = true;
+            var pickup = coin.AddComponent<Coin>();
+            pickup.PointsToAdd = 1;
+            pickup.PickSoundFx = SceneArt.Clip("Coin");
+            pickup.PickEffect = sparkle;
+            coin.AddComponent<ReactivateOnSpawn>();
+        }
+        Poolable(row);
+        row.AddComponent<OutOfBoundsRecycle>();
+        row.AddComponent<CaveAnchor>().Side = CaveSide.Middle;
+        return row;
+    }
+
+    public static SceneObject SpeedBonusPiece(SceneObject sparkle)
+    {
+        var bonus = Piece("SpeedBonus", "Pickup");
+        var renderer = bonus.AddComponent<SpriteRenderer>();
+        renderer.Sprite = SceneArt.Sprite("SpeedBonus", Color.FromHex(0x5CF2FF), 32, 32, 48f);
+        renderer.Size = new Vector2(0.7f, 0.7f);
+        renderer.SortingOrder = 14;
+        var circle = bonus.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.35f;
+        circle.IsTrigger = true;
+        var pickup = bonus.AddComponent<SpeedBonus>();
+        pickup.SpeedFactor = CaveTuning.BonusSpeedFactor;
+        pickup.EffectDuration = CaveTuning.BonusDuration;
+        pickup.PickSoundFx = SceneArt.Clip("Coin");
+        pickup.PickEffect = sparkle;
+        Poolable(bonus);
+        bonus.AddComponent<OutOfBoundsRecycle>();
+        bonus.AddComponent<CaveAnchor>().Side = CaveSide.Middle;
+        return bonus;
+    }
+
+    /// <summary>The burst a vehicle leaves behind when it hits something.</summary>
+    public static SceneObject Explosion()
+    {
+        var explosion = SceneObject.CreateTemplate("Explosion");
+        var burst = explosion.AddComponent<ParticleEffect>();
+        burst.Sprite = SceneArt.Sprite("Spark", Color.FromHex(0xFF7A2F), 16, 16, 32f);
+        burst.BurstCount = 48;
+        burst.EmissionRate = 0f;
+        burst.Duration = 0.1f;
+        burst.Lifetime = 0.9f;
+        burst.StartSpeedMin = 2f;
+        burst.StartSpeedMax = 7f;
+        burst.Drag = 2f;
+        burst.StartColor = Color.FromHex(0xFFE08A);
+        burst.EndColor = Color.FromHex(0xE8402A, 0f);
+        burst.StartSize = 0.35f;
+        burst.EndSize = 0.08f;
+        burst.SortingOrder = 30;
+        return explosion;
+    }
+
+    /// <summary>The glint a pickup leaves when taken.</summary>
+    public static SceneObject Sparkle()
+    {
+        var sparkle = SceneObject.CreateTemplate("Sparkle");
+        var burst = sparkle.AddComponent<ParticleEffect>();
+        burst.Sprite = SceneArt.Sprite("Spark", Color.FromHex(0xFF7A2F), 16, 16, 32f);
+        burst.BurstCount = 10;
+        burst.EmissionRate = 0f;
+        burst.Duration = 0.1f;
+        burst.Lifetime = 0.45f;
+        burst.StartSpeedMin = 1f;
+        burst.StartSpeedMax = 3f;
+        burst.StartColor = Color.FromHex(0xFFF1B0);
+        burst.EndColor = Color.FromHex(0xFFB938, 0f);
+        burst.StartSize = 0.18f;
+        burst.EndSize = 0.04f;
+        burst.SortingOrder = 31;
+        sparkle.AddComponent<AutoDestroy>().Delay = 0.6f;
+        return sparkle;
+    }
+
+    private static SceneObject Piece(string name, string layer)
+    {
+        var piece = SceneObject.CreateTemplate(name);
+        piece.Layer = Layers.NameToLayer(layer);
+        var moving = piece.AddComponent<MovingObject>();
+        moving.Speed = 10f;
+        return piece;
+    }
+
+    private static void Poolable(SceneObject piece)
+    {
+        var poolable = piece.AddComponent<PoolableObject>();
+        poolable.BoundsBasedOn = WaysToDetermineBounds.Collider2D;
+    }
+}

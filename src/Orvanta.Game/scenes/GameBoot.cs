@@ -1,0 +1,29 @@
+using Orvanta.Engine.Objects;
+using Orvanta.Game.Core;
+using Orvanta.Game.World.Autopilot;
+using EngineWorld = Orvanta.Engine.Hosting.World;
+
+namespace Orvanta.Game.Scenes;
+
+/// <summary>Brings a fresh world into the game: scenes and assets registered, the chosen vehicle stored, the first scene loaded.</summary>
+public static class GameBoot
+{
+    /// <summary>Loads the game scene at once; with <paramref name="autopilot"/> a player stand-in flies it.</summary>
+    public static RunTally StartGameScene(EngineWorld world, int? vehicle = null, bool autopilot = false)
+    {
+        GameScenes.Register(world.Scenes, world.Resources);
+        if (vehicle is { } chosen)
+        {
+            world.Preferences.SetInt(LevelManager.OwnedVehicleKey, chosen);
+        }
+        world.Scenes.LoadNow(VolarixEditScene.Name);
+        var watcher = new SceneObject("RunTally");
+        watcher.KeepAcrossSceneLoads();
+        var tally = watcher.AddComponent<RunTally>();
+        if (autopilot)
+        {
+            watcher.AddComponent<Autopilot>();
+        }
+        return tally;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Orvanta.Engine.Animation;
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Physics;
+using Orvanta.Engine.Rendering;
+using Orvanta.Game.World.Characters;
+
+namespace Orvanta.Game.Scenes;
+
+/// <summary>The vehicle templates, one per vehicle number.</summary>
+public static class VehicleTemplates
+{
+    public static List<SceneObject> All(SceneObject explosion)
+    {
+        var templates = new List<SceneObject>();
+        foreach (var spec in VehicleCatalog.Vehicles)
+        {
+            templates.Add(Vehicle(spec, explosion));
+        }
+        return templates;
+    }
+
+    public static SceneObject Vehicle(VehicleSpec spec, SceneObject explosion)
+    {
+        var vehicle = SceneObject.CreateTemplate(spec.Name);
+        vehicle.Tag = "Player";
+        vehicle.Layer = Layers.NameToLayer("Player");
+        var body = vehicle.AddComponent<Rigidbody2D>();
+        body.GravityScale = spec.GravityScale;
+        body.Mass = 1f;
+        body.FreezeRotation = true;
+        var box = vehicle.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(spec.Width * 0.85f, spec.Height * 0.85f);
+        vehicle.AddComponent<RigidbodyInterface>();
+        var container = vehicle.CreateChild("RocketContainer");
+        var model = container.CreateChild("ActualRocket");
+        var renderer = model.AddComponent<SpriteRenderer>();
+        renderer.Sprite = SceneArt.Sprite(spec.SpriteName, spec.StandIn, 64, 32, 64f);
+        renderer.Size = new Vector2(spec.Width, spec.Height * 1.3f);
+        renderer.SortingOrder = 20;
+        var animator = model.AddComponent<Animator>();
+        animator.AddParameter("Grounded", AnimatorParameterType.Bool);
+        animator.AddParameter("VerticalSpeed", AnimatorParameterType.Float);
+        var racer = vehicle.AddComponent<CaveRacer>();
+        racer.FlyForce = spec.FlyForce;
+        racer.MaximumVelocity = spec.MaximumVelocity;
+        racer.RocketContainer = container;
+        racer.ActualRocket = model;
+        racer.Explosion = explosion;
+        racer.DeathSoundFx = SceneArt.Clip("Explosion", 1.2f);
+        // The vehicle only rises and falls; holding it at its x on the ground would fight the walls.
+        racer.ShouldResetPosition = false;
+        return vehicle;
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Orvanta.Engine.Audio;
+using Orvanta.Engine.Geometry;
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Rendering;
+using Orvanta.Game.Core;
+using Orvanta.Game.Core.Sound;
+using Orvanta.Game.Online;
+using Orvanta.Game.World.Achievements;
+using Orvanta.Game.World.Cameras;
+using Orvanta.Game.World.Pools;
+using Orvanta.Game.World.Spawning;
+using Orvanta.Game.World.Touch;
+
+namespace Orvanta.Game.Scenes;
+
+/// <summary>The game scene: the cave (or, for vehicle 2, the sky), its pieces, the vehicle and the interface.</summary>
+public static class VolarixEditScene
+{
+    public const string Name = "Volarix_Edit";
+
+    public static void Build()
+    {
+        var managers = new SceneObject("Managers");
+        var game = managers.AddComponent<GameManager>();
+        game.TotalLives = 1;
+        managers.AddComponent<InputManager>();
+        managers.AddComponent<DataManager>();
+        managers.AddComponent<AchievementRules>();
+
+        var sound = new SceneObject("SoundManager");
+        sound.AddComponent<SoundManager>();
+        var music = new SceneObject("BackgroundMusic");
+        var track = music.AddComponent<BackgroundMusic>();
+        track.SoundClip = SceneArt.Clip("MenuMusic", 8f);
+        track.HeliCopter = SceneArt.Clip("FlightMusic", 8f);
+
+        var start = new SceneObject("StartingPosition");
+        start.Transform.Position = new Vector3(CaveTuning.VehicleX, 0f, 0f);
+
+        BuildCamera();
+        var backgrounds = BuildBackgrounds();
+        var explosion = CaveTemplates.Explosion();
+        var sparkle = CaveTemplates.Sparkle();
+
+        var ceiling = WallSpawner("CeilingSpawner", true);
+        var floor = WallSpawner("FloorSpawner", false);
+        var obstacles = ObstacleSpawner();
+        CoinSpawner(sparkle);
+        BonusSpawner(sparkle);
+
+        var ramp = managers.AddComponent<DifficultyRamp>();
+        ramp.Ceiling = ceiling;
+        ramp.Floor = floor;
+        ramp.Obstacles = obstacles;
+        ramp.CeilingClampEasy = CaveTuning.CeilingClampEasy;
+        ramp.CeilingClampHard = CaveTuning.CeilingClampHard;
+        ramp.FloorClampEasy = CaveTuning.FloorClampEasy;
+        ramp.FloorClampHard = CaveTuning.FloorClampHard;
+        ramp.ObstacleScaleEasy = CaveTuning.ObstacleScaleEasy;
+        ramp.ObstacleScaleHard = CaveTuning.ObstacleScaleHard;
+        ramp.ObstacleGapEasy = CaveTuning.ObstacleGapEasy;
+        ramp.ObstacleGapHard = CaveTuning.ObstacleGapHard;
+        ramp.EasyUntilDistance = CaveTuning.EasyUntilDistance;
+        ramp.HardFromDistance = CaveTuning.HardFromDistance;
+
+        var levelObject = new SceneObject("LevelManager");
+        var level = levelObject.AddComponent<OrvantaLevelManager>();
+        level.StartingPosition = start;
+        level.PlayableCharacters = VehicleTemplates.All(explosion);
+        level.DistanceBetweenCharacters = 0f;
+        level.PointsPerSecond = 0f;
+        level.InitialSpeed = CaveTuning.InitialSpeed;
+        level.MaximumSpeed = CaveTuning.MaximumSpeed;
+        level.SpeedAcceleration = CaveTuning.SpeedAcceleration;
+        level.RecycleBounds = new Bounds(new Vector3(1.5f, 0f, 0f), new Vector3(33f, 24f, 10f));
+        level.DeathBounds = new Bounds(Vector3.Zero, new Vector3(40f, 11f, 10f));
+        level.Backgrounds = backgrounds;
+        level.IntroFadeDuration = 0.6f;
+        level.OutroFadeDuration = 0.6f;
+
+        GameInterface.Build(level, ceiling);
+    }
+
+    private static void BuildCamera()
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = Color.FromHex(0x0E0B24);
+        cameraObject.AddComponent<AudioListener>();
+        var follow = cameraObject.AddComponent<CameraBehavior>();
+        follow.MinimumZoom = new Vector3(0f, 0f, -10f);
+        follow.MaximumZoom = new Vector3(0f, 0f, -10f);
+        follow.MinimumZoomOrthographic = 5f;
+        follow.MaximumZoomOrthographic = 5.4f;
+        follow.FollowsPlayerY = false;
+        follow.CameraSpeed = 4f;
+        follow.CameraCanOnlyMoveWithinBounds = false;
+    }
+
+    /// <summary>One background per vehicle number: the sky for vehicle 2, tinted caves for the others.</summary>
+    private static List<SceneObject> BuildBackgrounds()
+    {
+        var holder = new SceneObject("Backgrounds");
+        var list = new List<SceneObject>();
+        for (var i = 0; i < VehicleCatalog.Vehicles.Count; i++)
+        {
+            var sky = i == VehicleCatalog.SkyVehicle;
+            var background = holder.CreateChild("Background" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Layer(background, sky ? "SkyFar" : "CaveFar", sky ? Color.FromHex(0x7CC4F5) : Color.FromHex(0x1B1742), 0, 0.02f);
+            Layer(background, sky ? "SkyClouds" : "CaveRocks", sky ? Color.FromHex(0xD9EEFF) : Color.FromHex(0x2A2260), 1, 0.05f);
+            background.SetActive(false);
+            list.Add(background);
+        }
+        return list;
+    }
+
+    private static void Layer(SceneObject background, string art, Color standIn, int order, float speedFactor)
+    {
+        var layer = background.CreateChild(art);
+        layer.Transform.LocalPosition = new Vector3(0f, 0f, 5f - order);
+        var texture = layer.AddComponent<ScrollingTexture>();
+        texture.Sprite = SceneArt.Sprite(art, standIn, 256, 144, 16f);
+        texture.Size = new Vector2(22f, 12.4f);
+        texture.SortingOrder = order - 10;
+        layer.AddComponent<ScrollWithLevel>().Factor = speedFactor;
+    }
+
+    private static DistanceSpawner WallSpawner(string name, bool ceiling)
+    {
+        var spawnerObject = new SceneObject(name);
+        spawnerObject.Transform.Position = new Vector3(CaveTuning.WallSpawnerX, ceiling ? CaveTuning.CeilingSpawnerY : CaveTuning.FloorSpawnerY, 0f);
+        var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
+        pooler.PoolingMethod = PoolingMethods.RandomPoolSizeBased;
+        foreach (var width in CaveTemplates.WallWidths)
+        {
+            var suffix = (ceiling ? "Ceiling" : "Floor") + width.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+            pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Rock" + suffix, width, ceiling, sky: false), PoolSize = 8 });
+            pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Cloud" + suffix, width, ceiling, sky: true), PoolSize = 8 });
+        }
+        var spawner = spawnerObject.AddComponent<DistanceSpawner>();
+        spawner.GapOrigin = GapOrigins.LastSpawnedObject;
+        spawner.MinimumGap = new Vector3(0f, -CaveTuning.WallStep, 0f);
+        spawner.MaximumGap = new Vector3(0f, CaveTuning.WallStep, 0f);
+        var band = ceiling ? CaveTuning.CeilingClampEasy : CaveTuning.FloorClampEasy;
+        spawner.MinimumYClamp = band.X;
+        spawner.MaximumYClamp = band.Y;
+        return spawner;
+    }
+
+    private static DistanceSpawner ObstacleSpawner()
+    {
+        var spawnerObject = new SceneObject("ObstacleSpawner");
+        spawnerObject.Transform.Position = new Vector3(CaveTuning.ObstacleSpawnerX, 0f, 0f);
+        var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
+        pooler.PoolingMethod = PoolingMethods.RandomBetweenObjects;
+        pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalactite", true, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 4 });
+        pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalagmite", false, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 4 });
+        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Albatross", true, Color.FromHex(0xF7F7F7), 1.4f, 1.2f), PoolSize = 4 });
+        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("PenguinCloud", false, Color.FromHex(0x23314A), 1.2f, 1.5f), PoolSize = 4 });
+        var spawner = spawnerObject.AddComponent<DistanceSpawner>();
+        spawner.GapOrigin = GapOrigins.Spawner;
+        spawner.MinimumGap = new Vector3(CaveTuning.ObstacleGapEasy.X, 0f, 0f);
+        spawner.MaximumGap = new Vector3(CaveTuning.ObstacleGapEasy.Y, 0f, 0f);
+        spawner.MinimumSize = new Vector3(1f, CaveTuning.ObstacleScaleEasy.X, 1f);
+        spawner.MaximumSize = new Vector3(1f, CaveTuning.ObstacleScaleEasy.Y, 1f);
+        return spawner;
+    }
+
+    private static void CoinSpawner(SceneObject sparkle)
+    {
+        var spawnerObject = new SceneObject("CoinSpawner");
+        spawnerObject.Transform.Position = new Vector3(CaveTuning.CoinSpawnerX, 0f, 0f);
+        var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
+        pooler.PoolingMethod = PoolingMethods.RandomBetweenObjects;
+        var rows = new[]
+        {
+            CaveTemplates.CoinRow("CoinRowStraight", 5, 0f, sparkle),
+            CaveTemplates.CoinRow("CoinRowArcUp", 6, 0.6f, sparkle),
+            CaveTemplates.CoinRow("CoinRowArcDown", 6, -0.6f, sparkle),
+        };
+        foreach (var row in rows)
+        {
+            pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = row, PoolSize = 3 });
+            pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = row, PoolSize = 3 });
+        }
+        var spawner = spawnerObject.AddComponent<DistanceSpawner>();
+        spawner.GapOrigin = GapOrigins.Spawner;
+        spawner.MinimumGap = new Vector3(6f, 0f, 0f);
+        spawner.MaximumGap = new Vector3(14f, 0f, 0f);
+    }
+
+    private static void BonusSpawner(SceneObject sparkle)
+    {
+        var spawnerObject = new SceneObject("BonusSpawner");
+        spawnerObject.Transform.Position = new Vector3(CaveTuning.BonusSpawnerX, 0f, 0f);
+        var pooler = spawnerObject.AddComponent<SimpleObjectPooler>();
+        pooler.ScenobjToPool = CaveTemplates.SpeedBonusPiece(sparkle);
+        pooler.PoolSize = 2;
+        var spawner = spawnerObject.AddComponent<DistanceSpawner>();
+        spawner.GapOrigin = GapOrigins.Spawner;
+        spawner.MinimumGap = new Vector3(70f, 0f, 0f);
+        spawner.MaximumGap = new Vector3(140f, 0f, 0f);
+        spawner.InitialDelay = 15f;
+    }
+}
