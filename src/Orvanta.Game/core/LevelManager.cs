@@ -6,8 +6,8 @@ using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core.Events;
-using Orvanta.Game.Online;
 using Orvanta.Game.Core.Flow;
+using Orvanta.Game.Online;
 using Orvanta.Game.World.Characters;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 

@@ -1,10 +1,10 @@
+using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Ads;
 using Orvanta.Game.Core.Events;
 using Orvanta.Game.Online;
-using Orvanta.Engine.Diagnostics;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core;

@@ -1,5 +1,5 @@
-using Orvanta.Engine.Objects;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Objects;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core;

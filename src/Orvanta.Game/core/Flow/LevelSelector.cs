@@ -1,5 +1,5 @@
-using Orvanta.Engine.Timing;
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.Timing;
 using Orvanta.Game.Ads;
 using Orvanta.Game.World.Spawning;
 using EngineWorld = Orvanta.Engine.Hosting.World;
