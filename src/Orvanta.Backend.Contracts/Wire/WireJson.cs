@@ -14,6 +14,8 @@ public static class WireJson
             PropertyNameCaseInsensitive = false,
             AllowDuplicateProperties = false,
             DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+            // Answers are JSON documents, never embedded in HTML, so quotes and '<' need no escaping.
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         };
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
