@@ -1,0 +1,6 @@
+namespace Orvanta.Bench;
+
+internal static class Report
+{
+    public static void Line(string bench, string text) => Console.WriteLine($"[{bench}] {text}");
+}

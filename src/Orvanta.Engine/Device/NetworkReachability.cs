@@ -1,0 +1,7 @@
+namespace Orvanta.Engine.Device;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaLocalArea,
+}

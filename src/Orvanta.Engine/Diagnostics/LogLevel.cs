@@ -1,0 +1,8 @@
+namespace Orvanta.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,27 @@
+namespace Orvanta.Engine.Hosting;
+
+/// <summary>Runs a world without a window, frame by frame; for tests, tools and benchmarks.</summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    public HeadlessHost(WorldOptions? options = null) => World = new World(options);
+
+    public World World { get; }
+
+    public void Step(float deltaTime = DefaultFrameTime) => World.RunFrame(deltaTime);
+
+    public void StepFrames(int frames, float deltaTime = DefaultFrameTime)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.RunFrame(deltaTime);
+        }
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds, float deltaTime = DefaultFrameTime) =>
+        StepFrames((int)MathF.Ceiling((seconds / deltaTime) - 1e-4f), deltaTime);
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,9 @@
+namespace Orvanta.Engine.Storage;
+
+internal enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+    Bool,
+}

@@ -1,0 +1,9 @@
+namespace Orvanta.Engine.Timing;
+
+internal enum WaitKind
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    Routine,
+}

@@ -1,0 +1,43 @@
+using Orvanta.Engine.Objects;
+using EngineWorld = Orvanta.Engine.Hosting.World;
+
+namespace Orvanta.Game.Core;
+
+/// <summary>A manager that survives scene loads; the first copy wins and later copies remove themselves.</summary>
+public abstract class PersistentSingleton<T> : Behaviour
+    where T : Behaviour
+{
+    private static T? _instance;
+
+    protected bool _enabled;
+
+    public static T? Instance
+    {
+        get
+        {
+            if (_instance == null)
+            {
+                _instance = EngineWorld.Require().Scenes.FindFirst<T>();
+                if (_instance == null)
+                {
+                    _instance = (T)new SceneObject().AddComponent(typeof(T));
+                }
+            }
+            return _instance;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (_instance == null)
+        {
+            _instance = this as T;
+            SceneObject.KeepAcrossSceneLoads();
+            _enabled = true;
+        }
+        else if (!ReferenceEquals(this, _instance))
+        {
+            Destroy(SceneObject);
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
+
+namespace Orvanta.Game.Tests;
+
+/// <summary>A headless world with its own data folder and a log the test can read.</summary>
+public sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(ulong seed = 1)
+    {
+        DataFolder = Path.Combine(Path.GetTempPath(), "orvanta-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Host = new HeadlessHost(new WorldOptions { DataFolder = DataFolder, Seed = seed });
+        World.Console.Attach(Log);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public MemoryLogSink Log { get; } = new();
+
+    public string DataFolder { get; }
+
+    public IReadOnlyList<string> Lines(LogLevel level) => Log.TextsAt(level);
+
+    public void Step(int frames = 1) => Host.StepFrames(frames);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
