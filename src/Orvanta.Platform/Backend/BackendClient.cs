@@ -197,7 +197,7 @@ public sealed class BackendClient : IDisposable
         }
 
         var call = new PendingCall<TResult>(this, operation, ticket, isLogin, onSuccess, onError);
-        Track(call.RunAsync(body));
+        Track(call.Start(body));
     }
 
     private void Track(Task task)
@@ -255,33 +255,52 @@ public sealed class BackendClient : IDisposable
         private TResult? _result;
         private BackendError? _error;
 
-        public async Task RunAsync(string body)
+        /// <summary>
+        /// Sends the request. The answer is read by a continuation that runs inline where the
+        /// transport completes (not through an await, which a synchronization context could
+        /// defer), so a transport that answers inside a frame has its answer queued in that frame.
+        /// </summary>
+        public Task Start(string body)
         {
-            var token = client._shutdown.Token;
-            TransportResponse response;
+            Task<TransportResponse> sending;
             try
             {
-                response = await client._transport.SendAsync(operation, body, ticket, token).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (token.IsCancellationRequested)
-            {
-                return;
+                sending = client._transport.SendAsync(operation, body, ticket, client._shutdown.Token);
             }
             catch (Exception e)
             {
-                response = TransportResponse.Failed(TransportOutcome.ConnectionFailed, $"The backend transport failed: {e.Message}");
+                Complete(TransportResponse.Failed(TransportOutcome.ConnectionFailed, $"The backend transport failed: {e.Message}"));
+                return Task.CompletedTask;
             }
-            if (token.IsCancellationRequested)
+            if (sending.IsCompleted)
+            {
+                Complete(OutcomeOf(sending));
+                return Task.CompletedTask;
+            }
+            return sending.ContinueWith(static (done, state) => ((PendingCall<TResult>)state!).Complete(OutcomeOf(done)), this,
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+
+        private static TransportResponse OutcomeOf(Task<TransportResponse> done) => done.Status switch
+        {
+            TaskStatus.RanToCompletion => done.GetAwaiter().GetResult()
+                ?? TransportResponse.Failed(TransportOutcome.ConnectionFailed, "The backend transport gave no answer."),
+            TaskStatus.Canceled => TransportResponse.Failed(TransportOutcome.Cancelled, "The request was cancelled."),
+            _ => TransportResponse.Failed(TransportOutcome.ConnectionFailed,
+                $"The backend transport failed: {done.Exception?.GetBaseException().Message}"),
+        };
+
+        private void Complete(TransportResponse response)
+        {
+            if (client._shutdown.IsCancellationRequested)
             {
                 return;
             }
-
-            _error = AnswerReader.Read(operation, response ?? TransportResponse.Failed(TransportOutcome.ConnectionFailed,
-                "The backend transport gave no answer."), out _result);
+            _error = AnswerReader.Read(operation, response, out _result);
             if (_error is null && isLogin && _result is LoginResult { SessionTicket.Length: 0 })
             {
                 _error = AnswerReader.Fail(operation, ClientErrorCodes.BadServerAnswer,
-                    $"The backend's answer to {operation} carries no session ticket.", response!.HttpCode);
+                    $"The backend's answer to {operation} carries no session ticket.", response.HttpCode);
                 _result = null;
             }
             client._mainThread.Post(Deliver);
