@@ -43,7 +43,6 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
             ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
             : new HttpClient(handler, disposeHandler: false);
         _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
-        _http.MaxResponseContentBufferSize = MaxAnswerBytes;
     }
 
     public Uri BaseAddress { get; }
@@ -72,9 +71,14 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
             {
                 request.Headers.TryAddWithoutValidation(ClientOperations.AuthorizationHeader, sessionTicket);
             }
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token)
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token)
                 .ConfigureAwait(false);
-            var body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            var body = await ReadBoundedAsync(response.Content, timeout.Token).ConfigureAwait(false);
+            if (body is null)
+            {
+                return TransportResponse.Failed(TransportOutcome.ConnectionFailed,
+                    $"The backend's answer to {operation} is larger than {MaxAnswerBytes} bytes; it was not read.");
+            }
             return TransportResponse.Answered((int)response.StatusCode, body, RetryAfterOf(response.Headers.RetryAfter));
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
@@ -91,7 +95,7 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
             return TransportResponse.Failed(TransportOutcome.ConnectionFailed,
                 $"Could not reach the backend at {BaseAddress} for {operation}: {e.Message}");
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or InvalidOperationException)
         {
             return TransportResponse.Failed(TransportOutcome.ConnectionFailed,
                 $"The connection to the backend at {BaseAddress} failed during {operation}: {e.Message}");
@@ -104,6 +108,28 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
         {
             _http.Dispose();
         }
+    }
+
+    /// <summary>The body as UTF-8 text, or null when it is larger than <see cref="MaxAnswerBytes"/>.</summary>
+    private static async Task<string?> ReadBoundedAsync(HttpContent content, CancellationToken cancellationToken)
+    {
+        if (content.Headers.ContentLength > MaxAnswerBytes)
+        {
+            return null;
+        }
+        await using var stream = await content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancellationToken).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxAnswerBytes)
+            {
+                return null;
+            }
+            buffer.Write(chunk, 0, read);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     private static bool IsOperationName(string? operation)
