@@ -19,7 +19,10 @@ namespace Orvanta.Platform.Backend;
 /// exactly one of them runs later, on the main thread between frames (through the
 /// <see cref="MainThreadQueue"/>), never inside the call. Nothing throws to the caller: bad
 /// requests, refusals, network failures and unreadable answers all arrive as a
-/// <see cref="BackendError"/>. The session ticket of the last login lives in memory only.
+/// <see cref="BackendError"/>. Answers are delivered in the order they arrive, so calls in flight
+/// together may come back in any order. The session ticket of the last login lives in memory only;
+/// an answer that says it expired drops it, so <see cref="IsClientLoggedIn"/> turns false and the
+/// game logs in again.
 /// </summary>
 public sealed class BackendClient : IDisposable
 {
@@ -58,7 +61,10 @@ public sealed class BackendClient : IDisposable
     /// <summary>True once a login succeeded (its answer was delivered) and until the credentials are dropped.</summary>
     public bool IsClientLoggedIn() => !string.IsNullOrEmpty(_sessionTicket);
 
-    /// <summary>Drops the session ticket and player id; later calls are refused until the next login.</summary>
+    /// <summary>
+    /// Drops the session ticket and player id; later calls are refused until the next login. A login
+    /// already on its way still logs in when its answer arrives.
+    /// </summary>
     public void ForgetAllCredentials()
     {
         _sessionTicket = null;

@@ -166,8 +166,17 @@ public sealed class HttpBackendTransportTests
     }
 
     [Theory]
-    [InlineData("ftp://127.0.0.1/")]
-    [InlineData("file:///tmp/backend")]
-    public void Only_http_addresses_are_accepted(string address) =>
-        Assert.Throws<ArgumentException>(() => new HttpBackendTransport(new Uri(address)));
+    [InlineData("ftp://127.0.0.1/", false, false)]
+    [InlineData("file:///tmp/backend", false, false)]
+    [InlineData("http://games.example/", false, false)]
+    [InlineData("http://games.example/", true, true)]
+    [InlineData("http://localhost:5080/", false, true)]
+    [InlineData("http://[::1]:5080/", false, true)]
+    [InlineData("https://games.example/", false, true)]
+    public void Plain_http_is_accepted_only_to_this_machine_unless_allowed(string address, bool allowRemote, bool accepted)
+    {
+        var made = Record.Exception(() => new HttpBackendTransport(new Uri(address), allowPlainHttpToRemoteHosts: allowRemote).Dispose());
+        Assert.Equal(accepted, made is null);
+        Assert.True(made is null or ArgumentException);
+    }
 }

@@ -23,12 +23,23 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
     /// <param name="baseAddress">Where the backend serves, e.g. <c>http://127.0.0.1:5080/</c>; http or https only.</param>
     /// <param name="timeout">How long one request may take; 10 s when absent.</param>
     /// <param name="handler">The message handler to send through; a plain socket handler when absent. Not owned.</param>
-    public HttpBackendTransport(Uri baseAddress, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <param name="allowPlainHttpToRemoteHosts">
+    /// Passwords and session tickets travel in these requests, so plain http is accepted only to
+    /// this machine (the embedded backend) unless this is set; other hosts need https.
+    /// </param>
+    public HttpBackendTransport(Uri baseAddress, TimeSpan? timeout = null, HttpMessageHandler? handler = null,
+        bool allowPlainHttpToRemoteHosts = false)
     {
         ArgumentNullException.ThrowIfNull(baseAddress);
         if (!baseAddress.IsAbsoluteUri || (baseAddress.Scheme != Uri.UriSchemeHttp && baseAddress.Scheme != Uri.UriSchemeHttps))
         {
             throw new ArgumentException($"The backend address must be an absolute http or https URL, not \"{baseAddress}\".",
+                nameof(baseAddress));
+        }
+        if (baseAddress.Scheme == Uri.UriSchemeHttp && !baseAddress.IsLoopback && !allowPlainHttpToRemoteHosts)
+        {
+            throw new ArgumentException(
+                $"The backend at \"{baseAddress}\" is not on this machine: use https, or allow plain http explicitly.",
                 nameof(baseAddress));
         }
         Timeout = timeout ?? DefaultTimeout;
