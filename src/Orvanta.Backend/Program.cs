@@ -1,4 +1,3 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
-app.Run();
+using Orvanta.Backend.Hosting;
+
+return await CommandLine.RunAsync(args, Console.Out, Console.Error);

@@ -1,0 +1,6 @@
+namespace Orvanta.Backend.Contracts.Account;
+
+public sealed record AddUsernamePasswordResult
+{
+    public string Username { get; init; } = "";
+}

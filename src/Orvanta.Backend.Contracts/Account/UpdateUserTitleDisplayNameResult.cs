@@ -1,0 +1,6 @@
+namespace Orvanta.Backend.Contracts.Account;
+
+public sealed record UpdateUserTitleDisplayNameResult
+{
+    public string DisplayName { get; init; } = "";
+}

@@ -1,0 +1,6 @@
+namespace Orvanta.Backend.Contracts.Admin;
+
+public sealed record SendPushMessageResult
+{
+    public long MessageId { get; init; }
+}

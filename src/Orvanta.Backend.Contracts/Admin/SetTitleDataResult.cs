@@ -1,0 +1,3 @@
+namespace Orvanta.Backend.Contracts.Admin;
+
+public sealed record SetTitleDataResult;

@@ -1,0 +1,3 @@
+namespace Orvanta.Backend.Contracts.Push;
+
+public sealed record AndroidDevicePushNotificationRegistrationResult;

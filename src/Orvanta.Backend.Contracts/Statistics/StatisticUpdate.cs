@@ -1,0 +1,7 @@
+namespace Orvanta.Backend.Contracts.Statistics;
+
+public sealed record StatisticUpdate
+{
+    public string? StatisticName { get; init; }
+    public int? Value { get; init; }
+}

@@ -1,0 +1,6 @@
+namespace Orvanta.Backend.Contracts.Statistics;
+
+public sealed record UpdatePlayerStatisticsRequest
+{
+    public List<StatisticUpdate>? Statistics { get; init; }
+}

@@ -1,0 +1,3 @@
+namespace Orvanta.Backend.Contracts.Statistics;
+
+public sealed record UpdatePlayerStatisticsResult;

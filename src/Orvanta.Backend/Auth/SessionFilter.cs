@@ -1,0 +1,33 @@
+using Orvanta.Backend.Contracts.Wire;
+using Orvanta.Backend.Data;
+using Orvanta.Backend.Hosting;
+using Orvanta.Backend.Infrastructure;
+
+namespace Orvanta.Backend.Auth;
+
+/// <summary>Lets a call through only with a live session ticket in <c>X-Authorization</c>, and makes its player known.</summary>
+internal sealed class SessionFilter(Database database, BackendOptions options) : IEndpointFilter
+{
+    private const string PlayerItem = "Orvanta.CurrentPlayer";
+
+    public static CurrentPlayer PlayerOf(HttpContext context) =>
+        context.Items[PlayerItem] as CurrentPlayer ?? throw new InvalidOperationException("The session filter did not run.");
+
+    public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
+    {
+        var http = context.HttpContext;
+        var ticket = http.Request.Headers[ClientOperations.AuthorizationHeader].ToString();
+        if (ticket.Length == 0)
+            throw ApiException.Unauthorized(ErrorCodes.NotAuthenticated, "This operation needs a session ticket in the X-Authorization header.");
+
+        CurrentPlayer? player = null;
+        if (ticket.Length == SessionStore.TicketLength)
+        {
+            using var connection = database.Open();
+            player = SessionStore.Resolve(connection, ticket, UnixTime.ToMilliseconds(options.Clock.UtcNow));
+        }
+        http.Items[PlayerItem] = player ?? throw ApiException.Unauthorized(ErrorCodes.InvalidSessionTicket,
+            "The session ticket is unknown or has expired; log in again.");
+        return await next(context);
+    }
+}

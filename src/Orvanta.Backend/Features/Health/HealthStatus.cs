@@ -1,0 +1,3 @@
+namespace Orvanta.Backend.Features.Health;
+
+internal sealed record HealthStatus(string Status);

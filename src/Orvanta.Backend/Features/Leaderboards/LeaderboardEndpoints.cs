@@ -1,0 +1,104 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Orvanta.Backend.Auth;
+using Orvanta.Backend.Contracts.Leaderboards;
+using Orvanta.Backend.Contracts.Profiles;
+using Orvanta.Backend.Contracts.Wire;
+using Orvanta.Backend.Data;
+using Orvanta.Backend.Features.Profiles;
+using Orvanta.Backend.Features.Statistics;
+using Orvanta.Backend.Infrastructure;
+
+namespace Orvanta.Backend.Features.Leaderboards;
+
+internal static class LeaderboardEndpoints
+{
+    private const int MaxResults = 100;
+    private const int DefaultResults = 10;
+    private const int MaxStartPosition = 1_000_000;
+
+    public static void Map(RouteGroupBuilder client)
+    {
+        client.MapPost(ClientOperations.GetLeaderboard, GetLeaderboard);
+        client.MapPost(ClientOperations.GetLeaderboardAroundPlayer, GetLeaderboardAroundPlayer);
+    }
+
+    private static async Task<JsonHttpResult<ApiResponse<GetLeaderboardResult>>> GetLeaderboard(HttpContext context,
+        Database database, StatisticVersions versions)
+    {
+        var request = await RequestBody.ReadAsync<GetLeaderboardRequest>(context);
+        var definition = StatisticCatalog.Get(request.StatisticName, "StatisticName");
+        var start = FieldRules.Range(request.StartPosition, "StartPosition", 0, MaxStartPosition, 0);
+        var count = FieldRules.Range(request.MaxResultsCount, "MaxResultsCount", 1, MaxResults, DefaultResults);
+        var version = versions.Current(definition.Reset);
+
+        List<LeaderboardRow> rows;
+        using (var connection = database.Open())
+            rows = LeaderboardStore.Page(connection, definition.Name, version, start, count);
+
+        var entries = new List<PlayerLeaderboardEntry>(rows.Count);
+        for (var i = 0; i < rows.Count; i++)
+            entries.Add(Entry(rows[i], start + i, request.ProfileConstraints));
+        return Api.Ok(new GetLeaderboardResult { Leaderboard = entries, Version = version, NextReset = versions.NextReset(definition.Reset) });
+    }
+
+    private static async Task<JsonHttpResult<ApiResponse<GetLeaderboardAroundPlayerResult>>> GetLeaderboardAroundPlayer(HttpContext context,
+        Database database, StatisticVersions versions)
+    {
+        var request = await RequestBody.ReadAsync<GetLeaderboardAroundPlayerRequest>(context);
+        var definition = StatisticCatalog.Get(request.StatisticName, "StatisticName");
+        var count = FieldRules.Range(request.MaxResultsCount, "MaxResultsCount", 1, MaxResults, DefaultResults);
+        var version = versions.Current(definition.Reset);
+        var name = definition.Name;
+
+        var entries = new List<PlayerLeaderboardEntry>(count);
+        using (var connection = database.Open())
+        {
+            var target = request.PlayFabId is null
+                ? PlayerStore.FindById(connection, null, SessionFilter.PlayerOf(context).Id)
+                : PlayerStore.FindByPlayFabId(connection, null, FieldRules.Identifier(request.PlayFabId, "PlayFabId", 32));
+            if (target is null)
+                throw ApiException.Refused(ErrorCodes.AccountNotFound, "No player has this PlayFabId.");
+
+            var own = LeaderboardStore.Own(connection, name, version, target.Id);
+            List<LeaderboardRow> ahead, behind;
+            int position;
+            if (own is { } mine)
+            {
+                position = LeaderboardStore.CountAhead(connection, name, version, mine.Value, mine.Seq);
+                ahead = LeaderboardStore.Ahead(connection, name, version, mine.Value, mine.Seq, count - 1);
+                behind = LeaderboardStore.Behind(connection, name, version, mine.Value, mine.Seq, count - 1);
+            }
+            else
+            {
+                // A player without a value stands after everyone who has one.
+                position = LeaderboardStore.Count(connection, name, version);
+                ahead = LeaderboardStore.Tail(connection, name, version, count - 1);
+                behind = [];
+            }
+
+            var aheadTaken = Math.Min(ahead.Count, (count - 1) / 2);
+            var behindTaken = Math.Min(behind.Count, count - 1 - aheadTaken);
+            aheadTaken = Math.Min(ahead.Count, count - 1 - behindTaken);
+
+            for (var i = aheadTaken - 1; i >= 0; i--)
+                entries.Add(Entry(ahead[i], position - 1 - i, request.ProfileConstraints));
+            var self = new LeaderboardRow(target.PlayFabId, target.DisplayName, target.CountryCode, target.CreatedAt,
+                target.LastLoginAt, own?.Value ?? 0);
+            entries.Add(Entry(self, position, request.ProfileConstraints));
+            for (var i = 0; i < behindTaken; i++)
+                entries.Add(Entry(behind[i], position + 1 + i, request.ProfileConstraints));
+        }
+        return Api.Ok(new GetLeaderboardAroundPlayerResult { Leaderboard = entries, Version = version, NextReset = versions.NextReset(definition.Reset) });
+    }
+
+    private static PlayerLeaderboardEntry Entry(LeaderboardRow row, int position, PlayerProfileViewConstraints? constraints) => new()
+    {
+        PlayFabId = row.PlayFabId,
+        DisplayName = row.DisplayName,
+        StatValue = row.Value,
+        Position = position,
+        Profile = constraints is null
+            ? null
+            : ProfileBuilder.Build(row.PlayFabId, row.DisplayName, row.CountryCode, row.CreatedAt, row.LastLoginAt, constraints),
+    };
+}

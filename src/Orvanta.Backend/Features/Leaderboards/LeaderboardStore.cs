@@ -1,0 +1,89 @@
+using Microsoft.Data.Sqlite;
+using Orvanta.Backend.Data;
+
+namespace Orvanta.Backend.Features.Leaderboards;
+
+/// <summary>
+/// Board queries. Order: higher value first, then whoever reached the value first (lower
+/// reached_seq). Every query walks ix_statistics_rank in one direction or the other.
+/// </summary>
+internal static class LeaderboardStore
+{
+    private const string Columns = "p.playfab_id, p.display_name, p.country_code, p.created_at, p.last_login_at, s.value";
+    private const string Board = "FROM statistics s JOIN players p ON p.id = s.player_id WHERE s.name = $name AND s.version = $version";
+
+    public static List<LeaderboardRow> Page(SqliteConnection connection, string name, int version, int start, int count) =>
+        Read(connection,
+            $"SELECT {Columns} {Board} ORDER BY s.value DESC, s.reached_seq ASC LIMIT $count OFFSET $start",
+            ("$name", name), ("$version", version), ("$count", count), ("$start", start));
+
+    /// <summary>The player's value and tie-break number in a version; null when the player has none.</summary>
+    public static (int Value, long Seq)? Own(SqliteConnection connection, string name, int version, long playerId)
+    {
+        using var command = connection.Command(null,
+            "SELECT value, reached_seq FROM statistics WHERE name = $name AND version = $version AND player_id = $player",
+            ("$name", name), ("$version", version), ("$player", playerId));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt32(0), reader.GetInt64(1)) : null;
+    }
+
+    /// <summary>How many entries rank ahead of (value, seq).</summary>
+    public static int CountAhead(SqliteConnection connection, string name, int version, int value, long seq) =>
+        connection.Scalar<int>(null,
+            "SELECT (SELECT COUNT(*) FROM statistics WHERE name = $name AND version = $version AND value > $value) + " +
+            "(SELECT COUNT(*) FROM statistics WHERE name = $name AND version = $version AND value = $value AND reached_seq < $seq)",
+            ("$name", name), ("$version", version), ("$value", value), ("$seq", seq));
+
+    public static int Count(SqliteConnection connection, string name, int version) =>
+        connection.Scalar<int>(null, "SELECT COUNT(*) FROM statistics WHERE name = $name AND version = $version",
+            ("$name", name), ("$version", version));
+
+    /// <summary>Up to <paramref name="limit"/> entries just ahead of (value, seq), nearest first.</summary>
+    public static List<LeaderboardRow> Ahead(SqliteConnection connection, string name, int version, int value, long seq, int limit)
+    {
+        var rows = Read(connection,
+            $"SELECT {Columns} {Board} AND s.value = $value AND s.reached_seq < $seq ORDER BY s.reached_seq DESC LIMIT $limit",
+            ("$name", name), ("$version", version), ("$value", value), ("$seq", seq), ("$limit", limit));
+        if (rows.Count < limit)
+        {
+            rows.AddRange(Read(connection,
+                $"SELECT {Columns} {Board} AND s.value > $value ORDER BY s.value ASC, s.reached_seq DESC LIMIT $limit",
+                ("$name", name), ("$version", version), ("$value", value), ("$limit", limit - rows.Count)));
+        }
+        return rows;
+    }
+
+    /// <summary>Up to <paramref name="limit"/> entries just behind (value, seq), nearest first.</summary>
+    public static List<LeaderboardRow> Behind(SqliteConnection connection, string name, int version, int value, long seq, int limit)
+    {
+        var rows = Read(connection,
+            $"SELECT {Columns} {Board} AND s.value = $value AND s.reached_seq > $seq ORDER BY s.reached_seq ASC LIMIT $limit",
+            ("$name", name), ("$version", version), ("$value", value), ("$seq", seq), ("$limit", limit));
+        if (rows.Count < limit)
+        {
+            rows.AddRange(Read(connection,
+                $"SELECT {Columns} {Board} AND s.value < $value ORDER BY s.value DESC, s.reached_seq ASC LIMIT $limit",
+                ("$name", name), ("$version", version), ("$value", value), ("$limit", limit - rows.Count)));
+        }
+        return rows;
+    }
+
+    /// <summary>The last <paramref name="limit"/> entries of the board, last first.</summary>
+    public static List<LeaderboardRow> Tail(SqliteConnection connection, string name, int version, int limit) =>
+        Read(connection,
+            $"SELECT {Columns} {Board} ORDER BY s.value ASC, s.reached_seq DESC LIMIT $limit",
+            ("$name", name), ("$version", version), ("$limit", limit));
+
+    private static List<LeaderboardRow> Read(SqliteConnection connection, string sql, params ReadOnlySpan<(string, object?)> parameters)
+    {
+        using var command = connection.Command(null, sql, parameters);
+        using var reader = command.ExecuteReader();
+        var rows = new List<LeaderboardRow>();
+        while (reader.Read())
+        {
+            rows.Add(new LeaderboardRow(reader.GetString(0), reader.GetNullableString(1), reader.GetNullableString(2),
+                reader.GetInt64(3), reader.GetNullableInt64(4), reader.GetInt32(5)));
+        }
+        return rows;
+    }
+}

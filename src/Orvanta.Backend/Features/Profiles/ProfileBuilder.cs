@@ -1,0 +1,23 @@
+using Orvanta.Backend.Contracts.Profiles;
+using Orvanta.Backend.Infrastructure;
+
+namespace Orvanta.Backend.Features.Profiles;
+
+/// <summary>Turns stored player fields into the profile a request's constraints ask for.</summary>
+internal static class ProfileBuilder
+{
+    /// <summary>What a login shows when it asks for the profile without constraints.</summary>
+    public static readonly PlayerProfileViewConstraints DisplayNameOnly = new() { ShowDisplayName = true };
+
+    public static PlayerProfileModel Build(string playFabId, string? displayName, string? countryCode, long createdAt,
+        long? lastLoginAt, PlayerProfileViewConstraints constraints) => new()
+        {
+            PlayerId = playFabId,
+            DisplayName = constraints.ShowDisplayName ? displayName : null,
+            Locations = constraints.ShowLocations
+                ? countryCode is null ? [] : [new LocationModel { CountryCode = countryCode }]
+                : null,
+            Created = constraints.ShowCreated ? UnixTime.FromMilliseconds(createdAt) : null,
+            LastLogin = constraints.ShowLastLogin && lastLoginAt is { } last ? UnixTime.FromMilliseconds(last) : null,
+        };
+}

@@ -1,0 +1,3 @@
+namespace Orvanta.Backend.Features.Statistics;
+
+internal sealed record StatisticDefinition(string Name, StatisticAggregation Aggregation, StatisticReset Reset);

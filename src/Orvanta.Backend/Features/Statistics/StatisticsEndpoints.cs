@@ -1,0 +1,44 @@
+using Microsoft.AspNetCore.Http.HttpResults;
+using Orvanta.Backend.Auth;
+using Orvanta.Backend.Contracts.Statistics;
+using Orvanta.Backend.Contracts.Wire;
+using Orvanta.Backend.Data;
+using Orvanta.Backend.Infrastructure;
+
+namespace Orvanta.Backend.Features.Statistics;
+
+internal static class StatisticsEndpoints
+{
+    private const int MaxUpdates = 25;
+
+    public static void Map(RouteGroupBuilder client) =>
+        client.MapPost(ClientOperations.UpdatePlayerStatistics, UpdatePlayerStatistics);
+
+    private static async Task<JsonHttpResult<ApiResponse<UpdatePlayerStatisticsResult>>> UpdatePlayerStatistics(HttpContext context,
+        Database database, StatisticVersions versions)
+    {
+        var request = await RequestBody.ReadAsync<UpdatePlayerStatisticsRequest>(context);
+        if (request.Statistics is not { Count: > 0 } statistics)
+            throw ApiException.InvalidParams("Statistics", "Statistics must list at least one update.");
+        if (statistics.Count > MaxUpdates)
+            throw ApiException.InvalidParams("Statistics", $"Statistics may list at most {MaxUpdates} updates.");
+
+        var updates = new List<(StatisticDefinition, int, int)>(statistics.Count);
+        for (var i = 0; i < statistics.Count; i++)
+        {
+            var field = $"Statistics[{i}]";
+            var update = statistics[i] ?? throw ApiException.InvalidParams(field, $"{field} must be an object.");
+            var definition = StatisticCatalog.Get(update.StatisticName, field + ".StatisticName");
+            var value = update.Value ?? throw ApiException.InvalidParams(field + ".Value", $"{field}.Value is required.");
+            updates.Add((definition, versions.Current(definition.Reset), value));
+        }
+
+        var player = SessionFilter.PlayerOf(context);
+        await database.WriteAsync((connection, transaction) =>
+        {
+            StatisticsStore.Write(connection, transaction, player.Id, updates);
+            return true;
+        }, context.RequestAborted);
+        return Api.Ok(new UpdatePlayerStatisticsResult());
+    }
+}

@@ -1,0 +1,35 @@
+using System.Text.Json;
+using Orvanta.Backend.Contracts.Wire;
+
+namespace Orvanta.Backend.Infrastructure;
+
+/// <summary>Reads a request record from the body, refusing malformed, mistyped and oversized input with clear errors.</summary>
+internal static class RequestBody
+{
+    public static async Task<T> ReadAsync<T>(HttpContext context) where T : class
+    {
+        var limit = context.RequestServices.GetRequiredService<Hosting.BackendOptions>().MaxRequestBodyBytes;
+        if (context.Request.ContentLength > limit)
+            throw ApiException.TooLarge(limit);
+
+        T? value;
+        try
+        {
+            value = await JsonSerializer.DeserializeAsync<T>(context.Request.Body, WireJson.Options, context.RequestAborted);
+        }
+        catch (JsonException e)
+        {
+            var path = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
+            var message = e.Message.Contains("could not be converted", StringComparison.Ordinal)
+                ? $"Field '{path}' has the wrong type or an out-of-range value."
+                : $"Request body is not valid JSON for this operation (at '{path}').";
+            throw ApiException.InvalidParams(path, message);
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            throw ApiException.TooLarge(limit);
+        }
+
+        return value ?? throw ApiException.InvalidParams("$", "Request body must be a JSON object.");
+    }
+}
