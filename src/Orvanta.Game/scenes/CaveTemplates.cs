@@ -110,6 +110,18 @@ public static class CaveTemplates
         return bonus;
     }
 
+    /// <summary>An invisible stretch of the given length that keeps rare pieces apart.</summary>
+    public static SceneObject EmptyStretch(float length)
+    {
+        var stretch = Piece("EmptyStretch", "Default");
+        var box = stretch.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(length, 0.1f);
+        box.IsTrigger = true;
+        Poolable(stretch);
+        stretch.AddComponent<OutOfBoundsRecycle>();
+        return stretch;
+    }
+
     /// <summary>The burst a vehicle leaves behind when it hits something.</summary>
     public static SceneObject Explosion()
     {

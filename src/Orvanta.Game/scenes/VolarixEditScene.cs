@@ -73,7 +73,7 @@ public static class VolarixEditScene
         level.InitialSpeed = CaveTuning.InitialSpeed;
         level.MaximumSpeed = CaveTuning.MaximumSpeed;
         level.SpeedAcceleration = CaveTuning.SpeedAcceleration;
-        level.RecycleBounds = new Bounds(new Vector3(1.5f, 0f, 0f), new Vector3(33f, 24f, 10f));
+        level.RecycleBounds = new Bounds(new Vector3(12f, 0f, 0f), new Vector3(56f, 24f, 10f));
         level.DeathBounds = new Bounds(Vector3.Zero, new Vector3(40f, 11f, 10f));
         level.Backgrounds = backgrounds;
         level.IntroFadeDuration = 0.6f;
@@ -188,21 +188,26 @@ public static class VolarixEditScene
         }
         var spawner = spawnerObject.AddComponent<DistanceSpawner>();
         spawner.GapOrigin = GapOrigins.Spawner;
-        spawner.MinimumGap = new Vector3(6f, 0f, 0f);
-        spawner.MaximumGap = new Vector3(14f, 0f, 0f);
+        spawner.MinimumGap = new Vector3(4f, 0f, 0f);
+        spawner.MaximumGap = new Vector3(10f, 0f, 0f);
     }
 
+    /// <summary>Speed bonuses are rare: most of this chain is empty stretches.</summary>
     private static void BonusSpawner(SceneObject sparkle)
     {
         var spawnerObject = new SceneObject("BonusSpawner");
         spawnerObject.Transform.Position = new Vector3(CaveTuning.BonusSpawnerX, 0f, 0f);
-        var pooler = spawnerObject.AddComponent<SimpleObjectPooler>();
-        pooler.ScenobjToPool = CaveTemplates.SpeedBonusPiece(sparkle);
-        pooler.PoolSize = 2;
+        var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
+        pooler.PoolingMethod = PoolingMethods.RandomPoolSizeBased;
+        pooler.CanPoolSameObjectTwice = false;
+        var bonus = new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.SpeedBonusPiece(sparkle), PoolSize = 1, PoolCanExpand = false };
+        var stretch = new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.EmptyStretch(10f), PoolSize = 7 };
+        pooler.Poolc.AddRange([bonus, stretch]);
+        pooler.Pool.AddRange([bonus, stretch]);
         var spawner = spawnerObject.AddComponent<DistanceSpawner>();
         spawner.GapOrigin = GapOrigins.Spawner;
-        spawner.MinimumGap = new Vector3(70f, 0f, 0f);
-        spawner.MaximumGap = new Vector3(140f, 0f, 0f);
+        spawner.MinimumGap = new Vector3(2f, 0f, 0f);
+        spawner.MaximumGap = new Vector3(6f, 0f, 0f);
         spawner.InitialDelay = 15f;
     }
 }

@@ -8,6 +8,7 @@ namespace Orvanta.Game.World.Spawning;
 /// <summary>
 /// Once its spawner has placed the piece, moves it against the cave's ceiling or floor at its x,
 /// or into the middle of the passage, so obstacles hang from the walls and coins stay reachable.
+/// A piece placed beyond the end of the walls built so far tries again each frame until they reach it.
 /// </summary>
 public class CaveAnchor : Behaviour
 {
@@ -22,6 +23,7 @@ public class CaveAnchor : Behaviour
     public float Overlap = 0.1f;
 
     private PoolableObject? _poolable;
+    private bool _anchored = true;
     private int _groundMask;
 
     protected override void OnCreated()
@@ -42,7 +44,19 @@ public class CaveAnchor : Behaviour
         }
     }
 
-    public void Anchor()
+    public bool Anchored => _anchored;
+
+    protected override void OnFrame()
+    {
+        if (!_anchored)
+        {
+            TryAnchor();
+        }
+    }
+
+    public void Anchor() => _anchored = TryAnchor();
+
+    private bool TryAnchor()
     {
         var position = Transform.Position;
         var origin = new Vector2(position.X, ProbeOriginY);
@@ -60,8 +74,10 @@ public class CaveAnchor : Behaviour
                 position.Y = (up.Point.Y + down.Point.Y) * 0.5f;
                 break;
             default:
-                return;
+                return false;
         }
         Transform.Position = position;
+        _anchored = true;
+        return true;
     }
 }

@@ -40,6 +40,9 @@ public class DistanceSpawner : Spawner
         }
         if (_lastSpawnedTransform == null || !_lastSpawnedTransform.Owner.ActiveInHierarchy)
         {
+            // A recycled last piece may be handed out again; placing the fresh chain relative to it
+            // would push every later piece further out, beyond the recycle bounds.
+            _lastSpawnedTransform = null;
             var random = EngineWorld.Require().Random;
             DistanceSpawn(Transform.Position + RandomVector(random, MinimumGap, MaximumGap));
             return;
