@@ -27,6 +27,16 @@ public sealed class GameTestHost : IDisposable
 
     public void Step(int frames = 1) => Host.StepFrames(frames);
 
+    /// <summary>Builds objects the way a scene does: creation hooks run once every field is set.</summary>
+    public void Build(Action build)
+    {
+        var name = "TestScene" + (++_scenes).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        World.Scenes.Register(name, build);
+        World.Scenes.LoadNow(name);
+    }
+
+    private int _scenes;
+
     public void Dispose()
     {
         Host.Dispose();

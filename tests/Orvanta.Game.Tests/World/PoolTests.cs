@@ -1,0 +1,154 @@
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Storage;
+using Orvanta.Game.World.Pools;
+
+namespace Orvanta.Game.Tests.World;
+
+public sealed class PoolTests : IDisposable
+{
+    private readonly GameTestHost _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static SceneObject Template(string name)
+    {
+        var template = SceneObject.CreateTemplate(name);
+        template.AddComponent<PoolableObject>();
+        return template;
+    }
+
+    private MultipleObjectPooler Multiple(PoolingMethods method, List<MultipleObjectPoolerObject> pool, List<MultipleObjectPoolerObject> poolc, bool sameTwice = true)
+    {
+        MultipleObjectPooler pooler = null!;
+        _game.Build(() =>
+        {
+            pooler = new SceneObject("Pooler").AddComponent<MultipleObjectPooler>();
+            pooler.PoolingMethod = method;
+            pooler.Pool = pool;
+            pooler.Poolc = poolc;
+            pooler.CanPoolSameObjectTwice = sameTwice;
+        });
+        _game.Step();
+        return pooler;
+    }
+
+    private static List<MultipleObjectPoolerObject> Entries(params (string Name, int Size)[] entries) =>
+        entries.Select(e => new MultipleObjectPoolerObject { ScenobjToPool = Template(e.Name), PoolSize = e.Size }).ToList();
+
+    private static SceneObject Take(ObjectPooler pooler)
+    {
+        var copy = pooler.GetPooledScenobj()!;
+        copy.SetActive(true);
+        return copy;
+    }
+
+    [Fact]
+    public void SimplePoolGrowsWithTheNextSuffixWhenAllCopiesAreInUse()
+    {
+        SimpleObjectPooler pooler = null!;
+        _game.Build(() =>
+        {
+            pooler = new SceneObject("Simple").AddComponent<SimpleObjectPooler>();
+            pooler.ScenobjToPool = Template("Rock");
+        });
+
+        for (var i = 0; i < 20; i++)
+        {
+            Take(pooler);
+        }
+
+        Assert.Equal("Rock-20", Take(pooler).Name);
+        Assert.NotNull(_game.World.Scenes.FindObject("[SimpleObjectPooler] Simple"));
+    }
+
+    [Fact]
+    public void OriginalOrderInterleavesEntriesAndStartsAgain()
+    {
+        var pooler = Multiple(PoolingMethods.OriginalOrder, Entries(("X", 1), ("Y", 1)), Entries(("A", 2), ("B", 3)));
+
+        var names = Enumerable.Range(0, 5).Select(_ => Take(pooler).Name).ToList();
+        foreach (var copy in pooler.PooledScenobjs)
+        {
+            copy.SetActive(false);
+        }
+
+        Assert.Equal(["A", "B", "A", "B", "B"], names);
+        Assert.Same(pooler.PooledScenobjs[0], pooler.GetPooledScenobj());
+    }
+
+    [Theory]
+    [InlineData(2, "P")]
+    [InlineData(0, "C")]
+    [InlineData(1, "C")]
+    [InlineData(5, "C")]
+    public void TheChosenVehicleSelectsTheTemplateList(int vehicle, string expected)
+    {
+        LocalPrefs.SetInt("OwnedVehicle", vehicle);
+
+        var pooler = Multiple(PoolingMethods.RandomPoolSizeBased, Entries(("P", 3), ("Q", 0)), Entries(("C", 3), ("D", 0)));
+        pooler.EnableObjects(expected, false);
+
+        Assert.All(pooler.PooledScenobjs, copy => Assert.Equal(expected, copy.Name));
+        Assert.Null(pooler.GetPooledScenobj());
+    }
+
+    [Theory]
+    [InlineData(PoolingMethods.RandomBetweenObjects)]
+    [InlineData(PoolingMethods.RandomPoolSizeBased)]
+    public void RandomMethodsNeverHandOutADisabledEntry(PoolingMethods method)
+    {
+        var pooler = Multiple(method, Entries(("A", 4), ("B", 4), ("C", 4)), Entries(("A", 4), ("B", 4), ("C", 4)));
+        pooler.EnableObjects("C", false);
+
+        var names = Enumerable.Range(0, 8).Select(_ => Take(pooler).Name).ToList();
+
+        Assert.DoesNotContain("C", names);
+        Assert.Contains("A", names);
+        Assert.Contains("B", names);
+    }
+
+    [Theory]
+    [InlineData(PoolingMethods.RandomBetweenObjects)]
+    [InlineData(PoolingMethods.RandomPoolSizeBased)]
+    public void RandomMethodsAvoidTheSameObjectTwiceWhenAsked(PoolingMethods method)
+    {
+        var pooler = Multiple(method, Entries(("A", 4), ("B", 4), ("C", 4)), Entries(("A", 4), ("B", 4), ("C", 4)), sameTwice: false);
+
+        var names = Enumerable.Range(0, 8).Select(_ => pooler.GetPooledScenobj()!.Name).ToList();
+
+        Assert.All(names.Zip(names.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+    }
+
+    [Fact]
+    public void AListOfOneEntryAllowsTheSameObjectTwice()
+    {
+        var pooler = Multiple(PoolingMethods.RandomBetweenObjects, Entries(("A", 2)), Entries(("A", 2)), sameTwice: false);
+
+        Assert.True(pooler.CanPoolSameObjectTwice);
+    }
+
+    [Fact]
+    public void DeactivationCancelsTheLifeTimeSoAReusedCopyDoesNotVanishEarly()
+    {
+        var template = Template("Timed");
+        template.GetComponent<PoolableObject>()!.LifeTime = 3f;
+        SimpleObjectPooler pooler = null!;
+        _game.Build(() =>
+        {
+            pooler = new SceneObject("Simple").AddComponent<SimpleObjectPooler>();
+            pooler.ScenobjToPool = template;
+            pooler.PoolSize = 1;
+            pooler.PoolCanExpand = false;
+        });
+
+        var copy = Take(pooler);
+        _game.Host.StepSeconds(1f);
+        copy.SetActive(false);
+        Take(pooler);
+        _game.Host.StepSeconds(2.5f);
+
+        Assert.True(copy.ActiveSelf);
+        _game.Host.StepSeconds(0.6f);
+        Assert.False(copy.ActiveSelf);
+    }
+}
