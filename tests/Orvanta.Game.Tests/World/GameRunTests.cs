@@ -1,0 +1,76 @@
+using Orvanta.Game.Core;
+using Orvanta.Game.Core.Flow;
+using Orvanta.Game.Core.Interface;
+using Orvanta.Game.Scenes;
+using Orvanta.Game.World.Autopilot;
+
+namespace Orvanta.Game.Tests.World;
+
+/// <summary>Whole runs of the real game scene, flown by the autopilot.</summary>
+public sealed class GameRunTests
+{
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    [InlineData(4UL)]
+    [InlineData(5UL)]
+    public void TheAutopilotSurvivesAMinute(ulong seed)
+    {
+        using var game = new GameTestHost(seed);
+        var tally = GameBoot.StartGameScene(game.World, autopilot: true);
+
+        game.Host.StepSeconds(61f);
+
+        Assert.Equal(1, tally.Runs);
+        Assert.Equal(0, tally.GameOvers);
+        Assert.True(tally.BestDistance > 500);
+        Assert.True(tally.Coins > 0);
+    }
+
+    [Fact]
+    public void ARunStartsOnTheFirstPressEndsInAGameOverAndRestartsFresh()
+    {
+        using var game = new GameTestHost(7);
+        var tally = GameBoot.StartGameScene(game.World, autopilot: true);
+        var pilot = game.World.Scenes.FindFirst<Autopilot>()!;
+        game.Step();
+        Assert.Equal(GameStatus.BeforeGameStart, GameManager.Instance!.Status);
+
+        game.Host.StepSeconds(20f);
+        var level = LevelManager.Instance!;
+        Assert.Equal(GameStatus.GameInProgress, GameManager.Instance.Status);
+        Assert.True(level.DistancetoInt > 100);
+        Assert.True(GameManager.Instance.Points > 0);
+
+        pilot.Enabled = false;
+        game.Host.StepSeconds(5f);
+        Assert.Equal(GameStatus.GameOver, GameManager.Instance.Status);
+        Assert.Equal(GameState.GameOver, GameStateManager.Instance!.State);
+        Assert.True(SingleHighScoreManager.GetHighScore() > 100);
+
+        game.World.Scenes.FindFirst<LevelSelector>()!.RestartGame();
+        ((OrvantaGUIManager)GUIManager.Instance!)._tapToRestart();
+        game.Step();
+
+        Assert.Equal(CaveTuning.InitialSpeed, level.Speed, 1);
+        Assert.True(level.DistanceTraveled < 1f);
+        Assert.Equal(0f, GameManager.Instance.Points);
+        Assert.Single(level.CurrentPlayableCharacters);
+        Assert.Equal(1, tally.GameOvers);
+    }
+
+    [Fact]
+    public void SameSeedSameRun()
+    {
+        static (int, int, int) Play(ulong seed)
+        {
+            using var game = new GameTestHost(seed);
+            var tally = GameBoot.StartGameScene(game.World, vehicle: VehicleCatalog.SkyVehicle, autopilot: true);
+            game.Host.StepSeconds(30f);
+            return (tally.Runs, tally.BestDistance, tally.Coins);
+        }
+
+        Assert.Equal(Play(11), Play(11));
+    }
+}
