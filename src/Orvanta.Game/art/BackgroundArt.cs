@@ -109,8 +109,8 @@ internal static class BackgroundArt
         for (var x = 0; x < c.Width; x++)
         {
             var cx = x + 0.5f;
-            var n = Noise.Fractal(cx, 0f, 96f, 4, c.Width, 0f, seed);
-            var spikes = MathF.Pow(Noise.Value(cx, 0f, 24f, c.Width / 24 + 1, 0, seed + 1), 3f);
+            var n = Noise.Fractal(cx, 0f, 128f, 5, c.Width, 0f, seed);
+            var spikes = MathF.Pow(Noise.Value(cx, 0f, 32f, c.Width / 32, 0, seed + 1), 3f);
             var depth = reach - roughness + (n * roughness) + (spikes * roughness * 0.8f);
             for (var y = 0; y < c.Height; y++)
             {
