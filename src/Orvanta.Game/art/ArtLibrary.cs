@@ -17,41 +17,53 @@ public sealed class ArtLibrary
 
     private ArtLibrary()
     {
-        var vehicles = Group("vehicles");
+        var specs = new List<(string Group, string Name, Func<PixelCanvas> Draw, Vector2 Pivot, bool Repeat)>();
         for (var i = 0; i < ArtNames.VehicleCount; i++)
         {
-            vehicles.Add(Make(VehicleArt.Build(i), ArtNames.Vehicle(i), VehicleArt.Pivot));
+            var index = i;
+            specs.Add(("vehicles", ArtNames.Vehicle(i), () => VehicleArt.Build(index), VehicleArt.Pivot, false));
         }
-        BuildTerrain();
-        var obstacles = Group("obstacles");
-        obstacles.Add(Make(ObstacleArt.Stalactite(), ArtNames.Stalactite, new Vector2(0.5f, 1f)));
-        obstacles.Add(Make(ObstacleArt.Stalagmite(), ArtNames.Stalagmite, new Vector2(0.5f, 0f)));
-        obstacles.Add(Make(ObstacleArt.RockPillar(), ArtNames.RockPillar, Centre));
-        obstacles.Add(Make(ObstacleArt.CloudPenguin(), ArtNames.CloudPenguin, Centre));
-        obstacles.Add(Make(ObstacleArt.Albatross(0), ArtNames.Albatross, Centre));
-        obstacles.Add(Make(ObstacleArt.Albatross(1), ArtNames.AlbatrossGlide, Centre));
-        var pickups = Group("pickups");
-        pickups.Add(Make(PickupArt.Coin(0), ArtNames.Coin, Centre));
-        pickups.Add(Make(PickupArt.Coin(1), ArtNames.CoinGlint1, Centre));
-        pickups.Add(Make(PickupArt.Coin(2), ArtNames.CoinGlint2, Centre));
-        pickups.Add(Make(PickupArt.SpeedBonus(), ArtNames.SpeedBonus, Centre));
-        var backgrounds = Group("backgrounds");
-        backgrounds.Add(Make(BackgroundArt.CaveFar(), ArtNames.CaveBackFar, Centre, repeat: true));
-        backgrounds.Add(Make(BackgroundArt.CaveMid(), ArtNames.CaveBackMid, Centre, repeat: true));
-        backgrounds.Add(Make(BackgroundArt.SkyFar(), ArtNames.SkyBackFar, Centre, repeat: true));
-        backgrounds.Add(Make(BackgroundArt.SkyMid(), ArtNames.SkyBackMid, Centre, repeat: true));
-        var effects = Group("effects");
-        effects.Add(Make(EffectArt.Explosion(), ArtNames.ExplosionParticle, Centre));
-        effects.Add(Make(EffectArt.Smoke(), ArtNames.SmokeParticle, Centre));
-        effects.Add(Make(EffectArt.Spark(), ArtNames.Spark, Centre));
-        var ui = Group("ui");
-        ui.Add(Make(UiArt.Panel(), ArtNames.Panel, Centre));
-        ui.Add(Make(UiArt.Button(pressed: false), ArtNames.Button, Centre));
-        ui.Add(Make(UiArt.Button(pressed: true), ArtNames.ButtonPressed, Centre));
-        ui.Add(Make(UiArt.RoundButton(), ArtNames.RoundButton, Centre));
-        foreach (var (name, icon) in UiArt.Icons())
+        for (var v = 0; v < ArtNames.PieceWidths.Count; v++)
         {
-            ui.Add(Make(icon, name, Centre));
+            var variant = v;
+            specs.Add(("cave", ArtNames.CaveFloor(v), () => TerrainArt.CaveFloor(variant), new Vector2(0.5f, 0f), false));
+            specs.Add(("cave", ArtNames.CaveCeiling(v), () => TerrainArt.CaveCeiling(variant), new Vector2(0.5f, 1f), false));
+            specs.Add(("sky", ArtNames.SkyFloor(v), () => TerrainArt.SkyFloor(variant), new Vector2(0.5f, 0f), false));
+            specs.Add(("sky", ArtNames.SkyCeiling(v), () => TerrainArt.SkyCeiling(variant), new Vector2(0.5f, 1f), false));
+        }
+        specs.Add(("obstacles", ArtNames.Stalactite, ObstacleArt.Stalactite, new Vector2(0.5f, 1f), false));
+        specs.Add(("obstacles", ArtNames.Stalagmite, ObstacleArt.Stalagmite, new Vector2(0.5f, 0f), false));
+        specs.Add(("obstacles", ArtNames.RockPillar, ObstacleArt.RockPillar, Centre, false));
+        specs.Add(("obstacles", ArtNames.CloudPenguin, ObstacleArt.CloudPenguin, Centre, false));
+        specs.Add(("obstacles", ArtNames.Albatross, () => ObstacleArt.Albatross(0), Centre, false));
+        specs.Add(("obstacles", ArtNames.AlbatrossGlide, () => ObstacleArt.Albatross(1), Centre, false));
+        specs.Add(("pickups", ArtNames.Coin, () => PickupArt.Coin(0), Centre, false));
+        specs.Add(("pickups", ArtNames.CoinGlint1, () => PickupArt.Coin(1), Centre, false));
+        specs.Add(("pickups", ArtNames.CoinGlint2, () => PickupArt.Coin(2), Centre, false));
+        specs.Add(("pickups", ArtNames.SpeedBonus, PickupArt.SpeedBonus, Centre, false));
+        specs.Add(("backgrounds", ArtNames.CaveBackFar, BackgroundArt.CaveFar, Centre, true));
+        specs.Add(("backgrounds", ArtNames.CaveBackMid, BackgroundArt.CaveMid, Centre, true));
+        specs.Add(("backgrounds", ArtNames.SkyBackFar, BackgroundArt.SkyFar, Centre, true));
+        specs.Add(("backgrounds", ArtNames.SkyBackMid, BackgroundArt.SkyMid, Centre, true));
+        specs.Add(("effects", ArtNames.ExplosionParticle, EffectArt.Explosion, Centre, false));
+        specs.Add(("effects", ArtNames.SmokeParticle, EffectArt.Smoke, Centre, false));
+        specs.Add(("effects", ArtNames.Spark, EffectArt.Spark, Centre, false));
+        specs.Add(("ui", ArtNames.Panel, UiArt.Panel, Centre, false));
+        specs.Add(("ui", ArtNames.Button, () => UiArt.Button(pressed: false), Centre, false));
+        specs.Add(("ui", ArtNames.ButtonPressed, () => UiArt.Button(pressed: true), Centre, false));
+        specs.Add(("ui", ArtNames.RoundButton, UiArt.RoundButton, Centre, false));
+        foreach (var (name, draw) in UiArt.Icons())
+        {
+            specs.Add(("ui", name, draw, Centre, false));
+        }
+
+        // Every drawing is pure, so they run side by side; registering in list order keeps the result the same.
+        var canvases = new PixelCanvas[specs.Count];
+        Parallel.For(0, specs.Count, i => canvases[i] = specs[i].Draw());
+        for (var i = 0; i < specs.Count; i++)
+        {
+            var spec = specs[i];
+            Group(spec.Group).Add(Make(canvases[i], spec.Name, spec.Pivot, spec.Repeat));
         }
     }
 
@@ -105,21 +117,15 @@ public sealed class ArtLibrary
 
     private static Vector2 Centre => new(0.5f, 0.5f);
 
-    private void BuildTerrain()
-    {
-        var cave = Group("cave");
-        var sky = Group("sky");
-        for (var v = 0; v < ArtNames.PieceWidths.Count; v++)
-        {
-            cave.Add(Make(TerrainArt.CaveFloor(v), ArtNames.CaveFloor(v), new Vector2(0.5f, 0f)));
-            cave.Add(Make(TerrainArt.CaveCeiling(v), ArtNames.CaveCeiling(v), new Vector2(0.5f, 1f)));
-            sky.Add(Make(TerrainArt.SkyFloor(v), ArtNames.SkyFloor(v), new Vector2(0.5f, 0f)));
-            sky.Add(Make(TerrainArt.SkyCeiling(v), ArtNames.SkyCeiling(v), new Vector2(0.5f, 1f)));
-        }
-    }
-
     private List<Sprite> Group(string name)
     {
+        foreach (var (group, sprites) in _groups)
+        {
+            if (group == name)
+            {
+                return sprites;
+            }
+        }
         var list = new List<Sprite>();
         _groups.Add((name, list));
         return list;

@@ -22,12 +22,18 @@ public sealed class SoundBank
 
     internal SoundBank()
     {
-        Add(MenuMusic, BuildMenuMusic());
-        Add(FlightMusic, BuildFlightMusic());
-        Add(Press, BuildPress());
-        Add(Coin, BuildCoin());
-        Add(Explosion, BuildExplosion());
-        Add(Click, BuildClick());
+        (string Name, Func<float[]> Build)[] sounds =
+        [
+            (MenuMusic, BuildMenuMusic), (FlightMusic, BuildFlightMusic), (Press, BuildPress),
+            (Coin, BuildCoin), (Explosion, BuildExplosion), (Click, BuildClick),
+        ];
+        // Each sound has its own synthesizer and noise source, so building them side by side changes nothing.
+        var samples = new float[sounds.Length][];
+        Parallel.For(0, sounds.Length, i => samples[i] = sounds[i].Build());
+        for (var i = 0; i < sounds.Length; i++)
+        {
+            Add(sounds[i].Name, samples[i]);
+        }
     }
 
     /// <summary>The bank, built on first use.</summary>

@@ -40,7 +40,7 @@ internal static class UiArt
         return c;
     }
 
-    public static IEnumerable<(string Name, PixelCanvas Icon)> Icons()
+    public static IEnumerable<(string Name, Func<PixelCanvas> Draw)> Icons()
     {
         yield return (ArtNames.IconPlay, Icon(c => c.FillPolygon([new(32, 20), new(76, 48), new(32, 76)], Palette.IconInk)));
         yield return (ArtNames.IconPause, Icon(c =>
@@ -100,13 +100,13 @@ internal static class UiArt
         }));
     }
 
-    private static PixelCanvas Icon(Action<PixelCanvas> draw)
+    private static Func<PixelCanvas> Icon(Action<PixelCanvas> draw) => () =>
     {
         var c = new PixelCanvas(IconSize, IconSize);
         draw(c);
         c.Outline(Palette.Outline, 3f);
         return c;
-    }
+    };
 
     private static void Note(PixelCanvas c)
     {
