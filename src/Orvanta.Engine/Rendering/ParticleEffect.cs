@@ -21,7 +21,7 @@ public sealed class ParticleEffect : Renderer
     private int _count;
 
     [RuntimeOnly]
-    private float _emitDebt;
+    private double _emitDebt;
 
     [RuntimeOnly]
     private float _elapsed;
@@ -123,7 +123,7 @@ public sealed class ParticleEffect : Renderer
     {
         _playing = true;
         _elapsed = 0f;
-        _emitDebt = 0f;
+        _emitDebt = 0;
         Emit(BurstCount);
     }
 
@@ -213,9 +213,10 @@ public sealed class ParticleEffect : Renderer
                 _playing = false;
             }
         }
-        _emitDebt += EmissionRate * MathF.Max(0f, emitting);
-        var whole = (int)_emitDebt;
-        _emitDebt -= whole;
+        // Double precision and a ten-thousandth of a particle of slack keep rate × time whole when it should be.
+        _emitDebt += EmissionRate * (double)MathF.Max(0f, emitting);
+        var whole = (int)Math.Floor(_emitDebt + 1e-4);
+        _emitDebt = Math.Max(0, _emitDebt - whole);
         Emit(whole);
     }
 

@@ -8,7 +8,8 @@ namespace Orvanta.Engine.Rendering;
 /// </summary>
 public sealed class RenderRegistry
 {
-    private static readonly DrawOrder s_drawOrder = new();
+    // A cached delegate: sorting through an IComparer would allocate one per call.
+    private static readonly Comparison<Renderer> s_drawOrder = CompareDrawOrder;
     private readonly List<Renderer> _renderers = [];
     private readonly List<Camera> _cameras = [];
 
@@ -101,12 +102,9 @@ public sealed class RenderRegistry
 
     internal void RemoveCamera(Camera camera) => _cameras.Remove(camera);
 
-    private sealed class DrawOrder : IComparer<Renderer>
+    private static int CompareDrawOrder(Renderer x, Renderer y)
     {
-        public int Compare(Renderer? x, Renderer? y)
-        {
-            var order = x!.SortingOrder.CompareTo(y!.SortingOrder);
-            return order != 0 ? order : x.InstanceId.CompareTo(y.InstanceId);
-        }
+        var order = x.SortingOrder.CompareTo(y.SortingOrder);
+        return order != 0 ? order : x.InstanceId.CompareTo(y.InstanceId);
     }
 }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Orvanta.Engine.Geometry;
+using Orvanta.Engine.Rendering;
+
+namespace Orvanta.Game.Art;
+
+/// <summary>
+/// Every picture of the game, drawn by code once on first use and kept by name (see
+/// <see cref="ArtNames"/>). All sprites use <see cref="PixelsPerUnit"/> pixels per world unit.
+/// </summary>
+public sealed class ArtLibrary
+{
+    public const float PixelsPerUnit = 100f;
+
+    private static readonly Lazy<ArtLibrary> s_shared = new(() => new ArtLibrary());
+    private readonly List<(string Group, List<Sprite> Sprites)> _groups = [];
+
+    private ArtLibrary()
+    {
+        var specs = new List<(string Group, string Name, Func<PixelCanvas> Draw, Vector2 Pivot, bool Repeat)>();
+        for (var i = 0; i < ArtNames.VehicleCount; i++)
+        {
+            var index = i;
+            specs.Add(("vehicles", ArtNames.Vehicle(i), () => VehicleArt.Build(index), VehicleArt.Pivot, false));
+        }
+        for (var v = 0; v < ArtNames.PieceWidths.Count; v++)
+        {
+            var variant = v;
+            specs.Add(("cave", ArtNames.CaveFloor(v), () => TerrainArt.CaveFloor(variant), new Vector2(0.5f, 0f), false));
+            specs.Add(("cave", ArtNames.CaveCeiling(v), () => TerrainArt.CaveCeiling(variant), new Vector2(0.5f, 1f), false));
+            specs.Add(("sky", ArtNames.SkyFloor(v), () => TerrainArt.SkyFloor(variant), new Vector2(0.5f, 0f), false));
+            specs.Add(("sky", ArtNames.SkyCeiling(v), () => TerrainArt.SkyCeiling(variant), new Vector2(0.5f, 1f), false));
+        }
+        specs.Add(("obstacles", ArtNames.Stalactite, ObstacleArt.Stalactite, new Vector2(0.5f, 1f), false));
+        specs.Add(("obstacles", ArtNames.Stalagmite, ObstacleArt.Stalagmite, new Vector2(0.5f, 0f), false));
+        specs.Add(("obstacles", ArtNames.RockPillar, ObstacleArt.RockPillar, Centre, false));
+        specs.Add(("obstacles", ArtNames.CloudPenguin, ObstacleArt.CloudPenguin, Centre, false));
+        specs.Add(("obstacles", ArtNames.Albatross, () => ObstacleArt.Albatross(0), Centre, false));
+        specs.Add(("obstacles", ArtNames.AlbatrossGlide, () => ObstacleArt.Albatross(1), Centre, false));
+        specs.Add(("pickups", ArtNames.Coin, () => PickupArt.Coin(0), Centre, false));
+        specs.Add(("pickups", ArtNames.CoinGlint1, () => PickupArt.Coin(1), Centre, false));
+        specs.Add(("pickups", ArtNames.CoinGlint2, () => PickupArt.Coin(2), Centre, false));
+        specs.Add(("pickups", ArtNames.SpeedBonus, PickupArt.SpeedBonus, Centre, false));
+        specs.Add(("backgrounds", ArtNames.CaveBackFar, BackgroundArt.CaveFar, Centre, true));
+        specs.Add(("backgrounds", ArtNames.CaveBackMid, BackgroundArt.CaveMid, Centre, true));
+        specs.Add(("backgrounds", ArtNames.SkyBackFar, BackgroundArt.SkyFar, Centre, true));
+        specs.Add(("backgrounds", ArtNames.SkyBackMid, BackgroundArt.SkyMid, Centre, true));
+        specs.Add(("effects", ArtNames.ExplosionParticle, EffectArt.Explosion, Centre, false));
+        specs.Add(("effects", ArtNames.SmokeParticle, EffectArt.Smoke, Centre, false));
+        specs.Add(("effects", ArtNames.Spark, EffectArt.Spark, Centre, false));
+        specs.Add(("ui", ArtNames.Panel, UiArt.Panel, Centre, false));
+        specs.Add(("ui", ArtNames.Button, () => UiArt.Button(pressed: false), Centre, false));
+        specs.Add(("ui", ArtNames.ButtonPressed, () => UiArt.Button(pressed: true), Centre, false));
+        specs.Add(("ui", ArtNames.RoundButton, UiArt.RoundButton, Centre, false));
+        foreach (var (name, draw) in UiArt.Icons())
+        {
+            specs.Add(("ui", name, draw, Centre, false));
+        }
+
+        // Every drawing is pure, so they run side by side; registering in list order keeps the result the same.
+        var canvases = new PixelCanvas[specs.Count];
+        Parallel.For(0, specs.Count, i => canvases[i] = specs[i].Draw());
+        for (var i = 0; i < specs.Count; i++)
+        {
+            var spec = specs[i];
+            Group(spec.Group).Add(Make(canvases[i], spec.Name, spec.Pivot, spec.Repeat));
+        }
+    }
+
+    /// <summary>The library, built on first use.</summary>
+    public static ArtLibrary Shared => s_shared.Value;
+
+    /// <summary>Every sprite and texture by name, for lookups and for uploading once.</summary>
+    public TextureLibrary Library { get; } = new();
+
+    public Sprite Get(string name) => Library.GetSprite(name);
+
+    public bool TryGet(string name, out Sprite sprite) => Library.TryGetSprite(name, out sprite);
+
+    public Sprite Vehicle(int index) => Get(ArtNames.Vehicle(index));
+
+    /// <summary>Names of every sprite, by group ("vehicles", "cave", "sky", "obstacles", …).</summary>
+    public IEnumerable<(string Group, IReadOnlyList<Sprite> Sprites)> Groups
+    {
+        get
+        {
+            foreach (var (group, sprites) in _groups)
+            {
+                yield return (group, sprites);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes one PNG sheet per group into <paramref name="folder"/> (created if missing) so a
+    /// developer can look at the art; the terrain sheets join pieces edge to edge.
+    /// Returns the files written.
+    /// </summary>
+    public IReadOnlyList<string> ExportPreview(string folder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        var full = Path.GetFullPath(folder);
+        Directory.CreateDirectory(full);
+        var written = new List<string>();
+        foreach (var (group, sprites) in _groups)
+        {
+            var sheet = PreviewSheet.Build(group, sprites);
+            var path = Path.Combine(full, group + ".png");
+            using (var stream = File.Create(path))
+            {
+                PngWriter.Write(stream, sheet.Width, sheet.Height, sheet.ToTexture(group).ToRgba());
+            }
+            written.Add(path);
+        }
+        return written;
+    }
+
+    private static Vector2 Centre => new(0.5f, 0.5f);
+
+    private List<Sprite> Group(string name)
+    {
+        foreach (var (group, sprites) in _groups)
+        {
+            if (group == name)
+            {
+                return sprites;
+            }
+        }
+        var list = new List<Sprite>();
+        _groups.Add((name, list));
+        return list;
+    }
+
+    private Sprite Make(PixelCanvas canvas, string name, Vector2 pivot, bool repeat = false)
+    {
+        var texture = canvas.ToTexture(name);
+        texture.Repeat = repeat;
+        var sprite = new Sprite(name, texture, new Rect(0, 0, canvas.Width, canvas.Height), pivot, PixelsPerUnit);
+        return Library.Add(sprite);
+    }
+}

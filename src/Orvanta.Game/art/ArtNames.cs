@@ -1,0 +1,69 @@
+namespace Orvanta.Game.Art;
+
+/// <summary>The names of every picture in <see cref="ArtLibrary"/>.</summary>
+public static class ArtNames
+{
+    public const int VehicleCount = 6;
+
+    /// <summary>The vehicle flying the open sky instead of the cave.</summary>
+    public const int SkyVehicleIndex = 2;
+
+    /// <summary>Widths of the ceiling and floor pieces, in pixels (100 per world unit), by variant.</summary>
+    public static readonly IReadOnlyList<int> PieceWidths = [256, 384, 512];
+
+    public const int PieceHeight = 256;
+
+    /// <summary>Where every piece's surface meets its neighbour: pixels from the piece's open side.</summary>
+    public const int PieceJoint = 96;
+
+    public const string Stalactite = "Stalactite";
+    public const string Stalagmite = "Stalagmite";
+    public const string RockPillar = "RockPillar";
+    public const string CloudPenguin = "CloudPenguin";
+    public const string Albatross = "Albatross0";
+    public const string AlbatrossGlide = "Albatross1";
+
+    public const string Coin = "Coin";
+    public const string CoinGlint1 = "CoinGlint1";
+    public const string CoinGlint2 = "CoinGlint2";
+    public const string SpeedBonus = "SpeedBonus";
+
+    public const string CaveBackFar = "CaveBackFar";
+    public const string CaveBackMid = "CaveBackMid";
+    public const string SkyBackFar = "SkyBackFar";
+    public const string SkyBackMid = "SkyBackMid";
+
+    public const string ExplosionParticle = "ExplosionParticle";
+    public const string SmokeParticle = "SmokeParticle";
+    public const string Spark = "Spark";
+
+    public const string Panel = "UiPanel";
+    public const string Button = "UiButton";
+    public const string ButtonPressed = "UiButtonPressed";
+    public const string RoundButton = "UiRoundButton";
+    public const string IconPlay = "IconPlay";
+    public const string IconPause = "IconPause";
+    public const string IconRetry = "IconRetry";
+    public const string IconSettings = "IconSettings";
+    public const string IconMusic = "IconMusic";
+    public const string IconMusicOff = "IconMusicOff";
+    public const string IconSound = "IconSound";
+    public const string IconSoundOff = "IconSoundOff";
+    public const string IconTrophy = "IconTrophy";
+    public const string IconCoin = "IconCoin";
+    public const string IconClose = "IconClose";
+    public const string IconHome = "IconHome";
+
+    /// <summary>Corner radius of <see cref="Panel"/> and <see cref="Button"/> in pixels, for nine-slice drawing.</summary>
+    public const int PanelCorner = 36;
+
+    public static string Vehicle(int index) => "Vehicle" + index;
+
+    public static string CaveCeiling(int variant) => "CaveCeiling" + variant;
+
+    public static string CaveFloor(int variant) => "CaveFloor" + variant;
+
+    public static string SkyCeiling(int variant) => "SkyCeiling" + variant;
+
+    public static string SkyFloor(int variant) => "SkyFloor" + variant;
+}

@@ -1,0 +1,167 @@
+using Orvanta.Engine.Audio;
+
+namespace Orvanta.Game.Art;
+
+/// <summary>
+/// The game's sounds and music, synthesized by code at 44100 Hz (mono), the same on every run.
+/// The two music tracks loop without a seam.
+/// </summary>
+public sealed class SoundBank
+{
+    public const string MenuMusic = "MenuMusic";
+    public const string FlightMusic = "FlightMusic";
+    public const string Press = "Press";
+    public const string Coin = "Coin";
+    public const string Explosion = "Explosion";
+    public const string Click = "Click";
+
+    public const int SampleRate = Synth.SampleRate;
+
+    private static readonly Lazy<SoundBank> s_shared = new(() => new SoundBank());
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+
+    internal SoundBank()
+    {
+        (string Name, Func<float[]> Build)[] sounds =
+        [
+            (MenuMusic, BuildMenuMusic), (FlightMusic, BuildFlightMusic), (Press, BuildPress),
+            (Coin, BuildCoin), (Explosion, BuildExplosion), (Click, BuildClick),
+        ];
+        // Each sound has its own synthesizer and noise source, so building them side by side changes nothing.
+        var samples = new float[sounds.Length][];
+        Parallel.For(0, sounds.Length, i => samples[i] = sounds[i].Build());
+        for (var i = 0; i < sounds.Length; i++)
+        {
+            Add(sounds[i].Name, samples[i]);
+        }
+    }
+
+    /// <summary>The bank, built on first use.</summary>
+    public static SoundBank Shared => s_shared.Value;
+
+    public IReadOnlyCollection<string> Names => _clips.Keys;
+
+    public AudioClip Get(string name) =>
+        _clips.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"No sound named '{name}' in the bank.");
+
+    public bool TryGet(string name, out AudioClip clip) => _clips.TryGetValue(name, out clip!);
+
+    private void Add(string name, float[] samples) => _clips[name] = new AudioClip(name, samples, 1, SampleRate);
+
+    /// <summary>Four bars at 90 beats a minute over C, A minor, F and G: a calm hum for the menus.</summary>
+    private static float[] BuildMenuMusic()
+    {
+        const double beat = 60.0 / 90.0;
+        var synth = new Synth((float)(16 * beat), ring: true, seed: 11);
+        int[][] chords = [[48, 55, 60, 64], [45, 52, 57, 60], [41, 48, 53, 57], [43, 50, 55, 59]];
+        for (var bar = 0; bar < 4; bar++)
+        {
+            var at = bar * 4 * beat;
+            var chord = chords[bar];
+            synth.Note(Voice.Bass, at, beat * 1.8, chord[0] - 12, 0.55f);
+            synth.Note(Voice.Bass, at + (2 * beat), beat * 0.9, chord[0] - 12, 0.45f);
+            synth.Note(Voice.Bass, at + (3 * beat), beat * 0.9, chord[1] - 12, 0.4f);
+            for (var n = 1; n < 4; n++)
+            {
+                synth.Note(Voice.Pad, at, beat * 3.4, chord[n], 0.09f);
+            }
+        }
+        (double Beat, double Length, int Note)[] melody =
+        [
+            (0, 1, 76), (1, 1, 79), (2, 0.5, 81), (2.5, 0.5, 79), (3, 1, 76),
+            (4, 1, 72), (5, 1, 76), (6, 1.5, 74), (7.5, 0.5, 72),
+            (8, 1, 69), (9, 1, 72), (10, 1, 77), (11, 1, 76),
+            (12, 1.5, 74), (13.5, 0.5, 71), (14, 1, 74), (15, 1, 79),
+        ];
+        foreach (var (b, length, note) in melody)
+        {
+            synth.Note(Voice.Lead, b * beat, (length * beat) - 0.04, note, 0.28f);
+        }
+        return synth.Finish(0.8f);
+    }
+
+    /// <summary>Eight bars at 132 beats a minute in A minor with drums: the flight's drive.</summary>
+    private static float[] BuildFlightMusic()
+    {
+        const double beat = 60.0 / 132.0;
+        var synth = new Synth((float)(32 * beat), ring: true, seed: 23);
+        int[] roots = [45, 41, 48, 43, 45, 41, 48, 43];
+        int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
+        for (var bar = 0; bar < 8; bar++)
+        {
+            var at = bar * 4 * beat;
+            for (var e = 0; e < 8; e++)
+            {
+                var note = roots[bar] - 12 + (e % 4 == 3 ? 12 : 0);
+                synth.Note(Voice.Bass, at + (e * beat / 2), (beat / 2) - 0.03, note, 0.42f);
+                synth.Note(Voice.Hat, at + (e * beat / 2), 0, 0, e % 2 == 1 ? 0.22f : 0.12f);
+            }
+            synth.Note(Voice.Kick, at, 0, 0, 0.9f);
+            synth.Note(Voice.Kick, at + (2 * beat), 0, 0, 0.9f);
+            synth.Note(Voice.Kick, at + (2.5 * beat), 0, 0, 0.5f);
+            synth.Note(Voice.Snare, at + beat, 0, 0, 0.45f);
+            synth.Note(Voice.Snare, at + (3 * beat), 0, 0, 0.45f);
+            foreach (var n in chords[bar % 4])
+            {
+                synth.Note(Voice.Pad, at, beat * 3.6, n, 0.06f);
+            }
+        }
+        (double Beat, double Length, int Note)[] phrase =
+        [
+            (0, 0.5, 76), (0.5, 0.5, 76), (1, 0.5, 79), (1.5, 0.5, 76), (2, 1, 74), (3, 1, 72),
+            (4, 0.5, 72), (4.5, 0.5, 74), (5, 1, 76), (6, 1, 72), (7, 1, 69),
+            (8, 0.5, 67), (8.5, 0.5, 72), (9, 0.5, 76), (9.5, 0.5, 79), (10, 1, 77), (11, 1, 76),
+        ];
+        for (var half = 0; half < 2; half++)
+        {
+            var offset = half * 16;
+            foreach (var (b, length, note) in phrase)
+            {
+                synth.Note(Voice.Lead, (offset + b) * beat, (length * beat) - 0.03, note, 0.26f);
+            }
+        }
+        (double Beat, double Length, int Note)[] firstEnding = [(12, 1.5, 74), (13.5, 0.5, 76), (14, 1, 74), (15, 1, 71)];
+        (double Beat, double Length, int Note)[] secondEnding = [(28, 1, 79), (29, 1, 81), (30, 1, 83), (31, 1, 81)];
+        foreach (var (b, length, note) in firstEnding)
+        {
+            synth.Note(Voice.Lead, b * beat, (length * beat) - 0.03, note, 0.26f);
+        }
+        foreach (var (b, length, note) in secondEnding)
+        {
+            synth.Note(Voice.Lead, b * beat, (length * beat) - 0.03, note, 0.26f);
+        }
+        return synth.Finish(0.8f);
+    }
+
+    private static float[] BuildPress()
+    {
+        var synth = new Synth(0.16f, ring: false);
+        synth.Sweep(0, 0.16, 420f, 900f, 0.8f, 22f);
+        return synth.Finish(0.7f);
+    }
+
+    private static float[] BuildClick()
+    {
+        var synth = new Synth(0.05f, ring: false, seed: 5);
+        synth.NoiseBurst(0, 0.012, 0.6f, 300f, 0.2f);
+        synth.Sweep(0, 0.05, 2200f, 1800f, 0.5f, 90f);
+        return synth.Finish(0.5f);
+    }
+
+    private static float[] BuildCoin()
+    {
+        var synth = new Synth(0.4f, ring: false);
+        synth.Sweep(0, 0.08, Synth.Frequency(83), Synth.Frequency(83), 0.6f, 8f, square: true);
+        synth.Sweep(0.07, 0.33, Synth.Frequency(88), Synth.Frequency(88), 0.7f, 9f, square: true);
+        return synth.Finish(0.6f);
+    }
+
+    private static float[] BuildExplosion()
+    {
+        var synth = new Synth(1.3f, ring: false, seed: 97);
+        synth.NoiseBurst(0, 1.3, 1f, 4.2f, 0.82f);
+        synth.NoiseBurst(0, 0.25, 0.5f, 14f, 0.3f);
+        synth.Sweep(0, 1.0, 90f, 35f, 0.8f, 4.5f);
+        return synth.Finish(0.9f);
+    }
+}
