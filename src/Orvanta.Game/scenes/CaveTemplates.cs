@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Rendering;
+using Orvanta.Game.Art;
 using Orvanta.Game.World.Characters;
 using Orvanta.Game.World.Effects;
 using Orvanta.Game.World.Pickups;
@@ -15,17 +16,34 @@ public static class CaveTemplates
 {
     public static readonly float[] WallWidths = [1.5f, 2f, 2.5f];
 
-    /// <summary>A wall block; its inner face is the cave's outline, the rest reaches off screen.</summary>
-    public static SceneObject Wall(string name, float width, bool ceiling, bool sky)
+    /// <summary>
+    /// A wall block: a textured surface piece on the open side and plain rock behind it. Its
+    /// collider stops a little short of the surface's outer edge, where the art dips in.
+    /// </summary>
+    public static SceneObject Wall(string name, int variant, bool ceiling, bool sky)
     {
+        var width = WallWidths[variant];
         var wall = Piece(name, "Ground");
-        var art = (sky ? "Cloud" : "Rock") + (ceiling ? "Ceiling" : "Floor") + width.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
-        var renderer = wall.AddComponent<SpriteRenderer>();
-        renderer.Sprite = SceneArt.Sprite(art, sky ? Color.FromHex(0xEAF4FF) : Color.FromHex(0x2B2A55), (int)(width * 32), (int)(CaveTuning.WallHeight * 32), 32f);
-        renderer.Size = new Vector2(width, CaveTuning.WallHeight);
-        renderer.SortingOrder = 10;
+        var open = ceiling ? -1f : 1f;
+        var surfaceHeight = width * ArtNames.PieceHeight / ArtNames.PieceWidths[variant];
+        var surfaceArt = sky ? (ceiling ? ArtNames.SkyCeiling(variant) : ArtNames.SkyFloor(variant)) : (ceiling ? ArtNames.CaveCeiling(variant) : ArtNames.CaveFloor(variant));
+        var surface = wall.CreateChild("Surface");
+        surface.Transform.LocalPosition = new Vector3(0f, open * ((CaveTuning.WallHeight - surfaceHeight) / 2f), 0f);
+        var surfaceRenderer = surface.AddComponent<SpriteRenderer>();
+        surfaceRenderer.Sprite = SceneArt.Sprite(surfaceArt, sky ? Color.FromHex(0xEAF4FF) : Color.FromHex(0x3A3470), 128, 128, 64f);
+        surfaceRenderer.Size = new Vector2(width + 0.02f, surfaceHeight);
+        surfaceRenderer.SortingOrder = 11;
+        var body = wall.CreateChild("Body");
+        var bodyHeight = CaveTuning.WallHeight - surfaceHeight + 0.2f;
+        body.Transform.LocalPosition = new Vector3(0f, -open * ((CaveTuning.WallHeight - bodyHeight) / 2f), 0f);
+        var bodyRenderer = body.AddComponent<SpriteRenderer>();
+        bodyRenderer.Sprite = SceneArt.Sprite(sky ? "CloudBody" : "RockBody", sky ? Color.FromHex(0xF4F9FF) : Color.FromHex(0x1D1840), 8, 8, 8f);
+        bodyRenderer.Size = new Vector2(width + 0.02f, bodyHeight);
+        bodyRenderer.SortingOrder = 10;
+        const float inset = 0.25f;
         var box = wall.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(width, CaveTuning.WallHeight);
+        box.Size = new Vector2(width, CaveTuning.WallHeight - inset);
+        box.Offset = new Vector2(0f, -open * inset / 2f);
         box.IsTrigger = true;
         wall.AddComponent<KillsPlayerOnTouch>();
         Poolable(wall);
@@ -42,7 +60,6 @@ public static class CaveTemplates
         var renderer = body.AddComponent<SpriteRenderer>();
         renderer.Sprite = SceneArt.Sprite(name, standIn, (int)(width * 48), (int)(height * 48), 48f);
         renderer.Size = new Vector2(width, height);
-        renderer.FlipY = hangs;
         renderer.SortingOrder = 12;
         var box = obstacle.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(width * 0.8f, height * 0.95f);
@@ -127,7 +144,7 @@ public static class CaveTemplates
     {
         var explosion = SceneObject.CreateTemplate("Explosion");
         var burst = explosion.AddComponent<ParticleEffect>();
-        burst.Sprite = SceneArt.Sprite("Spark", Color.FromHex(0xFF7A2F), 16, 16, 32f);
+        burst.Sprite = SceneArt.Sprite(ArtNames.ExplosionParticle, Color.FromHex(0xFF7A2F), 16, 16, 32f);
         burst.BurstCount = 48;
         burst.EmissionRate = 0f;
         burst.Duration = 0.1f;
@@ -148,7 +165,7 @@ public static class CaveTemplates
     {
         var sparkle = SceneObject.CreateTemplate("Sparkle");
         var burst = sparkle.AddComponent<ParticleEffect>();
-        burst.Sprite = SceneArt.Sprite("Spark", Color.FromHex(0xFF7A2F), 16, 16, 32f);
+        burst.Sprite = SceneArt.Sprite(ArtNames.Spark, Color.FromHex(0xFF7A2F), 16, 16, 32f);
         burst.BurstCount = 10;
         burst.EmissionRate = 0f;
         burst.Duration = 0.1f;

@@ -1,11 +1,12 @@
 using Orvanta.Engine.Audio;
 using Orvanta.Engine.Rendering;
+using Orvanta.Game.Art;
 
 namespace Orvanta.Game.Scenes;
 
 /// <summary>
-/// Where the scene builders get their sprites and clips. Until a named picture exists it is a
-/// flat tile in a stand-in colour, so every scene still builds and runs headless.
+/// Where the scene builders get their sprites and clips: the generated art and sound bank, and
+/// for a name they lack a flat tile in a stand-in colour (or silence), so a scene always builds.
 /// </summary>
 public static class SceneArt
 {
@@ -14,7 +15,7 @@ public static class SceneArt
 
     public static Sprite Sprite(string name, Color standIn, int width = 64, int height = 64, float pixelsPerUnit = 64f)
     {
-        if (s_sprites.TryGetValue(name, out var sprite))
+        if (s_sprites.TryGetValue(name, out var sprite) || ArtLibrary.Shared.TryGet(name, out sprite))
         {
             return sprite;
         }
@@ -29,7 +30,7 @@ public static class SceneArt
 
     public static AudioClip Clip(string name, float seconds = 0.2f)
     {
-        if (s_clips.TryGetValue(name, out var clip))
+        if (s_clips.TryGetValue(name, out var clip) || SoundBank.Shared.TryGet(name, out clip))
         {
             return clip;
         }

@@ -3,6 +3,7 @@ using Orvanta.Engine.Audio;
 using Orvanta.Engine.Geometry;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
+using Orvanta.Game.Art;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.Online;
@@ -109,8 +110,8 @@ public static class VolarixEditScene
         {
             var sky = i == VehicleCatalog.SkyVehicle;
             var background = holder.CreateChild("Background" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Layer(background, sky ? "SkyFar" : "CaveFar", sky ? Color.FromHex(0x7CC4F5) : Color.FromHex(0x1B1742), 0, 0.02f);
-            Layer(background, sky ? "SkyClouds" : "CaveRocks", sky ? Color.FromHex(0xD9EEFF) : Color.FromHex(0x2A2260), 1, 0.05f);
+            Layer(background, sky ? ArtNames.SkyBackFar : ArtNames.CaveBackFar, sky ? Color.FromHex(0x7CC4F5) : Color.FromHex(0x1B1742), 0, 0.02f);
+            Layer(background, sky ? ArtNames.SkyBackMid : ArtNames.CaveBackMid, sky ? Color.FromHex(0xD9EEFF) : Color.FromHex(0x2A2260), 1, 0.05f);
             background.SetActive(false);
             list.Add(background);
         }
@@ -134,11 +135,11 @@ public static class VolarixEditScene
         spawnerObject.Transform.Position = new Vector3(CaveTuning.WallSpawnerX, ceiling ? CaveTuning.CeilingSpawnerY : CaveTuning.FloorSpawnerY, 0f);
         var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
         pooler.PoolingMethod = PoolingMethods.RandomPoolSizeBased;
-        foreach (var width in CaveTemplates.WallWidths)
+        for (var variant = 0; variant < CaveTemplates.WallWidths.Length; variant++)
         {
-            var suffix = (ceiling ? "Ceiling" : "Floor") + width.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
-            pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Rock" + suffix, width, ceiling, sky: false), PoolSize = 8 });
-            pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Cloud" + suffix, width, ceiling, sky: true), PoolSize = 8 });
+            var suffix = (ceiling ? "Ceiling" : "Floor") + variant.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Rock" + suffix, variant, ceiling, sky: false), PoolSize = 8 });
+            pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Cloud" + suffix, variant, ceiling, sky: true), PoolSize = 8 });
         }
         var spawner = spawnerObject.AddComponent<DistanceSpawner>();
         spawner.GapOrigin = GapOrigins.LastSpawnedObject;
@@ -158,8 +159,8 @@ public static class VolarixEditScene
         pooler.PoolingMethod = PoolingMethods.RandomBetweenObjects;
         pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalactite", true, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 4 });
         pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalagmite", false, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 4 });
-        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Albatross", true, Color.FromHex(0xF7F7F7), 1.4f, 1.2f), PoolSize = 4 });
-        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("PenguinCloud", false, Color.FromHex(0x23314A), 1.2f, 1.5f), PoolSize = 4 });
+        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.Albatross, true, Color.FromHex(0xF7F7F7), 1.4f, 1.2f), PoolSize = 4 });
+        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.CloudPenguin, false, Color.FromHex(0x23314A), 1.2f, 1.5f), PoolSize = 4 });
         var spawner = spawnerObject.AddComponent<DistanceSpawner>();
         spawner.GapOrigin = GapOrigins.Spawner;
         spawner.MinimumGap = new Vector3(CaveTuning.ObstacleGapEasy.X, 0f, 0f);
