@@ -17,8 +17,13 @@ public sealed class Database : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         var directory = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+        if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
+        {
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(directory);
+            else
+                Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
@@ -34,6 +39,7 @@ public sealed class Database : IDisposable
     /// <summary>Creates the schema when it is missing; safe to run at every start.</summary>
     public void EnsureCreated(DateTime utcNow)
     {
+        RestrictToOwner();
         using var connection = Open();
         using (var wal = connection.CreateCommand())
         {
@@ -49,6 +55,27 @@ public sealed class Database : IDisposable
         command.Parameters.AddWithValue("$now", Infrastructure.UnixTime.ToMilliseconds(utcNow));
         command.ExecuteNonQuery();
         transaction.Commit();
+    }
+
+    // The file holds password hashes; SQLite gives its -wal and -shm files the same mode.
+    private void RestrictToOwner()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(Path))
+        {
+            using var created = new FileStream(Path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = ownerOnly,
+            });
+        }
+        else if ((File.GetUnixFileMode(Path) & ~ownerOnly) != 0)
+        {
+            File.SetUnixFileMode(Path, ownerOnly);
+        }
     }
 
     /// <summary>An open connection for reads; dispose it when done.</summary>

@@ -39,6 +39,16 @@ public sealed class BackendOptions
     /// <summary>Lowest level of the log lines written to the console.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>backend.db in the game's data folder: $XDG_DATA_HOME/orvanta when that is absolute, else ~/.local/share/orvanta.</summary>
+    public static string DefaultDatabasePath(Func<string, string?> readVariable)
+    {
+        ArgumentNullException.ThrowIfNull(readVariable);
+        var dataHome = readVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathFullyQualified(dataHome))
+            dataHome = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return System.IO.Path.Combine(dataHome, "orvanta", "backend.db");
+    }
+
     /// <summary>Throws when a setting is out of its range.</summary>
     public void Validate()
     {

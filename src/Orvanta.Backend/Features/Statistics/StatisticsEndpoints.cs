@@ -23,19 +23,23 @@ internal static class StatisticsEndpoints
         if (statistics.Count > MaxUpdates)
             throw ApiException.InvalidParams("Statistics", $"Statistics may list at most {MaxUpdates} updates.");
 
-        var updates = new List<(StatisticDefinition, int, int)>(statistics.Count);
+        var checkedUpdates = new List<(StatisticDefinition Definition, int Value)>(statistics.Count);
         for (var i = 0; i < statistics.Count; i++)
         {
             var field = $"Statistics[{i}]";
             var update = statistics[i] ?? throw ApiException.InvalidParams(field, $"{field} must be an object.");
             var definition = StatisticCatalog.Get(update.StatisticName, field + ".StatisticName");
             var value = update.Value ?? throw ApiException.InvalidParams(field + ".Value", $"{field}.Value is required.");
-            updates.Add((definition, versions.Current(definition.Reset), value));
+            checkedUpdates.Add((definition, value));
         }
 
         var player = SessionFilter.PlayerOf(context);
         await database.WriteAsync((connection, transaction) =>
         {
+            // The version is read inside the write, so a write that waited across a reset lands in the new one.
+            var updates = new List<(StatisticDefinition, int, int)>(checkedUpdates.Count);
+            foreach (var (definition, value) in checkedUpdates)
+                updates.Add((definition, versions.Current(definition.Reset), value));
             StatisticsStore.Write(connection, transaction, player.Id, updates);
             return true;
         }, context.RequestAborted);
