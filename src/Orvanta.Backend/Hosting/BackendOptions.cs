@@ -34,6 +34,9 @@ public sealed class BackendOptions
     /// <summary>Failed logins from one network address tolerated within <see cref="LoginFailureWindow"/>.</summary>
     public int LoginFailuresPerAddress { get; set; } = 30;
 
+    /// <summary>Wrong admin secrets from one network address tolerated within <see cref="LoginFailureWindow"/>.</summary>
+    public int AdminFailuresPerAddress { get; set; } = 5;
+
     public TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
 
     /// <summary>Lowest level of the log lines written to the console.</summary>
@@ -63,6 +66,7 @@ public sealed class BackendOptions
         ArgumentOutOfRangeException.ThrowIfLessThan(MaxRequestBodyBytes, 1024);
         ArgumentOutOfRangeException.ThrowIfLessThan(LoginFailuresPerAccount, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(LoginFailuresPerAddress, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(AdminFailuresPerAddress, 1);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(LoginFailureWindow, TimeSpan.Zero);
     }
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using Orvanta.Backend.Contracts.Account;
+using Orvanta.Backend.Contracts.Admin;
 using Orvanta.Backend.Contracts.Login;
 using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.Wire;
@@ -52,6 +53,20 @@ public sealed class ThrottleTests(ThrottleTests.Fixture backend) : IClassFixture
 
         backend.Clock.Advance(TimeSpan.FromMinutes(10));
         Assert.Equal(device.PlayFabId, (await _client.CallOkAsync<LoginResult>(ClientOperations.LoginWithEmailAddress, Attempt("right-one"))).PlayFabId);
+    }
+
+    [Fact]
+    public async Task Wrong_admin_secrets_lock_the_address_out_of_the_admin_operations_for_the_window()
+    {
+        var wrong = new Dictionary<string, string> { [AdminOperations.SecretHeader] = "guess-guess-guess-guess" };
+        var right = new Dictionary<string, string> { [AdminOperations.SecretHeader] = TestBackend.AdminSecret };
+        const string path = AdminOperations.RoutePrefix + AdminOperations.GetTitleData;
+        for (var i = 0; i < 5; i++)
+            (await _client.PostAsync(path, "{}", headers: wrong)).AssertError(HttpStatusCode.Unauthorized, ErrorCodes.NotAuthenticated);
+        (await _client.PostAsync(path, "{}", headers: right)).AssertError(HttpStatusCode.TooManyRequests, ErrorCodes.APIClientRequestRateLimitExceeded);
+
+        backend.Clock.Advance(TimeSpan.FromMinutes(10));
+        (await _client.PostAsync(path, "{}", headers: right)).DataAs<GetTitleDataResult>();
     }
 
     [Fact]
