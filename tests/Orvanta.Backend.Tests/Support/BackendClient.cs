@@ -12,14 +12,12 @@ public sealed class BackendClient(HttpClient http)
 
     public HttpClient Http { get; } = http;
 
-    /// <summary>Posts <paramref name="body"/>: a string goes as it stands, anything else as wire JSON.</summary>
+    /// <summary>Posts <paramref name="body"/>: bytes and strings go as they stand, anything else as wire JSON.</summary>
     public async Task<Reply> PostAsync(string path, object? body, string? ticket = null, IReadOnlyDictionary<string, string>? headers = null)
     {
-        var text = body as string ?? JsonSerializer.Serialize(body, WireJson.Options);
-        using var request = new HttpRequestMessage(HttpMethod.Post, path)
-        {
-            Content = new StringContent(text, Encoding.UTF8, "application/json"),
-        };
+        var bytes = body as byte[] ?? Encoding.UTF8.GetBytes(body as string ?? JsonSerializer.Serialize(body, WireJson.Options));
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(bytes) };
+        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
         if (ticket is not null)
             request.Headers.TryAddWithoutValidation(ClientOperations.AuthorizationHeader, ticket);
         foreach (var (name, value) in headers ?? new Dictionary<string, string>())

@@ -28,7 +28,7 @@ public class TestBackend : IAsyncLifetime
 
     public Uri BaseAddress => _server!.BaseAddress;
 
-    public async Task InitializeAsync()
+    public virtual async Task InitializeAsync()
     {
         Directory.CreateDirectory(_directory);
         Options = new BackendOptions
