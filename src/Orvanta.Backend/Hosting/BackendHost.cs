@@ -56,6 +56,7 @@ public static class BackendHost
         services.AddSingleton<LoginThrottle>();
         services.AddSingleton(new StatisticVersions(origin, options.Clock));
         services.AddSingleton<LoginService>();
+        services.AddSingleton<BoardRanks>();
         services.AddSingleton<AdminActions>();
 
         var app = builder.Build();

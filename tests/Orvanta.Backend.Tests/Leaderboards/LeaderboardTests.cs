@@ -111,12 +111,14 @@ public sealed class LeaderboardTests(TestBackend backend) : IClassFixture<TestBa
         Assert.Equal([2, 3, 4], around.Leaderboard.Select(x => x.Position));
         var top = await _client.Top(players[0].Ticket, board);
         Assert.Equal([players[4].Id, players[0].Id, players[1].Id, players[2].Id, players[3].Id], top.Leaderboard.Select(x => x.PlayFabId));
-        // The top and the around view agree on every position.
-        foreach (var player in players)
-        {
-            var own = Assert.Single((await _client.Around(player.Ticket, board, 1)).Leaderboard);
-            Assert.Equal(top.Leaderboard.Single(x => x.PlayFabId == player.Id).Position, own.Position);
-        }
+        await AssertAgree(players, board, [players[4].Id, players[0].Id, players[1].Id, players[2].Id, players[3].Id]);
+
+        // Moves after the board has been read: the last of the tied players overtakes everyone, the first falls behind nobody.
+        await _client.Post(players[3].Ticket, (board, 950));
+        await _client.Post(players[0].Ticket, (board, 400));
+        await AssertAgree(players, board, [players[3].Id, players[4].Id, players[0].Id, players[1].Id, players[2].Id]);
+        await _client.Post(players[1].Ticket, (board, 900));
+        await AssertAgree(players, board, [players[3].Id, players[4].Id, players[1].Id, players[0].Id, players[2].Id]);
     }
 
     [Theory]
@@ -132,6 +134,18 @@ public sealed class LeaderboardTests(TestBackend backend) : IClassFixture<TestBa
         (await _client.CallAsync(ClientOperations.GetLeaderboardAroundPlayer,
             new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = count }, ticket))
             .AssertError(HttpStatusCode.BadRequest, ErrorCodes.InvalidParams);
+    }
+
+    /// <summary>The top has this order, and every player's own entry shows the same position.</summary>
+    private async Task AssertAgree(List<(string Ticket, string Id, string Name)> players, string board, string[] order)
+    {
+        var top = await _client.Top(players[0].Ticket, board);
+        Assert.Equal(order, top.Leaderboard.Select(x => x.PlayFabId));
+        foreach (var player in players)
+        {
+            var own = Assert.Single((await _client.Around(player.Ticket, board, 1)).Leaderboard);
+            Assert.Equal(Array.IndexOf(order, player.Id), own.Position);
+        }
     }
 
     private async Task<List<(string Ticket, string Id, string Name)>> Players(int count, string?[]? locales = null)

@@ -47,10 +47,13 @@ public sealed class ConcurrencyTests(TestBackend backend) : IClassFixture<TestBa
                 else
                     InterlockedMax(ref best[player], value);
                 // Readers run among the writers.
-                if (n % 10 == 0)
+                if (n % 5 == 0)
                 {
-                    var read = await client.CallAsync(ClientOperations.GetLeaderboard,
-                        new Contracts.Leaderboards.GetLeaderboardRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 100 }, tickets[player]);
+                    var read = n % 10 == 0
+                        ? await client.CallAsync(ClientOperations.GetLeaderboard,
+                            new Contracts.Leaderboards.GetLeaderboardRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 100 }, tickets[player])
+                        : await client.CallAsync(ClientOperations.GetLeaderboardAroundPlayer,
+                            new Contracts.Leaderboards.GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 5 }, tickets[player]);
                     if (read.Status != HttpStatusCode.OK)
                         failures.Add(read.Body.ToString());
                 }
@@ -68,6 +71,12 @@ public sealed class ConcurrencyTests(TestBackend backend) : IClassFixture<TestBa
         var top = await backend.Client.Top(tickets[0], StatisticNames.Distance);
         Assert.Equal(best.OrderDescending(), top.Leaderboard.Select(x => x.StatValue));
         Assert.Equal(Enumerable.Range(0, tickets.Length), top.Leaderboard.Select(x => x.Position));
+        // The positions the around view computes stayed in step with every write.
+        for (var i = 0; i < tickets.Length; i++)
+        {
+            var own = Assert.Single((await backend.Client.Around(tickets[i], StatisticNames.Distance, 1)).Leaderboard);
+            Assert.Equal(top.Leaderboard.Single(x => x.PlayFabId == own.PlayFabId).Position, own.Position);
+        }
     }
 
     private static void InterlockedMax(ref int target, int value)

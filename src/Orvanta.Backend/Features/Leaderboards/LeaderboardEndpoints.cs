@@ -42,13 +42,14 @@ internal static class LeaderboardEndpoints
     }
 
     private static async Task<JsonHttpResult<ApiResponse<GetLeaderboardAroundPlayerResult>>> GetLeaderboardAroundPlayer(HttpContext context,
-        Database database, StatisticVersions versions)
+        Database database, StatisticVersions versions, BoardRanks ranks)
     {
         var request = await RequestBody.ReadAsync<GetLeaderboardAroundPlayerRequest>(context);
         var definition = StatisticCatalog.Get(request.StatisticName, "StatisticName");
         var count = FieldRules.Range(request.MaxResultsCount, "MaxResultsCount", 1, MaxResults, DefaultResults);
         var version = versions.Current(definition.Reset);
         var name = definition.Name;
+        var board = await ranks.GetAsync(name, version, context.RequestAborted);
 
         var entries = new List<PlayerLeaderboardEntry>(count);
         using (var connection = database.Open())
@@ -64,14 +65,14 @@ internal static class LeaderboardEndpoints
             int position;
             if (own is { } mine)
             {
-                position = LeaderboardStore.CountAhead(connection, name, version, mine.Value, mine.Seq);
+                position = board.Position(new RankKey(mine.Value, mine.Seq));
                 ahead = LeaderboardStore.Ahead(connection, name, version, mine.Value, mine.Seq, count - 1);
                 behind = LeaderboardStore.Behind(connection, name, version, mine.Value, mine.Seq, count - 1);
             }
             else
             {
                 // A player without a value stands after everyone who has one.
-                position = LeaderboardStore.Count(connection, name, version);
+                position = board.Count;
                 ahead = LeaderboardStore.Tail(connection, name, version, count - 1);
                 behind = [];
             }

@@ -3,6 +3,7 @@ using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Data;
+using Orvanta.Backend.Features.Leaderboards;
 using Orvanta.Backend.Infrastructure;
 
 namespace Orvanta.Backend.Features.Statistics;
@@ -15,7 +16,7 @@ internal static class StatisticsEndpoints
         client.MapPost(ClientOperations.UpdatePlayerStatistics, UpdatePlayerStatistics);
 
     private static async Task<JsonHttpResult<ApiResponse<UpdatePlayerStatisticsResult>>> UpdatePlayerStatistics(HttpContext context,
-        Database database, StatisticVersions versions)
+        Database database, StatisticVersions versions, BoardRanks ranks)
     {
         var request = await RequestBody.ReadAsync<UpdatePlayerStatisticsRequest>(context);
         if (request.Statistics is not { Count: > 0 } statistics)
@@ -40,9 +41,8 @@ internal static class StatisticsEndpoints
             var updates = new List<(StatisticDefinition, int, int)>(checkedUpdates.Count);
             foreach (var (definition, value) in checkedUpdates)
                 updates.Add((definition, versions.Current(definition.Reset), value));
-            StatisticsStore.Write(connection, transaction, player.Id, updates);
-            return true;
-        }, context.RequestAborted);
+            return StatisticsStore.Write(connection, transaction, player.Id, updates);
+        }, ranks.Apply, context.RequestAborted);
         return Api.Ok(new UpdatePlayerStatisticsResult());
     }
 }
