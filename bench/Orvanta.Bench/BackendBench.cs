@@ -66,6 +66,13 @@ public static class BackendBench
             await MeasureAsync(clients, "GetLeaderboardAroundPlayer (10 rows, profiles)", ClientOperations.GetLeaderboardAroundPlayer, () => around);
             await MeasureAsync(clients, "UpdatePlayerStatistics (8 statistics)", ClientOperations.UpdatePlayerStatistics, Upload);
 
+            Report.Line("backend", "game-over mix, per 7 calls of a client: 1 upload, 3 own entries, 3 tops (every upload retires the cached tops)");
+            var own = Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 1, ProfileConstraints = Profile });
+            await MeasureMixAsync(clients,
+                new Call("  mix UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, Upload),
+                new Call("  mix GetLeaderboardAroundPlayer (1 row)", ClientOperations.GetLeaderboardAroundPlayer, () => own),
+                new Call("  mix GetLeaderboard (100 rows)", ClientOperations.GetLeaderboard, () => top));
+
             foreach (var (http, _) in clients)
                 http.Dispose();
         }
@@ -78,41 +85,65 @@ public static class BackendBench
 
     private static async Task MeasureAsync(List<(HttpClient Http, string Ticket)> clients, string label, string operation, Func<byte[]> body)
     {
-        await RunPhaseAsync(clients, operation, body, Warmup);
-        var (latencies, errors, elapsed) = await RunPhaseAsync(clients, operation, body, Measured);
-        latencies.Sort();
-        var count = latencies.Count;
-        Report.Line("backend", $"{label}: {count / elapsed.TotalSeconds:N0} requests/s, " +
-            $"p50 {Milliseconds(latencies[count / 2]):F2} ms, p99 {Milliseconds(latencies[(int)(count * 0.99)]):F2} ms, " +
-            $"max {Milliseconds(latencies[^1]):F2} ms, {count:N0} requests, {errors} errors");
+        var call = new Call(label, operation, body);
+        await RunPhaseAsync(clients, [call], _ => call, Warmup);
+        Print(await RunPhaseAsync(clients, [call], _ => call, Measured));
     }
 
-    private static async Task<(List<long> Latencies, int Errors, TimeSpan Elapsed)> RunPhaseAsync(
-        List<(HttpClient Http, string Ticket)> clients, string operation, Func<byte[]> body, TimeSpan duration)
+    /// <summary>What the game sends at a game over, interleaved: one upload, then own entry and top of the three boards.</summary>
+    private static async Task MeasureMixAsync(List<(HttpClient Http, string Ticket)> clients, Call upload, Call own, Call top)
+    {
+        Call[] calls = [upload, own, top];
+        Call Next(int step) => (step % 7) switch
+        {
+            0 => upload,
+            1 or 2 or 3 => own,
+            _ => top,
+        };
+        await RunPhaseAsync(clients, calls, Next, Warmup);
+        Print(await RunPhaseAsync(clients, calls, Next, Measured));
+    }
+
+    private static void Print(List<(string Label, List<long> Latencies, int Errors, TimeSpan Elapsed)> results)
+    {
+        foreach (var (label, latencies, errors, elapsed) in results)
+        {
+            latencies.Sort();
+            var count = latencies.Count;
+            Report.Line("backend", $"{label}: {count / elapsed.TotalSeconds:N0} requests/s, " +
+                $"p50 {Milliseconds(latencies[count / 2]):F2} ms, p99 {Milliseconds(latencies[(int)(count * 0.99)]):F2} ms, " +
+                $"max {Milliseconds(latencies[^1]):F2} ms, {count:N0} requests, {errors} errors");
+        }
+    }
+
+    private static async Task<List<(string Label, List<long> Latencies, int Errors, TimeSpan Elapsed)>> RunPhaseAsync(
+        List<(HttpClient Http, string Ticket)> clients, Call[] calls, Func<int, Call> next, TimeSpan duration)
     {
         var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         var started = Stopwatch.GetTimestamp();
-        var results = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
+        var perClient = await Task.WhenAll(clients.Select((client, index) => Task.Run(async () =>
         {
-            var latencies = new List<long>(100_000);
-            var errors = 0;
-            while (Stopwatch.GetTimestamp() < end)
+            var latencies = calls.ToDictionary(c => c, _ => new List<long>(100_000));
+            var errors = calls.ToDictionary(c => c, _ => 0);
+            // Clients start at different points of the sequence, so the mix is even at every moment.
+            for (var step = index; Stopwatch.GetTimestamp() < end; step++)
             {
-                var content = body();
+                var call = next(step);
+                var content = call.Body();
                 var before = Stopwatch.GetTimestamp();
-                var ok = await PostAsync(client.Http, operation, content, client.Ticket);
-                latencies.Add(Stopwatch.GetTimestamp() - before);
+                var ok = await PostAsync(client.Http, call.Operation, content, client.Ticket);
+                latencies[call].Add(Stopwatch.GetTimestamp() - before);
                 if (!ok)
-                    errors++;
+                    errors[call]++;
             }
             return (latencies, errors);
         })));
         var elapsed = Stopwatch.GetElapsedTime(started);
-        var all = new List<long>(results.Sum(r => r.latencies.Count));
-        foreach (var (latencies, _) in results)
-            all.AddRange(latencies);
-        return (all, results.Sum(r => r.errors), elapsed);
+        return [.. calls.Select(call => (call.Label,
+            perClient.SelectMany(r => r.latencies[call]).ToList(), perClient.Sum(r => r.errors[call]), elapsed))];
     }
+
+    private sealed record Call(string Label, string Operation, Func<byte[]> Body);
 
     private static async Task<bool> PostAsync(HttpClient http, string operation, byte[] body, string? ticket)
     {

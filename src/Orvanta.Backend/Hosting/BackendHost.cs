@@ -57,6 +57,7 @@ public static class BackendHost
         services.AddSingleton(new StatisticVersions(origin, options.Clock));
         services.AddSingleton<LoginService>();
         services.AddSingleton<BoardRanks>();
+        services.AddSingleton<BoardPageCache>();
         services.AddSingleton<AdminActions>();
 
         var app = builder.Build();

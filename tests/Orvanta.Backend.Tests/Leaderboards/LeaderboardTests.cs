@@ -121,6 +121,31 @@ public sealed class LeaderboardTests(TestBackend backend) : IClassFixture<TestBa
         await AssertAgree(players, board, [players[3].Id, players[4].Id, players[1].Id, players[0].Id, players[2].Id]);
     }
 
+    [Fact]
+    public async Task A_page_read_again_shows_every_change_of_value_name_and_country()
+    {
+        const string board = StatisticNames.Gem;
+        var device = "device-" + Guid.NewGuid();
+        var login = await _client.LoginDeviceAsync(device, "en-GB");
+        var other = (await Players(1))[0];
+        await _client.Post(login.SessionTicket, (board, 10));
+        await _client.Post(other.Ticket, (board, 20));
+        async Task<PlayerLeaderboardEntry> Mine()
+        {
+            var top = await _client.Top(other.Ticket, board, profile: Boards.NameAndLocations);
+            return top.Leaderboard.Single(x => x.PlayFabId == login.PlayFabId);
+        }
+
+        Assert.Equal((1, 10, "GB"), ((await Mine()).Position, (await Mine()).StatValue, (await Mine()).Profile!.Locations![0].CountryCode));
+        await _client.Post(login.SessionTicket, (board, 30));
+        Assert.Equal((0, 30), ((await Mine()).Position, (await Mine()).StatValue));
+        await _client.CallOkAsync<UpdateUserTitleDisplayNameResult>(ClientOperations.UpdateUserTitleDisplayName,
+            new UpdateUserTitleDisplayNameRequest { DisplayName = "Renamed " + login.PlayFabId[..6] }, login.SessionTicket);
+        Assert.Equal("Renamed " + login.PlayFabId[..6], (await Mine()).Profile!.DisplayName);
+        await _client.LoginDeviceAsync(device, "pt-BR");
+        Assert.Equal("BR", Assert.Single((await Mine()).Profile!.Locations!).CountryCode);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(101)]

@@ -6,10 +6,10 @@ namespace Orvanta.Backend.Features.Leaderboards;
 /// <summary>
 /// Rank order of the boards in memory, loaded from the database at first use and kept in step
 /// with every committed statistics write. Loading and applying both happen at the database's write
-/// gate, so no write can fall between them. This holds while one server process owns the database
+/// gate, so no write can fall between them. Committed changes also retire the cached board pages. This holds while one server process owns the database
 /// file, as the write gate already requires.
 /// </summary>
-internal sealed class BoardRanks(Database database)
+internal sealed class BoardRanks(Database database, BoardPageCache pages)
 {
     private readonly ConcurrentDictionary<(string Name, int Version), BoardRank> _boards = new();
 
@@ -45,6 +45,8 @@ internal sealed class BoardRanks(Database database)
     /// <summary>Applies committed changes; runs at the write gate, right after the commit.</summary>
     public void Apply(IReadOnlyList<StatisticChange> changes)
     {
+        if (changes.Count > 0)
+            pages.Invalidate();
         foreach (var change in changes)
         {
             if (_boards.TryGetValue((change.Name, change.Version), out var board))
