@@ -34,6 +34,11 @@ public sealed class BackendOptions
     /// <summary>Failed logins from one network address tolerated within <see cref="LoginFailureWindow"/>.</summary>
     public int LoginFailuresPerAddress { get; set; } = 30;
 
+    /// <summary>Login calls from one network address accepted within <see cref="LoginAttemptWindow"/>, failed or not; this bounds account creation too.</summary>
+    public int LoginAttemptsPerAddress { get; set; } = 120;
+
+    public TimeSpan LoginAttemptWindow { get; set; } = TimeSpan.FromMinutes(1);
+
     /// <summary>Wrong admin secrets from one network address tolerated within <see cref="LoginFailureWindow"/>.</summary>
     public int AdminFailuresPerAddress { get; set; } = 5;
 
@@ -67,6 +72,8 @@ public sealed class BackendOptions
         ArgumentOutOfRangeException.ThrowIfLessThan(LoginFailuresPerAccount, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(LoginFailuresPerAddress, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(AdminFailuresPerAddress, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(LoginAttemptsPerAddress, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(LoginAttemptWindow, TimeSpan.FromSeconds(1));
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(LoginFailureWindow, TimeSpan.Zero);
     }
 }

@@ -40,6 +40,7 @@ public class TestBackend : IAsyncLifetime
             // Tests only: production keeps the default of 600,000 or more.
             PasswordIterations = 1_000,
             LoginFailuresPerAddress = 1_000,
+            LoginAttemptsPerAddress = 1_000_000,
         };
         Configure(Options);
         _server = await BackendHost.StartAsync(Options);

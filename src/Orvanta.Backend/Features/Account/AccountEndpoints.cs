@@ -51,7 +51,7 @@ internal static class AccountEndpoints
         var password = FieldRules.NewPassword(request.Password);
         var player = SessionFilter.PlayerOf(context);
         // The slow hash is made before taking the write gate, so it holds up no one else.
-        var hash = hasher.Hash(password);
+        var hash = await hasher.HashAsync(password, context.RequestAborted);
         await database.WriteAsync((connection, transaction) =>
         {
             if (connection.Scalar<string>(transaction, "SELECT username FROM players WHERE id = $id", ("$id", player.Id)) is not null)

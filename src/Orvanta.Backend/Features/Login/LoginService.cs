@@ -56,9 +56,9 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
         // An unknown address costs one full hash, like a wrong password, and gets the same answer.
         var accepted = false;
         if (found is { } known)
-            accepted = hasher.Verify(password, known.Password);
+            accepted = await hasher.VerifyAsync(password, known.Password, context.RequestAborted);
         else
-            hasher.VerifyDecoy(password);
+            await hasher.VerifyDecoyAsync(password, context.RequestAborted);
         if (!accepted)
         {
             throttle.RecordFailure(address);
