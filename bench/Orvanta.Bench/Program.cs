@@ -6,6 +6,7 @@ public static class Program
     {
         ["engine"] = EngineFrameBench.Run,
         ["game"] = GameSceneBench.Run,
+        ["backend"] = BackendBench.Run,
     };
 
     public static int Main(string[] args)

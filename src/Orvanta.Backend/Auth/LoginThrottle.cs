@@ -42,7 +42,7 @@ internal sealed class LoginThrottle(BackendOptions options)
         {
             Expire(queue, now);
             // The largest limit bounds what is worth remembering per key.
-            if (queue.Count >= Math.Max(options.LoginFailuresPerAccount, options.LoginFailuresPerAddress))
+            if (queue.Count >= Math.Max(Math.Max(options.LoginFailuresPerAccount, options.LoginFailuresPerAddress), options.AdminFailuresPerAddress))
                 queue.Dequeue();
             queue.Enqueue(now);
         }

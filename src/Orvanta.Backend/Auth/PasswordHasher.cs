@@ -3,11 +3,17 @@ using System.Text;
 
 namespace Orvanta.Backend.Auth;
 
-/// <summary>PBKDF2-HMAC-SHA256 with a random 16-byte salt per password.</summary>
+/// <summary>
+/// PBKDF2-HMAC-SHA256 with a random 16-byte salt per password. A hash costs a large share of a
+/// second on purpose, so at most half the processors hash at once and a burst of logins cannot
+/// occupy every thread of the server.
+/// </summary>
 internal sealed class PasswordHasher(int iterations)
 {
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
+
+    private readonly SemaphoreSlim _slots = new(Math.Max(1, Environment.ProcessorCount / 2));
 
     // Verifying against this when no account matches costs what a real check costs.
     private readonly byte[] _decoySalt = RandomNumberGenerator.GetBytes(SaltBytes);
@@ -15,19 +21,29 @@ internal sealed class PasswordHasher(int iterations)
 
     public int Iterations { get; } = iterations;
 
-    public PasswordHash Hash(string password)
+    public async Task<PasswordHash> HashAsync(string password, CancellationToken cancellationToken)
     {
         var salt = RandomNumberGenerator.GetBytes(SaltBytes);
-        return new PasswordHash(Derive(password, salt, Iterations), salt, Iterations);
+        return new PasswordHash(await DeriveAsync(password, salt, Iterations, cancellationToken), salt, Iterations);
     }
 
-    public bool Verify(string password, PasswordHash stored) =>
-        CryptographicOperations.FixedTimeEquals(Derive(password, stored.Salt, stored.Iterations), stored.Hash);
+    public async Task<bool> VerifyAsync(string password, PasswordHash stored, CancellationToken cancellationToken) =>
+        CryptographicOperations.FixedTimeEquals(await DeriveAsync(password, stored.Salt, stored.Iterations, cancellationToken), stored.Hash);
 
     /// <summary>Does the work of a check and fails: used when the e-mail address is unknown.</summary>
-    public void VerifyDecoy(string password) =>
-        _ = CryptographicOperations.FixedTimeEquals(Derive(password, _decoySalt, Iterations), _decoyHash);
+    public async Task VerifyDecoyAsync(string password, CancellationToken cancellationToken) =>
+        _ = CryptographicOperations.FixedTimeEquals(await DeriveAsync(password, _decoySalt, Iterations, cancellationToken), _decoyHash);
 
-    private static byte[] Derive(string password, byte[] salt, int iterations) =>
-        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, HashBytes);
+    private async Task<byte[]> DeriveAsync(string password, byte[] salt, int iterations, CancellationToken cancellationToken)
+    {
+        await _slots.WaitAsync(cancellationToken);
+        try
+        {
+            return Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, HashBytes);
+        }
+        finally
+        {
+            _slots.Release();
+        }
+    }
 }

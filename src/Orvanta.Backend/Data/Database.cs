@@ -17,8 +17,13 @@ public sealed class Database : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         var directory = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+        if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
+        {
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(directory);
+            else
+                Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
@@ -34,6 +39,7 @@ public sealed class Database : IDisposable
     /// <summary>Creates the schema when it is missing; safe to run at every start.</summary>
     public void EnsureCreated(DateTime utcNow)
     {
+        RestrictToOwner();
         using var connection = Open();
         using (var wal = connection.CreateCommand())
         {
@@ -51,6 +57,27 @@ public sealed class Database : IDisposable
         transaction.Commit();
     }
 
+    // The file holds password hashes; SQLite gives its -wal and -shm files the same mode.
+    private void RestrictToOwner()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(Path))
+        {
+            using var created = new FileStream(Path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = ownerOnly,
+            });
+        }
+        else if ((File.GetUnixFileMode(Path) & ~ownerOnly) != 0)
+        {
+            File.SetUnixFileMode(Path, ownerOnly);
+        }
+    }
+
     /// <summary>An open connection for reads; dispose it when done.</summary>
     public SqliteConnection Open()
     {
@@ -63,15 +90,27 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>Runs <paramref name="work"/> in one write transaction, committed when it returns and rolled back when it throws.</summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken cancellationToken = default)
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken cancellationToken = default) =>
+        WriteAsync(work, null, cancellationToken);
+
+    /// <summary>
+    /// As <see cref="WriteAsync{T}(Func{SqliteConnection, SqliteTransaction, T}, CancellationToken)"/>, then runs
+    /// <paramref name="committed"/> with the result after the commit, still at the write gate.
+    /// </summary>
+    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, Action<T>? committed,
+        CancellationToken cancellationToken = default)
     {
         await _writeGate.WaitAsync(cancellationToken);
         try
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            var result = work(connection, transaction);
-            transaction.Commit();
+            T result;
+            using (var connection = Open())
+            using (var transaction = connection.BeginTransaction(deferred: false))
+            {
+                result = work(connection, transaction);
+                transaction.Commit();
+            }
+            committed?.Invoke(result);
             return result;
         }
         finally

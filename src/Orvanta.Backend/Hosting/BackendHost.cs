@@ -54,18 +54,22 @@ public static class BackendHost
         services.AddSingleton(_ => database);
         services.AddSingleton(new PasswordHasher(options.PasswordIterations));
         services.AddSingleton<LoginThrottle>();
+        LoginRateLimit.Add(services, options);
         services.AddSingleton(new StatisticVersions(origin, options.Clock));
         services.AddSingleton<LoginService>();
+        services.AddSingleton<BoardRanks>();
+        services.AddSingleton<BoardPageCache>();
         services.AddSingleton<AdminActions>();
 
         var app = builder.Build();
         app.UseMiddleware<ErrorHandlingMiddleware>();
+        app.UseRateLimiter();
         app.UseStatusCodePages(context => ErrorEnvelope.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
             ErrorCodes.InvalidParams, "The request does not match any operation."));
 
         HealthEndpoints.Map(app);
         var prefix = ClientOperations.RoutePrefix.TrimEnd('/');
-        LoginEndpoints.Map(app.MapGroup(prefix));
+        LoginEndpoints.Map(app.MapGroup(prefix).RequireRateLimiting(LoginRateLimit.Policy));
         var client = app.MapGroup(prefix).AddEndpointFilter<SessionFilter>();
         AccountEndpoints.Map(client);
         StatisticsEndpoints.Map(client);

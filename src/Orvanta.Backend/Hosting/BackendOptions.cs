@@ -34,10 +34,28 @@ public sealed class BackendOptions
     /// <summary>Failed logins from one network address tolerated within <see cref="LoginFailureWindow"/>.</summary>
     public int LoginFailuresPerAddress { get; set; } = 30;
 
+    /// <summary>Login calls from one network address accepted within <see cref="LoginAttemptWindow"/>, failed or not; this bounds account creation too.</summary>
+    public int LoginAttemptsPerAddress { get; set; } = 120;
+
+    public TimeSpan LoginAttemptWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Wrong admin secrets from one network address tolerated within <see cref="LoginFailureWindow"/>.</summary>
+    public int AdminFailuresPerAddress { get; set; } = 5;
+
     public TimeSpan LoginFailureWindow { get; set; } = TimeSpan.FromMinutes(15);
 
     /// <summary>Lowest level of the log lines written to the console.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>backend.db in the game's data folder: $XDG_DATA_HOME/orvanta when that is absolute, else ~/.local/share/orvanta.</summary>
+    public static string DefaultDatabasePath(Func<string, string?> readVariable)
+    {
+        ArgumentNullException.ThrowIfNull(readVariable);
+        var dataHome = readVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome) || !System.IO.Path.IsPathFullyQualified(dataHome))
+            dataHome = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return System.IO.Path.Combine(dataHome, "orvanta", "backend.db");
+    }
 
     /// <summary>Throws when a setting is out of its range.</summary>
     public void Validate()
@@ -53,6 +71,9 @@ public sealed class BackendOptions
         ArgumentOutOfRangeException.ThrowIfLessThan(MaxRequestBodyBytes, 1024);
         ArgumentOutOfRangeException.ThrowIfLessThan(LoginFailuresPerAccount, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(LoginFailuresPerAddress, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(AdminFailuresPerAddress, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(LoginAttemptsPerAddress, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(LoginAttemptWindow, TimeSpan.FromSeconds(1));
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(LoginFailureWindow, TimeSpan.Zero);
     }
 }

@@ -16,12 +16,14 @@ public static class CommandLine
 
     private const string UsageText = """
         usage:
-          Orvanta.Backend --db PATH [--urls URLS] [--admin-secret-file PATH]
-          Orvanta.Backend title-data set KEY FILE --db PATH     (FILE "-" reads standard input)
-          Orvanta.Backend title-data get KEY --db PATH
-          Orvanta.Backend push send PLAYFABID TITLE [BODY] --db PATH
-        The admin secret of the served admin operations comes from the environment variable
-        ORVANTA_ADMIN_SECRET or from the file named by --admin-secret-file; without one they are off.
+          Orvanta.Backend [--urls URLS] [--db PATH] [--admin-secret-file PATH]
+          Orvanta.Backend title-data set KEY FILE [--db PATH]     (FILE "-" reads standard input)
+          Orvanta.Backend title-data get KEY [--db PATH]
+          Orvanta.Backend push send PLAYFABID TITLE [BODY] [--db PATH]
+        Without --db the database is backend.db in the game's data folder ($XDG_DATA_HOME/orvanta,
+        else ~/.local/share/orvanta). The admin secret of the served admin operations comes from the
+        environment variable ORVANTA_ADMIN_SECRET or from the file named by --admin-secret-file;
+        without one they are off. The commands work on the database file directly.
         """;
 
     private static readonly string[] KnownOptions = ["--db", "--urls", "--admin-secret-file"];
@@ -32,7 +34,7 @@ public static class CommandLine
         if (!TryParse(args, out var positional, out var named, out var problem))
             return Fail(errors, problem);
         if (!named.TryGetValue("--db", out var databasePath))
-            return Fail(errors, "--db PATH is required.");
+            databasePath = BackendOptions.DefaultDatabasePath(Environment.GetEnvironmentVariable);
 
         try
         {

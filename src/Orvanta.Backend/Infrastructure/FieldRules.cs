@@ -44,7 +44,11 @@ internal static partial class FieldRules
         return value;
     }
 
-    /// <summary>Optional text shown to people: no control, format or unassigned characters (tab and line breaks only where <paramref name="multiline"/>).</summary>
+    /// <summary>
+    /// Optional text shown to people: no control, format or unassigned characters (tab and line breaks
+    /// only where <paramref name="multiline"/>), and no U+FFFD, which is what the JSON reader makes of a
+    /// lone surrogate: such text is refused rather than stored altered.
+    /// </summary>
     public static string? OptionalText(string? value, string field, int maxLength, bool multiline = false)
     {
         if (value is null)
@@ -139,6 +143,8 @@ internal static partial class FieldRules
             span = span[used..];
             if (multiline && rune.Value is '\n' or '\r' or '\t')
                 continue;
+            if (rune == Rune.ReplacementChar)
+                return false;
             switch (Rune.GetUnicodeCategory(rune))
             {
                 case UnicodeCategory.Control:

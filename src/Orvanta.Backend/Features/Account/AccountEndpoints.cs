@@ -3,6 +3,7 @@ using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.Account;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Data;
+using Orvanta.Backend.Features.Leaderboards;
 using Orvanta.Backend.Hosting;
 using Orvanta.Backend.Infrastructure;
 
@@ -50,7 +51,7 @@ internal static class AccountEndpoints
         var password = FieldRules.NewPassword(request.Password);
         var player = SessionFilter.PlayerOf(context);
         // The slow hash is made before taking the write gate, so it holds up no one else.
-        var hash = hasher.Hash(password);
+        var hash = await hasher.HashAsync(password, context.RequestAborted);
         await database.WriteAsync((connection, transaction) =>
         {
             if (connection.Scalar<string>(transaction, "SELECT username FROM players WHERE id = $id", ("$id", player.Id)) is not null)
@@ -68,7 +69,8 @@ internal static class AccountEndpoints
         return Api.Ok(new AddUsernamePasswordResult { Username = username });
     }
 
-    private static async Task<JsonHttpResult<ApiResponse<UpdateUserTitleDisplayNameResult>>> UpdateUserTitleDisplayName(HttpContext context, Database database)
+    private static async Task<JsonHttpResult<ApiResponse<UpdateUserTitleDisplayNameResult>>> UpdateUserTitleDisplayName(HttpContext context,
+        Database database, BoardPageCache boardPages)
     {
         var request = await RequestBody.ReadAsync<UpdateUserTitleDisplayNameRequest>(context);
         var displayName = FieldRules.DisplayName(request.DisplayName);
@@ -83,6 +85,7 @@ internal static class AccountEndpoints
                 ("$name", displayName), ("$key", nameKey), ("$id", player.Id));
             return true;
         }, context.RequestAborted);
+        boardPages.Invalidate();
         return Api.Ok(new UpdateUserTitleDisplayNameResult { DisplayName = displayName });
     }
 

@@ -17,7 +17,7 @@ internal sealed class AdminSecretFilter(BackendOptions options, LoginThrottle th
 
         var http = context.HttpContext;
         var address = "admin-" + LoginThrottle.AddressKey(http);
-        throttle.EnsureAllowed(address, options.LoginFailuresPerAccount);
+        throttle.EnsureAllowed(address, options.AdminFailuresPerAddress);
         var offered = http.Request.Headers[AdminOperations.SecretHeader].ToString();
         if (offered.Length == 0 || !SecretHash.SameSecret(offered, secret))
         {

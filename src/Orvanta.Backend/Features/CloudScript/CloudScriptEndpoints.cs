@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.CloudScript;
@@ -43,7 +44,7 @@ internal static class CloudScriptEndpoints
             {
                 connection.Execute(transaction,
                     "INSERT INTO player_events(player_id, event_name, body, timestamp, received_at) VALUES ($player, 'player_executed_cloudscript', $body, $now, $now)",
-                    ("$player", player.Id), ("$body", $"{{\"FunctionName\":\"{functionName}\"}}"), ("$now", now));
+                    ("$player", player.Id), ("$body", JsonSerializer.Serialize(new Dictionary<string, string> { ["FunctionName"] = functionName }, WireJson.Options)), ("$now", now));
             }
             return id;
         }, context.RequestAborted);

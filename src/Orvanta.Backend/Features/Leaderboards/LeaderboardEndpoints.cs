@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.Leaderboards;
@@ -15,6 +16,7 @@ internal static class LeaderboardEndpoints
     private const int MaxResults = 100;
     private const int DefaultResults = 10;
     private const int MaxStartPosition = 1_000_000;
+    private const string JsonContentType = "application/json; charset=utf-8";
 
     public static void Map(RouteGroupBuilder client)
     {
@@ -22,33 +24,46 @@ internal static class LeaderboardEndpoints
         client.MapPost(ClientOperations.GetLeaderboardAroundPlayer, GetLeaderboardAroundPlayer);
     }
 
-    private static async Task<JsonHttpResult<ApiResponse<GetLeaderboardResult>>> GetLeaderboard(HttpContext context,
-        Database database, StatisticVersions versions)
+    private static async Task<IResult> GetLeaderboard(HttpContext context, Database database, StatisticVersions versions, BoardPageCache cache)
     {
         var request = await RequestBody.ReadAsync<GetLeaderboardRequest>(context);
         var definition = StatisticCatalog.Get(request.StatisticName, "StatisticName");
         var start = FieldRules.Range(request.StartPosition, "StartPosition", 0, MaxStartPosition, 0);
         var count = FieldRules.Range(request.MaxResultsCount, "MaxResultsCount", 1, MaxResults, DefaultResults);
         var version = versions.Current(definition.Reset);
+        var constraints = request.ProfileConstraints;
 
+        // Last-login times change with every login, so pages that show them are not kept.
+        var cacheable = constraints?.ShowLastLogin != true;
+        var key = new BoardPageKey(definition.Name, version, start, count, constraints?.ShowDisplayName == true,
+            constraints?.ShowLocations == true, constraints?.ShowCreated == true, constraints is not null);
+        if (cacheable && cache.TryGet(key, out var cached))
+            return TypedResults.Bytes(cached, JsonContentType);
+
+        var generation = cache.Generation;
         List<LeaderboardRow> rows;
         using (var connection = database.Open())
             rows = LeaderboardStore.Page(connection, definition.Name, version, start, count);
 
         var entries = new List<PlayerLeaderboardEntry>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
-            entries.Add(Entry(rows[i], start + i, request.ProfileConstraints));
-        return Api.Ok(new GetLeaderboardResult { Leaderboard = entries, Version = version, NextReset = versions.NextReset(definition.Reset) });
+            entries.Add(Entry(rows[i], start + i, constraints));
+        var result = new GetLeaderboardResult { Leaderboard = entries, Version = version, NextReset = versions.NextReset(definition.Reset) };
+        var body = JsonSerializer.SerializeToUtf8Bytes(new ApiResponse<GetLeaderboardResult> { Data = result }, WireJson.Options);
+        if (cacheable)
+            cache.Store(key, generation, body);
+        return TypedResults.Bytes(body, JsonContentType);
     }
 
     private static async Task<JsonHttpResult<ApiResponse<GetLeaderboardAroundPlayerResult>>> GetLeaderboardAroundPlayer(HttpContext context,
-        Database database, StatisticVersions versions)
+        Database database, StatisticVersions versions, BoardRanks ranks)
     {
         var request = await RequestBody.ReadAsync<GetLeaderboardAroundPlayerRequest>(context);
         var definition = StatisticCatalog.Get(request.StatisticName, "StatisticName");
         var count = FieldRules.Range(request.MaxResultsCount, "MaxResultsCount", 1, MaxResults, DefaultResults);
         var version = versions.Current(definition.Reset);
         var name = definition.Name;
+        var board = await ranks.GetAsync(name, version, context.RequestAborted);
 
         var entries = new List<PlayerLeaderboardEntry>(count);
         using (var connection = database.Open())
@@ -64,14 +79,14 @@ internal static class LeaderboardEndpoints
             int position;
             if (own is { } mine)
             {
-                position = LeaderboardStore.CountAhead(connection, name, version, mine.Value, mine.Seq);
+                position = board.Position(new RankKey(mine.Value, mine.Seq));
                 ahead = LeaderboardStore.Ahead(connection, name, version, mine.Value, mine.Seq, count - 1);
                 behind = LeaderboardStore.Behind(connection, name, version, mine.Value, mine.Seq, count - 1);
             }
             else
             {
                 // A player without a value stands after everyone who has one.
-                position = LeaderboardStore.Count(connection, name, version);
+                position = board.Count;
                 ahead = LeaderboardStore.Tail(connection, name, version, count - 1);
                 behind = [];
             }

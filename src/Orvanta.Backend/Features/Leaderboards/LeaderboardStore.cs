@@ -27,17 +27,6 @@ internal static class LeaderboardStore
         return reader.Read() ? (reader.GetInt32(0), reader.GetInt64(1)) : null;
     }
 
-    /// <summary>How many entries rank ahead of (value, seq).</summary>
-    public static int CountAhead(SqliteConnection connection, string name, int version, int value, long seq) =>
-        connection.Scalar<int>(null,
-            "SELECT (SELECT COUNT(*) FROM statistics WHERE name = $name AND version = $version AND value > $value) + " +
-            "(SELECT COUNT(*) FROM statistics WHERE name = $name AND version = $version AND value = $value AND reached_seq < $seq)",
-            ("$name", name), ("$version", version), ("$value", value), ("$seq", seq));
-
-    public static int Count(SqliteConnection connection, string name, int version) =>
-        connection.Scalar<int>(null, "SELECT COUNT(*) FROM statistics WHERE name = $name AND version = $version",
-            ("$name", name), ("$version", version));
-
     /// <summary>Up to <paramref name="limit"/> entries just ahead of (value, seq), nearest first.</summary>
     public static List<LeaderboardRow> Ahead(SqliteConnection connection, string name, int version, int value, long seq, int limit)
     {

@@ -3,6 +3,7 @@ using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.Login;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Data;
+using Orvanta.Backend.Features.Leaderboards;
 using Orvanta.Backend.Features.Profiles;
 using Orvanta.Backend.Features.TitleData;
 using Orvanta.Backend.Hosting;
@@ -11,7 +12,7 @@ using Orvanta.Backend.Infrastructure;
 namespace Orvanta.Backend.Features.Login;
 
 /// <summary>The three ways in: a device id, a custom id, or e-mail and password.</summary>
-internal sealed class LoginService(Database database, BackendOptions options, PasswordHasher hasher, LoginThrottle throttle)
+internal sealed class LoginService(Database database, BackendOptions options, PasswordHasher hasher, LoginThrottle throttle, BoardPageCache boardPages)
 {
     public async Task<LoginResult> WithLinkedIdAsync(HttpContext context, string kind, string id, bool createAccount,
         string? countryCode, GetPlayerCombinedInfoRequestParams? info)
@@ -55,9 +56,9 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
         // An unknown address costs one full hash, like a wrong password, and gets the same answer.
         var accepted = false;
         if (found is { } known)
-            accepted = hasher.Verify(password, known.Password);
+            accepted = await hasher.VerifyAsync(password, known.Password, context.RequestAborted);
         else
-            hasher.VerifyDecoy(password);
+            await hasher.VerifyDecoyAsync(password, context.RequestAborted);
         if (!accepted)
         {
             throttle.RecordFailure(address);
@@ -80,10 +81,18 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
         SessionStore.DeleteExpired(connection, transaction, now);
         var expiresAt = now + (long)options.SessionLifetime.TotalMilliseconds;
         var ticket = SessionStore.Create(connection, transaction, player.Id, expiresAt);
-        return new LoginOutcome(updated, ticket, newlyCreated, player.LastLoginAt);
+        return new LoginOutcome(updated, ticket, newlyCreated, player.LastLoginAt, updated.CountryCode != player.CountryCode);
     }
 
-    private LoginResult BuildResult(LoginOutcome outcome, GetPlayerCombinedInfoRequestParams? info) => new()
+    private LoginResult BuildResult(LoginOutcome outcome, GetPlayerCombinedInfoRequestParams? info)
+    {
+        // Boards show the country; a new account has no entries yet.
+        if (outcome.CountryChanged && !outcome.NewlyCreated)
+            boardPages.Invalidate();
+        return Result(outcome, info);
+    }
+
+    private LoginResult Result(LoginOutcome outcome, GetPlayerCombinedInfoRequestParams? info) => new()
     {
         PlayFabId = outcome.Player.PlayFabId,
         SessionTicket = outcome.SessionTicket,

@@ -3,6 +3,7 @@ using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Data;
+using Orvanta.Backend.Features.Leaderboards;
 using Orvanta.Backend.Infrastructure;
 
 namespace Orvanta.Backend.Features.Statistics;
@@ -15,7 +16,7 @@ internal static class StatisticsEndpoints
         client.MapPost(ClientOperations.UpdatePlayerStatistics, UpdatePlayerStatistics);
 
     private static async Task<JsonHttpResult<ApiResponse<UpdatePlayerStatisticsResult>>> UpdatePlayerStatistics(HttpContext context,
-        Database database, StatisticVersions versions)
+        Database database, StatisticVersions versions, BoardRanks ranks)
     {
         var request = await RequestBody.ReadAsync<UpdatePlayerStatisticsRequest>(context);
         if (request.Statistics is not { Count: > 0 } statistics)
@@ -23,22 +24,25 @@ internal static class StatisticsEndpoints
         if (statistics.Count > MaxUpdates)
             throw ApiException.InvalidParams("Statistics", $"Statistics may list at most {MaxUpdates} updates.");
 
-        var updates = new List<(StatisticDefinition, int, int)>(statistics.Count);
+        var checkedUpdates = new List<(StatisticDefinition Definition, int Value)>(statistics.Count);
         for (var i = 0; i < statistics.Count; i++)
         {
             var field = $"Statistics[{i}]";
             var update = statistics[i] ?? throw ApiException.InvalidParams(field, $"{field} must be an object.");
             var definition = StatisticCatalog.Get(update.StatisticName, field + ".StatisticName");
             var value = update.Value ?? throw ApiException.InvalidParams(field + ".Value", $"{field}.Value is required.");
-            updates.Add((definition, versions.Current(definition.Reset), value));
+            checkedUpdates.Add((definition, value));
         }
 
         var player = SessionFilter.PlayerOf(context);
         await database.WriteAsync((connection, transaction) =>
         {
-            StatisticsStore.Write(connection, transaction, player.Id, updates);
-            return true;
-        }, context.RequestAborted);
+            // The version is read inside the write, so a write that waited across a reset lands in the new one.
+            var updates = new List<(StatisticDefinition, int, int)>(checkedUpdates.Count);
+            foreach (var (definition, value) in checkedUpdates)
+                updates.Add((definition, versions.Current(definition.Reset), value));
+            return StatisticsStore.Write(connection, transaction, player.Id, updates);
+        }, ranks.Apply, context.RequestAborted);
         return Api.Ok(new UpdatePlayerStatisticsResult());
     }
 }

@@ -1,32 +1,44 @@
 using Microsoft.Data.Sqlite;
 using Orvanta.Backend.Data;
+using Orvanta.Backend.Features.Leaderboards;
 
 namespace Orvanta.Backend.Features.Statistics;
 
 /// <summary>Writes player statistics into their current versions.</summary>
 internal static class StatisticsStore
 {
-    private const string KeepMax =
-        "INSERT INTO statistics(name, version, player_id, value, reached_seq) VALUES ($name, $version, $player, $value, $seq) " +
-        "ON CONFLICT(name, version, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq " +
-        "WHERE excluded.value > statistics.value";
-
-    // An unchanged value keeps the moment it was first reached.
-    private const string KeepLast =
-        "INSERT INTO statistics(name, version, player_id, value, reached_seq) VALUES ($name, $version, $player, $value, $seq) " +
-        "ON CONFLICT(name, version, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq " +
-        "WHERE excluded.value <> statistics.value";
-
-    public static void Write(SqliteConnection connection, SqliteTransaction transaction, long playerId,
+    /// <summary>Writes the updates in order and returns the entries that changed.</summary>
+    public static List<StatisticChange> Write(SqliteConnection connection, SqliteTransaction transaction, long playerId,
         IReadOnlyList<(StatisticDefinition Definition, int Version, int Value)> updates)
     {
-        var lastSeq = connection.Scalar<long>(transaction,
-            "UPDATE meta SET value = value + $count WHERE key = 'stat_seq' RETURNING value", ("$count", updates.Count));
-        var seq = lastSeq - updates.Count;
+        var changes = new List<StatisticChange>(updates.Count);
+        var seq = connection.Scalar<long>(transaction, "SELECT value FROM meta WHERE key = 'stat_seq'");
         foreach (var (definition, version, value) in updates)
         {
-            connection.Execute(transaction, definition.Aggregation == StatisticAggregation.Max ? KeepMax : KeepLast,
-                ("$name", definition.Name), ("$version", version), ("$player", playerId), ("$value", value), ("$seq", ++seq));
+            var old = Current(connection, transaction, definition.Name, version, playerId);
+            // Only a new value moves the entry; an equal one keeps the moment it was first reached.
+            var changed = old is not { } previous
+                || (definition.Aggregation == StatisticAggregation.Max ? value > previous.Value : value != previous.Value);
+            if (!changed)
+                continue;
+            var key = new RankKey(value, ++seq);
+            connection.Execute(transaction,
+                "INSERT INTO statistics(name, version, player_id, value, reached_seq) VALUES ($name, $version, $player, $value, $seq) " +
+                "ON CONFLICT(name, version, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq",
+                ("$name", definition.Name), ("$version", version), ("$player", playerId), ("$value", value), ("$seq", key.Seq));
+            changes.Add(new StatisticChange(definition.Name, version, old, key));
         }
+        if (changes.Count > 0)
+            connection.Execute(transaction, "UPDATE meta SET value = $seq WHERE key = 'stat_seq'", ("$seq", seq));
+        return changes;
+    }
+
+    private static RankKey? Current(SqliteConnection connection, SqliteTransaction transaction, string name, int version, long playerId)
+    {
+        using var command = connection.Command(transaction,
+            "SELECT value, reached_seq FROM statistics WHERE name = $name AND version = $version AND player_id = $player",
+            ("$name", name), ("$version", version), ("$player", playerId));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? new RankKey(reader.GetInt32(0), reader.GetInt64(1)) : null;
     }
 }

@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Orvanta.Backend.Contracts.Leaderboards;
+using Orvanta.Backend.Contracts.Login;
+using Orvanta.Backend.Contracts.Profiles;
+using Orvanta.Backend.Contracts.Statistics;
+using Orvanta.Backend.Contracts.Wire;
+using Orvanta.Backend.Data;
+using Orvanta.Backend.Hosting;
+
+namespace Orvanta.Bench;
+
+/// <summary>
+/// The backend on loopback over a database seeded with 100,000 players: throughput and latency of
+/// the board reads and the statistics upload, each under 32 concurrent clients for a fixed time.
+/// </summary>
+public static class BackendBench
+{
+    private const int Players = 100_000;
+    private const int Clients = 32;
+    private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
+    private static readonly PlayerProfileViewConstraints Profile = new() { ShowDisplayName = true, ShowLocations = true };
+
+    public static void Run() => RunAsync().GetAwaiter().GetResult();
+
+    private static async Task RunAsync()
+    {
+        var directory = Path.Combine(Path.GetTempPath(), "orvanta-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        var databasePath = Path.Combine(directory, "backend.db");
+        try
+        {
+            var seeded = Stopwatch.StartNew();
+            Seed(databasePath);
+            Report.Line("backend", $"seeded {Players:N0} players with three distance statistics each in {seeded.Elapsed.TotalSeconds:F1} s");
+
+            await using var server = await BackendHost.StartAsync(new BackendOptions
+            {
+                DatabasePath = databasePath,
+                Urls = "http://127.0.0.1:0",
+                MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
+            });
+            var clients = new List<(HttpClient Http, string Ticket)>();
+            for (var i = 0; i < Clients; i++)
+            {
+                var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = server.BaseAddress };
+                clients.Add((http, await LoginAsync(http, i)));
+            }
+            Report.Line("backend", $"{Clients} clients on {server.BaseAddress}, {Environment.ProcessorCount} processors, server and clients in one process; " +
+                $"{Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s per operation");
+
+            var random = new ThreadLocal<Random>(() => new Random(Environment.CurrentManagedThreadId));
+            var top = Body(new GetLeaderboardRequest { StatisticName = StatisticNames.Distance, StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = Profile });
+            var around = Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 10, ProfileConstraints = Profile });
+            byte[] Upload() => Body(GameUpload(random.Value!.Next(0, 60_000)));
+
+            // Every client's player gets a place somewhere on the board before the reads.
+            foreach (var (http, ticket) in clients)
+                await PostAsync(http, ClientOperations.UpdatePlayerStatistics, Upload(), ticket);
+
+            await MeasureAsync(clients, "GetLeaderboard (100 rows, profiles)", ClientOperations.GetLeaderboard, () => top);
+            await MeasureAsync(clients, "GetLeaderboardAroundPlayer (10 rows, profiles)", ClientOperations.GetLeaderboardAroundPlayer, () => around);
+            await MeasureAsync(clients, "UpdatePlayerStatistics (8 statistics)", ClientOperations.UpdatePlayerStatistics, Upload);
+
+            Report.Line("backend", "game-over mix, per 7 calls of a client: 1 upload, 3 own entries, 3 tops (every upload retires the cached tops)");
+            var own = Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 1, ProfileConstraints = Profile });
+            await MeasureMixAsync(clients,
+                new Call("  mix UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, Upload),
+                new Call("  mix GetLeaderboardAroundPlayer (1 row)", ClientOperations.GetLeaderboardAroundPlayer, () => own),
+                new Call("  mix GetLeaderboard (100 rows)", ClientOperations.GetLeaderboard, () => top));
+
+            foreach (var (http, _) in clients)
+                http.Dispose();
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    private static async Task MeasureAsync(List<(HttpClient Http, string Ticket)> clients, string label, string operation, Func<byte[]> body)
+    {
+        var call = new Call(label, operation, body);
+        await RunPhaseAsync(clients, [call], _ => call, Warmup);
+        Print(await RunPhaseAsync(clients, [call], _ => call, Measured));
+    }
+
+    /// <summary>What the game sends at a game over, interleaved: one upload, then own entry and top of the three boards.</summary>
+    private static async Task MeasureMixAsync(List<(HttpClient Http, string Ticket)> clients, Call upload, Call own, Call top)
+    {
+        Call[] calls = [upload, own, top];
+        Call Next(int step) => (step % 7) switch
+        {
+            0 => upload,
+            1 or 2 or 3 => own,
+            _ => top,
+        };
+        await RunPhaseAsync(clients, calls, Next, Warmup);
+        Print(await RunPhaseAsync(clients, calls, Next, Measured));
+    }
+
+    private static void Print(List<(string Label, List<long> Latencies, int Errors, TimeSpan Elapsed)> results)
+    {
+        foreach (var (label, latencies, errors, elapsed) in results)
+        {
+            latencies.Sort();
+            var count = latencies.Count;
+            Report.Line("backend", $"{label}: {count / elapsed.TotalSeconds:N0} requests/s, " +
+                $"p50 {Milliseconds(latencies[count / 2]):F2} ms, p99 {Milliseconds(latencies[(int)(count * 0.99)]):F2} ms, " +
+                $"max {Milliseconds(latencies[^1]):F2} ms, {count:N0} requests, {errors} errors");
+        }
+    }
+
+    private static async Task<List<(string Label, List<long> Latencies, int Errors, TimeSpan Elapsed)>> RunPhaseAsync(
+        List<(HttpClient Http, string Ticket)> clients, Call[] calls, Func<int, Call> next, TimeSpan duration)
+    {
+        var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        var started = Stopwatch.GetTimestamp();
+        var perClient = await Task.WhenAll(clients.Select((client, index) => Task.Run(async () =>
+        {
+            var latencies = calls.ToDictionary(c => c, _ => new List<long>(100_000));
+            var errors = calls.ToDictionary(c => c, _ => 0);
+            // Clients start at different points of the sequence, so the mix is even at every moment.
+            for (var step = index; Stopwatch.GetTimestamp() < end; step++)
+            {
+                var call = next(step);
+                var content = call.Body();
+                var before = Stopwatch.GetTimestamp();
+                var ok = await PostAsync(client.Http, call.Operation, content, client.Ticket);
+                latencies[call].Add(Stopwatch.GetTimestamp() - before);
+                if (!ok)
+                    errors[call]++;
+            }
+            return (latencies, errors);
+        })));
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        return [.. calls.Select(call => (call.Label,
+            perClient.SelectMany(r => r.latencies[call]).ToList(), perClient.Sum(r => r.errors[call]), elapsed))];
+    }
+
+    private sealed record Call(string Label, string Operation, Func<byte[]> Body);
+
+    private static async Task<bool> PostAsync(HttpClient http, string operation, byte[] body, string? ticket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, ClientOperations.RoutePrefix + operation) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        if (ticket is not null)
+            request.Headers.TryAddWithoutValidation(ClientOperations.AuthorizationHeader, ticket);
+        using var response = await http.SendAsync(request);
+        await response.Content.ReadAsByteArrayAsync();
+        return response.StatusCode == HttpStatusCode.OK;
+    }
+
+    private static async Task<string> LoginAsync(HttpClient http, int index)
+    {
+        var body = Body(new LoginWithAndroidDeviceIDRequest { TitleId = "ORVANTA", AndroidDeviceId = $"bench-device-{index}", CreateAccount = true, Locale = "en-GB" });
+        using var response = await http.PostAsync(ClientOperations.RoutePrefix + ClientOperations.LoginWithAndroidDeviceID,
+            new ByteArrayContent(body) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } });
+        var envelope = await JsonSerializer.DeserializeAsync<ApiResponse<LoginResult>>(await response.Content.ReadAsStreamAsync(), WireJson.Options);
+        return envelope!.Data!.SessionTicket;
+    }
+
+    private static UpdatePlayerStatisticsRequest GameUpload(int distance) => new()
+    {
+        Statistics =
+        [
+            new() { StatisticName = StatisticNames.Distance, Value = distance },
+            new() { StatisticName = StatisticNames.DistanceWeekly, Value = distance },
+            new() { StatisticName = StatisticNames.DistanceDaily, Value = distance },
+            new() { StatisticName = StatisticNames.Gem, Value = distance / 10 },
+            new() { StatisticName = StatisticNames.TotalGames, Value = 12 },
+            new() { StatisticName = StatisticNames.GamesPerSession, Value = 3 },
+            new() { StatisticName = StatisticNames.SessionDuration, Value = 600 },
+            new() { StatisticName = StatisticNames.GameplayDuration, Value = 45 },
+        ],
+    };
+
+    private static byte[] Body<T>(T request) => JsonSerializer.SerializeToUtf8Bytes(request, WireJson.Options);
+
+    private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Players with names, countries and distances (many of them tied) in one transaction.</summary>
+    private static void Seed(string databasePath)
+    {
+        var now = DateTime.UtcNow;
+        using var database = new Database(databasePath);
+        database.EnsureCreated(now);
+        using var connection = database.Open();
+        using var transaction = connection.BeginTransaction();
+        using var player = connection.CreateCommand();
+        player.Transaction = transaction;
+        player.CommandText = "INSERT INTO players(id, playfab_id, display_name, display_name_key, country_code, created_at, last_login_at) " +
+            "VALUES ($id, $playFabId, $name, $key, $country, $now, $now)";
+        var id = player.Parameters.Add("$id", SqliteType.Integer);
+        var playFabId = player.Parameters.Add("$playFabId", SqliteType.Text);
+        var name = player.Parameters.Add("$name", SqliteType.Text);
+        var key = player.Parameters.Add("$key", SqliteType.Text);
+        var country = player.Parameters.Add("$country", SqliteType.Text);
+        player.Parameters.AddWithValue("$now", new DateTimeOffset(now).ToUnixTimeMilliseconds());
+
+        using var statistic = connection.CreateCommand();
+        statistic.Transaction = transaction;
+        statistic.CommandText = "INSERT INTO statistics(name, version, player_id, value, reached_seq) VALUES ($name, 0, $player, $value, $seq)";
+        var statisticName = statistic.Parameters.Add("$name", SqliteType.Text);
+        var statisticPlayer = statistic.Parameters.Add("$player", SqliteType.Integer);
+        var value = statistic.Parameters.Add("$value", SqliteType.Integer);
+        var seq = statistic.Parameters.Add("$seq", SqliteType.Integer);
+
+        string[] countries = ["DE", "US", "GB", "FR", "BR", "JP", "SE", "IN"];
+        string[] statistics = [StatisticNames.Distance, StatisticNames.DistanceWeekly, StatisticNames.DistanceDaily];
+        var random = new Random(4711);
+        long sequence = 0;
+        for (var i = 1; i <= Players; i++)
+        {
+            id.Value = i;
+            playFabId.Value = i.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
+            name.Value = "Pilot " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            key.Value = "PILOT " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            country.Value = countries[i % countries.Length];
+            player.ExecuteNonQuery();
+            var best = random.Next(0, 50_000);
+            foreach (var statisticKey in statistics)
+            {
+                statisticName.Value = statisticKey;
+                statisticPlayer.Value = i;
+                value.Value = statisticKey == StatisticNames.Distance ? best : random.Next(0, best + 1);
+                seq.Value = ++sequence;
+                statistic.ExecuteNonQuery();
+            }
+        }
+        using (var counter = connection.CreateCommand())
+        {
+            counter.Transaction = transaction;
+            counter.CommandText = "UPDATE meta SET value = $seq WHERE key = 'stat_seq'";
+            counter.Parameters.AddWithValue("$seq", sequence);
+            counter.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        using var analyze = connection.CreateCommand();
+        analyze.CommandText = "ANALYZE";
+        analyze.ExecuteNonQuery();
+    }
+}
