@@ -182,7 +182,26 @@ public sealed class ContactTests : IDisposable
         Steps(2);
 
         Assert.Equal(reported ? ["a:collision-begin:b"] : [], _journal);
-        Assert.Equal(0.5f, b.Transform.Position.X - (first == BodyType2D.Dynamic ? 0f : a.Transform.Position.X), 4);
+        Assert.Equal(0.5f, b.Transform.Position.X);
+        Assert.Equal(first == BodyType2D.Dynamic ? -0.5f : 0f, a.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void ReenablingAColliderThatStillOverlapsEndsThenBeginsAgain()
+    {
+        var (player, _) = PlayerThroughCoin();
+        player.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        player.Transform.Position = Vector3.Zero;
+        Steps(1);
+        var collider = player.GetComponent<BoxCollider2D>()!;
+
+        collider.Enabled = false;
+        collider.Enabled = true;
+        Steps(1);
+
+        Assert.Equal(
+            ["p:trigger-begin:coin", "c:trigger-begin:player", "p:trigger-end:coin", "c:trigger-end:player", "p:trigger-begin:coin", "c:trigger-begin:player"],
+            _journal);
     }
 
     [Fact]
