@@ -5,6 +5,7 @@ public static class Program
     private static readonly Dictionary<string, Action> s_benches = new(StringComparer.Ordinal)
     {
         ["engine"] = EngineFrameBench.Run,
+        ["physics"] = PhysicsBench.Run,
         ["game"] = GameSceneBench.Run,
         ["backend"] = BackendBench.Run,
     };

@@ -6,8 +6,11 @@ namespace Orvanta.Engine.Physics;
 /// <summary>
 /// Keeps the touching pairs between steps and turns their changes into begin and end events,
 /// so each contact begins once and ends once. Pair records and events are reused, so a
-/// steady scene allocates nothing. A collider that leaves while events are being delivered
-/// (a pickup switching itself off) cancels its not yet delivered begins instead of ending them.
+/// steady scene allocates nothing. The ends caused by a collider leaving (disabled, deactivated,
+/// destroyed) wait for the next delivery, so only behaviours still running then hear them,
+/// whatever the order in which an object's components are switched off. A collider that leaves
+/// while events are being delivered (a pickup switching itself off in its begin hook) has its
+/// ends delivered in the same run and cancels its begins that were not delivered yet.
 /// </summary>
 internal sealed class ContactTracker<TCollider>
     where TCollider : Component
@@ -73,10 +76,9 @@ internal sealed class ContactTracker<TCollider>
         }
     }
 
-    /// <summary>Ends every contact of a collider that is leaving the world, delivering at once unless a delivery is under way.</summary>
+    /// <summary>Ends every contact of a collider that is leaving the world; the ends go out with the next delivery.</summary>
     public void Remove(TCollider collider)
     {
-        var any = false;
         for (var i = _pairs.Count - 1; i >= 0; i--)
         {
             var pair = _pairs[i];
@@ -87,13 +89,8 @@ internal sealed class ContactTracker<TCollider>
             if (!CancelPendingBegin(pair.Key))
             {
                 Queue(ContactPhase.End, pair.Key, pair.A, pair.B, pair.IsTrigger, pair.Normal, pair.RelativeVelocity);
-                any = true;
             }
             RemoveAt(i);
-        }
-        if (any && !_dispatching)
-        {
-            Dispatch();
         }
     }
 
