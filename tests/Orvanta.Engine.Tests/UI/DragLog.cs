@@ -1,0 +1,18 @@
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.UI;
+
+namespace Orvanta.Engine.Tests.UI;
+
+/// <summary>Records the vertical movement of each drag call and whether it counted as a drag.</summary>
+public sealed class DragLog : Behaviour, IPointerDragHandler
+{
+    public List<float> Deltas { get; } = [];
+
+    public List<bool> Dragging { get; } = [];
+
+    public void OnPointerDrag(PointerEventData eventData)
+    {
+        Deltas.Add(eventData.Delta.Y);
+        Dragging.Add(eventData.IsDragging);
+    }
+}
