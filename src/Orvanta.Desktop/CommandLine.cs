@@ -14,6 +14,7 @@ public sealed record CommandLine
     public string? Backend { get; init; }
     public bool Offline { get; init; }
     public string? Screenshot { get; init; }
+    public bool NoVsync { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -27,6 +28,7 @@ public sealed record CommandLine
           --backend URL       use the game backend at URL instead of the built-in one
           --offline           behave as if there were no network
           --screenshot PATH   with --frames: save the last frame as a PNG and exit
+          --no-vsync          do not wait for the display; the game's frame-rate request applies
           --help              show this text
         """;
 
@@ -53,6 +55,7 @@ public sealed record CommandLine
                     "--headless" => result with { Headless = true },
                     "--autopilot" => result with { Autopilot = true },
                     "--offline" => result with { Offline = true },
+                    "--no-vsync" => result with { NoVsync = true },
                     "--help" or "-h" => result with { Help = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--seed" => result with { Seed = ulong.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture) },
@@ -68,6 +71,10 @@ public sealed record CommandLine
                 error = ex is OverflowException ? $"{arg} is out of range." : ex.Message;
                 return result;
             }
+        }
+        if (result.Screenshot is not null && result.Frames is null)
+        {
+            error = "--screenshot needs --frames N: the frame to save.";
         }
         return result;
     }

@@ -20,7 +20,6 @@ public static class Program
         {
             return HeadlessRun.Run(options, Console.Out);
         }
-        Console.WriteLine("Orvanta: the window comes with a later step; try --headless --autopilot --frames 3600.");
-        return 0;
+        return WindowedRun.Run(options, Console.Error);
     }
 }

@@ -1,0 +1,106 @@
+using Raylib_cs;
+
+namespace Orvanta.Desktop.Rendering;
+
+/// <summary>
+/// The one font family: DejaVu Sans regular and bold, each rasterised at a few sizes so large
+/// numbers stay sharp, or Raylib's built-in font where the system has no DejaVu.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    private static readonly int[] s_sizes = [24, 48, 96];
+
+    private readonly Font[] _regular;
+    private readonly Font[] _bold;
+    private readonly bool _ownsFonts;
+
+    private FontSet(Font[] regular, Font[] bold, bool ownsFonts)
+    {
+        _regular = regular;
+        _bold = bold;
+        _ownsFonts = ownsFonts;
+    }
+
+    /// <summary>True when the glyphs come from a TrueType file rather than the built-in bitmap font.</summary>
+    public bool IsTrueType => _ownsFonts;
+
+    /// <summary>Loads DejaVu Sans when present (bold falls back to regular), else the built-in font.</summary>
+    public static FontSet Load()
+    {
+        if (!File.Exists(RegularPath))
+        {
+            var builtIn = Raylib.GetFontDefault();
+            return new FontSet([builtIn], [builtIn], ownsFonts: false);
+        }
+        var codepoints = Codepoints();
+        var regular = LoadSizes(RegularPath, codepoints);
+        var bold = File.Exists(BoldPath) ? LoadSizes(BoldPath, codepoints) : regular;
+        return new FontSet(regular, bold, ownsFonts: true);
+    }
+
+    /// <summary>The font rasterised nearest above <paramref name="pixelSize"/> (the largest for bigger text).</summary>
+    public Font Pick(float pixelSize, bool bold)
+    {
+        var fonts = bold ? _bold : _regular;
+        for (var i = 0; i < fonts.Length - 1; i++)
+        {
+            if (fonts[i].BaseSize >= pixelSize)
+            {
+                return fonts[i];
+            }
+        }
+        return fonts[^1];
+    }
+
+    /// <summary>Space between glyphs: the built-in bitmap font needs some, TrueType glyphs carry their own.</summary>
+    public float Spacing(float pixelSize) => _ownsFonts ? 0f : pixelSize / 10f;
+
+    public void Dispose()
+    {
+        if (!_ownsFonts)
+        {
+            return;
+        }
+        foreach (var font in _regular)
+        {
+            Raylib.UnloadFont(font);
+        }
+        if (!ReferenceEquals(_bold, _regular))
+        {
+            foreach (var font in _bold)
+            {
+                Raylib.UnloadFont(font);
+            }
+        }
+    }
+
+    private static Font[] LoadSizes(string path, int[] codepoints)
+    {
+        var fonts = new Font[s_sizes.Length];
+        for (var i = 0; i < s_sizes.Length; i++)
+        {
+            fonts[i] = Raylib.LoadFontEx(path, s_sizes[i], codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+        }
+        return fonts;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the few symbols the interface uses.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (var c = 160; c < 384; c++)
+        {
+            list.Add(c);
+        }
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x23F8]);
+        return [.. list];
+    }
+}

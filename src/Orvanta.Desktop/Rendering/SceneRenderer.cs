@@ -1,0 +1,82 @@
+using System.Numerics;
+using Orvanta.Desktop.Window;
+using Orvanta.Engine.Hosting;
+using Raylib_cs;
+
+namespace Orvanta.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world into the fixed 1920×1080 virtual screen (world, then interface, then toast)
+/// and puts that screen into the window through the letterbox. Needs an open window.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly FontSet _fonts;
+    private readonly TextDrawer _text;
+    private readonly WorldRenderer _worldRenderer;
+    private readonly UIRenderer _uiRenderer;
+    private readonly ToastOverlay _toast;
+    private RenderTexture2D _target;
+
+    public SceneRenderer()
+    {
+        _fonts = FontSet.Load();
+        _text = new TextDrawer(_fonts);
+        _worldRenderer = new WorldRenderer(_textures, _text);
+        _uiRenderer = new UIRenderer(_textures, _text, Sprites);
+        _toast = new ToastOverlay(_text);
+        _target = Raylib.LoadRenderTexture(Letterbox.VirtualWidth, Letterbox.VirtualHeight);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Where interface pictures are looked up by name.</summary>
+    public SpriteLookup Sprites { get; } = new();
+
+    /// <summary>The virtual screen, drawn by <see cref="Render"/>.</summary>
+    public RenderTexture2D Target => _target;
+
+    public bool HasTrueTypeFont => _fonts.IsTrueType;
+
+    /// <summary>Draws the world's current state into the virtual screen.</summary>
+    public void Render(World world)
+    {
+        _text.BeginFrame();
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Colors.ToRay(WorldRenderer.BackgroundOf(world)));
+        _worldRenderer.Draw(world, Letterbox.VirtualWidth, Letterbox.VirtualHeight);
+        _uiRenderer.Draw(world, Letterbox.VirtualWidth, Letterbox.VirtualHeight);
+        _toast.Draw(world, Letterbox.VirtualWidth, Letterbox.VirtualHeight);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Puts the virtual screen into the window between black bars; call between BeginDrawing and EndDrawing.</summary>
+    public void Present(Letterbox letterbox)
+    {
+        Raylib.ClearBackground(Color.Black);
+        if (letterbox.IsEmpty)
+        {
+            return;
+        }
+        // Render textures are stored bottom-up, hence the negative source height.
+        var source = new Rectangle(0f, 0f, Letterbox.VirtualWidth, -Letterbox.VirtualHeight);
+        var destination = new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
+        // Copied without blending: translucent drawing leaves the target's alpha below one, which must not dim the picture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, source, destination, Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}

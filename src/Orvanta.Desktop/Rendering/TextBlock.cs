@@ -1,0 +1,79 @@
+using System.Text;
+
+namespace Orvanta.Desktop.Rendering;
+
+/// <summary>
+/// One label's text as zero-terminated UTF-8 lines, made again only when the label's string
+/// changes, so drawing it each frame builds no strings.
+/// </summary>
+public sealed class TextBlock
+{
+    private byte[] _utf8 = [];
+    private int[] _lineStarts = [];
+    private float[] _lineWidths = [];
+    private float _measuredSize = -1f;
+    private bool _measuredBold;
+
+    public string? Source { get; private set; }
+
+    public int LineCount { get; private set; }
+
+    /// <summary>The frame this block was last drawn in; stale blocks are dropped.</summary>
+    public long LastUsedFrame { get; set; }
+
+    /// <summary>Takes <paramref name="text"/> when it is not the string already held; true when it changed.</summary>
+    public bool Set(string text)
+    {
+        if (ReferenceEquals(text, Source) || string.Equals(text, Source, StringComparison.Ordinal))
+        {
+            Source = text;
+            return false;
+        }
+        Source = text;
+        var lines = 1;
+        foreach (var ch in text)
+        {
+            if (ch == '\n')
+            {
+                lines++;
+            }
+        }
+        _utf8 = new byte[Encoding.UTF8.GetByteCount(text) + lines];
+        _lineStarts = new int[lines];
+        _lineWidths = new float[lines];
+        var written = 0;
+        var line = 0;
+        var start = 0;
+        for (var i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n')
+            {
+                continue;
+            }
+            var end = i > start && text[i - 1] == '\r' ? i - 1 : i;
+            _lineStarts[line++] = written;
+            written += Encoding.UTF8.GetBytes(text.AsSpan(start, end - start), _utf8.AsSpan(written));
+            _utf8[written++] = 0;
+            start = i + 1;
+        }
+        LineCount = lines;
+        _measuredSize = -1f;
+        return true;
+    }
+
+    /// <summary>Whether the widths were measured for this size and weight.</summary>
+    public bool IsMeasuredFor(float size, bool bold) => _measuredSize == size && _measuredBold == bold;
+
+    public void SetMeasured(float size, bool bold)
+    {
+        _measuredSize = size;
+        _measuredBold = bold;
+    }
+
+    public float GetLineWidth(int line) => _lineWidths[line];
+
+    public void SetLineWidth(int line, float width) => _lineWidths[line] = width;
+
+    /// <summary>The zero-terminated UTF-8 bytes of a line (and what follows it), to pin for drawing.</summary>
+    public ReadOnlySpan<byte> Line(int line) => _utf8.AsSpan(_lineStarts[line]);
+}

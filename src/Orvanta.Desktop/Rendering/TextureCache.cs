@@ -1,0 +1,104 @@
+using Orvanta.Engine.Rendering;
+using Raylib_cs;
+using EngineTexture = Orvanta.Engine.Rendering.Texture;
+
+namespace Orvanta.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of engine textures: uploaded on first use and again only when the texture's
+/// version changes, so a steady frame uploads nothing. Owns every copy it made.
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private Texture2D _white;
+
+    /// <summary>A 1×1 white texture, for plain coloured quads.</summary>
+    public Texture2D White
+    {
+        get
+        {
+            if (_white.Id == 0)
+            {
+                var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+                _white = Raylib.LoadTextureFromImage(image);
+                Raylib.UnloadImage(image);
+            }
+            return _white;
+        }
+    }
+
+    public int Count => _entries.Count;
+
+    /// <summary>The GPU copy of <paramref name="texture"/>, uploading it when new or changed; <paramref name="repeat"/> forces wrapping.</summary>
+    public Texture2D Get(EngineTexture texture, bool repeat = false)
+    {
+        if (_entries.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version != texture.Version)
+            {
+                Upload(texture, entry.Gpu);
+                entry.Version = texture.Version;
+            }
+            if (repeat && !entry.Repeating)
+            {
+                Raylib.SetTextureWrap(entry.Gpu, TextureWrap.Repeat);
+                entry.Repeating = true;
+            }
+            return entry.Gpu;
+        }
+        var gpu = Create(texture);
+        var wraps = repeat || texture.Repeat;
+        Raylib.SetTextureWrap(gpu, wraps ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        _entries[texture] = new Entry(gpu, texture.Version, wraps);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values)
+        {
+            Raylib.UnloadTexture(entry.Gpu);
+        }
+        _entries.Clear();
+        if (_white.Id != 0)
+        {
+            Raylib.UnloadTexture(_white);
+            _white = default;
+        }
+    }
+
+    private static unsafe Texture2D Create(EngineTexture texture)
+    {
+        fixed (Color32* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    private static unsafe void Upload(EngineTexture texture, Texture2D gpu)
+    {
+        fixed (Color32* pixels = texture.Pixels)
+        {
+            Raylib.UpdateTexture(gpu, pixels);
+        }
+    }
+
+    private sealed class Entry(Texture2D gpu, int version, bool repeating)
+    {
+        public Texture2D Gpu { get; } = gpu;
+
+        public int Version { get; set; } = version;
+
+        public bool Repeating { get; set; } = repeating;
+    }
+}

@@ -1,0 +1,32 @@
+using Orvanta.Engine.Geometry;
+using Orvanta.Engine.Hosting;
+using Raylib_cs;
+
+namespace Orvanta.Desktop.Rendering;
+
+/// <summary>The platform bridge's current toast: a dark rounded pill near the bottom, fading out in its last moment.</summary>
+public sealed class ToastOverlay
+{
+    private const float FontSize = 34f;
+    private const float FadeSeconds = 0.3f;
+
+    private readonly TextDrawer _text;
+
+    public ToastOverlay(TextDrawer text) => _text = text;
+
+    public void Draw(World world, int screenWidth, int screenHeight)
+    {
+        if (world.Bridge.CurrentToast is not { } toast || toast.Text.Length == 0)
+        {
+            return;
+        }
+        var alpha = Math.Clamp(toast.RemainingSeconds / FadeSeconds, 0f, 1f);
+        var block = _text.For(this, toast.Text);
+        var size = _text.Measure(block, FontSize, bold: false);
+        var width = MathF.Min(screenWidth - 80f, size.X + 72f);
+        var height = size.Y + 40f;
+        var box = new Rect((screenWidth - width) * 0.5f, screenHeight - height - 110f, width, height);
+        Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y, box.Width, box.Height), 0.6f, 12, new Color((byte)16, (byte)18, (byte)40, (byte)(215 * alpha)));
+        _text.Draw(block, box, FontSize, bold: false, 1, 1, new Color((byte)245, (byte)245, (byte)250, (byte)(255 * alpha)));
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Rendering;
+using Raylib_cs;
+using EngineTextAlignment = Orvanta.Engine.Rendering.TextAlignment;
+
+namespace Orvanta.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the main camera sees onto the virtual screen: sprites, scrolling layers,
+/// particles and world text in sorting order. Everything is a quad through the same batch.
+/// </summary>
+public sealed class WorldRenderer
+{
+    private readonly List<Renderer> _visible = new(512);
+    private readonly TextureCache _textures;
+    private readonly TextDrawer _text;
+    private Vector2 _cameraCenter;
+    private float _pixelsPerUnit;
+    private Vector2 _screenCenter;
+
+    public WorldRenderer(TextureCache textures, TextDrawer text)
+    {
+        _textures = textures;
+        _text = text;
+    }
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int DrawnCount => _visible.Count;
+
+    /// <summary>The main camera's background colour, black without a camera.</summary>
+    public static Engine.Rendering.Color BackgroundOf(World world) => world.Rendering.MainCamera?.BackgroundColor ?? Engine.Rendering.Color.Black;
+
+    public void Draw(World world, int screenWidth, int screenHeight)
+    {
+        var camera = world.Rendering.MainCamera;
+        if (camera is null)
+        {
+            _visible.Clear();
+            return;
+        }
+        camera.Aspect = (float)screenWidth / screenHeight;
+        var position = camera.Transform.Position;
+        _cameraCenter = new Vector2(position.X, position.Y);
+        _pixelsPerUnit = screenHeight / (camera.HalfExtents.Y * 2f);
+        _screenCenter = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
+        world.Rendering.GetVisibleRenderers(_visible, camera.ViewBounds);
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < _visible.Count; i++)
+        {
+            switch (_visible[i])
+            {
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite);
+                    break;
+                case ScrollingTexture scrolling:
+                    DrawScrolling(scrolling);
+                    break;
+                case ParticleEffect particles:
+                    DrawParticles(particles);
+                    break;
+                case WorldText text:
+                    DrawText(text);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A world point on the virtual screen (top-left origin, y down).</summary>
+    public Vector2 ToScreen(Vector2 world) =>
+        new(_screenCenter.X + ((world.X - _cameraCenter.X) * _pixelsPerUnit), _screenCenter.Y - ((world.Y - _cameraCenter.Y) * _pixelsPerUnit));
+
+    private static Engine.Rendering.Color Tinted(Engine.Rendering.Color color, Engine.Rendering.Material? material)
+    {
+        if (material is null)
+        {
+            return color;
+        }
+        var tint = material.Tint;
+        return new Engine.Rendering.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
+    }
+
+    private void DrawSprite(SpriteRenderer renderer)
+    {
+        var color = Colors.ToRay(Tinted(renderer.Color, renderer.Material));
+        if (color.A == 0)
+        {
+            return;
+        }
+        Span<Vector2> corners = stackalloc Vector2[4];
+        renderer.GetWorldCorners(corners);
+        var sprite = renderer.Sprite;
+        Texture2D texture;
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+        if (sprite is null)
+        {
+            texture = _textures.White;
+        }
+        else
+        {
+            texture = _textures.Get(sprite.Texture);
+            var uv = sprite.UvRect;
+            u0 = uv.X;
+            v0 = uv.Y;
+            u1 = uv.XMax;
+            v1 = uv.YMax;
+        }
+        if (renderer.FlipX)
+        {
+            (u0, u1) = (u1, u0);
+        }
+        if (renderer.FlipY)
+        {
+            (v0, v1) = (v1, v0);
+        }
+        Quads.Draw(texture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]), u0, v0, u1, v1, color);
+    }
+
+    private void DrawScrolling(ScrollingTexture renderer)
+    {
+        var color = Colors.ToRay(Tinted(renderer.Color, renderer.Material));
+        if (color.A == 0)
+        {
+            return;
+        }
+        Span<Vector2> corners = stackalloc Vector2[4];
+        renderer.GetWorldCorners(corners);
+        var texture = renderer.Sprite is { } sprite ? _textures.Get(sprite.Texture, repeat: true) : _textures.White;
+        var offset = renderer.EffectiveOffset;
+        var repeats = renderer.Repeats;
+        // Texture rows run top-down while the offset runs up the world, so v counts backwards.
+        var bottom = -offset.Y;
+        var top = bottom - repeats.Y;
+        Quads.Draw(texture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]),
+            offset.X, top, offset.X + repeats.X, bottom, color);
+    }
+
+    private void DrawParticles(ParticleEffect effect)
+    {
+        var particles = effect.Particles;
+        var sprite = effect.Sprite;
+        var texture = sprite is null ? default : _textures.Get(sprite.Texture);
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var age = p.NormalizedAge;
+            var color = Colors.ToRay(effect.ColorAt(age));
+            var size = effect.SizeAt(age);
+            if (color.A == 0 || size <= 0f)
+            {
+                continue;
+            }
+            var center = ToScreen(p.Position);
+            var half = size * 0.5f * _pixelsPerUnit;
+            if (sprite is null)
+            {
+                Raylib.DrawCircleV(center, MathF.Max(1f, half), color);
+                continue;
+            }
+            var radians = -p.Rotation * (MathF.PI / 180f);
+            var cos = MathF.Cos(radians) * half;
+            var sin = MathF.Sin(radians) * half;
+            var right = new Vector2(cos, sin);
+            var up = new Vector2(sin, -cos);
+            var uv = sprite.UvRect;
+            Quads.Draw(texture, center - right - up, center + right - up, center + right + up, center - right + up,
+                uv.X, uv.Y, uv.XMax, uv.YMax, color);
+        }
+    }
+
+    private void DrawText(WorldText text)
+    {
+        if (text.Text.Length == 0)
+        {
+            return;
+        }
+        var block = _text.For(text, text.Text);
+        var position = text.Transform.Position;
+        var at = ToScreen(new Vector2(position.X, position.Y));
+        var horizontal = text.Alignment switch
+        {
+            EngineTextAlignment.Left => 0,
+            EngineTextAlignment.Right => 2,
+            _ => 1,
+        };
+        _text.Draw(block, new Engine.Geometry.Rect(at.X, at.Y, 0f, 0f), text.FontSize * _pixelsPerUnit, bold: true, horizontal, 1,
+            Colors.ToRay(text.Color), text.Outline);
+    }
+}
