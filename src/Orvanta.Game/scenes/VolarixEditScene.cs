@@ -126,6 +126,8 @@ public static class VolarixEditScene
         texture.Sprite = SceneArt.Sprite(art, standIn, 256, 144, 16f);
         texture.Size = new Vector2(22f, 12.4f);
         texture.SortingOrder = order - 10;
+        // The nearer layer is only a hint of depth; at full strength its rock bands read as walls.
+        texture.Color = order == 0 ? Color.White : new Color(0.55f, 0.6f, 0.85f, 0.35f);
         layer.AddComponent<ScrollWithLevel>().Factor = speedFactor;
     }
 
