@@ -58,7 +58,7 @@ public sealed record CommandLine
                     "--no-vsync" => result with { NoVsync = true },
                     "--help" or "-h" => result with { Help = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
-                    "--seed" => result with { Seed = ulong.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture) },
+                    "--seed" => result with { Seed = ParseSeed(arg, Value()) },
                     "--data-dir" => result with { DataDir = Value() },
                     "--vehicle" => result with { Vehicle = NonNegativeInt(arg, Value()) },
                     "--backend" => result with { Backend = Value() },
@@ -83,6 +83,11 @@ public sealed record CommandLine
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
             ? value
             : throw new FormatException($"{option} needs a whole number above 0, not '{text}'.");
+
+    private static ulong ParseSeed(string option, string text) =>
+        ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new FormatException($"{option} needs a whole number from 0 to {ulong.MaxValue}, not '{text}'.");
 
     private static int NonNegativeInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Orvanta.Desktop.Tests.Support;
+using Orvanta.Desktop.Window;
+
+namespace Orvanta.Desktop.Tests.Window;
+
+/// <summary>The real executable, started as a player would start it.</summary>
+public class WindowRunTests
+{
+    private static readonly string s_executable = Path.Combine(AppContext.BaseDirectory, "orvanta.dll");
+
+    [DisplayFact]
+    public void A_counted_windowed_run_saves_a_1280x720_picture_of_the_game_and_exits_cleanly()
+    {
+        using var folder = new TempFolder();
+        var shot = folder.File("shot.png");
+
+        var (exitCode, _, error) = Run(null, "--autopilot", "--frames", "240", "--screenshot", shot, "--data-dir", folder.File("data"), "--seed", "7");
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+        var (width, height, pixels) = PngReader.Read(shot);
+        Assert.Equal((1280, 720), (width, height));
+        var distinct = new HashSet<uint>(pixels);
+        Assert.True(distinct.Count > 50, $"only {distinct.Count} distinct colours: the picture is nearly blank");
+        Assert.False(File.Exists(shot + ".tmp"));
+    }
+
+    [LinuxFact]
+    public void Without_a_display_the_game_says_so_and_exits_with_code_3()
+    {
+        using var folder = new TempFolder();
+
+        var (exitCode, _, error) = Run(env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); }, "--data-dir", folder.File("data"));
+
+        Assert.Equal(DisplayCheck.NoDisplayExitCode, exitCode);
+        Assert.Contains(DisplayCheck.NoDisplayMessage, error, StringComparison.Ordinal);
+    }
+
+    private static (int ExitCode, string Output, string Error) Run(Action<IDictionary<string, string?>>? environment, params string[] args)
+    {
+        Assert.True(File.Exists(s_executable), $"the game is not built next to the tests: {s_executable}");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(s_executable);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        environment?.Invoke(start.Environment);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not exit within two minutes");
+        }
+        return (process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+}
