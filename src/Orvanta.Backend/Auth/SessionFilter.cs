@@ -6,7 +6,7 @@ using Orvanta.Backend.Infrastructure;
 namespace Orvanta.Backend.Auth;
 
 /// <summary>Lets a call through only with a live session ticket in <c>X-Authorization</c>, and makes its player known.</summary>
-internal sealed class SessionFilter(Database database, BackendOptions options) : IEndpointFilter
+internal sealed class SessionFilter(Database database, BackendOptions options, SessionCache cache) : IEndpointFilter
 {
     private const string PlayerItem = "Orvanta.CurrentPlayer";
 
@@ -23,8 +23,19 @@ internal sealed class SessionFilter(Database database, BackendOptions options) :
         CurrentPlayer? player = null;
         if (ticket.Length == SessionStore.TicketLength)
         {
-            using var connection = database.Open();
-            player = SessionStore.Resolve(connection, ticket, UnixTime.ToMilliseconds(options.Clock.UtcNow));
+            var hash = SecretHash.Of(ticket);
+            var key = Convert.ToHexString(hash);
+            var now = UnixTime.ToMilliseconds(options.Clock.UtcNow);
+            player = cache.Find(key, now);
+            if (player is null)
+            {
+                using var connection = database.Open();
+                if (SessionStore.Resolve(connection, hash, now) is { } session)
+                {
+                    cache.Remember(key, session.Player, session.ExpiresAt);
+                    player = session.Player;
+                }
+            }
         }
         http.Items[PlayerItem] = player ?? throw ApiException.Unauthorized(ErrorCodes.InvalidSessionTicket,
             "The session ticket is unknown or has expired; log in again.");

@@ -25,13 +25,13 @@ internal static class SessionStore
     public static void DeleteExpired(SqliteConnection connection, SqliteTransaction transaction, long now) =>
         connection.Execute(transaction, "DELETE FROM sessions WHERE expires_at <= $now", ("$now", now));
 
-    /// <summary>The player of a live ticket; null for unknown or expired ones.</summary>
-    public static CurrentPlayer? Resolve(SqliteConnection connection, string ticket, long now)
+    /// <summary>The player of a live ticket and when the ticket expires; null for unknown or expired ones.</summary>
+    public static (CurrentPlayer Player, long ExpiresAt)? Resolve(SqliteConnection connection, byte[] ticketHash, long now)
     {
         using var command = connection.Command(null,
-            "SELECT p.id, p.playfab_id FROM sessions s JOIN players p ON p.id = s.player_id WHERE s.ticket_hash = $hash AND s.expires_at > $now",
-            ("$hash", SecretHash.Of(ticket)), ("$now", now));
+            "SELECT p.id, p.playfab_id, s.expires_at FROM sessions s JOIN players p ON p.id = s.player_id WHERE s.ticket_hash = $hash AND s.expires_at > $now",
+            ("$hash", ticketHash), ("$now", now));
         using var reader = command.ExecuteReader();
-        return reader.Read() ? new CurrentPlayer(reader.GetInt64(0), reader.GetString(1)) : null;
+        return reader.Read() ? (new CurrentPlayer(reader.GetInt64(0), reader.GetString(1)), reader.GetInt64(2)) : null;
     }
 }

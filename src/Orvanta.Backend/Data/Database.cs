@@ -40,7 +40,7 @@ public sealed class Database : IDisposable
     public void EnsureCreated(DateTime utcNow)
     {
         RestrictToOwner();
-        using var connection = Open();
+        using var connection = OpenForWrite();
         using (var wal = connection.CreateCommand())
         {
             wal.CommandText = "PRAGMA journal_mode=WAL;";
@@ -79,10 +79,20 @@ public sealed class Database : IDisposable
     }
 
     /// <summary>An open connection for reads; dispose it when done.</summary>
+    /// <remarks>
+    /// Reads need no per-connection settings: busy waits are retried by the driver up to the
+    /// connection's default timeout, and the write settings matter only to the writer.
+    /// </remarks>
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        return connection;
+    }
+
+    private SqliteConnection OpenForWrite()
+    {
+        var connection = Open();
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
         command.ExecuteNonQuery();
@@ -104,7 +114,7 @@ public sealed class Database : IDisposable
         try
         {
             T result;
-            using (var connection = Open())
+            using (var connection = OpenForWrite())
             using (var transaction = connection.BeginTransaction(deferred: false))
             {
                 result = work(connection, transaction);

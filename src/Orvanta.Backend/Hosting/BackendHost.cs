@@ -57,6 +57,7 @@ public static class BackendHost
         LoginRateLimit.Add(services, options);
         services.AddSingleton(new StatisticVersions(origin, options.Clock));
         services.AddSingleton<LoginService>();
+        services.AddSingleton<SessionCache>();
         services.AddSingleton<BoardRanks>();
         services.AddSingleton<BoardPageCache>();
         services.AddSingleton<AdminActions>();
