@@ -62,8 +62,8 @@ public sealed class ArtLibrary
         Parallel.For(0, specs.Count, i => canvases[i] = specs[i].Draw());
         for (var i = 0; i < specs.Count; i++)
         {
-            var spec = specs[i];
-            Group(spec.Group).Add(Make(canvases[i], spec.Name, spec.Pivot, spec.Repeat));
+            var plan = specs[i];
+            Group(plan.Group).Add(Make(canvases[i], plan.Name, plan.Pivot, plan.Repeat));
         }
     }
 

@@ -13,37 +13,37 @@ public static class VehicleTemplates
     public static List<SceneObject> All(SceneObject explosion)
     {
         var templates = new List<SceneObject>();
-        foreach (var spec in VehicleCatalog.Vehicles)
+        foreach (var design in VehicleCatalog.Vehicles)
         {
-            templates.Add(Vehicle(spec, explosion));
+            templates.Add(Vehicle(design, explosion));
         }
         return templates;
     }
 
-    public static SceneObject Vehicle(VehicleSpec spec, SceneObject explosion)
+    public static SceneObject Vehicle(VehicleSpec design, SceneObject explosion)
     {
-        var vehicle = SceneObject.CreateTemplate(spec.Name);
+        var vehicle = SceneObject.CreateTemplate(design.Name);
         vehicle.Tag = "Player";
         vehicle.Layer = Layers.NameToLayer("Player");
         var body = vehicle.AddComponent<Rigidbody2D>();
-        body.GravityScale = spec.GravityScale;
+        body.GravityScale = design.GravityScale;
         body.Mass = 1f;
         body.FreezeRotation = true;
         var box = vehicle.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(spec.Width * 0.85f, spec.Height * 0.85f);
+        box.Size = new Vector2(design.Width * 0.85f, design.Height * 0.85f);
         vehicle.AddComponent<RigidbodyInterface>();
         var container = vehicle.CreateChild("RocketContainer");
         var model = container.CreateChild("ActualRocket");
         var renderer = model.AddComponent<SpriteRenderer>();
-        renderer.Sprite = SceneArt.Sprite(spec.SpriteName, spec.StandIn, 64, 32, 64f);
-        renderer.Size = new Vector2(spec.Width, spec.Height * 1.3f);
+        renderer.Sprite = SceneArt.Sprite(design.SpriteName, design.StandIn, 64, 32, 64f);
+        renderer.Size = new Vector2(design.Width, design.Height * 1.3f);
         renderer.SortingOrder = 20;
         var animator = model.AddComponent<Animator>();
         animator.AddParameter("Grounded", AnimatorParameterType.Bool);
         animator.AddParameter("VerticalSpeed", AnimatorParameterType.Float);
         var racer = vehicle.AddComponent<CaveRacer>();
-        racer.FlyForce = spec.FlyForce;
-        racer.MaximumVelocity = spec.MaximumVelocity;
+        racer.FlyForce = design.FlyForce;
+        racer.MaximumVelocity = design.MaximumVelocity;
         racer.RocketContainer = container;
         racer.ActualRocket = model;
         racer.Explosion = explosion;
