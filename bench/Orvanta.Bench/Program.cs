@@ -5,6 +5,8 @@ public static class Program
     private static readonly Dictionary<string, Action> s_benches = new(StringComparer.Ordinal)
     {
         ["engine"] = EngineFrameBench.Run,
+        ["render"] = WindowBench.Render,
+        ["memory"] = WindowBench.Memory,
     };
 
     public static int Main(string[] args)
