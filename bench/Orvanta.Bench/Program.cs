@@ -8,6 +8,8 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["game"] = GameSceneBench.Run,
         ["backend"] = BackendBench.Run,
+        ["render"] = WindowBench.Render,
+        ["memory"] = WindowBench.Memory,
     };
 
     public static int Main(string[] args)

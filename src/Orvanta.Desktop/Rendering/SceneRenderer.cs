@@ -38,6 +38,9 @@ public sealed class SceneRenderer : IDisposable
 
     public bool HasTrueTypeFont => _fonts.IsTrueType;
 
+    /// <summary>World renderers drawn in the last frame.</summary>
+    public int DrawnRenderers => _worldRenderer.DrawnCount;
+
     /// <summary>Draws the world's current state into the virtual screen.</summary>
     public void Render(World world)
     {

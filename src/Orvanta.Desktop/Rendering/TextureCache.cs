@@ -30,6 +30,9 @@ public sealed class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>True when every pixel of the texture's last upload was fully opaque (it can be drawn without blending).</summary>
+    public bool IsOpaque(EngineTexture texture) => _entries.TryGetValue(texture, out var entry) && entry.Opaque;
+
     /// <summary>The GPU copy of <paramref name="texture"/>, uploading it when new or changed; <paramref name="repeat"/> forces wrapping.</summary>
     public Texture2D Get(EngineTexture texture, bool repeat = false)
     {
@@ -39,6 +42,7 @@ public sealed class TextureCache : IDisposable
             {
                 Upload(texture, entry.Gpu);
                 entry.Version = texture.Version;
+                entry.Opaque = AllOpaque(texture);
             }
             if (repeat && !entry.Repeating)
             {
@@ -51,7 +55,7 @@ public sealed class TextureCache : IDisposable
         var wraps = repeat || texture.Repeat;
         Raylib.SetTextureWrap(gpu, wraps ? TextureWrap.Repeat : TextureWrap.Clamp);
         Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        _entries[texture] = new Entry(gpu, texture.Version, wraps);
+        _entries[texture] = new Entry(gpu, texture.Version, wraps) { Opaque = AllOpaque(texture) };
         return gpu;
     }
 
@@ -67,6 +71,19 @@ public sealed class TextureCache : IDisposable
             Raylib.UnloadTexture(_white);
             _white = default;
         }
+    }
+
+    private static bool AllOpaque(EngineTexture texture)
+    {
+        var pixels = texture.Pixels;
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            if (pixels[i].A != 255)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static unsafe Texture2D Create(EngineTexture texture)
@@ -100,5 +117,7 @@ public sealed class TextureCache : IDisposable
         public int Version { get; set; } = version;
 
         public bool Repeating { get; set; } = repeating;
+
+        public bool Opaque { get; set; }
     }
 }

@@ -12,12 +12,20 @@ namespace Orvanta.Desktop.Rendering;
 /// </summary>
 public sealed class WorldRenderer
 {
+    // Sorted with a cached delegate: sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<Renderer> s_drawOrder = static (a, b) =>
+    {
+        var order = a.SortingOrder.CompareTo(b.SortingOrder);
+        return order != 0 ? order : a.InstanceId.CompareTo(b.InstanceId);
+    };
+
     private readonly List<Renderer> _visible = new(512);
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
     private Vector2 _cameraCenter;
     private float _pixelsPerUnit;
     private Vector2 _screenCenter;
+    private bool _blending = true;
 
     public WorldRenderer(TextureCache textures, TextDrawer text)
     {
@@ -44,7 +52,7 @@ public sealed class WorldRenderer
         _cameraCenter = new Vector2(position.X, position.Y);
         _pixelsPerUnit = screenHeight / (camera.HalfExtents.Y * 2f);
         _screenCenter = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
-        world.Rendering.GetVisibleRenderers(_visible, camera.ViewBounds);
+        CollectVisible(world.Rendering, camera.ViewBounds);
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _visible.Count; i++)
         {
@@ -64,8 +72,43 @@ public sealed class WorldRenderer
                     break;
             }
         }
+        SetBlending(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void CollectVisible(RenderRegistry registry, Engine.Geometry.Bounds view)
+    {
+        _visible.Clear();
+        var renderers = registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.Visible && renderer.Bounds.Intersects(view))
+            {
+                _visible.Add(renderer);
+            }
+        }
+        _visible.Sort(s_drawOrder);
+    }
+
+    /// <summary>Opaque pictures skip blending, which a software rasteriser pays for on every pixel.</summary>
+    private void SetBlending(bool on)
+    {
+        if (on == _blending)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+        _blending = on;
     }
 
     /// <summary>A world point on the virtual screen (top-left origin, y down).</summary>
@@ -97,10 +140,12 @@ public sealed class WorldRenderer
         if (sprite is null)
         {
             texture = _textures.White;
+            SetBlending(color.A < 255);
         }
         else
         {
             texture = _textures.Get(sprite.Texture);
+            SetBlending(color.A < 255 || !_textures.IsOpaque(sprite.Texture));
             var uv = sprite.UvRect;
             u0 = uv.X;
             v0 = uv.Y;
@@ -128,6 +173,7 @@ public sealed class WorldRenderer
         Span<Vector2> corners = stackalloc Vector2[4];
         renderer.GetWorldCorners(corners);
         var texture = renderer.Sprite is { } sprite ? _textures.Get(sprite.Texture, repeat: true) : _textures.White;
+        SetBlending(color.A < 255 || (renderer.Sprite is { } pictured && !_textures.IsOpaque(pictured.Texture)));
         var offset = renderer.EffectiveOffset;
         var repeats = renderer.Repeats;
         // Texture rows run top-down while the offset runs up the world, so v counts backwards.
@@ -139,6 +185,7 @@ public sealed class WorldRenderer
 
     private void DrawParticles(ParticleEffect effect)
     {
+        SetBlending(true);
         var particles = effect.Particles;
         var sprite = effect.Sprite;
         var texture = sprite is null ? default : _textures.Get(sprite.Texture);
@@ -176,6 +223,7 @@ public sealed class WorldRenderer
         {
             return;
         }
+        SetBlending(true);
         var block = _text.For(text, text.Text);
         var position = text.Transform.Position;
         var at = ToScreen(new Vector2(position.X, position.Y));

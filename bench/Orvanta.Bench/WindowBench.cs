@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Orvanta.Desktop;
+using Orvanta.Desktop.Window;
+using Orvanta.Engine.Hosting;
+using Raylib_cs;
+
+namespace Orvanta.Bench;
+
+/// <summary>The real window and renderer: drawing cost of an empty against a busy frame, and the memory of a long run.</summary>
+public static class WindowBench
+{
+    private const float FrameTime = 1f / 60f;
+    private const int WarmupFrames = 120;
+    private const int MeasuredFrames = 600;
+    private const int FlightFrames = 20 * 60;
+    private const int LongRunFrames = 120 * 60;
+
+    public static void Render()
+    {
+        if (!TryOpen("render", out var host))
+        {
+            return;
+        }
+        using (host)
+        {
+            using var empty = new World(new WorldOptions { DataFolder = host.World.Application.DataFolder, Seed = 1 });
+            empty.RunFrame(FrameTime);
+            // A world's frame makes it the current one again, which the scene builders rely on.
+            host.Step(FrameTime);
+            GameLaunch.Start(host.World, new CommandLine { Autopilot = true });
+            for (var i = 0; i < FlightFrames; i++)
+            {
+                host.Step(FrameTime);
+            }
+
+            // Interleaved, so both kinds of frame see the same machine load; medians shrug off stray stalls.
+            var emptyTimes = new double[MeasuredFrames];
+            var busyTimes = new double[MeasuredFrames];
+            long emptyBytes = 0, busyBytes = 0;
+            for (var i = -WarmupFrames; i < MeasuredFrames; i++)
+            {
+                host.Step(FrameTime);
+                var (emptyMs, emptyAllocated) = Time(() => DrawOnly(host, empty));
+                var (busyMs, busyAllocated) = Time(host.Draw);
+                if (i >= 0)
+                {
+                    emptyTimes[i] = emptyMs;
+                    busyTimes[i] = busyMs;
+                    emptyBytes += emptyAllocated;
+                    busyBytes += busyAllocated;
+                }
+            }
+            var emptyMedian = Median(emptyTimes);
+            var busyMedian = Median(busyTimes);
+            var ratio = busyMedian / emptyMedian;
+
+            Report.Line("render", $"virtual screen {Letterbox.VirtualWidth}x{Letterbox.VirtualHeight} into a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, v-sync off, {MeasuredFrames} frames each, medians");
+            Report.Line("render", $"empty frame: {emptyMedian:F3} ms per frame, {(double)emptyBytes / MeasuredFrames:F1} bytes allocated per frame");
+            Report.Line("render", $"busy run frame (after {FlightFrames / 60} s of autopilot flight, {host.Renderer.DrawnRenderers} renderers drawn): {busyMedian:F3} ms per frame, {(double)busyBytes / MeasuredFrames:F1} bytes allocated per frame");
+            Report.Line("render", $"busy / empty: {ratio:F2} (target 1.5 or less: {(ratio <= 1.5 ? "met" : "missed")})");
+        }
+    }
+
+    public static void Memory()
+    {
+        if (!TryOpen("memory", out var host))
+        {
+            return;
+        }
+        using (host)
+        {
+            GameLaunch.Start(host.World, new CommandLine { Autopilot = true });
+            var started = Stopwatch.GetTimestamp();
+            for (var i = 0; i < LongRunFrames; i++)
+            {
+                host.Step(FrameTime);
+                host.Draw();
+            }
+            var elapsed = Stopwatch.GetElapsedTime(started);
+            using var process = Process.GetCurrentProcess();
+            process.Refresh();
+            var peakMb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
+            Report.Line("memory", $"{LongRunFrames / 60} s of autopilot play at 60 frames per second of game time, drawn every frame: {elapsed.TotalSeconds:F1} s wall time");
+            Report.Line("memory", $"peak working set: {peakMb:F1} MB (target below 250 MB: {(peakMb < 250 ? "met" : "missed")}); managed heap now {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB, {GC.CollectionCount(0)} gen-0 collections");
+        }
+    }
+
+    private static bool TryOpen(string bench, out WindowHost host)
+    {
+        host = null!;
+        if (!DisplayCheck.HasDisplay())
+        {
+            Report.Line(bench, "skipped: no display (run it under xvfb-run -a)");
+            return false;
+        }
+        var folder = Directory.CreateTempSubdirectory("orvanta-bench-").FullName;
+        host = WindowHost.Open(new WorldOptions { DataFolder = folder, Seed = 1, Offline = true, ThrowOnHookFailure = false }, vsync: false);
+        return true;
+    }
+
+    private static void DrawOnly(WindowHost host, World world)
+    {
+        host.Renderer.Render(world);
+        Raylib.BeginDrawing();
+        host.Renderer.Present(WindowHost.CurrentLetterbox);
+        Raylib.EndDrawing();
+    }
+
+    private static (double Ms, long Bytes) Time(Action draw)
+    {
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var started = Stopwatch.GetTimestamp();
+        draw();
+        var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return (ms, GC.GetAllocatedBytesForCurrentThread() - allocated);
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}
