@@ -61,7 +61,7 @@ public sealed record CommandLine
                     "--seed" => result with { Seed = ParseSeed(arg, Value()) },
                     "--data-dir" => result with { DataDir = Value() },
                     "--vehicle" => result with { Vehicle = NonNegativeInt(arg, Value()) },
-                    "--backend" => result with { Backend = Value() },
+                    "--backend" => result with { Backend = BackendAddress(arg, Value()) },
                     "--screenshot" => result with { Screenshot = Value() },
                     _ => throw new FormatException($"Unknown option '{arg}'."),
                 };
@@ -78,6 +78,11 @@ public sealed record CommandLine
         }
         return result;
     }
+
+    private static string BackendAddress(string option, string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? text
+            : throw new FormatException($"{option} needs an absolute http:// or https:// address, not '{text}'.");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0

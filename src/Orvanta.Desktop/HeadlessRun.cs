@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Orvanta.Desktop.Online;
 using Orvanta.Engine.Hosting;
 using Orvanta.Game.Scenes;
 
@@ -10,7 +11,7 @@ public static class HeadlessRun
 {
     public const int DefaultFrames = 3600;
 
-    public static int Run(CommandLine options, TextWriter output)
+    public static int Run(CommandLine options, TextWriter output, BackendLink? backend = null)
     {
         var frames = options.Frames ?? DefaultFrames;
         var clock = Stopwatch.StartNew();
@@ -21,6 +22,7 @@ public static class HeadlessRun
             Offline = options.Offline,
             ThrowOnHookFailure = false,
         });
+        backend?.AttachTo(host.World);
         var tally = GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot);
         host.StepFrames(frames);
         host.World.Preferences.Save();

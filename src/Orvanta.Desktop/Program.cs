@@ -1,8 +1,11 @@
+using Orvanta.Desktop.Online;
+using Orvanta.Desktop.Window;
+
 namespace Orvanta.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
         if (error != null)
@@ -16,10 +19,15 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.Headless)
+        if (!options.Headless && !DisplayCheck.HasDisplay())
         {
-            return HeadlessRun.Run(options, Console.Out);
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return DisplayCheck.NoDisplayExitCode;
         }
-        return WindowedRun.Run(options, Console.Error);
+        // The headless line on standard output is the tool's answer; start-up talk goes to the error stream.
+        await using var backend = await BackendLink.ConnectAsync(options, Console.Error);
+        return options.Headless
+            ? HeadlessRun.Run(options, Console.Out, backend)
+            : WindowedRun.Run(options, Console.Error, backend);
     }
 }

@@ -1,3 +1,4 @@
+using Orvanta.Desktop.Online;
 using Orvanta.Desktop.Window;
 using Orvanta.Engine.Hosting;
 
@@ -6,7 +7,7 @@ namespace Orvanta.Desktop;
 /// <summary>The normal start: the game in a window, or a clear message when no window can be opened.</summary>
 public static class WindowedRun
 {
-    public static int Run(CommandLine options, TextWriter error)
+    public static int Run(CommandLine options, TextWriter error, BackendLink? backend = null)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -31,6 +32,7 @@ public static class WindowedRun
         }
         using (host)
         {
+            backend?.AttachTo(host.World);
             GameLaunch.Start(host.World, options);
             return host.Run(options.Frames, options.Screenshot);
         }

@@ -38,6 +38,8 @@ public class CommandLineTests
     [InlineData(new[] { "--vehicle", "x" }, "--vehicle needs a whole number of 0 or more, not 'x'.")]
     [InlineData(new[] { "--vehicle", "-1" }, "--vehicle needs a whole number of 0 or more, not '-1'.")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value.")]
+    [InlineData(new[] { "--backend", "localhost:5080" }, "--backend needs an absolute http:// or https:// address, not 'localhost:5080'.")]
+    [InlineData(new[] { "--backend", "file:///etc/passwd" }, "--backend needs an absolute http:// or https:// address, not 'file:///etc/passwd'.")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N: the frame to save.")]
     public void Bad_arguments_give_a_clear_error(string[] args, string message)
     {

@@ -1,0 +1,83 @@
+using Orvanta.Backend.Hosting;
+using Orvanta.Engine.Device;
+using Orvanta.Engine.Hosting;
+using Orvanta.Game.Online;
+using Orvanta.Platform.Backend;
+using Orvanta.Platform.Backend.Http;
+
+namespace Orvanta.Desktop.Online;
+
+/// <summary>
+/// Where the game's backend calls go: a server named with --backend, or the built-in service
+/// started in this process on a free loopback port with its database in the data folder.
+/// </summary>
+public sealed class BackendLink : IAsyncDisposable
+{
+    /// <summary>The same file the server's own commands use by default, so admin commands reach the game's players.</summary>
+    public const string DatabaseFileName = "backend.db";
+
+    private readonly BackendServer? _server;
+
+    private BackendLink(Uri address, BackendServer? server, string? databasePath)
+    {
+        Address = address;
+        _server = server;
+        DatabasePath = databasePath;
+    }
+
+    public Uri Address { get; }
+
+    public bool IsEmbedded => _server is not null;
+
+    public string? DatabasePath { get; }
+
+    /// <summary>
+    /// Connects as the options ask. Offline gives no link; a built-in service that cannot start
+    /// (say, another copy of the game holds its database) is reported and the game plays offline.
+    /// </summary>
+    public static async Task<BackendLink?> ConnectAsync(CommandLine options, TextWriter log)
+    {
+        if (options.Offline)
+        {
+            log.WriteLine("Offline: the game runs without its backend.");
+            return null;
+        }
+        if (options.Backend is { } named)
+        {
+            var address = new Uri(named.EndsWith('/') ? named : named + "/");
+            log.WriteLine($"Using the game backend at {address}.");
+            return new BackendLink(address, null, null);
+        }
+        var dataFolder = ApplicationInfo.ResolveDataFolder(options.DataDir);
+        var databasePath = Path.Combine(dataFolder, DatabaseFileName);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            var server = await BackendHost.StartAsync(new BackendOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                DatabasePath = databasePath,
+            });
+            log.WriteLine($"Built-in game backend running at {server.BaseAddress} (database {databasePath}).");
+            return new BackendLink(server.BaseAddress, server, databasePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            log.WriteLine($"The built-in game backend could not start ({ex.Message}); the game runs offline.");
+            return null;
+        }
+    }
+
+    /// <summary>Gives the game its client, delivering answers on the world's main thread.</summary>
+    public void AttachTo(World world) =>
+        GameBackend.Attach(new BackendClient(new HttpBackendTransport(Address), world.MainThread, world.Console), Address);
+
+    public async ValueTask DisposeAsync()
+    {
+        GameBackend.Detach();
+        if (_server is not null)
+        {
+            await _server.DisposeAsync();
+        }
+    }
+}
