@@ -15,6 +15,9 @@ public static class Clock
 
     public static float Time => Current.Time;
 
+    /// <summary>Game time at full precision, for deadlines far into a long session.</summary>
+    public static double TimeAsDouble => Current.TimeAsDouble;
+
     public static double RealTime => Current.RealTime;
 
     public static long FrameCount => Current.FrameCount;

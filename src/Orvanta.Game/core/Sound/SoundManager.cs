@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
+using Orvanta.Engine.Timing;
 
 namespace Orvanta.Game.Core.Sound;
 
@@ -15,7 +16,25 @@ public class SoundManager : PersistentSingleton<SoundManager>
 
     protected AudioSource? _backgroundMusic;
 
+    // Effects play often (every coin), so their temporary objects are kept and reused rather than made anew.
+    private readonly List<AudioSource> _effectSources = [];
+    private readonly List<double> _effectEnds = [];
+
     protected override void OnFirstFrame() => UpdateState();
+
+    protected override void OnFrame()
+    {
+        var now = Clock.TimeAsDouble;
+        for (var i = 0; i < _effectSources.Count; i++)
+        {
+            var source = _effectSources[i];
+            if (source != null && source.SceneObject.ActiveSelf && now >= _effectEnds[i])
+            {
+                source.Stop();
+                source.SceneObject.SetActive(false);
+            }
+        }
+    }
 
     /// <summary>Reloads both switches; a missing key reads as on and is written as on.</summary>
     public virtual void UpdateState()
@@ -57,20 +76,54 @@ public class SoundManager : PersistentSingleton<SoundManager>
 
     public virtual AudioSource? GetBackgroundMusic() => _backgroundMusic;
 
-    /// <summary>Plays a clip once at a position on a temporary object that removes itself when the clip ends.</summary>
+    /// <summary>
+    /// Plays a clip once at a position on a temporary "TempAudio" object that goes away when the
+    /// clip ends; finished objects are reused for later effects.
+    /// </summary>
     public virtual AudioSource? PlaySound(AudioClip Sfx, Vector3 Location)
     {
         if (!SfxOn)
         {
             return null;
         }
-        var holder = new SceneObject("TempAudio");
-        holder.Transform.Position = Location;
-        var source = holder.AddComponent<AudioSource>();
+        var slot = FreeEffectSlot();
+        AudioSource source;
+        if (slot < 0)
+        {
+            source = new SceneObject("TempAudio").AddComponent<AudioSource>();
+            slot = _effectSources.Count;
+            _effectSources.Add(source);
+            _effectEnds.Add(0d);
+        }
+        else
+        {
+            source = _effectSources[slot];
+            source.SceneObject.SetActive(true);
+        }
+        source.Transform.Position = Location;
         source.Clip = Sfx;
         source.Volume = SfxVolume;
         source.Play();
-        Destroy(holder, Sfx.Length);
+        _effectEnds[slot] = Clock.TimeAsDouble + Sfx.Length;
         return source;
+    }
+
+    private int FreeEffectSlot()
+    {
+        for (var i = _effectSources.Count - 1; i >= 0; i--)
+        {
+            var source = _effectSources[i];
+            if (source == null)
+            {
+                // Its scene was unloaded.
+                _effectSources.RemoveAt(i);
+                _effectEnds.RemoveAt(i);
+            }
+            else if (!source.SceneObject.ActiveSelf)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 }

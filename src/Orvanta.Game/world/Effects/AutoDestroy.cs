@@ -1,11 +1,34 @@
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.Timing;
 
 namespace Orvanta.Game.World.Effects;
 
-/// <summary>Removes a short-lived effect copy a fixed time after it appears.</summary>
+/// <summary>Ends a short-lived effect a fixed time after it appears: back to its spawner when it has one, else destroyed.</summary>
 public class AutoDestroy : Behaviour
 {
     public float Delay = 1f;
 
-    protected override void OnFirstFrame() => Destroy(SceneObject, Delay);
+    private double _endsAt;
+
+    /// <summary>Where a reusable instance goes when it finishes; set by <see cref="EffectSpawner"/>.</summary>
+    internal Stack<SceneObject>? ReturnTo { get; set; }
+
+    protected override void OnEnabled() => _endsAt = Clock.TimeAsDouble + Delay;
+
+    protected override void OnFrame()
+    {
+        if (Clock.TimeAsDouble < _endsAt)
+        {
+            return;
+        }
+        if (ReturnTo is { } idle)
+        {
+            SceneObject.SetActive(false);
+            idle.Push(SceneObject);
+        }
+        else
+        {
+            Destroy(SceneObject);
+        }
+    }
 }

@@ -3,6 +3,7 @@ using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Characters;
+using Orvanta.Game.World.Effects;
 
 namespace Orvanta.Game.World.Pickups;
 
@@ -24,8 +25,7 @@ public class PickableObject : Behaviour
         }
         if (PickEffect != null)
         {
-            var effect = SceneObject.Copy(PickEffect, Transform.Position);
-            effect.Transform.Rotation = Transform.Rotation;
+            EffectSpawner.Spawn(PickEffect, Transform.Position, Transform.Rotation);
         }
         var sound = SoundManager.Existing;
         if (sound != null && PickSoundFx != null)

@@ -26,6 +26,11 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     protected bool _zonePressed;
 
+    // The press sound's fade runs as per-frame state: one at a time, each press or release replacing it.
+    private int _fade;
+    private float _fadeStartVolume;
+    private long _fadeFrame = -1;
+
     public bool ZonePressed => _zonePressed;
 
     protected override void OnFirstFrame()
@@ -77,10 +82,12 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
         }
         _zonePressed = true;
         Send(OnPointerDownAction);
-        StopAllRoutines();
         if (audioSourcesPress != null)
         {
-            StartRoutine(FadeIn(audioSourcesPress, FadeTime));
+            audioSourcesPress.Volume = 0f;
+            audioSourcesPress.Play();
+            _fade = 1;
+            StepFade();
         }
     }
 
@@ -92,10 +99,11 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
         }
         _zonePressed = false;
         Send(OnPointerUpAction);
-        StopAllRoutines();
         if (audioSourcesPress != null)
         {
-            StartRoutine(FadeOut(audioSourcesPress, FadeTime));
+            _fadeStartVolume = audioSourcesPress.Volume;
+            _fade = -1;
+            StepFade();
         }
     }
 
@@ -104,6 +112,46 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (InputGateOpen && _zonePressed)
         {
             Send(OnPointerPressedAction);
+        }
+        if (_fade != 0 && Clock.FrameCount != _fadeFrame)
+        {
+            StepFade();
+        }
+    }
+
+
+    /// <summary>One frame of the fade: in to full volume, or out to silence, then back to the volume it started from.</summary>
+    private void StepFade()
+    {
+        var source = audioSourcesPress;
+        if (source == null)
+        {
+            _fade = 0;
+            return;
+        }
+        _fadeFrame = Clock.FrameCount;
+        if (_fade > 0)
+        {
+            source.Volume += Clock.DeltaTime / FadeTime;
+            if (source.Volume >= 1f)
+            {
+                source.Volume = 1f;
+                _fade = 0;
+            }
+        }
+        else if (source.Volume > 0f)
+        {
+            source.Volume -= _fadeStartVolume * Clock.DeltaTime / FadeTime;
+            if (source.Volume <= 0f)
+            {
+                source.Stop();
+                source.Volume = _fadeStartVolume;
+                _fade = 0;
+            }
+        }
+        else
+        {
+            _fade = 0;
         }
     }
 
@@ -114,38 +162,6 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (operation.Length != 0)
         {
             InputManager.Instance?.Dispatch(operation);
-        }
-    }
-
-    private static IEnumerator<Wait> FadeIn(AudioSource source, float fadeTime)
-    {
-        source.Volume = 0f;
-        source.Play();
-        while (source.Volume < 1f)
-        {
-            source.Volume += Clock.DeltaTime / fadeTime;
-            if (source.Volume >= 1f)
-            {
-                source.Volume = 1f;
-                yield break;
-            }
-            yield return Wait.NextFrame;
-        }
-    }
-
-    private static IEnumerator<Wait> FadeOut(AudioSource source, float fadeTime)
-    {
-        var startVolume = source.Volume;
-        while (source.Volume > 0f)
-        {
-            source.Volume -= startVolume * Clock.DeltaTime / fadeTime;
-            if (source.Volume <= 0f)
-            {
-                source.Stop();
-                source.Volume = startVolume;
-                yield break;
-            }
-            yield return Wait.NextFrame;
         }
     }
 }
