@@ -30,6 +30,8 @@ internal static class LeaderboardStore
     /// <summary>Up to <paramref name="limit"/> entries just ahead of (value, seq), nearest first.</summary>
     public static List<LeaderboardRow> Ahead(SqliteConnection connection, string name, int version, int value, long seq, int limit)
     {
+        if (limit <= 0)
+            return [];
         var rows = Read(connection,
             $"SELECT {Columns} {Board} AND s.value = $value AND s.reached_seq < $seq ORDER BY s.reached_seq DESC LIMIT $limit",
             ("$name", name), ("$version", version), ("$value", value), ("$seq", seq), ("$limit", limit));
@@ -45,6 +47,8 @@ internal static class LeaderboardStore
     /// <summary>Up to <paramref name="limit"/> entries just behind (value, seq), nearest first.</summary>
     public static List<LeaderboardRow> Behind(SqliteConnection connection, string name, int version, int value, long seq, int limit)
     {
+        if (limit <= 0)
+            return [];
         var rows = Read(connection,
             $"SELECT {Columns} {Board} AND s.value = $value AND s.reached_seq > $seq ORDER BY s.reached_seq ASC LIMIT $limit",
             ("$name", name), ("$version", version), ("$value", value), ("$seq", seq), ("$limit", limit));
@@ -59,7 +63,7 @@ internal static class LeaderboardStore
 
     /// <summary>The last <paramref name="limit"/> entries of the board, last first.</summary>
     public static List<LeaderboardRow> Tail(SqliteConnection connection, string name, int version, int limit) =>
-        Read(connection,
+        limit <= 0 ? [] : Read(connection,
             $"SELECT {Columns} {Board} ORDER BY s.value ASC, s.reached_seq DESC LIMIT $limit",
             ("$name", name), ("$version", version), ("$limit", limit));
 
