@@ -9,13 +9,12 @@ using Orvanta.Backend.Contracts.Profiles;
 using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Data;
-using Orvanta.Backend.Hosting;
 
 namespace Orvanta.Bench;
 
 /// <summary>
-/// The backend on loopback over a database seeded with 100,000 players: throughput and latency of
-/// the board reads and the statistics upload, each under 32 concurrent clients for a fixed time.
+/// The standalone backend on loopback over a database seeded with 100,000 players: throughput and
+/// latency of the board reads and the statistics upload, each under 32 concurrent clients for a fixed time.
 /// </summary>
 public static class BackendBench
 {
@@ -38,19 +37,15 @@ public static class BackendBench
             Seed(databasePath);
             Report.Line("backend", $"seeded {Players:N0} players with three distance statistics each in {seeded.Elapsed.TotalSeconds:F1} s");
 
-            await using var server = await BackendHost.StartAsync(new BackendOptions
-            {
-                DatabasePath = databasePath,
-                Urls = "http://127.0.0.1:0",
-                MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning,
-            });
+            using var server = StartServer(databasePath, out var baseAddress);
+            await WaitUntilServingAsync(baseAddress);
             var clients = new List<(HttpClient Http, string Ticket)>();
             for (var i = 0; i < Clients; i++)
             {
-                var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = server.BaseAddress };
+                var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = baseAddress };
                 clients.Add((http, await LoginAsync(http, i)));
             }
-            Report.Line("backend", $"{Clients} clients on {server.BaseAddress}, {Environment.ProcessorCount} processors, server and clients in one process; " +
+            Report.Line("backend", $"{Clients} clients on {baseAddress}, {Environment.ProcessorCount} processors shared by the server process and the clients; " +
                 $"{Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s per operation");
 
             var random = new ThreadLocal<Random>(() => new Random(Environment.CurrentManagedThreadId));
@@ -75,12 +70,60 @@ public static class BackendBench
 
             foreach (var (http, _) in clients)
                 http.Dispose();
+            server.Kill();
+            await server.WaitForExitAsync();
         }
         finally
         {
             SqliteConnection.ClearAllPools();
             Directory.Delete(directory, recursive: true);
         }
+    }
+
+    /// <summary>The standalone server, as an operator runs it, on a free loopback port.</summary>
+    private static Process StartServer(string databasePath, out Uri baseAddress)
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        baseAddress = new Uri($"http://127.0.0.1:{port}/");
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Orvanta.Backend.exe" : "Orvanta.Backend"))
+        {
+            ArgumentList = { "--urls", $"http://127.0.0.1:{port}", "--db", databasePath },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment.Remove("ORVANTA_ADMIN_SECRET");
+        var process = Process.Start(start) ?? throw new InvalidOperationException("The backend did not start.");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static async Task WaitUntilServingAsync(Uri baseAddress)
+    {
+        using var http = new HttpClient { BaseAddress = baseAddress };
+        for (var attempt = 0; attempt < 100; attempt++)
+        {
+            try
+            {
+                using var response = await http.GetAsync("/health");
+                if (response.IsSuccessStatusCode)
+                    return;
+            }
+            catch (HttpRequestException)
+            {
+                // Not listening yet.
+            }
+            await Task.Delay(100);
+        }
+        throw new InvalidOperationException("The backend did not answer /health within 10 s.");
     }
 
     private static async Task MeasureAsync(List<(HttpClient Http, string Ticket)> clients, string label, string operation, Func<byte[]> body)

@@ -109,6 +109,10 @@ public sealed class LeaderboardTests(TestBackend backend) : IClassFixture<TestBa
         var around = await _client.Around(players[2].Ticket, board, 3);
         Assert.Equal([players[1].Id, players[2].Id, players[3].Id], around.Leaderboard.Select(x => x.PlayFabId));
         Assert.Equal([2, 3, 4], around.Leaderboard.Select(x => x.Position));
+        // Neighbours come from the tie and from beyond it in one answer.
+        var wide = await _client.Around(players[1].Ticket, board, 5);
+        Assert.Equal([players[4].Id, players[0].Id, players[1].Id, players[2].Id, players[3].Id], wide.Leaderboard.Select(x => x.PlayFabId));
+        Assert.Equal([900, 500, 500, 500, 500], wide.Leaderboard.Select(x => x.StatValue));
         var top = await _client.Top(players[0].Ticket, board);
         Assert.Equal([players[4].Id, players[0].Id, players[1].Id, players[2].Id, players[3].Id], top.Leaderboard.Select(x => x.PlayFabId));
         await AssertAgree(players, board, [players[4].Id, players[0].Id, players[1].Id, players[2].Id, players[3].Id]);

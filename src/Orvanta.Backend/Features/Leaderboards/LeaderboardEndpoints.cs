@@ -69,19 +69,18 @@ internal static class LeaderboardEndpoints
         using (var connection = database.Open())
         {
             var target = request.PlayFabId is null
-                ? PlayerStore.FindById(connection, null, SessionFilter.PlayerOf(context).Id)
-                : PlayerStore.FindByPlayFabId(connection, null, FieldRules.Identifier(request.PlayFabId, "PlayFabId", 32));
-            if (target is null)
+                ? LeaderboardStore.Target(connection, name, version, SessionFilter.PlayerOf(context).Id, null)
+                : LeaderboardStore.Target(connection, name, version, null, FieldRules.Identifier(request.PlayFabId, "PlayFabId", 32));
+            if (target is not var (self, own))
                 throw ApiException.Refused(ErrorCodes.AccountNotFound, "No player has this PlayFabId.");
 
-            var own = LeaderboardStore.Own(connection, name, version, target.Id);
             List<LeaderboardRow> ahead, behind;
             int position;
             if (own is { } mine)
             {
-                position = board.Position(new RankKey(mine.Value, mine.Seq));
-                ahead = LeaderboardStore.Ahead(connection, name, version, mine.Value, mine.Seq, count - 1);
-                behind = LeaderboardStore.Behind(connection, name, version, mine.Value, mine.Seq, count - 1);
+                position = board.Position(mine);
+                ahead = LeaderboardStore.Ahead(connection, name, version, mine, count - 1);
+                behind = LeaderboardStore.Behind(connection, name, version, mine, count - 1);
             }
             else
             {
@@ -97,8 +96,6 @@ internal static class LeaderboardEndpoints
 
             for (var i = aheadTaken - 1; i >= 0; i--)
                 entries.Add(Entry(ahead[i], position - 1 - i, request.ProfileConstraints));
-            var self = new LeaderboardRow(target.PlayFabId, target.DisplayName, target.CountryCode, target.CreatedAt,
-                target.LastLoginAt, own?.Value ?? 0);
             entries.Add(Entry(self, position, request.ProfileConstraints));
             for (var i = 0; i < behindTaken; i++)
                 entries.Add(Entry(behind[i], position + 1 + i, request.ProfileConstraints));

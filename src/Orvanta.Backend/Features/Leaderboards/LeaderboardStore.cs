@@ -10,6 +10,7 @@ namespace Orvanta.Backend.Features.Leaderboards;
 internal static class LeaderboardStore
 {
     private const string Columns = "p.playfab_id, p.display_name, p.country_code, p.created_at, p.last_login_at, s.value";
+    private const string PlayerColumns = "p.playfab_id, p.display_name, p.country_code, p.created_at, p.last_login_at";
     private const string Board = "FROM statistics s JOIN players p ON p.id = s.player_id WHERE s.name = $name AND s.version = $version";
 
     public static List<LeaderboardRow> Page(SqliteConnection connection, string name, int version, int start, int count) =>
@@ -17,49 +18,60 @@ internal static class LeaderboardStore
             $"SELECT {Columns} {Board} ORDER BY s.value DESC, s.reached_seq ASC LIMIT $count OFFSET $start",
             ("$name", name), ("$version", version), ("$count", count), ("$start", start));
 
-    /// <summary>The player's value and tie-break number in a version; null when the player has none.</summary>
-    public static (int Value, long Seq)? Own(SqliteConnection connection, string name, int version, long playerId)
+    /// <summary>A player (by row id or PlayFabId) with its entry in a version; null when there is no such player.</summary>
+    public static (LeaderboardRow Row, RankKey? Key)? Target(SqliteConnection connection, string name, int version, long? playerId, string? playFabId)
     {
         using var command = connection.Command(null,
-            "SELECT value, reached_seq FROM statistics WHERE name = $name AND version = $version AND player_id = $player",
-            ("$name", name), ("$version", version), ("$player", playerId));
+            $"SELECT {PlayerColumns}, s.value, s.reached_seq FROM players p " +
+            "LEFT JOIN statistics s ON s.player_id = p.id AND s.name = $name AND s.version = $version " +
+            (playerId is null ? "WHERE p.playfab_id = $playFabId" : "WHERE p.id = $id"),
+            ("$name", name), ("$version", version), ("$id", playerId), ("$playFabId", playFabId));
         using var reader = command.ExecuteReader();
-        return reader.Read() ? (reader.GetInt32(0), reader.GetInt64(1)) : null;
+        if (!reader.Read())
+            return null;
+        RankKey? key = reader.IsDBNull(5) ? null : new RankKey(reader.GetInt32(5), reader.GetInt64(6));
+        var row = new LeaderboardRow(reader.GetString(0), reader.GetNullableString(1), reader.GetNullableString(2),
+            reader.GetInt64(3), reader.GetNullableInt64(4), key?.Value ?? 0);
+        return (row, key);
     }
 
-    /// <summary>Up to <paramref name="limit"/> entries just ahead of (value, seq), nearest first.</summary>
-    public static List<LeaderboardRow> Ahead(SqliteConnection connection, string name, int version, int value, long seq, int limit)
+    /// <summary>Up to <paramref name="limit"/> entries just ahead of <paramref name="key"/>, nearest first.</summary>
+    public static List<LeaderboardRow> Ahead(SqliteConnection connection, string name, int version, RankKey key, int limit)
     {
+        if (limit <= 0)
+            return [];
         var rows = Read(connection,
             $"SELECT {Columns} {Board} AND s.value = $value AND s.reached_seq < $seq ORDER BY s.reached_seq DESC LIMIT $limit",
-            ("$name", name), ("$version", version), ("$value", value), ("$seq", seq), ("$limit", limit));
+            ("$name", name), ("$version", version), ("$value", key.Value), ("$seq", key.Seq), ("$limit", limit));
         if (rows.Count < limit)
         {
             rows.AddRange(Read(connection,
                 $"SELECT {Columns} {Board} AND s.value > $value ORDER BY s.value ASC, s.reached_seq DESC LIMIT $limit",
-                ("$name", name), ("$version", version), ("$value", value), ("$limit", limit - rows.Count)));
+                ("$name", name), ("$version", version), ("$value", key.Value), ("$limit", limit - rows.Count)));
         }
         return rows;
     }
 
-    /// <summary>Up to <paramref name="limit"/> entries just behind (value, seq), nearest first.</summary>
-    public static List<LeaderboardRow> Behind(SqliteConnection connection, string name, int version, int value, long seq, int limit)
+    /// <summary>Up to <paramref name="limit"/> entries just behind <paramref name="key"/>, nearest first.</summary>
+    public static List<LeaderboardRow> Behind(SqliteConnection connection, string name, int version, RankKey key, int limit)
     {
+        if (limit <= 0)
+            return [];
         var rows = Read(connection,
             $"SELECT {Columns} {Board} AND s.value = $value AND s.reached_seq > $seq ORDER BY s.reached_seq ASC LIMIT $limit",
-            ("$name", name), ("$version", version), ("$value", value), ("$seq", seq), ("$limit", limit));
+            ("$name", name), ("$version", version), ("$value", key.Value), ("$seq", key.Seq), ("$limit", limit));
         if (rows.Count < limit)
         {
             rows.AddRange(Read(connection,
                 $"SELECT {Columns} {Board} AND s.value < $value ORDER BY s.value DESC, s.reached_seq ASC LIMIT $limit",
-                ("$name", name), ("$version", version), ("$value", value), ("$limit", limit - rows.Count)));
+                ("$name", name), ("$version", version), ("$value", key.Value), ("$limit", limit - rows.Count)));
         }
         return rows;
     }
 
     /// <summary>The last <paramref name="limit"/> entries of the board, last first.</summary>
     public static List<LeaderboardRow> Tail(SqliteConnection connection, string name, int version, int limit) =>
-        Read(connection,
+        limit <= 0 ? [] : Read(connection,
             $"SELECT {Columns} {Board} ORDER BY s.value ASC, s.reached_seq DESC LIMIT $limit",
             ("$name", name), ("$version", version), ("$limit", limit));
 
