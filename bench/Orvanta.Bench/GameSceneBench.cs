@@ -7,7 +7,7 @@ namespace Orvanta.Bench;
 /// <summary>The full game scene flown headless by the autopilot: simulated frames per second and allocation per frame.</summary>
 public static class GameSceneBench
 {
-    private const int WarmupFrames = 1200;
+    private const int WarmupFrames = 3600;
     private const int MeasuredFrames = 6000;
 
     public static void Run()

@@ -168,18 +168,22 @@ public sealed class SceneDirector
             ? definition
             : throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
 
+    // Index loops: foreach over the read-only views would box their enumerators on every search.
     private static T? FindFirstIn<T>(Scene scene, bool includeInactive)
         where T : class
     {
-        foreach (var sceneObject in scene.Objects)
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var sceneObject = objects[i];
             if (!includeInactive && !sceneObject.ActiveInHierarchy)
             {
                 continue;
             }
-            foreach (var component in sceneObject.Components)
+            var components = sceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
             {
-                if (component is T match && !component.IsDestroyed)
+                if (components[c] is T match && !components[c].IsDestroyed)
                 {
                     return match;
                 }
@@ -191,15 +195,18 @@ public sealed class SceneDirector
     private static void FindAllIn<T>(Scene scene, List<T> results, bool includeInactive)
         where T : class
     {
-        foreach (var sceneObject in scene.Objects)
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var sceneObject = objects[i];
             if (!includeInactive && !sceneObject.ActiveInHierarchy)
             {
                 continue;
             }
-            foreach (var component in sceneObject.Components)
+            var components = sceneObject.Components;
+            for (var c = 0; c < components.Count; c++)
             {
-                if (component is T match && !component.IsDestroyed)
+                if (components[c] is T match && !components[c].IsDestroyed)
                 {
                     results.Add(match);
                 }

@@ -68,11 +68,12 @@ public abstract class Singleton<T> : Behaviour
     {
         get
         {
-            if (_instance != null)
+            if (_instance == null && EngineWorld.Current is { } world)
             {
-                return _instance;
+                // Found managers are kept, as Instance keeps them, so later checks do not search again.
+                _instance = world.Scenes.FindFirst<T>();
             }
-            return EngineWorld.Current?.Scenes.FindFirst<T>();
+            return _instance;
         }
     }
 

@@ -140,8 +140,8 @@ public static class VolarixEditScene
         for (var variant = 0; variant < CaveTemplates.WallWidths.Length; variant++)
         {
             var suffix = (ceiling ? "Ceiling" : "Floor") + variant.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Rock" + suffix, variant, ceiling, sky: false), PoolSize = 8 });
-            pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Cloud" + suffix, variant, ceiling, sky: true), PoolSize = 8 });
+            pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Rock" + suffix, variant, ceiling, sky: false), PoolSize = 12 });
+            pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Cloud" + suffix, variant, ceiling, sky: true), PoolSize = 12 });
         }
         var spawner = spawnerObject.AddComponent<DistanceSpawner>();
         spawner.GapOrigin = GapOrigins.LastSpawnedObject;
@@ -159,10 +159,10 @@ public static class VolarixEditScene
         spawnerObject.Transform.Position = new Vector3(CaveTuning.ObstacleSpawnerX, 0f, 0f);
         var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
         pooler.PoolingMethod = PoolingMethods.RandomBetweenObjects;
-        pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalactite", true, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 4 });
-        pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalagmite", false, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 4 });
-        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.Albatross, true, Color.FromHex(0xF7F7F7), 1.4f, 1.2f), PoolSize = 4 });
-        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.CloudPenguin, false, Color.FromHex(0x23314A), 1.2f, 1.5f), PoolSize = 4 });
+        pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalactite", true, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 6 });
+        pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalagmite", false, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 6 });
+        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.Albatross, true, Color.FromHex(0xF7F7F7), 1.4f, 1.2f), PoolSize = 6 });
+        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.CloudPenguin, false, Color.FromHex(0x23314A), 1.2f, 1.5f), PoolSize = 6 });
         var spawner = spawnerObject.AddComponent<DistanceSpawner>();
         spawner.GapOrigin = GapOrigins.Spawner;
         spawner.MinimumGap = new Vector3(CaveTuning.ObstacleGapEasy.X, 0f, 0f);
@@ -186,8 +186,8 @@ public static class VolarixEditScene
         };
         foreach (var row in rows)
         {
-            pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = row, PoolSize = 3 });
-            pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = row, PoolSize = 3 });
+            pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = row, PoolSize = 5 });
+            pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = row, PoolSize = 5 });
         }
         var spawner = spawnerObject.AddComponent<DistanceSpawner>();
         spawner.GapOrigin = GapOrigins.Spawner;
