@@ -28,7 +28,7 @@ public abstract class PersistentSingleton<T> : Behaviour
     }
 
     /// <summary>The surviving copy when there is one; never creates one.</summary>
-    public static T? Existing => _instance ?? EngineWorld.Current?.Scenes.FindFirst<T>();
+    public static T? Existing => _instance != null ? _instance : EngineWorld.Current?.Scenes.FindFirst<T>();
 
     protected override void OnCreated()
     {

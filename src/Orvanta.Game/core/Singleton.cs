@@ -73,7 +73,7 @@ public abstract class Singleton<T> : Behaviour
                 // Found managers are kept, as Instance keeps them, so later checks do not search again.
                 _instance = world.Scenes.FindFirst<T>();
             }
-            return _instance;
+            return _instance != null ? _instance : null;
         }
     }
 
