@@ -61,10 +61,12 @@ public sealed class PoolTests : IDisposable
         Assert.NotNull(_game.World.Scenes.FindObject("[SimpleObjectPooler] Simple"));
     }
 
-    [Fact]
-    public void OriginalOrderInterleavesEntriesAndStartsAgain()
+    [Theory]
+    [InlineData(PoolingMethods.OriginalOrder, new[] { "A", "B", "A", "B", "B" })]
+    [InlineData(PoolingMethods.OriginalOrderSequential, new[] { "A", "A", "B", "B", "B" })]
+    public void OrderedMethodsHandOutTheFillOrderAndStartAgain(PoolingMethods method, string[] expected)
     {
-        var pooler = Multiple(PoolingMethods.OriginalOrder, Entries(("X", 1), ("Y", 1)), Entries(("A", 2), ("B", 3)));
+        var pooler = Multiple(method, Entries(("X", 1), ("Y", 1)), Entries(("A", 2), ("B", 3)));
 
         var names = Enumerable.Range(0, 5).Select(_ => Take(pooler).Name).ToList();
         foreach (var copy in pooler.PooledScenobjs)
@@ -72,7 +74,7 @@ public sealed class PoolTests : IDisposable
             copy.SetActive(false);
         }
 
-        Assert.Equal(["A", "B", "A", "B", "B"], names);
+        Assert.Equal(expected, names);
         Assert.Same(pooler.PooledScenobjs[0], pooler.GetPooledScenobj());
     }
 
