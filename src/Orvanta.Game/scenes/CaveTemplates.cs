@@ -143,19 +143,8 @@ public static class CaveTemplates
     public static SceneObject Explosion()
     {
         var explosion = SceneObject.CreateTemplate("Explosion");
-        var burst = explosion.AddComponent<ParticleEffect>();
-        burst.Sprite = SceneArt.Sprite(ArtNames.ExplosionParticle, Color.FromHex(0xFF7A2F), 16, 16, 32f);
-        burst.BurstCount = 48;
-        burst.EmissionRate = 0f;
-        burst.Duration = 0.1f;
-        burst.Lifetime = 0.9f;
-        burst.StartSpeedMin = 2f;
-        burst.StartSpeedMax = 7f;
+        var burst = Burst(explosion, ArtNames.ExplosionParticle, 48, 0.9f, 2f, 7f, Color.FromHex(0xFFE08A), Color.FromHex(0xE8402A, 0f), 0.35f, 0.08f);
         burst.Drag = 2f;
-        burst.StartColor = Color.FromHex(0xFFE08A);
-        burst.EndColor = Color.FromHex(0xE8402A, 0f);
-        burst.StartSize = 0.35f;
-        burst.EndSize = 0.08f;
         burst.SortingOrder = 30;
         return explosion;
     }
@@ -164,21 +153,27 @@ public static class CaveTemplates
     public static SceneObject Sparkle()
     {
         var sparkle = SceneObject.CreateTemplate("Sparkle");
-        var burst = sparkle.AddComponent<ParticleEffect>();
-        burst.Sprite = SceneArt.Sprite(ArtNames.Spark, Color.FromHex(0xFF7A2F), 16, 16, 32f);
-        burst.BurstCount = 10;
-        burst.EmissionRate = 0f;
-        burst.Duration = 0.1f;
-        burst.Lifetime = 0.45f;
-        burst.StartSpeedMin = 1f;
-        burst.StartSpeedMax = 3f;
-        burst.StartColor = Color.FromHex(0xFFF1B0);
-        burst.EndColor = Color.FromHex(0xFFB938, 0f);
-        burst.StartSize = 0.18f;
-        burst.EndSize = 0.04f;
-        burst.SortingOrder = 31;
+        Burst(sparkle, ArtNames.Spark, 10, 0.45f, 1f, 3f, Color.FromHex(0xFFF1B0), Color.FromHex(0xFFB938, 0f), 0.18f, 0.04f).SortingOrder = 31;
         sparkle.AddComponent<AutoDestroy>().Delay = 0.6f;
         return sparkle;
+    }
+
+    /// <summary>A one-off burst of particles that fly out, shrink and fade from one colour to another.</summary>
+    private static ParticleEffect Burst(SceneObject holder, string art, int count, float lifetime, float minSpeed, float maxSpeed, Color start, Color end, float startSize, float endSize)
+    {
+        var burst = holder.AddComponent<ParticleEffect>();
+        burst.Sprite = SceneArt.Sprite(art, start, 16, 16, 32f);
+        burst.BurstCount = count;
+        burst.EmissionRate = 0f;
+        burst.Duration = 0.1f;
+        burst.Lifetime = lifetime;
+        burst.StartSpeedMin = minSpeed;
+        burst.StartSpeedMax = maxSpeed;
+        burst.StartColor = start;
+        burst.EndColor = end;
+        burst.StartSize = startSize;
+        burst.EndSize = endSize;
+        return burst;
     }
 
     private static SceneObject Piece(string name, string layer)
