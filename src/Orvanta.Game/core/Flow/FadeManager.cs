@@ -47,6 +47,11 @@ public class FadeManager : Behaviour
             return;
         }
         canvasGroup.Alpha = 0f;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            // Under a hidden parent: the fade starts when the object is shown (see showOnEnable).
+            return;
+        }
         Restart(FadeGroup(canvasGroup, 1f, fadeDuration, OnShowComplete.Invoke));
     }
 
@@ -55,6 +60,12 @@ public class FadeManager : Behaviour
         canvasGroup = GetComponent<CanvasGroup>();
         if (canvasGroup == null)
         {
+            return;
+        }
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            canvasGroup.Alpha = 0f;
+            AfterHide();
             return;
         }
         Restart(FadeGroup(canvasGroup, 0f, fadeDuration, AfterHide));
