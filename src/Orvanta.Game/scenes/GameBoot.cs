@@ -8,6 +8,13 @@ namespace Orvanta.Game.Scenes;
 /// <summary>Brings a fresh world into the game: scenes and assets registered, the chosen vehicle stored, the first scene loaded.</summary>
 public static class GameBoot
 {
+    /// <summary>The player's start: everything registered, then the splash, which leads to the start screen and the game.</summary>
+    public static void StartFromSplash(EngineWorld world)
+    {
+        GameScenes.Register(world.Scenes, world.Resources);
+        world.Scenes.LoadNow(FlowScenes.SplashName);
+    }
+
     /// <summary>Loads the game scene at once; with <paramref name="autopilot"/> a player stand-in flies it.</summary>
     public static RunTally StartGameScene(EngineWorld world, int? vehicle = null, bool autopilot = false)
     {

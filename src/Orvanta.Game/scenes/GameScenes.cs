@@ -1,5 +1,6 @@
 using Orvanta.Engine.Content;
 using Orvanta.Engine.Scenes;
+using Orvanta.Game.Core.Flow;
 using Orvanta.Game.World.Achievements;
 
 namespace Orvanta.Game.Scenes;
@@ -9,6 +10,9 @@ public static class GameScenes
 {
     public static void Register(SceneDirector scenes, ResourceLibrary resources)
     {
+        scenes.Register(new SceneDefinition(FlowScenes.SplashName, FlowScenes.BuildSplash));
+        scenes.Register(new SceneDefinition(FlowScenes.StartName, FlowScenes.BuildStart));
+        scenes.Register(new SceneDefinition(LoadingSceneManager.LoadingScreenSceneName, FlowScenes.BuildLoading));
         scenes.Register(new SceneDefinition(VolarixEditScene.Name, VolarixEditScene.Build));
         resources.Register(ZBAchievementList.ResourcePath, AchievementCatalog.Create);
     }

@@ -36,6 +36,32 @@ public class LevelSelector : Behaviour
         dsm?.objectPool();
     }
 
+    /// <summary>
+    /// Restart of a paused run inside the scene: time runs again, the live vehicle is removed
+    /// without a death, and <see cref="RestartGame"/> brings a fresh one.
+    /// </summary>
+    public void RestartFromPause()
+    {
+        var game = GameManager.Instance;
+        if (game != null && game.Status == GameStatus.Paused)
+        {
+            game.UnPause();
+        }
+        var level = LevelManager.Instance;
+        if (level != null)
+        {
+            foreach (var character in level.CurrentPlayableCharacters)
+            {
+                if (character != null)
+                {
+                    Destroy(character.SceneObject);
+                }
+            }
+            level.CurrentPlayableCharacters.Clear();
+        }
+        RestartGame();
+    }
+
     public void Resume() => GameManager.Instance?.UnPause();
 
     public void ResetScore() => SingleHighScoreManager.ResetHighScore();

@@ -1,13 +1,16 @@
 using System.Globalization;
 using System.Numerics;
+using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
 using Orvanta.Engine.UI;
+using Orvanta.Game.Core.Events;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Online;
 using Orvanta.Game.World.Touch;
+using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core.Interface;
 
@@ -18,6 +21,10 @@ namespace Orvanta.Game.Core.Interface;
 public class OrvantaGUIManager : GUIManager
 {
     public const string PrivacyPolicyKey = "PrivacyPolicy";
+    public const string StartSyncFailedMessage = "Start Data Sync Failed";
+
+    /// <summary>How far <see cref="MoveIn"/> and <see cref="MoveOut"/> place a widget off its spot, in canvas units.</summary>
+    public const float MoveDistance = 2000f;
 
     public SceneObject? SettingsButton;
     public SceneObject? HomeHighscore;
@@ -38,6 +45,7 @@ public class OrvantaGUIManager : GUIManager
     protected Vector3 _originalPointsScale;
 
     private int _shownDistance = -1;
+    private Routine? _popRoutine;
 
     protected override void OnCreated()
     {
@@ -45,6 +53,15 @@ public class OrvantaGUIManager : GUIManager
         {
             privacyPolicy?.SetActive(true);
             LocalPrefs.SetInt(PrivacyPolicyKey, 1);
+        }
+    }
+
+    public override void OnZBEvent(ZBGameEvent gameEvent)
+    {
+        base.OnZBEvent(gameEvent);
+        if (gameEvent.EventName == "HighScoreReset")
+        {
+            HighScoreReset();
         }
     }
 
@@ -59,9 +76,59 @@ public class OrvantaGUIManager : GUIManager
         {
             HomeTotalCoinsDisplay.Content = Plain(SingleHighScoreManager.GetTotalCoins());
         }
-        if (SingleHighScoreManager.GetHighScore() > 100)
+        HideHelperAfterFirstGames();
+    }
+
+    public override void OnGameStart()
+    {
+    }
+
+    /// <summary>
+    /// Shows or hides the pause screen and closes the input gate. On resume of a run that is still
+    /// going the gate opens again, so the resumed run hears its controls and counts distance.
+    /// </summary>
+    public override void SetPause(bool state)
+    {
+        var level = LevelManager.Existing;
+        if (level != null)
         {
-            HelperUI?.SetActive(false);
+            level._gameStartPause = !state && GameManager.Existing is { Status: GameStatus.GameInProgress };
+        }
+        PauseScreen?.SetActive(state);
+        SettingsButton?.SetActive(false);
+    }
+
+    public override void RefreshPoints()
+    {
+        if (PointsText == null)
+        {
+            return;
+        }
+        PointsText.Content = (GameManager.Instance?.Points ?? 0f).ToString("N0", CultureInfo.CurrentCulture);
+        StopRoutine(_popRoutine);
+        _popRoutine = StartRoutine(MakeTextPop(2f));
+    }
+
+    /// <summary>Scales the points label toward <paramref name="newSize"/>, then back toward its original scale.</summary>
+    public virtual IEnumerator<Wait> MakeTextPop(float newSize)
+    {
+        var label = PointsText;
+        if (label == null)
+        {
+            yield break;
+        }
+        var s = label.Transform.LocalScale.X;
+        while (MathF.Abs(newSize - s) > 1f)
+        {
+            s = MoveTowards(s, newSize, 10f * Clock.DeltaTime);
+            label.Transform.LocalScale = new Vector3(s, s, s);
+            yield return Wait.NextFrame;
+        }
+        while (MathF.Abs(s - _originalPointsScale.X) > 1f)
+        {
+            s = MoveTowards(s, _originalPointsScale.X, 10f * Clock.DeltaTime);
+            label.Transform.LocalScale = new Vector3(s, s, s);
+            yield return Wait.NextFrame;
         }
     }
 
@@ -76,12 +143,46 @@ public class OrvantaGUIManager : GUIManager
         }
     }
 
+    /// <summary>Places <paramref name="target"/> off its spot along <paramref name="direction"/> and slides it back.</summary>
+    public virtual void MoveIn(UIRect target, Vector2 position, Vector2 direction, float duration)
+    {
+        target.AnchoredPosition = position + (direction * MoveDistance);
+        StartRoutine(Slide(target, position, duration));
+    }
+
+    /// <summary>Slides <paramref name="target"/> off its spot along <paramref name="direction"/>.</summary>
+    public virtual void MoveOut(UIRect target, Vector2 direction, float duration) =>
+        StartRoutine(Slide(target, target.AnchoredPosition + (direction * MoveDistance), duration));
+
+    private static IEnumerator<Wait> Slide(UIRect target, Vector2 to, float duration)
+    {
+        var from = target.AnchoredPosition;
+        var t = 0f;
+        while (t < 1f && target != null)
+        {
+            target.AnchoredPosition = Vector2.Lerp(from, to, Easing.SmoothStep(0f, 1f, t));
+            yield return Wait.NextFrame;
+            t = duration > 0f ? t + (Clock.DeltaTime / duration) : 1f;
+        }
+        if (target != null)
+        {
+            target.AnchoredPosition = to;
+        }
+    }
+
+    public virtual void HighScoreReset()
+    {
+        var group = HomeHighscore?.GetComponent<CanvasGroup>();
+        if (group != null)
+        {
+            group.Alpha = 0f;
+        }
+    }
+
+    /// <summary>Saves the run's results and shows them; called 0.9 s after the death.</summary>
     public override void SetGameOverScreen(bool state)
     {
-        if (SingleHighScoreManager.GetHighScore() > 100)
-        {
-            HelperUI?.SetActive(false);
-        }
+        HideHelperAfterFirstGames();
         var distance = LevelManager.Existing?.DistancetoInt ?? 0;
         var points = GameManager.Instance?.Points ?? 0f;
         var record = SingleHighScoreManager.SaveNewHighScore(distance);
@@ -136,6 +237,7 @@ public class OrvantaGUIManager : GUIManager
         var data = DataManager.Existing;
         data?.Init();
         EngineConsole.Info("_tapTo_Resatrt");
+        ReportEvent("game_restart", null, skipPlayFab: false);
         var level = LevelManager.Existing;
         if (level != null)
         {
@@ -150,8 +252,10 @@ public class OrvantaGUIManager : GUIManager
         data?.Reset();
     }
 
+    /// <summary>Toggles the pause through the input manager, closing the input gate first.</summary>
     public void _tapToPause()
     {
+        ReportEvent("game_pause", null, skipPlayFab: false);
         var level = LevelManager.Existing;
         if (level != null)
         {
@@ -162,20 +266,81 @@ public class OrvantaGUIManager : GUIManager
         input?.PauseButtonUp();
     }
 
+    /// <summary>Loads a scene at once, with no loading screen and no fade.</summary>
+    public void LoadHelipoterScene(string sceneName) => EngineWorld.Require().Scenes.Load(sceneName);
+
     public void DeleteAllPlayerPref()
     {
         LocalPrefs.DeleteAll();
         LocalPrefs.Save();
     }
 
+    /// <summary>Reports the start of a run to analytics and to the backend.</summary>
     protected virtual void LogStartEvent()
     {
         StartDataParams = new Dictionary<string, object>(StringComparer.Ordinal)
         {
-            ["ts"] = Clock.RealTime.ToString(CultureInfo.InvariantCulture),
+            ["ts"] = GetEpoch(),
         };
+        ReportEvent("game_start", StartDataParams, skipPlayFab: true);
         CancelInvokes();
+        Sync_StartData();
     }
+
+    /// <summary>Sends the run-start stamp to the backend's "GameBegin" function; a send that throws is retried each second.</summary>
+    public void Sync_StartData()
+    {
+        if (StartDataParams == null || !IsConnectedToInternet())
+        {
+            return;
+        }
+        if (!IsBackendLoggedIn())
+        {
+            EngineConsole.Info(StartSyncFailedMessage);
+            return;
+        }
+        try
+        {
+            SendGameBegin(StartDataParams, CancelInvokes);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            EngineConsole.Warning("GameBegin could not be sent: " + ex.Message);
+            Invoke(nameof(Sync_StartData), 1f);
+        }
+    }
+
+    /// <summary>Hook for the analytics front: reports one event to every destination.</summary>
+    protected virtual void ReportEvent(string eventName, Dictionary<string, object>? parameters, bool skipPlayFab)
+    {
+    }
+
+    /// <summary>Hook for the analytics front: the current Unix time as text.</summary>
+    protected virtual string GetEpoch() =>
+        TimeProvider.System.GetUtcNow().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Hook for the analytics front's reachability test.</summary>
+    protected virtual bool IsConnectedToInternet() =>
+        EngineWorld.Current?.Network.Reachability is NetworkReachability.ReachableViaLocalArea;
+
+    /// <summary>Hook for the backend client: whether it holds a live login. No client is wired yet.</summary>
+    protected virtual bool IsBackendLoggedIn() => false;
+
+    /// <summary>Hook for the backend client: runs the live "GameBegin" cloud function; <paramref name="onSuccess"/> on a good reply.</summary>
+    protected virtual void SendGameBegin(Dictionary<string, object> parameters, Action onSuccess)
+    {
+    }
+
+    private void HideHelperAfterFirstGames()
+    {
+        if (SingleHighScoreManager.GetHighScore() > 100)
+        {
+            HelperUI?.SetActive(false);
+        }
+    }
+
+    private static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
 
     private static string Plain(float value) => value.ToString("0.#######", CultureInfo.InvariantCulture);
 

@@ -1,0 +1,23 @@
+using Orvanta.Engine.Objects;
+using Orvanta.Game.Online;
+
+namespace Orvanta.Game.Core.Flow;
+
+/// <summary>Reports a screen visit to analytics; its home handler reports leaving a run for the home panel.</summary>
+public class LevelLog : Behaviour
+{
+    public string message = string.Empty;
+
+    protected override void OnFirstFrame() => ReportEvent(message, null, skipPlayFab: false);
+
+    public void Home()
+    {
+        ReportEvent("back_to_home", null, skipPlayFab: false);
+        DataManager.Existing?.Reset();
+    }
+
+    /// <summary>Hook for the analytics front: reports one event to every destination.</summary>
+    protected virtual void ReportEvent(string eventName, Dictionary<string, object>? parameters, bool skipPlayFab)
+    {
+    }
+}

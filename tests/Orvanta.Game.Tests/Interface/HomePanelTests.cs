@@ -1,0 +1,68 @@
+using Orvanta.Game.Core.Flow;
+using Orvanta.Game.Core.Interface;
+using Orvanta.Game.Scenes;
+
+namespace Orvanta.Game.Tests.Interface;
+
+public sealed class HomePanelTests
+{
+    [Theory]
+    [InlineData(300, 40, "300", "40", false)]
+    [InlineData(100, 0, "100", "0", true)]
+    [InlineData(101, 7, "101", "7", false)]
+    public void HomePanelShowsBestDistanceCoinsAndTheHintForNewPlayers(int best, int coins, string shownBest, string shownCoins, bool hintShown)
+    {
+        using var scene = new GameSceneFixture(g =>
+        {
+            g.World.Preferences.SetInt("highscore", best);
+            g.World.Preferences.SetInt("totalcoins", coins);
+        });
+
+        Assert.Equal(GameState.Home, scene.States.State);
+        Assert.True(scene.Panel(GameInterface.HomePanelName).ActiveSelf);
+        Assert.False(scene.Panel(GameInterface.InGamePanelName).ActiveSelf);
+        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
+        Assert.Equal(shownBest, scene.Gui.HomeHighScoreDisplay!.Content);
+        Assert.Equal(shownCoins, scene.Gui.HomeTotalCoinsDisplay!.Content);
+        Assert.Equal(hintShown, scene.Gui.HelperUI!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void PrivacyNoticeShowsOnTheFirstStartOnly(int storedCount, bool shown)
+    {
+        using var scene = new GameSceneFixture(g =>
+        {
+            if (storedCount != 0)
+            {
+                g.World.Preferences.SetInt(OrvantaGUIManager.PrivacyPolicyKey, storedCount);
+            }
+        });
+
+        Assert.Equal(shown, scene.Panel(GameInterface.PrivacyPanelName).ActiveSelf);
+        Assert.Equal(1, scene.Game.World.Preferences.GetInt(OrvantaGUIManager.PrivacyPolicyKey, 0));
+        var focused = scene.Game.World.UI.SelectedObject?.Name;
+        Assert.Equal(shown ? "OkButton" : "TapToPlay", focused);
+
+        if (shown)
+        {
+            scene.ButtonAt(GameInterface.PrivacyPanelName + "/Card/OkButton").Press();
+            scene.Game.Step();
+            Assert.False(scene.Panel(GameInterface.PrivacyPanelName).ActiveSelf);
+            Assert.Equal("TapToPlay", scene.Game.World.UI.SelectedObject?.Name);
+        }
+    }
+
+    [Fact]
+    public void HighScoreResetHidesTheHomeBlockAtOnce()
+    {
+        using var scene = new GameSceneFixture(g => g.World.Preferences.SetInt("highscore", 50));
+        var group = scene.Gui.HomeHighscore!.GetComponent<Orvanta.Engine.UI.CanvasGroup>()!;
+        Assert.Equal(1f, group.Alpha);
+
+        Orvanta.Game.Core.SingleHighScoreManager.ResetHighScore();
+
+        Assert.Equal(0f, group.Alpha);
+    }
+}

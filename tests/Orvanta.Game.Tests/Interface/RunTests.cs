@@ -1,0 +1,226 @@
+using Orvanta.Engine.Input;
+using Orvanta.Game.Core;
+using Orvanta.Game.Core.Flow;
+using Orvanta.Game.Scenes;
+
+namespace Orvanta.Game.Tests.Interface;
+
+public sealed class RunTests
+{
+    private static GameSceneFixture Scene(int best = 300, int coins = 40) => new(g =>
+    {
+        g.World.Preferences.SetInt("highscore", best);
+        g.World.Preferences.SetInt("totalcoins", coins);
+        g.World.Preferences.SetInt("PrivacyPolicy", 1);
+    });
+
+    [Fact]
+    public void TapToPlayShowsTheInGamePanelAndCountsDistance()
+    {
+        using var scene = Scene();
+        scene.StartRun(30);
+
+        Assert.Equal(GameState.InGame, scene.States.State);
+        Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
+        Assert.False(scene.Panel(GameInterface.HomePanelName).ActiveSelf);
+        Assert.True(scene.Panel(GameInterface.InGamePanelName).ActiveSelf);
+        Assert.True(scene.Level.DistancetoInt > 0);
+        Assert.Equal(scene.Level.DistancetoInt + "M", scene.Gui.DistanceText!.Content);
+    }
+
+    public static TheoryData<int, int, float, string, string, string, bool> Results => new()
+    {
+        // distance, best, coins -> score, title, best shown, record image
+        { 250, 300, 7f, "250", "HIGHSCORE", "300", false },
+        { 301, 300, 7f, "301", "NEW HIGHSCORE", "301", true },
+        { 300, 300, 0f, "300", "HIGHSCORE", "300", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Results))]
+    public void DeathShowsTheResultsNinetyHundredthsOfASecondLater(int distance, int best, float coins, string score, string title, string bestShown, bool record)
+    {
+        using var scene = Scene(best, 40);
+        scene.StartRun();
+        scene.Crash(distance, coins);
+        scene.Game.Step();
+        Assert.Equal(GameStatus.GameOver, scene.Manager.Status);
+        Assert.False(scene.Level._gameStartPause);
+
+        scene.StepSeconds(0.8f);
+        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
+        scene.StepSeconds(0.15f);
+
+        Assert.Equal(GameState.GameOver, scene.States.State);
+        Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
+        Assert.False(scene.Panel(GameInterface.InGamePanelName).ActiveSelf);
+        Assert.Equal("SCORE", GameSceneFixture.TextOf(scene.Gui.ScoreTitle!));
+        Assert.Equal(score, GameSceneFixture.TextOf(scene.Gui.ScoreDisplay!));
+        Assert.Equal(title, GameSceneFixture.TextOf(scene.Gui.HighscoreTitle!));
+        Assert.Equal(bestShown, GameSceneFixture.TextOf(scene.Gui.HighscoreDisplay!));
+        Assert.Equal((40 + (int)coins).ToString(System.Globalization.CultureInfo.InvariantCulture), GameSceneFixture.TextOf(scene.Gui.TotalCoins!));
+        Assert.Equal(record, scene.Gui.NewRecordImage!.ActiveSelf);
+        Assert.Equal(40 + (int)coins, scene.Game.World.Preferences.GetInt("totalcoins", 0));
+        Assert.True(scene.Gui.retryButton!.ActiveSelf);
+        Assert.Equal("RetryButton", scene.Game.World.UI.SelectedObject?.Name);
+    }
+
+    [Fact]
+    public void TheRetryButtonAppearsOneFrameAfterTheResults()
+    {
+        using var scene = Scene();
+        scene.StartRun();
+        scene.Crash(10, 0f);
+        for (var i = 0; i < 200 && !scene.Panel(GameInterface.GameOverPanelName).ActiveSelf; i++)
+        {
+            scene.Game.Step();
+        }
+        Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
+        Assert.False(scene.Gui.retryButton!.ActiveSelf);
+        scene.Game.Step();
+        Assert.True(scene.Gui.retryButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void RetryRestartsTheRunInsideTheScene()
+    {
+        using var scene = Scene();
+        scene.StartRun();
+        var first = scene.Level.CurrentPlayableCharacters[0];
+        scene.Crash(301, 3f);
+        scene.StepSeconds(1.2f);
+        var sceneName = scene.Game.World.Scenes.ActiveName;
+
+        scene.ButtonAt(GameInterface.GameOverPanelName + "/Card/RetryButton").Press();
+        scene.Game.Step(20);
+
+        Assert.Equal(sceneName, scene.Game.World.Scenes.ActiveName);
+        Assert.Equal(GameState.InGame, scene.States.State);
+        Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
+        Assert.Single(scene.Level.CurrentPlayableCharacters);
+        Assert.NotSame(first, scene.Level.CurrentPlayableCharacters[0]);
+        Assert.False(scene.Gui.retryButton!.ActiveSelf);
+        Assert.False(scene.Gui.NewRecordImage!.ActiveSelf);
+        Assert.Equal(0f, scene.Manager.Points);
+        Assert.InRange(scene.Level.DistancetoInt, 1, 100);
+        Assert.Equal(scene.Level.DistancetoInt + "M", scene.Gui.DistanceText!.Content);
+    }
+
+    [Fact]
+    public void PauseFreezesTheRunAndResumeContinuesIt()
+    {
+        using var scene = Scene();
+        scene.StartRun(20);
+        scene.ButtonAt(GameInterface.InGamePanelName + "/PauseButton").Press();
+        scene.Game.Step();
+        var frozenAt = scene.Level.DistanceTraveled;
+        var label = scene.Gui.DistanceText!.Content;
+
+        scene.Game.Step(60);
+        Assert.Equal(GameStatus.Paused, scene.Manager.Status);
+        Assert.Equal(0f, scene.Game.World.Clock.TimeScale);
+        Assert.True(scene.Panel(GameInterface.PausePanelName).ActiveSelf);
+        Assert.Equal(frozenAt, scene.Level.DistanceTraveled);
+        Assert.Equal(label, scene.Gui.DistanceText.Content);
+        Assert.Equal("ResumeButton", scene.Game.World.UI.SelectedObject?.Name);
+
+        scene.ButtonAt(GameInterface.PausePanelName + "/Card/ResumeButton").Press();
+        scene.Game.Step(30);
+
+        Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
+        Assert.Equal(1f, scene.Game.World.Clock.TimeScale);
+        Assert.False(scene.Panel(GameInterface.PausePanelName).ActiveSelf);
+        Assert.True(scene.Level._gameStartPause);
+        Assert.True(scene.Level.DistanceTraveled > frozenAt);
+        Assert.Equal(scene.Level.DistancetoInt + "M", scene.Gui.DistanceText.Content);
+    }
+
+    [Fact]
+    public void RestartFromPauseStartsAFreshRunWithOneVehicle()
+    {
+        using var scene = Scene();
+        scene.StartRun(20);
+        var first = scene.Level.CurrentPlayableCharacters[0];
+        scene.Gui._tapToPause();
+        scene.Game.Step();
+
+        scene.ButtonAt(GameInterface.PausePanelName + "/Card/RestartButton").Press();
+        scene.Game.Step(5);
+
+        Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
+        Assert.Equal(1f, scene.Game.World.Clock.TimeScale);
+        Assert.False(scene.Panel(GameInterface.PausePanelName).ActiveSelf);
+        Assert.True(first == null);
+        Assert.Single(scene.Level.CurrentPlayableCharacters);
+        Assert.InRange(scene.Level.DistanceTraveled, 0.01f, 10f);
+    }
+
+    [Fact]
+    public void FocusLossPausesARunningGameOnly()
+    {
+        using var scene = Scene();
+        scene.Game.World.SetApplicationPaused(true);
+        Assert.Equal(GameStatus.BeforeGameStart, scene.Manager.Status);
+
+        scene.StartRun();
+        scene.Game.World.SetApplicationPaused(true);
+        scene.Game.Step();
+
+        Assert.Equal(GameStatus.Paused, scene.Manager.Status);
+        Assert.True(scene.Panel(GameInterface.PausePanelName).ActiveSelf);
+    }
+
+    [Fact]
+    public void KeyboardPlaysThroughTheTouchZone()
+    {
+        using var scene = Scene();
+        var input = scene.Game.World.Input;
+        void Tap(Key key)
+        {
+            input.SetKey(key, true);
+            scene.Game.Step();
+            input.SetKey(key, false);
+            scene.Game.Step();
+        }
+
+        Tap(Key.Space);
+        Assert.Equal(GameState.InGame, scene.States.State);
+        Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
+
+        var zone = scene.Panel("MainActionButton").GetComponent<Orvanta.Game.World.Touch.TouchZone>()!;
+        input.SetKey(Key.Space, true);
+        scene.Game.Step();
+        Assert.True(zone.ZonePressed);
+        input.SetKey(Key.Space, false);
+        scene.Game.Step();
+        Assert.False(zone.ZonePressed);
+
+        Tap(Key.Escape);
+        Assert.Equal(GameStatus.Paused, scene.Manager.Status);
+        Tap(Key.Escape);
+        Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
+        Assert.True(scene.Level._gameStartPause);
+    }
+
+    [Fact]
+    public void EnterPressesTheFocusedButtonOnceOnTheHomePanel()
+    {
+        using var scene = Scene();
+        var input = scene.Game.World.Input;
+        input.SetKey(Key.Enter, true);
+        scene.Game.Step();
+        input.SetKey(Key.Enter, false);
+        scene.Game.Step();
+
+        Assert.Equal(GameState.InGame, scene.States.State);
+        Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
+    }
+
+    [Fact]
+    public void PointsShowWithDigitGroupingAndNoDecimals()
+    {
+        using var scene = Scene();
+        scene.Manager.SetPoints(1234.6f);
+        Assert.Equal(1235f.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), scene.Gui.PointsText!.Content);
+    }
+}
