@@ -10,7 +10,7 @@ namespace Orvanta.Desktop.Rendering;
 public sealed class SpriteLookup
 {
     /// <summary>Resource path of the game's <see cref="TextureLibrary"/>.</summary>
-    public const string LibraryPath = "Art/TextureLibrary";
+    public const string LibraryPath = Game.Art.ArtLibrary.ResourcePath;
 
     public TextureLibrary? Library { get; set; }
 

@@ -1,5 +1,6 @@
 using Orvanta.Engine.Content;
 using Orvanta.Engine.Scenes;
+using Orvanta.Game.Art;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.World.Achievements;
 
@@ -15,5 +16,6 @@ public static class GameScenes
         scenes.Register(new SceneDefinition(LoadingSceneManager.LoadingScreenSceneName, FlowScenes.BuildLoading));
         scenes.Register(new SceneDefinition(VolarixEditScene.Name, VolarixEditScene.Build));
         resources.Register(ZBAchievementList.ResourcePath, AchievementCatalog.Create);
+        resources.Register(ArtLibrary.ResourcePath, static () => ArtLibrary.Shared.Library);
     }
 }

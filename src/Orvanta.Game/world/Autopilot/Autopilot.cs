@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Timing;
+using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
@@ -67,6 +68,12 @@ public class Autopilot : Behaviour
             case GameStatus.BeforeGameStart when !level._gameStartPause:
                 if (Waited(StartDelay))
                 {
+                    // A first start shows the privacy notice over the home panel; a player reads it and presses OK.
+                    if (gui.privacyPolicy != null && gui.privacyPolicy.ActiveSelf)
+                    {
+                        gui.privacyPolicy.GetComponentInChildren<Button>()?.Press();
+                        break;
+                    }
                     gui._tapToPlay();
                     RunsStarted++;
                 }
