@@ -3,6 +3,7 @@ using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
+using Orvanta.Game.Art;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
@@ -110,7 +111,7 @@ public static class GameInterface
 
         var coins = Card(home, "HomeCoins", s_top, s_top, new Vector2(250f, 360f), new Vector2(460f, 230f)).SceneObject;
         Label(coins, "Caption", "COINS", 38f, s_top, s_top, new Vector2(0f, 22f), new Vector2(420f, 50f), color: Muted);
-        Picture(coins, "CoinIcon", "UI/Coin", Amber, s_top, s_top, new Vector2(-120f, 100f), new Vector2(80f, 80f));
+        Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, s_top, s_top, new Vector2(-120f, 100f), new Vector2(80f, 80f));
         gui.HomeTotalCoinsDisplay = Label(coins, "Value", "0", 104f, s_top, s_top, new Vector2(50f, 80f), new Vector2(300f, 120f), bold: true, color: Amber);
 
         Button(home, "TapToPlay", "TAP TO PLAY", 84f, s_bottom, s_bottom, new Vector2(0f, -200f), new Vector2(760f, 180f), Teal, gui._tapToPlay, focusOnShow: true);
@@ -127,7 +128,7 @@ public static class GameInterface
 
         var coins = Card(hud, "Coins", s_topLeft, s_topLeft, new Vector2(40f, 40f), new Vector2(340f, 120f)).SceneObject;
         coins.GetComponent<Image>()!.RaycastTarget = false;
-        Picture(coins, "CoinIcon", "UI/Coin", Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(76f, 76f));
+        Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(76f, 76f));
         gui.PointsText = Label(coins, "Points", "0", 76f, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(210f, 0f), new Vector2(220f, 100f), bold: true, color: Amber);
 
         var pause = Button(hud, "PauseButton", "II", 72f, s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(140f, 140f), Slate, gui._tapToPause);
@@ -148,7 +149,7 @@ public static class GameInterface
 
         var coins = Card(card, "TotalCoins", s_top, s_top, new Vector2(0f, 480f), new Vector2(460f, 100f), Slate).SceneObject;
         coins.GetComponent<Image>()!.RaycastTarget = false;
-        Picture(coins, "CoinIcon", "UI/Coin", Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f));
+        Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f));
         Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(320f, 90f), bold: true, color: Amber);
         gui.TotalCoins = coins;
 
@@ -157,7 +158,7 @@ public static class GameInterface
         gui.retryButton = retryButton;
         Button(card, "HomeButton", "HOME", 48f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(640f, 110f), Slate, home);
 
-        var record = Picture(panel, "NewRecordImage", "UI/NewRecord", Danger, s_centre, s_bottom, new Vector2(0f, -410f), new Vector2(520f, 110f));
+        var record = Picture(panel, "NewRecordImage", "NewRecordBanner", Danger, s_centre, s_bottom, new Vector2(0f, -410f), new Vector2(520f, 110f));
         record.CornerRadius = 55f;
         Caption(record.SceneObject, "Label", "NEW RECORD!", 60f);
         record.SceneObject.SetActive(false);

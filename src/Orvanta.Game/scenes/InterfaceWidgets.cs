@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
+using Orvanta.Game.Art;
 using Orvanta.Game.World.Widgets;
 using TextAlignment = Orvanta.Engine.UI.TextAlignment;
 
@@ -107,7 +108,16 @@ public static class InterfaceWidgets
         var holder = parent.CreateChild(name);
         Place(holder, anchor, pivot, position, size);
         var image = holder.AddComponent<Image>();
-        image.SpriteName = SceneArt.Sprite(art, standIn).Name;
+        if (ArtLibrary.Shared.TryGet(art, out _))
+        {
+            image.SpriteName = art;
+        }
+        else
+        {
+            // No such picture: a rounded block in the stand-in colour.
+            image.Color = standIn;
+            image.CornerRadius = MathF.Min(size.X, size.Y) * 0.25f;
+        }
         image.RaycastTarget = false;
         return image;
     }
