@@ -147,7 +147,7 @@ public static class GameInterface
         gui.HighscoreTitle = Label(card, "HighscoreTitle", "HIGHSCORE", 44f, s_top, s_top, new Vector2(0f, 300f), new Vector2(800f, 56f), color: Muted).SceneObject;
         gui.HighscoreDisplay = Label(card, "HighscoreDisplay", "0", 84f, s_top, s_top, new Vector2(0f, 356f), new Vector2(800f, 100f), bold: true).SceneObject;
 
-        var coins = Card(card, "TotalCoins", s_top, s_top, new Vector2(0f, 480f), new Vector2(460f, 100f), Slate).SceneObject;
+        var coins = Card(card, "TotalCoins", s_top, s_top, new Vector2(0f, 462f), new Vector2(460f, 88f), Slate).SceneObject;
         coins.GetComponent<Image>()!.RaycastTarget = false;
         Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f));
         Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(320f, 90f), bold: true, color: Amber);
