@@ -88,7 +88,10 @@ public static class CaveTemplates
             coin.Layer = Layers.NameToLayer("Pickup");
             coin.Transform.LocalPosition = new Vector3((i - ((count - 1) / 2f)) * spacing, arc * (1f - (t * t)), 0f);
             var renderer = coin.AddComponent<SpriteRenderer>();
-            renderer.Sprite = SceneArt.Sprite("Coin", Color.FromHex(0xFFB938), 32, 32, 64f);
+            renderer.Sprite = SceneArt.Sprite(ArtNames.Coin, Color.FromHex(0xFFB938), 32, 32, 64f);
+            var glint = coin.AddComponent<SpriteFlipbook>();
+            glint.Frames = CoinGlint();
+            glint.Offset = i * 0.13f;
             renderer.Size = new Vector2(0.5f, 0.5f);
             renderer.SortingOrder = 14;
             var circle = coin.AddComponent<CircleCollider2D>();
@@ -174,6 +177,15 @@ public static class CaveTemplates
         burst.StartSize = startSize;
         burst.EndSize = endSize;
         return burst;
+    }
+
+    /// <summary>Mostly the plain coin, with a short glint now and then.</summary>
+    private static Sprite[] CoinGlint()
+    {
+        var plain = SceneArt.Sprite(ArtNames.Coin, Color.FromHex(0xFFB938), 32, 32, 64f);
+        var one = SceneArt.Sprite(ArtNames.CoinGlint1, Color.FromHex(0xFFD36E), 32, 32, 64f);
+        var two = SceneArt.Sprite(ArtNames.CoinGlint2, Color.FromHex(0xFFF1B0), 32, 32, 64f);
+        return [plain, plain, plain, plain, plain, plain, plain, plain, one, two, one];
     }
 
     private static SceneObject Piece(string name, string layer)
