@@ -125,6 +125,8 @@ public static class VolarixEditScene
         var texture = layer.AddComponent<ScrollingTexture>();
         texture.Sprite = SceneArt.Sprite(art, standIn, 256, 144, 16f);
         texture.Size = new Vector2(22f, 12.4f);
+        // One picture fills the height (the art is twice as wide as tall), so no seam runs across the sky.
+        texture.TileSize = new Vector2(24.8f, 12.4f);
         texture.SortingOrder = order - 10;
         // The nearer layer is only a hint of depth; at full strength its rock bands read as walls.
         texture.Color = order == 0 ? Color.White : new Color(0.55f, 0.6f, 0.85f, 0.35f);
