@@ -16,103 +16,39 @@ public sealed class CredentialStore
     /// <summary>Owner read and write, nothing for group or others.</summary>
     public const UnixFileMode OwnerOnlyMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    private const int FormatVersion = 1;
-
-    private readonly Dictionary<string, string> _values;
-    private readonly AtomicJsonFile _file;
+    private readonly KeyValueFile<string> _store;
 
     public CredentialStore(string dataFolder, DebugConsole console, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(console);
-        _file = new AtomicJsonFile(Path.Combine(dataFolder, FileName), "Credentials", OwnerOnlyMode, console, clock ?? TimeProvider.System);
-        _values = _file.Load(Read) ?? new(StringComparer.Ordinal);
+        var file = new AtomicJsonFile(Path.Combine(dataFolder, FileName), "Credentials", OwnerOnlyMode, console, clock ?? TimeProvider.System);
+        _store = new KeyValueFile<string>(file, ReadValue, static (writer, value) => writer.WriteStringValue(value));
     }
 
-    public string FilePath => _file.FilePath;
+    public string FilePath => _store.FilePath;
 
-    public bool IsDirty { get; private set; }
+    public bool IsDirty => _store.IsDirty;
 
-    public string GetString(string key, string defaultValue = "")
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var value) ? value : defaultValue;
-    }
+    public string GetString(string key, string defaultValue = "") =>
+        _store.TryGet(key, out var value) ? value : defaultValue;
 
     /// <exception cref="ArgumentException">The key or value holds a lone surrogate character.</exception>
     public void SetString(string key, string value)
     {
-        StoreText.Check(key, nameof(key));
         StoreText.Check(value, nameof(value));
-        if (_values.TryGetValue(key, out var old) && string.Equals(old, value, StringComparison.Ordinal))
-        {
-            return;
-        }
-
-        _values[key] = value;
-        IsDirty = true;
+        _store.Put(key, value);
     }
 
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
-    }
+    public bool HasKey(string key) => _store.HasKey(key);
 
-    public void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        IsDirty |= _values.Remove(key);
-    }
+    public void DeleteKey(string key) => _store.DeleteKey(key);
 
-    public void DeleteAll()
-    {
-        IsDirty |= _values.Count > 0;
-        _values.Clear();
-    }
+    public void DeleteAll() => _store.DeleteAll();
 
     /// <summary>Writes the secrets if anything changed; false (after an error line) when the disk refused.</summary>
-    public bool Save()
-    {
-        if (!IsDirty)
-        {
-            return true;
-        }
+    public bool Save() => _store.Save();
 
-        if (!_file.Save(Write))
-        {
-            return false;
-        }
-
-        IsDirty = false;
-        return true;
-    }
-
-    private void Write(Utf8JsonWriter writer)
-    {
-        writer.WriteStartObject();
-        writer.WriteNumber("format", FormatVersion);
-        writer.WriteStartObject("entries");
-        foreach (var (key, value) in _values)
-        {
-            writer.WriteString(key, value);
-        }
-
-        writer.WriteEndObject();
-        writer.WriteEndObject();
-    }
-
-    private static Dictionary<string, string> Read(JsonElement root)
-    {
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var entry in StoreDocument.Entries(root, FormatVersion))
-        {
-            if (entry.Value.ValueKind != JsonValueKind.String || !values.TryAdd(entry.Name, entry.Value.GetString()!))
-            {
-                throw new InvalidDataException("An entry is not text or its key appears twice.");
-            }
-        }
-
-        return values;
-    }
+    private static string ReadValue(JsonElement value) =>
+        value.ValueKind == JsonValueKind.String ? value.GetString()! : throw new InvalidDataException("An entry is not text.");
 }

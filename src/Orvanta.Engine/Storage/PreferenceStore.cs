@@ -14,26 +14,23 @@ public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
 
-    private const int FormatVersion = 1;
-
-    private readonly Dictionary<string, PreferenceValue> _values;
-    private readonly AtomicJsonFile _file;
+    private readonly KeyValueFile<PreferenceValue> _store;
 
     /// <summary>Loads the store from "preferences.json" in <paramref name="dataFolder"/>, if present.</summary>
     public PreferenceStore(string dataFolder, DebugConsole console, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(console);
-        _file = new AtomicJsonFile(Path.Combine(dataFolder, FileName), "Preferences", null, console, clock ?? TimeProvider.System);
-        _values = _file.Load(Read) ?? new(StringComparer.Ordinal);
+        var file = new AtomicJsonFile(Path.Combine(dataFolder, FileName), "Preferences", null, console, clock ?? TimeProvider.System);
+        _store = new KeyValueFile<PreferenceValue>(file, ReadValue, WriteValue);
     }
 
-    public string FilePath => _file.FilePath;
+    public string FilePath => _store.FilePath;
 
     /// <summary>True when something changed since the last successful load or save.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty => _store.IsDirty;
 
-    public int Count => _values.Count;
+    public int Count => _store.Values.Count;
 
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PreferenceKind.Int, out var value) ? value.Int : defaultValue;
@@ -47,7 +44,7 @@ public sealed class PreferenceStore
     public bool GetBool(string key, bool defaultValue = false) =>
         TryGet(key, PreferenceKind.Bool, out var value) ? value.Bool : defaultValue;
 
-    public void SetInt(string key, int value) => Put(key, PreferenceValue.Of(value));
+    public void SetInt(string key, int value) => _store.Put(key, PreferenceValue.Of(value));
 
     /// <exception cref="ArgumentOutOfRangeException">The value is NaN or infinite (JSON cannot hold it).</exception>
     public void SetFloat(string key, float value)
@@ -57,117 +54,53 @@ public sealed class PreferenceStore
             throw new ArgumentOutOfRangeException(nameof(value), value, $"Preference \"{key}\" needs a finite number.");
         }
 
-        Put(key, PreferenceValue.Of(value));
+        _store.Put(key, PreferenceValue.Of(value));
     }
 
     /// <exception cref="ArgumentException">The key or value holds a lone surrogate character.</exception>
     public void SetString(string key, string value)
     {
         StoreText.Check(value, nameof(value));
-        Put(key, PreferenceValue.Of(value));
+        _store.Put(key, PreferenceValue.Of(value));
     }
 
-    public void SetBool(string key, bool value) => Put(key, PreferenceValue.Of(value));
+    public void SetBool(string key, bool value) => _store.Put(key, PreferenceValue.Of(value));
 
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
-    }
+    public bool HasKey(string key) => _store.HasKey(key);
 
-    public void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        IsDirty |= _values.Remove(key);
-    }
+    public void DeleteKey(string key) => _store.DeleteKey(key);
 
-    public void DeleteAll()
-    {
-        IsDirty |= _values.Count > 0;
-        _values.Clear();
-    }
+    public void DeleteAll() => _store.DeleteAll();
 
     /// <summary>
     /// Writes the values to disk if anything changed. Returns false (after logging an error) when
     /// the disk refused; the values stay in memory and the store stays dirty for the next try.
     /// </summary>
-    public bool Save()
-    {
-        if (!IsDirty)
-        {
-            return true;
-        }
+    public bool Save() => _store.Save();
 
-        if (!_file.Save(Write))
-        {
-            return false;
-        }
+    private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value) =>
+        _store.TryGet(key, out value) && value.Kind == kind;
 
-        IsDirty = false;
-        return true;
-    }
-
-    private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out value) && value.Kind == kind;
-    }
-
-    private void Put(string key, PreferenceValue value)
-    {
-        StoreText.Check(key, nameof(key));
-        if (_values.TryGetValue(key, out var old) && old == value)
-        {
-            return;
-        }
-
-        _values[key] = value;
-        IsDirty = true;
-    }
-
-    private void Write(Utf8JsonWriter writer)
+    private static void WriteValue(Utf8JsonWriter writer, PreferenceValue value)
     {
         writer.WriteStartObject();
-        writer.WriteNumber("format", FormatVersion);
-        writer.WriteStartObject("entries");
-        foreach (var (key, value) in _values)
+        switch (value.Kind)
         {
-            writer.WriteStartObject(key);
-            switch (value.Kind)
-            {
-                case PreferenceKind.Int:
-                    writer.WriteNumber("int", value.Int);
-                    break;
-                case PreferenceKind.Float:
-                    writer.WriteNumber("float", value.Float);
-                    break;
-                case PreferenceKind.String:
-                    writer.WriteString("string", value.Text);
-                    break;
-                case PreferenceKind.Bool:
-                    writer.WriteBoolean("bool", value.Bool);
-                    break;
-            }
-
-            writer.WriteEndObject();
+            case PreferenceKind.Int:
+                writer.WriteNumber("int", value.Int);
+                break;
+            case PreferenceKind.Float:
+                writer.WriteNumber("float", value.Float);
+                break;
+            case PreferenceKind.String:
+                writer.WriteString("string", value.Text);
+                break;
+            case PreferenceKind.Bool:
+                writer.WriteBoolean("bool", value.Bool);
+                break;
         }
 
         writer.WriteEndObject();
-        writer.WriteEndObject();
-    }
-
-    private static Dictionary<string, PreferenceValue> Read(JsonElement root)
-    {
-        var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
-        foreach (var entry in StoreDocument.Entries(root, FormatVersion))
-        {
-            if (!values.TryAdd(entry.Name, ReadValue(entry.Value)))
-            {
-                throw new InvalidDataException("A key appears twice.");
-            }
-        }
-
-        return values;
     }
 
     private static PreferenceValue ReadValue(JsonElement element)
