@@ -29,6 +29,8 @@ public sealed class InputMapper
         (RayGamepadButton.RightTrigger1, EngineGamepadButton.RightShoulder),
     ];
 
+    // Raylib key codes stay below 400; a press it queued may already be released when the frame reads it.
+    private readonly bool[] _queuedPresses = new bool[400];
     private bool _gamepadWasConnected;
 
     /// <summary>Engine keys the window reports.</summary>
@@ -37,10 +39,24 @@ public sealed class InputMapper
     /// <summary>Reads this frame's device state into <paramref name="input"/>; the pointer is mapped through <paramref name="letterbox"/>.</summary>
     public void Read(InputState input, Letterbox letterbox)
     {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if ((uint)code < (uint)_queuedPresses.Length)
+            {
+                _queuedPresses[code] = true;
+            }
+        }
         for (var i = 0; i < s_keys.Length; i++)
         {
             var (ray, key) = s_keys[i];
-            input.SetKey(key, Raylib.IsKeyDown(ray));
+            var down = Raylib.IsKeyDown(ray);
+            if (!down && _queuedPresses[(int)ray])
+            {
+                // Pressed and released since the last frame: the engine still sees one press and one release.
+                input.SetKey(key, true);
+            }
+            _queuedPresses[(int)ray] = false;
+            input.SetKey(key, down);
             if (Raylib.IsKeyPressedRepeat(ray))
             {
                 input.RepeatKey(key);
@@ -49,9 +65,16 @@ public sealed class InputMapper
         ReadText(input);
         var mouse = Raylib.GetMousePosition();
         var leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A touchpad tap can go down and up inside one frame; it still has to click.
+        var tapped = !leftDown && Raylib.IsMouseButtonPressed(MouseButton.Left);
         if (Raylib.IsCursorOnScreen())
         {
-            input.SetPointer(letterbox.WindowToVirtual(mouse), leftDown);
+            var position = letterbox.WindowToVirtual(mouse);
+            if (tapped)
+            {
+                input.SetPointer(position, true);
+            }
+            input.SetPointer(position, leftDown);
         }
         else
         {

@@ -4,6 +4,7 @@ using Orvanta.Desktop.Capture;
 using Orvanta.Desktop.Rendering;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Input;
 using Raylib_cs;
 
 namespace Orvanta.Desktop.Window;
@@ -121,9 +122,24 @@ public sealed class WindowHost : IDisposable
         HandleWindow();
         _input.Read(World.Input, CurrentLetterbox);
         World.RunFrame(deltaTime);
+        HandleWindowKeys();
         Audio.Pump(World);
         ApplyFrameRate();
         FrameCount++;
+    }
+
+    /// <summary>F11 and F12 read through the engine's input, so a tap shorter than a frame still counts.</summary>
+    private void HandleWindowKeys()
+    {
+        if (World.Input.GetKeyDown(Key.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (World.Input.GetKeyDown(Key.F12))
+        {
+            SaveScreenshot(Path.Combine(World.Application.DataFolder, "screenshots",
+                string.Create(CultureInfo.InvariantCulture, $"orvanta-{FrameCount}.png")));
+        }
     }
 
     /// <summary>Draws the world's current state into the window.</summary>
@@ -173,15 +189,6 @@ public sealed class WindowHost : IDisposable
                 World.Input.ReleaseAll();
             }
             World.SetApplicationPaused(!focused);
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
-        {
-            SaveScreenshot(Path.Combine(World.Application.DataFolder, "screenshots",
-                string.Create(CultureInfo.InvariantCulture, $"orvanta-{FrameCount}.png")));
         }
         if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
         {
