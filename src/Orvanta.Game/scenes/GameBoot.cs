@@ -1,4 +1,5 @@
 using Orvanta.Engine.Objects;
+using Orvanta.Game.Art;
 using Orvanta.Game.Core;
 using Orvanta.Game.World.Autopilot;
 using EngineWorld = Orvanta.Engine.Hosting.World;
@@ -11,6 +12,9 @@ public static class GameBoot
     /// <summary>The player's start: everything registered, then the splash, which leads to the start screen and the game.</summary>
     public static void StartFromSplash(EngineWorld world)
     {
+        // Drawing the art and synthesizing the sounds takes about a second; it happens while the
+        // splash and start screens show, so the loading bar never stalls on it.
+        _ = Task.Run(static () => (ArtLibrary.Shared, SoundBank.Shared));
         GameScenes.Register(world.Scenes, world.Resources);
         world.Scenes.LoadNow(FlowScenes.SplashName);
     }
