@@ -44,6 +44,16 @@ public static class VolarixEditScene
         var explosion = CaveTemplates.Explosion();
         var sparkle = CaveTemplates.Sparkle();
 
+        var entrance = new SceneObject("CaveEntrance").AddComponent<CaveEntrance>();
+        entrance.CaveCeiling = CaveTemplates.Wall("RockCeilingEntrance", 1, ceiling: true, sky: false);
+        entrance.CaveFloor = CaveTemplates.Wall("RockFloorEntrance", 1, ceiling: false, sky: false);
+        entrance.SkyCeiling = CaveTemplates.Wall("CloudCeilingEntrance", 1, ceiling: true, sky: true);
+        entrance.SkyFloor = CaveTemplates.Wall("CloudFloorEntrance", 1, ceiling: false, sky: true);
+        entrance.SkyVehicle = VehicleCatalog.SkyVehicle;
+        entrance.ToX = CaveTuning.WallSpawnerX;
+        entrance.CeilingY = CaveTuning.CeilingSpawnerY;
+        entrance.FloorY = CaveTuning.FloorSpawnerY;
+
         var ceiling = WallSpawner("CeilingSpawner", true);
         var floor = WallSpawner("FloorSpawner", false);
         var obstacles = ObstacleSpawner();

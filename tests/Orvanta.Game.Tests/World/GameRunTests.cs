@@ -61,6 +61,24 @@ public sealed class GameRunTests
     }
 
     [Fact]
+    public void TheCaveIsOnScreenBeforeTheRunAndOnlyMovesOnceItStarts()
+    {
+        using var game = new GameTestHost(3);
+        GameBoot.StartGameScene(game.World);
+        game.Step(2);
+        var entrance = game.World.Scenes.FindObject("CaveEntrance")!;
+        var piece = entrance.Transform.GetChild(0).Owner;
+        var before = piece.Transform.Position;
+
+        game.Host.StepSeconds(2f);
+        Assert.Equal(before, piece.Transform.Position);
+
+        ((OrvantaGUIManager)GUIManager.Instance!)._tapToPlay();
+        game.Host.StepSeconds(0.5f);
+        Assert.True(piece.Transform.Position.X < before.X - 1f);
+    }
+
+    [Fact]
     public void SameSeedSameRun()
     {
         static (int, int, int) Play(ulong seed)
