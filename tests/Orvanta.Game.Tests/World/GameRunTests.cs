@@ -78,6 +78,20 @@ public sealed class GameRunTests
         Assert.True(piece.Transform.Position.X < before.X - 1f);
     }
 
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-3)]
+    public void AStoredVehicleNumberOutOfRangeStillGivesAVehicle(int vehicle)
+    {
+        using var game = new GameTestHost(2);
+        var tally = GameBoot.StartGameScene(game.World, vehicle, autopilot: true);
+
+        game.Host.StepSeconds(5f);
+
+        Assert.Single(LevelManager.Instance!.CurrentPlayableCharacters);
+        Assert.Equal(1, tally.Runs);
+    }
+
     [Fact]
     public void SameSeedSameRun()
     {
