@@ -33,14 +33,16 @@ public sealed class WindowHost : IDisposable
 
     private readonly InputMapper _input = new();
     private readonly FileLogSink? _logFile;
+    private readonly string _scratchFolder;
     private readonly bool _vsync;
     private int _appliedFrameRate = int.MinValue;
     private bool _hadFocus;
     private bool _focused;
     private bool _disposed;
 
-    private WindowHost(World world, bool vsync, FileLogSink? logFile)
+    private WindowHost(World world, bool vsync, FileLogSink? logFile, string scratchFolder)
     {
+        _scratchFolder = scratchFolder;
         World = world;
         _vsync = vsync;
         _logFile = logFile;
@@ -83,9 +85,22 @@ public sealed class WindowHost : IDisposable
         var height = Math.Clamp(world.Preferences.GetInt(HeightKey, DefaultHeight), MinHeight, 16384);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(width, height, WindowTitle);
+        // Raylib saves its own F12 picture as screenshotNNN.png in the folder it starts in, restarting
+        // the number each launch; a scratch folder, removed at close, keeps those out of the player's way.
+        var scratch = Directory.CreateTempSubdirectory("orvanta-window-").FullName;
+        var startFolder = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = scratch;
+        try
+        {
+            Raylib.InitWindow(width, height, WindowTitle);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = startFolder;
+        }
         if (!Raylib.IsWindowReady())
         {
+            DeleteScratch(scratch);
             logFile?.Dispose();
             world.Dispose();
             throw new InvalidOperationException("Orvanta could not open a window: the graphics system refused it.");
@@ -93,7 +108,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new WindowHost(world, vsync, logFile);
+        return new WindowHost(world, vsync, logFile, scratch);
     }
 
     /// <summary>Runs until the window closes or the game quits; with <paramref name="frames"/>, stops after that many (saving <paramref name="screenshot"/>).</summary>
@@ -170,6 +185,19 @@ public sealed class WindowHost : IDisposable
         Audio.Dispose();
         Raylib.CloseWindow();
         _logFile?.Dispose();
+        DeleteScratch(_scratchFolder);
+    }
+
+    private static void DeleteScratch(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A leftover folder in the temp area is harmless.
+        }
     }
 
     private void HandleWindow()
