@@ -31,6 +31,11 @@ public class PlayableCharacter : Behaviour
 
     private int _groundMask = -2;
 
+    // Looked up once: the bounds are asked for several times a frame.
+    private Collider3D? _boundsCollider3D;
+    private Collider2D? _boundsCollider2D;
+    private Renderer? _boundsRenderer;
+
     /// <summary>The object found under the character by the last probe, or null.</summary>
     public SceneObject? Ground => _ground;
 
@@ -46,6 +51,9 @@ public class PlayableCharacter : Behaviour
     {
         _rigidbodyInterface = GetComponent<RigidbodyInterface>();
         _animator = GetComponent<Animator>();
+        _boundsCollider3D = GetComponent<Collider3D>();
+        _boundsCollider2D = GetComponent<Collider2D>();
+        _boundsRenderer = GetComponent<Renderer>();
         DistanceToTheGround = -1f;
     }
 
@@ -123,18 +131,15 @@ public class PlayableCharacter : Behaviour
 
     public virtual Bounds GetPlayableCharacterBounds()
     {
-        var collider3D = GetComponent<Collider3D>();
-        if (collider3D != null)
+        if (_boundsCollider3D != null)
         {
-            return collider3D.Bounds;
+            return _boundsCollider3D.Bounds;
         }
-        var collider2D = GetComponent<Collider2D>();
-        if (collider2D != null)
+        if (_boundsCollider2D != null)
         {
-            return collider2D.Bounds;
+            return _boundsCollider2D.Bounds;
         }
-        var renderer = GetComponent<Renderer>();
-        return renderer != null ? renderer.Bounds : new Bounds(Transform.Position, Vector3.Zero);
+        return _boundsRenderer != null ? _boundsRenderer.Bounds : new Bounds(Transform.Position, Vector3.Zero);
     }
 
     protected virtual void UpdateAnimator()
