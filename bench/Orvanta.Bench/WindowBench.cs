@@ -100,9 +100,10 @@ public static class WindowBench
 
     private static void DrawOnly(WindowHost host, World world)
     {
-        host.Renderer.Render(world);
+        var letterbox = WindowHost.CurrentLetterbox;
+        host.Renderer.Render(world, letterbox);
         Raylib.BeginDrawing();
-        host.Renderer.Present(WindowHost.CurrentLetterbox);
+        host.Renderer.Present(letterbox);
         Raylib.EndDrawing();
     }
 

@@ -6,12 +6,15 @@ using Raylib_cs;
 namespace Orvanta.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world into the fixed 1920×1080 virtual screen (world, then interface, then toast)
-/// and puts that screen into the window through the letterbox. Needs an open window.
+/// Draws a world onto the 16:9 virtual screen (world, then interface, then toast) and puts that
+/// screen into the window through the letterbox. The screen is laid out in 1920×1080 units but
+/// drawn at the letterbox's own pixel size, so text stays sharp and no pixel is drawn twice over
+/// in a small window. Needs an open window.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures = new();
+    private readonly LayerPairPass _layerPairs = new();
     private readonly FontSet _fonts;
     private readonly TextDrawer _text;
     private readonly WorldRenderer _worldRenderer;
@@ -23,11 +26,11 @@ public sealed class SceneRenderer : IDisposable
     {
         _fonts = FontSet.Load();
         _text = new TextDrawer(_fonts);
-        _worldRenderer = new WorldRenderer(_textures, _text);
+        _worldRenderer = new WorldRenderer(_textures, _text, _layerPairs);
         _uiRenderer = new UIRenderer(_textures, _text, Sprites);
         _toast = new ToastOverlay(_text);
-        _target = Raylib.LoadRenderTexture(Letterbox.VirtualWidth, Letterbox.VirtualHeight);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        var fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        EnsureTarget(fit.IsEmpty ? Letterbox.VirtualWidth : fit.Width, fit.IsEmpty ? Letterbox.VirtualHeight : fit.Height);
     }
 
     /// <summary>Where interface pictures are looked up by name.</summary>
@@ -41,15 +44,21 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>World renderers drawn in the last frame.</summary>
     public int DrawnRenderers => _worldRenderer.DrawnCount;
 
-    /// <summary>Draws the world's current state into the virtual screen.</summary>
-    public void Render(World world)
+    /// <summary>Draws the world's current state into the virtual screen, sized to fill <paramref name="letterbox"/>.</summary>
+    public void Render(World world, Letterbox letterbox)
     {
+        if (!letterbox.IsEmpty)
+        {
+            EnsureTarget(letterbox.Width, letterbox.Height);
+        }
+        var width = _target.Texture.Width;
+        var height = _target.Texture.Height;
         _text.BeginFrame();
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Colors.ToRay(WorldRenderer.BackgroundOf(world)));
-        _worldRenderer.Draw(world, Letterbox.VirtualWidth, Letterbox.VirtualHeight);
-        _uiRenderer.Draw(world, Letterbox.VirtualWidth, Letterbox.VirtualHeight);
-        _toast.Draw(world, Letterbox.VirtualWidth, Letterbox.VirtualHeight);
+        _worldRenderer.Draw(world, width, height);
+        _uiRenderer.Draw(world, width, height);
+        _toast.Draw(world, width, height);
         Raylib.EndTextureMode();
     }
 
@@ -62,7 +71,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         // Render textures are stored bottom-up, hence the negative source height.
-        var source = new Rectangle(0f, 0f, Letterbox.VirtualWidth, -Letterbox.VirtualHeight);
+        var source = new Rectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
         var destination = new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
         // Copied without blending: translucent drawing leaves the target's alpha below one, which must not dim the picture.
         Rlgl.DrawRenderBatchActive();
@@ -72,6 +81,21 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>A new target when the size changes: a window being dragged larger gets a sharper screen, not a stretched one.</summary>
+    private void EnsureTarget(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
+        {
+            return;
+        }
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+        }
+        _target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
     public void Dispose()
     {
         if (_target.Id != 0)
@@ -79,6 +103,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.UnloadRenderTexture(_target);
             _target = default;
         }
+        _layerPairs.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

@@ -19,18 +19,23 @@ public sealed class WorldRenderer
         return order != 0 ? order : a.InstanceId.CompareTo(b.InstanceId);
     };
 
+    // World units squared; layers this close are one rectangle.
+    private const float SameCornerTolerance = 1e-6f;
+
     private readonly List<Renderer> _visible = new(512);
     private readonly TextureCache _textures;
     private readonly TextDrawer _text;
+    private readonly LayerPairPass _pairs;
     private Vector2 _cameraCenter;
     private float _pixelsPerUnit;
     private Vector2 _screenCenter;
     private bool _blending = true;
 
-    public WorldRenderer(TextureCache textures, TextDrawer text)
+    public WorldRenderer(TextureCache textures, TextDrawer text, LayerPairPass pairs)
     {
         _textures = textures;
         _text = text;
+        _pairs = pairs;
     }
 
     /// <summary>Renderers drawn in the last frame.</summary>
@@ -62,7 +67,14 @@ public sealed class WorldRenderer
                     DrawSprite(sprite);
                     break;
                 case ScrollingTexture scrolling:
-                    DrawScrolling(scrolling);
+                    if (i + 1 < _visible.Count && _visible[i + 1] is ScrollingTexture above && TryDrawPair(scrolling, above))
+                    {
+                        i++;
+                    }
+                    else
+                    {
+                        DrawScrolling(scrolling);
+                    }
                     break;
                 case ParticleEffect particles:
                     DrawParticles(particles);
@@ -172,15 +184,60 @@ public sealed class WorldRenderer
         }
         Span<Vector2> corners = stackalloc Vector2[4];
         renderer.GetWorldCorners(corners);
-        var texture = renderer.Sprite is { } sprite ? _textures.Get(sprite.Texture, repeat: true) : _textures.White;
-        SetBlending(color.A < 255 || (renderer.Sprite is { } pictured && !_textures.IsOpaque(pictured.Texture)));
+        // Fetched first: a texture's first upload is what tells whether it is opaque.
+        var texture = ScrollTexture(renderer);
+        SetBlending(!IsOpaque(renderer, color));
+        var uv = ScrollUv(renderer);
+        Quads.Draw(texture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]),
+            uv.X, uv.Y, uv.Z, uv.W, color);
+    }
+
+    /// <summary>An opaque layer with a translucent one over exactly the same rectangle, as one fill; false when they do not qualify.</summary>
+    private bool TryDrawPair(ScrollingTexture below, ScrollingTexture above)
+    {
+        if (!_pairs.IsAvailable)
+        {
+            return false;
+        }
+        var belowColor = Colors.ToRay(Tinted(below.Color, below.Material));
+        var belowTexture = ScrollTexture(below);
+        var repeats = below.Repeats;
+        if (!IsOpaque(below, belowColor) || repeats.X == 0f || repeats.Y == 0f)
+        {
+            return false;
+        }
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Span<Vector2> aboveCorners = stackalloc Vector2[4];
+        below.GetWorldCorners(corners);
+        above.GetWorldCorners(aboveCorners);
+        for (var c = 0; c < 4; c++)
+        {
+            if (Vector2.DistanceSquared(corners[c], aboveCorners[c]) > SameCornerTolerance)
+            {
+                return false;
+            }
+        }
+        SetBlending(false);
+        _pairs.Draw(ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]),
+            belowTexture, ScrollUv(below), belowColor,
+            ScrollTexture(above), ScrollUv(above), Colors.ToRay(Tinted(above.Color, above.Material)));
+        return true;
+    }
+
+    private bool IsOpaque(ScrollingTexture renderer, Raylib_cs.Color color) =>
+        color.A == 255 && (renderer.Sprite is not { } sprite || _textures.IsOpaque(sprite.Texture));
+
+    private Texture2D ScrollTexture(ScrollingTexture renderer) =>
+        renderer.Sprite is { } sprite ? _textures.Get(sprite.Texture, repeat: true) : _textures.White;
+
+    /// <summary>The layer's texture coordinates at its left, top, right and bottom edges.</summary>
+    private static Vector4 ScrollUv(ScrollingTexture renderer)
+    {
         var offset = renderer.EffectiveOffset;
         var repeats = renderer.Repeats;
         // Texture rows run top-down while the offset runs up the world, so v counts backwards.
         var bottom = -offset.Y;
-        var top = bottom - repeats.Y;
-        Quads.Draw(texture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]),
-            offset.X, top, offset.X + repeats.X, bottom, color);
+        return new Vector4(offset.X, bottom - repeats.Y, offset.X + repeats.X, bottom);
     }
 
     private void DrawParticles(ParticleEffect effect)

@@ -12,7 +12,7 @@ namespace Orvanta.Desktop.Window;
 /// <summary>
 /// The game in a resizable window: each frame reads the devices into the world's input, runs
 /// the world's frame, feeds the audio device and draws the world through the letterboxed
-/// 1920×1080 virtual screen. F11 switches full screen, F12 saves a screenshot.
+/// 16:9 virtual screen. F11 switches full screen, F12 saves a screenshot.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -160,9 +160,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draws the world's current state into the window.</summary>
     public void Draw()
     {
-        Renderer.Render(World);
+        var letterbox = CurrentLetterbox;
+        Renderer.Render(World, letterbox);
         Raylib.BeginDrawing();
-        Renderer.Present(CurrentLetterbox);
+        Renderer.Present(letterbox);
         Raylib.EndDrawing();
     }
 
