@@ -1,15 +1,16 @@
+using Orvanta.Desktop.Rendering;
 using Orvanta.Engine.Rendering;
 using Raylib_cs;
 
 namespace Orvanta.Desktop.Capture;
 
-/// <summary>Saves the virtual screen as an opaque PNG of a chosen size, written beside the target and renamed into place.</summary>
+/// <summary>Saves the last rendered screen as an opaque PNG of a chosen size, written beside the target and renamed into place.</summary>
 public static class Screenshot
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    public static unsafe void Save(RenderTexture2D target, string path, int width = DefaultWidth, int height = DefaultHeight)
+    public static unsafe void Save(SceneRenderer renderer, string path, int width = DefaultWidth, int height = DefaultHeight)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         var full = Path.GetFullPath(path);
@@ -18,16 +19,9 @@ public static class Screenshot
         {
             Directory.CreateDirectory(folder);
         }
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var image = renderer.Capture(width, height);
         try
         {
-            // Render textures come back bottom row first.
-            Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            if (image.Width != width || image.Height != height)
-            {
-                Raylib.ImageResize(ref image, width, height);
-            }
             var rgba = new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
             for (var i = 3; i < rgba.Length; i += 4)
             {

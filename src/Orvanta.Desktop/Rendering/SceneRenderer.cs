@@ -1,4 +1,3 @@
-using System.Numerics;
 using Orvanta.Desktop.Window;
 using Orvanta.Engine.Hosting;
 using Raylib_cs;
@@ -6,21 +5,30 @@ using Raylib_cs;
 namespace Orvanta.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world onto the 16:9 virtual screen (world, then interface, then toast) and puts that
-/// screen into the window through the letterbox. The screen is laid out in 1920×1080 units but
-/// drawn at the letterbox's own pixel size, so text stays sharp and no pixel is drawn twice over
-/// in a small window. Needs an open window.
+/// Draws a world onto the 16:9 virtual screen and puts that screen into the window through the
+/// letterbox. The screen is laid out in 1920×1080 units but drawn at the letterbox's own pixel
+/// size, so text stays sharp and no pixel is drawn twice over in a small window. It is drawn in
+/// two parts: the backdrop (the scrolling layers at the very back, at half resolution, where
+/// their soft pictures lose nothing) and the scene in front (world, interface, toast) with its
+/// coverage kept, so showing the screen puts the two together in one copy. Needs an open window.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
     private readonly TextureCache _textures = new();
     private readonly LayerPairPass _layerPairs = new();
+    private readonly ScreenCompositor _compositor = new();
     private readonly FontSet _fonts;
     private readonly TextDrawer _text;
     private readonly WorldRenderer _worldRenderer;
     private readonly UIRenderer _uiRenderer;
     private readonly ToastOverlay _toast;
-    private RenderTexture2D _target;
+    private RenderTexture2D _scene;
+    private RenderTexture2D _backdrop;
 
     public SceneRenderer()
     {
@@ -30,14 +38,11 @@ public sealed class SceneRenderer : IDisposable
         _uiRenderer = new UIRenderer(_textures, _text, Sprites);
         _toast = new ToastOverlay(_text);
         var fit = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        EnsureTarget(fit.IsEmpty ? Letterbox.VirtualWidth : fit.Width, fit.IsEmpty ? Letterbox.VirtualHeight : fit.Height);
+        EnsureTargets(fit.IsEmpty ? Letterbox.VirtualWidth : fit.Width, fit.IsEmpty ? Letterbox.VirtualHeight : fit.Height);
     }
 
     /// <summary>Where interface pictures are looked up by name.</summary>
     public SpriteLookup Sprites { get; } = new();
-
-    /// <summary>The virtual screen, drawn by <see cref="Render"/>.</summary>
-    public RenderTexture2D Target => _target;
 
     public bool HasTrueTypeFont => _fonts.IsTrueType;
 
@@ -49,16 +54,30 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!letterbox.IsEmpty)
         {
-            EnsureTarget(letterbox.Width, letterbox.Height);
+            EnsureTargets(letterbox.Width, letterbox.Height);
         }
-        var width = _target.Texture.Width;
-        var height = _target.Texture.Height;
+        var width = _scene.Texture.Width;
+        var height = _scene.Texture.Height;
         _text.BeginFrame();
-        Raylib.BeginTextureMode(_target);
+        var hasCamera = _worldRenderer.Collect(world, (float)width / height);
+
+        Raylib.BeginTextureMode(_backdrop);
         Raylib.ClearBackground(Colors.ToRay(WorldRenderer.BackgroundOf(world)));
-        _worldRenderer.Draw(world, width, height);
+        _worldRenderer.DrawBackdrop(_backdrop.Texture.Width, _backdrop.Texture.Height);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginTextureMode(_scene);
+        Raylib.ClearBackground(Color.Blank);
+        // Colour blends as usual while alpha adds up coverage, which is what the composition needs.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (hasCamera)
+        {
+            _worldRenderer.DrawScene(width, height);
+        }
         _uiRenderer.Draw(world, width, height);
         _toast.Draw(world, width, height);
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 
@@ -70,39 +89,67 @@ public sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        // Render textures are stored bottom-up, hence the negative source height.
-        var source = new Rectangle(0f, 0f, _target.Texture.Width, -_target.Texture.Height);
-        var destination = new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
-        // Copied without blending: translucent drawing leaves the target's alpha below one, which must not dim the picture.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(_target.Texture, source, destination, Vector2.Zero, 0f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        _compositor.Draw(_scene.Texture, _backdrop.Texture, new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height));
     }
 
-    /// <summary>A new target when the size changes: a window being dragged larger gets a sharper screen, not a stretched one.</summary>
-    private void EnsureTarget(int width, int height)
+    /// <summary>
+    /// The last rendered screen as an opaque RGBA picture of the given size, top row first.
+    /// The caller unloads it.
+    /// </summary>
+    public Image Capture(int width, int height)
     {
-        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height)
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        var target = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            _compositor.Draw(_scene.Texture, _backdrop.Texture, new Rectangle(0f, 0f, width, height));
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            // Render textures come back bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return image;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>New targets when the size changes: a window dragged larger gets a sharper screen, not a stretched one.</summary>
+    private void EnsureTargets(int width, int height)
+    {
+        if (_scene.Id != 0 && _scene.Texture.Width == width && _scene.Texture.Height == height)
         {
             return;
         }
-        if (_target.Id != 0)
+        UnloadTargets();
+        _scene = Raylib.LoadRenderTexture(width, height);
+        _backdrop = Raylib.LoadRenderTexture(Math.Max(1, (width + 1) / 2), Math.Max(1, (height + 1) / 2));
+        Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(_backdrop.Texture, TextureFilter.Bilinear);
+    }
+
+    private void UnloadTargets()
+    {
+        if (_scene.Id != 0)
         {
-            Raylib.UnloadRenderTexture(_target);
+            Raylib.UnloadRenderTexture(_scene);
+            _scene = default;
         }
-        _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        if (_backdrop.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_backdrop);
+            _backdrop = default;
+        }
     }
 
     public void Dispose()
     {
-        if (_target.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _target = default;
-        }
+        UnloadTargets();
+        _compositor.Dispose();
         _layerPairs.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

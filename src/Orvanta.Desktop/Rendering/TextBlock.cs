@@ -4,7 +4,8 @@ namespace Orvanta.Desktop.Rendering;
 
 /// <summary>
 /// One label's text as zero-terminated UTF-8 lines, made again only when the label's string
-/// changes, so drawing it each frame builds no strings.
+/// changes, so drawing it each frame builds no strings. The buffers only grow, so a counter
+/// that changes every few frames does not allocate either.
 /// </summary>
 public sealed class TextBlock
 {
@@ -38,9 +39,16 @@ public sealed class TextBlock
                 lines++;
             }
         }
-        _utf8 = new byte[Encoding.UTF8.GetByteCount(text) + lines];
-        _lineStarts = new int[lines];
-        _lineWidths = new float[lines];
+        var bytes = Encoding.UTF8.GetByteCount(text) + lines;
+        if (_utf8.Length < bytes)
+        {
+            _utf8 = new byte[Math.Max(bytes, _utf8.Length * 2)];
+        }
+        if (_lineStarts.Length < lines)
+        {
+            _lineStarts = new int[lines];
+            _lineWidths = new float[lines];
+        }
         var written = 0;
         var line = 0;
         var start = 0;

@@ -1,10 +1,14 @@
+using Orvanta.Desktop.Window;
 using Orvanta.Engine.Geometry;
 using Orvanta.Engine.Hosting;
 using Raylib_cs;
 
 namespace Orvanta.Desktop.Rendering;
 
-/// <summary>The platform bridge's current toast: a dark rounded pill near the bottom, fading out in its last moment.</summary>
+/// <summary>
+/// The platform bridge's current toast: a dark rounded pill near the bottom, fading out in its
+/// last moment. Sizes are in 1920×1080 virtual pixels, scaled to the screen it is drawn on.
+/// </summary>
 public sealed class ToastOverlay
 {
     private const float FontSize = 34f;
@@ -21,12 +25,14 @@ public sealed class ToastOverlay
             return;
         }
         var alpha = Math.Clamp(toast.RemainingSeconds / FadeSeconds, 0f, 1f);
+        var scale = (float)screenHeight / Letterbox.VirtualHeight;
+        var fontSize = FontSize * scale;
         var block = _text.For(this, toast.Text);
-        var size = _text.Measure(block, FontSize, bold: false);
-        var width = MathF.Min(screenWidth - 80f, size.X + 72f);
-        var height = size.Y + 40f;
-        var box = new Rect((screenWidth - width) * 0.5f, screenHeight - height - 110f, width, height);
+        var size = _text.Measure(block, fontSize, bold: false);
+        var width = MathF.Min(screenWidth - (80f * scale), size.X + (72f * scale));
+        var height = size.Y + (40f * scale);
+        var box = new Rect((screenWidth - width) * 0.5f, screenHeight - height - (110f * scale), width, height);
         Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y, box.Width, box.Height), 0.6f, 12, new Color((byte)16, (byte)18, (byte)40, (byte)(215 * alpha)));
-        _text.Draw(block, box, FontSize, bold: false, 1, 1, new Color((byte)245, (byte)245, (byte)250, (byte)(255 * alpha)));
+        _text.Draw(block, box, fontSize, bold: false, 1, 1, new Color((byte)245, (byte)245, (byte)250, (byte)(255 * alpha)));
     }
 }

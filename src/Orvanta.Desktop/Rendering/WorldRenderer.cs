@@ -27,6 +27,7 @@ public sealed class WorldRenderer
     private readonly TextDrawer _text;
     private readonly LayerPairPass _pairs;
     private Vector2 _cameraCenter;
+    private float _viewHeight;
     private float _pixelsPerUnit;
     private Vector2 _screenCenter;
     private bool _blending = true;
@@ -44,22 +45,52 @@ public sealed class WorldRenderer
     /// <summary>The main camera's background colour, black without a camera.</summary>
     public static Engine.Rendering.Color BackgroundOf(World world) => world.Rendering.MainCamera?.BackgroundColor ?? Engine.Rendering.Color.Black;
 
-    public void Draw(World world, int screenWidth, int screenHeight)
+    /// <summary>
+    /// Scrolling layers at the very back of the drawing order, before anything else: the
+    /// backdrop, which the scene renderer draws at a lower resolution behind the rest.
+    /// </summary>
+    public int BackdropCount { get; private set; }
+
+    /// <summary>Finds what the main camera sees, in drawing order, for a screen of <paramref name="aspect"/>; false without a camera.</summary>
+    public bool Collect(World world, float aspect)
     {
         var camera = world.Rendering.MainCamera;
         if (camera is null)
         {
             _visible.Clear();
-            return;
+            BackdropCount = 0;
+            return false;
         }
-        camera.Aspect = (float)screenWidth / screenHeight;
+        camera.Aspect = aspect;
         var position = camera.Transform.Position;
         _cameraCenter = new Vector2(position.X, position.Y);
-        _pixelsPerUnit = screenHeight / (camera.HalfExtents.Y * 2f);
-        _screenCenter = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
+        _viewHeight = camera.HalfExtents.Y * 2f;
         CollectVisible(world.Rendering, camera.ViewBounds);
+        var backdrop = 0;
+        while (backdrop < _visible.Count && _visible[backdrop] is ScrollingTexture)
+        {
+            backdrop++;
+        }
+        BackdropCount = backdrop;
+        return true;
+    }
+
+    /// <summary>Draws the backdrop layers of the last <see cref="Collect"/> onto a screen of the given size.</summary>
+    public void DrawBackdrop(int screenWidth, int screenHeight) => DrawRange(0, BackdropCount, screenWidth, screenHeight);
+
+    /// <summary>Draws everything in front of the backdrop onto a screen of the given size.</summary>
+    public void DrawScene(int screenWidth, int screenHeight) => DrawRange(BackdropCount, _visible.Count, screenWidth, screenHeight);
+
+    private void DrawRange(int from, int to, int screenWidth, int screenHeight)
+    {
+        if (from >= to)
+        {
+            return;
+        }
+        _pixelsPerUnit = screenHeight / _viewHeight;
+        _screenCenter = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < _visible.Count; i++)
+        for (var i = from; i < to; i++)
         {
             switch (_visible[i])
             {
@@ -67,7 +98,7 @@ public sealed class WorldRenderer
                     DrawSprite(sprite);
                     break;
                 case ScrollingTexture scrolling:
-                    if (i + 1 < _visible.Count && _visible[i + 1] is ScrollingTexture above && TryDrawPair(scrolling, above))
+                    if (i + 1 < to && _visible[i + 1] is ScrollingTexture above && TryDrawPair(scrolling, above))
                     {
                         i++;
                     }

@@ -170,7 +170,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves the virtual screen as a 1280×720 PNG and logs where.</summary>
     public void SaveScreenshot(string path)
     {
-        Screenshot.Save(Renderer.Target, path);
+        Screenshot.Save(Renderer, path);
         World.Console.Info($"Screenshot saved to {Path.GetFullPath(path)}");
     }
 

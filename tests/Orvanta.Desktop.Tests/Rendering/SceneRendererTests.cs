@@ -1,0 +1,193 @@
+using System.Numerics;
+using Orvanta.Desktop.Rendering;
+using Orvanta.Desktop.Tests.Support;
+using Orvanta.Desktop.Window;
+using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Rendering;
+using Raylib_cs;
+using Color = Orvanta.Engine.Rendering.Color;
+
+namespace Orvanta.Desktop.Tests.Rendering;
+
+/// <summary>The renderer in a hidden window: layer pairs, and the scene put together with its backdrop.</summary>
+public class SceneRendererTests
+{
+    private const int Width = 320;
+    private const int Height = 180;
+
+    /// <summary>Pixels per world unit: the camera shows 9 units on 180 pixels.</summary>
+    private const float PixelsPerUnit = 20f;
+
+    [DisplayFact]
+    public void A_layer_pair_drawn_in_one_pass_looks_the_same_as_the_two_layers_blended_in_turn() => InWindow(renderer =>
+    {
+        var inTurn = DrawLayers(renderer, separated: true);
+        var paired = DrawLayers(renderer, separated: false);
+
+        Assert.True(new HashSet<uint>(inTurn).Count >= 8, "the scene should show many mixes of the two layers");
+        var differing = 0;
+        for (var i = 0; i < inTurn.Length; i++)
+        {
+            if (MaxChannelDifference(inTurn[i], paired[i]) > 2)
+            {
+                differing++;
+            }
+        }
+        // Texel edges may land one pixel apart, nothing more.
+        Assert.True(differing < inTurn.Length / 100, $"{differing} of {inTurn.Length} pixels differ");
+    });
+
+    [DisplayFact]
+    public void Translucent_drawing_in_front_shows_over_the_backdrop_as_if_blended_straight_onto_it() => InWindow(renderer =>
+    {
+        using var host = new HeadlessHost();
+        MainCamera();
+        var backdrop = new Color32(48, 96, 192);
+        Layer("backdrop", -10, Solid(backdrop), new Vector2(16f, 9f), Vector2.Zero);
+        var block = new Color32(224, 160, 32);
+        Block("block", block, new Vector2(4f, 0f), new Vector2(6f, 6f), 1f, order: 0);
+        var glass = new Color32(32, 224, 96);
+        // Half over the block, half over the backdrop alone.
+        Block("glass", glass, new Vector2(1f, 0f), new Vector2(6f, 3f), 0.5f, order: 1);
+        host.Step();
+
+        var pixels = Capture(renderer, host.World);
+
+        AssertPixel(pixels, new Vector2(-6f, 3.5f), backdrop);
+        AssertPixel(pixels, new Vector2(6.5f, 2.5f), block);
+        AssertPixel(pixels, new Vector2(-1f, 0f), Mix(backdrop, glass, 0.5f));
+        AssertPixel(pixels, new Vector2(3f, 0f), Mix(block, glass, 0.5f));
+    });
+
+    private static void InWindow(Action<SceneRenderer> test)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Width, Height, "renderer test");
+        try
+        {
+            using var renderer = new SceneRenderer();
+            test(renderer);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>An opaque checker layer under a translucent one; <paramref name="separated"/> puts an invisible layer of another size between them, which keeps them from being paired.</summary>
+    private static uint[] DrawLayers(SceneRenderer renderer, bool separated)
+    {
+        using var host = new HeadlessHost();
+        MainCamera();
+        Layer("below", -10, Checker(opaque: true), new Vector2(8f, 9f), Vector2.Zero);
+        if (separated)
+        {
+            var spacer = new SceneObject("spacer").AddComponent<ScrollingTexture>();
+            spacer.Color = new Color(1f, 1f, 1f, 0f);
+            spacer.Size = new Vector2(4f, 4f);
+            spacer.SortingOrder = -9;
+        }
+        Layer("above", -9, Checker(opaque: false), new Vector2(10f, 4.5f), new Vector2(0.3f, 0.25f));
+        host.Step();
+        return Capture(renderer, host.World);
+    }
+
+    /// <summary>The rendered screen's colours (alpha dropped), top row first.</summary>
+    private static unsafe uint[] Capture(SceneRenderer renderer, World world)
+    {
+        renderer.Render(world, Letterbox.Fit(Width, Height));
+        var image = renderer.Capture(Width, Height);
+        try
+        {
+            var pixels = new ReadOnlySpan<uint>(image.Data, image.Width * image.Height).ToArray();
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                pixels[i] &= 0x00FFFFFFu;
+            }
+            return pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void MainCamera()
+    {
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = Height / PixelsPerUnit / 2f;
+        camera.BackgroundColor = Color.Black;
+    }
+
+    private static void Layer(string name, int order, Texture texture, Vector2 tile, Vector2 offset)
+    {
+        var layer = new SceneObject(name).AddComponent<ScrollingTexture>();
+        layer.Sprite = Sprite.FromTexture(texture, 1f);
+        layer.Size = new Vector2(Width / PixelsPerUnit, Height / PixelsPerUnit);
+        layer.TileSize = tile;
+        layer.Offset = offset;
+        layer.SortingOrder = order;
+    }
+
+    private static void Block(string name, Color32 color, Vector2 position, Vector2 size, float alpha, int order)
+    {
+        var blockObject = new SceneObject(name);
+        blockObject.Transform.Position = new Vector3(position, 0f);
+        var sprite = blockObject.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.FromTexture(Solid(color), 1f);
+        sprite.Size = size;
+        sprite.Color = new Color(1f, 1f, 1f, alpha);
+        sprite.SortingOrder = order;
+    }
+
+    private static Texture Solid(Color32 color)
+    {
+        var texture = new Texture("solid", 1, 1) { Repeat = true };
+        texture.SetPixel(0, 0, color);
+        texture.MarkChanged();
+        return texture;
+    }
+
+    /// <summary>Four by two blocks of different colours; the translucent one runs from clear to solid.</summary>
+    private static Texture Checker(bool opaque)
+    {
+        var texture = new Texture(opaque ? "below" : "above", 4, 2) { Smooth = false, Repeat = true };
+        byte[] alphas = [0, 64, 128, 255, 200, 32, 160, 96];
+        for (var i = 0; i < 8; i++)
+        {
+            var (x, y) = (i % 4, i / 4);
+            texture.SetPixel(x, y, new Color32((byte)(40 + (i * 25)), (byte)(220 - (i * 20)), (byte)(opaque ? 90 : 200), opaque ? (byte)255 : alphas[i]));
+        }
+        texture.MarkChanged();
+        return texture;
+    }
+
+    private static Color32 Mix(Color32 under, Color32 over, float alpha) => new(
+        (byte)MathF.Round(under.R + ((over.R - under.R) * alpha)),
+        (byte)MathF.Round(under.G + ((over.G - under.G) * alpha)),
+        (byte)MathF.Round(under.B + ((over.B - under.B) * alpha)));
+
+    private static void AssertPixel(uint[] pixels, Vector2 world, Color32 expected)
+    {
+        var x = (int)((Width / 2f) + (world.X * PixelsPerUnit));
+        var y = (int)((Height / 2f) - (world.Y * PixelsPerUnit));
+        var expectedRgb = expected.R | ((uint)expected.G << 8) | ((uint)expected.B << 16);
+        var actual = pixels[x + (y * Width)];
+        Assert.True(MaxChannelDifference(actual, expectedRgb) <= 3,
+            $"pixel at world {world}: expected {expectedRgb:X6}, got {actual:X6} (as 0xBBGGRR)");
+    }
+
+    private static int MaxChannelDifference(uint a, uint b)
+    {
+        var most = 0;
+        for (var shift = 0; shift < 24; shift += 8)
+        {
+            most = Math.Max(most, Math.Abs((int)((a >> shift) & 0xFF) - (int)((b >> shift) & 0xFF)));
+        }
+        return most;
+    }
+}
