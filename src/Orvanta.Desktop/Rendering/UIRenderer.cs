@@ -132,7 +132,7 @@ public sealed class UIRenderer
         }
         var block = _text.For(text, text.Content);
         var (horizontal, vertical) = Split(text.Alignment);
-        _text.Draw(block, ToScreen(text.Rect.WorldRect), text.FontSize * _scale.Y, text.Bold, horizontal, vertical, color);
+        _text.Draw(block, ToScreen(text.Rect.WorldRect), text.FontSize * _scale.Y, text.Bold, horizontal, vertical, color, text.Outline);
     }
 
     private static (int Horizontal, int Vertical) Split(UITextAlignment alignment) => alignment switch

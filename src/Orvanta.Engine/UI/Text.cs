@@ -23,4 +23,7 @@ public sealed class Text : Widget
     public TextAlignment Alignment { get; set; }
 
     public bool Bold { get; set; }
+
+    /// <summary>Draw a dark outline behind the glyphs so the label reads over a bright world behind it.</summary>
+    public bool Outline { get; set; }
 }

@@ -125,6 +125,8 @@ public static class GameInterface
     {
         var hud = Layer(canvas, InGamePanelName);
         gui.DistanceText = Label(hud, "Distance", "0M", 140f, s_top, s_top, new Vector2(0f, 24f), new Vector2(900f, 170f), bold: true);
+        // The run's distance sits over the ceiling, which is bright white in the sky.
+        gui.DistanceText.Outline = true;
 
         var coins = Card(hud, "Coins", s_topLeft, s_topLeft, new Vector2(40f, 40f), new Vector2(340f, 120f)).SceneObject;
         coins.GetComponent<Image>()!.RaycastTarget = false;
