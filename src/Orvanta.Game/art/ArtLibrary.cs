@@ -67,10 +67,10 @@ public sealed class ArtLibrary
         }
     }
 
-    /// <summary>The library, built on first use.</summary>
     /// <summary>Where the game registers <see cref="Library"/> among its resources, for the renderer's by-name lookups.</summary>
     public const string ResourcePath = "Art/TextureLibrary";
 
+    /// <summary>The library, built on first use.</summary>
     public static ArtLibrary Shared => s_shared.Value;
 
     /// <summary>Every sprite and texture by name, for lookups and for uploading once.</summary>
