@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Orvanta.Desktop.Online;
+using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Game.Scenes;
 
@@ -22,6 +23,8 @@ public static class HeadlessRun
             Offline = options.Offline,
             ThrowOnHookFailure = false,
         });
+        // Standard output carries only the result line; what went wrong goes to the error stream.
+        host.World.Console.Attach(new ConsoleLogSink(Console.Error, LogLevel.Warning));
         backend?.AttachTo(host.World);
         var tally = GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot);
         host.StepFrames(frames);

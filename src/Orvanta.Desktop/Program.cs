@@ -1,10 +1,14 @@
 using Orvanta.Desktop.Online;
 using Orvanta.Desktop.Window;
+using Orvanta.Engine.Device;
 
 namespace Orvanta.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code when the data folder cannot be made: nothing could be kept, so the game does not start.</summary>
+    public const int DataFolderExitCode = 4;
+
     public static async Task<int> Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -23,6 +27,15 @@ public static class Program
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.NoDisplayExitCode;
+        }
+        try
+        {
+            ApplicationInfo.CreateDataFolder(ApplicationInfo.ResolveDataFolder(options.DataDir));
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Choose another folder with --data-dir.");
+            return DataFolderExitCode;
         }
         // The headless line on standard output is the tool's answer; start-up talk goes to the error stream.
         await using var backend = await BackendLink.ConnectAsync(options, Console.Error);

@@ -42,7 +42,7 @@ public sealed class ApplicationInfo
         Identifier = identifier;
         _console = console;
         _startProcess = startProcess ?? StartDetached;
-        CreateFolder(DataFolder);
+        CreateDataFolder(DataFolder);
     }
 
     public string DataFolder { get; }
@@ -158,7 +158,8 @@ public sealed class ApplicationInfo
         return process is not null;
     }
 
-    private static void CreateFolder(string folder)
+    /// <summary>Creates the data folder (owner-only where the system has modes) if it is missing; throws <see cref="IOException"/> saying why it cannot be.</summary>
+    public static void CreateDataFolder(string folder)
     {
         try
         {

@@ -1,18 +1,25 @@
 namespace Orvanta.Engine.Diagnostics;
 
-/// <summary>Writes each line to standard output (or a given writer) as "[Level] text".</summary>
+/// <summary>Writes each line from <see cref="Minimum"/> up to standard output (or a given writer) as "[Level] text".</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object _lock = new();
     private readonly TextWriter _output;
 
-    public ConsoleLogSink(TextWriter? output = null)
+    public ConsoleLogSink(TextWriter? output = null, LogLevel minimum = LogLevel.Info)
     {
         _output = output ?? Console.Out;
+        Minimum = minimum;
     }
+
+    public LogLevel Minimum { get; }
 
     public void Write(LogLevel level, string text)
     {
+        if (level < Minimum)
+        {
+            return;
+        }
         lock (_lock)
         {
             try

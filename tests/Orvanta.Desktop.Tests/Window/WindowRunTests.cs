@@ -36,6 +36,18 @@ public class WindowRunTests
         Assert.Contains(DisplayCheck.NoDisplayMessage, error, StringComparison.Ordinal);
     }
 
+    [LinuxFact]
+    public void A_data_folder_that_cannot_be_made_is_named_with_exit_code_4_before_anything_starts()
+    {
+        var (exitCode, output, error) = Run(null, "--headless", "--frames", "5", "--data-dir", "/dev/null/orvanta");
+
+        Assert.Equal(Program.DataFolderExitCode, exitCode);
+        Assert.Contains("/dev/null/orvanta", error, StringComparison.Ordinal);
+        Assert.Contains("--data-dir", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled", error, StringComparison.Ordinal);
+        Assert.Equal("", output);
+    }
+
     private static (int ExitCode, string Output, string Error) Run(Action<IDictionary<string, string?>>? environment, params string[] args)
     {
         Assert.True(File.Exists(s_executable), $"the game is not built next to the tests: {s_executable}");

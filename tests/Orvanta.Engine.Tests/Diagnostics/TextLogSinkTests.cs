@@ -28,6 +28,19 @@ public sealed class TextLogSinkTests : IDisposable
         Assert.Equal(expected, output.ToString());
     }
 
+    [Fact]
+    public void A_console_sink_with_a_minimum_level_drops_the_lines_below_it()
+    {
+        var output = new StringWriter();
+        var sink = new ConsoleLogSink(output, LogLevel.Warning);
+
+        sink.Write(LogLevel.Info, "chatter");
+        sink.Write(LogLevel.Warning, "careful");
+        sink.Write(LogLevel.Error, "broken");
+
+        Assert.Equal("[Warning] careful\n[Error] broken\n", output.ToString());
+    }
+
     [Theory]
     [MemberData(nameof(Lines))]
     public void The_file_sink_writes_the_same_line_after_a_utc_stamp(LogLevel level, string text, string expected)
