@@ -1,3 +1,4 @@
+using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
 
 namespace Orvanta.Game.Online;
@@ -25,9 +26,11 @@ public class DataManager : Singleton<DataManager>
 
     public virtual void Reset() => secondsPlayedPerRun = 0f;
 
-    public virtual void Save()
-    {
-    }
+    /// <summary>
+    /// Keeps the finished run: the results the game-over screen stored go to disk now, so a
+    /// crash or a killed process afterwards loses nothing.
+    /// </summary>
+    public virtual void Save() => LocalPrefs.Save();
 
     public virtual void SaveGamesPlayed() => gamesPlayed++;
 }

@@ -105,8 +105,9 @@ public static class GameInterface
         var best = Card(home, "HomeHighscore", s_top, s_top, new Vector2(-250f, 360f), new Vector2(460f, 230f)).SceneObject;
         best.AddComponent<CanvasGroup>();
         Label(best, "Caption", "BEST DISTANCE", 38f, s_top, s_top, new Vector2(0f, 22f), new Vector2(420f, 50f), color: Muted);
-        gui.HomeHighScoreDisplay = Label(best, "Value", "0", 104f, s_top, s_top, new Vector2(-20f, 80f), new Vector2(360f, 120f), bold: true);
-        Label(best, "Unit", "M", 56f, s_top, s_top, new Vector2(170f, 100f), new Vector2(60f, 90f), bold: true, color: Muted);
+        // The number ends where the unit begins, so "7 M" and "1717 M" both read as one figure.
+        gui.HomeHighScoreDisplay = Label(best, "Value", "0", 104f, s_top, s_top, new Vector2(-100f, 80f), new Vector2(360f, 120f), bold: true, alignment: Engine.UI.TextAlignment.MiddleRight);
+        Label(best, "Unit", "M", 56f, s_top, s_top, new Vector2(130f, 100f), new Vector2(80f, 90f), bold: true, color: Muted, alignment: Engine.UI.TextAlignment.MiddleLeft);
         gui.HomeHighscore = best;
 
         var coins = Card(home, "HomeCoins", s_top, s_top, new Vector2(250f, 360f), new Vector2(460f, 230f)).SceneObject;

@@ -1,4 +1,6 @@
+using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Input;
+using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Scenes;
@@ -63,6 +65,20 @@ public sealed class RunTests
         Assert.Equal(40 + (int)coins, scene.Game.World.Preferences.GetInt("totalcoins", 0));
         Assert.True(scene.Gui.retryButton!.ActiveSelf);
         Assert.Equal("RetryButton", scene.Game.World.UI.SelectedObject?.Name);
+    }
+
+    [Fact]
+    public void TheResultsAreOnDiskOnceTheGameOverScreenShowsSoACrashAfterwardsLosesNothing()
+    {
+        using var scene = Scene(300, 40);
+        scene.StartRun();
+        scene.Crash(420, 9f);
+        scene.Game.Step();
+        scene.StepSeconds(1f);
+
+        var onDisk = new PreferenceStore(scene.Game.DataFolder, new DebugConsole(new MemoryLogSink()));
+        Assert.Equal(420, onDisk.GetInt(SingleHighScoreManager.HighScoreKey, 0));
+        Assert.Equal(49, onDisk.GetInt(SingleHighScoreManager.TotalCoinsKey, 0));
     }
 
     [Fact]
