@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Orvanta.Desktop.Online;
 using Orvanta.Desktop.Window;
 using Orvanta.Engine.Hosting;
@@ -32,9 +33,19 @@ public static class WindowedRun
         }
         using (host)
         {
+            // A session logging out or a Ctrl+C in the terminal closes the game as the window's
+            // close button does, so what the player did is saved.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
             backend?.AttachTo(host.World);
             GameLaunch.Start(host.World, options);
             return host.Run(options.Frames, options.Screenshot);
+
+            void CloseOnSignal(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                host.RequestClose();
+            }
         }
     }
 }

@@ -39,6 +39,7 @@ public sealed class WindowHost : IDisposable
     private bool _hadFocus;
     private bool _focused;
     private bool _disposed;
+    private volatile bool _closeRequested;
 
     private WindowHost(World world, bool vsync, FileLogSink? logFile, string scratchFolder)
     {
@@ -106,15 +107,36 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException("Orvanta could not open a window: the graphics system refused it.");
         }
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        FitToMonitor();
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         return new WindowHost(world, vsync, logFile, scratch);
     }
 
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = WindowFit.Within(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), monitorWidth, monitorHeight, MinWidth, MinHeight);
+        if (width == Raylib.GetScreenWidth() && height == Raylib.GetScreenHeight())
+        {
+            return;
+        }
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition((monitorWidth - width) / 2, (monitorHeight - height) / 2);
+    }
+
+    /// <summary>
+    /// Ends <see cref="Run"/> after the current frame, as closing the window would (so the game
+    /// saves on the way out). Safe to call from any thread, such as a signal handler's.
+    /// </summary>
+    public void RequestClose() => _closeRequested = true;
+
     /// <summary>Runs until the window closes or the game quits; with <paramref name="frames"/>, stops after that many (saving <paramref name="screenshot"/>).</summary>
     public int Run(int? frames, string? screenshot)
     {
-        while (!Raylib.WindowShouldClose() && !World.Application.IsQuitRequested)
+        while (!Raylib.WindowShouldClose() && !World.Application.IsQuitRequested && !_closeRequested)
         {
             var deltaTime = frames is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : CountedFrameTime;
             Step(deltaTime);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Orvanta.Desktop.Tests.Support;
 using Orvanta.Desktop.Window;
 
@@ -36,6 +37,28 @@ public class WindowRunTests
         Assert.Contains(DisplayCheck.NoDisplayMessage, error, StringComparison.Ordinal);
     }
 
+    [DisplayFact(SendsSignals = true)]
+    public void A_terminate_signal_closes_the_game_as_the_window_would_saving_what_was_set()
+    {
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        using var process = Start("--vehicle", "3", "--data-dir", data);
+        var error = process.StandardError.ReadToEndAsync();
+        // The log file appears once the window is open and the game runs.
+        var log = Path.Combine(data, "orvanta.log");
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(log) && waited.Elapsed < TimeSpan.FromMinutes(1) && !process.HasExited)
+        {
+            Thread.Sleep(100);
+        }
+        Thread.Sleep(1000);
+
+        Assert.Equal(0, Kill(process.Id, 15));
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not close after the signal");
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {error.GetAwaiter().GetResult()}");
+        Assert.Contains("\"OwnedVehicle\"", File.ReadAllText(Path.Combine(data, "preferences.json")), StringComparison.Ordinal);
+    }
+
     [LinuxFact]
     public void A_data_folder_that_cannot_be_made_is_named_with_exit_code_4_before_anything_starts()
     {
@@ -48,7 +71,12 @@ public class WindowRunTests
         Assert.Equal("", output);
     }
 
-    private static (int ExitCode, string Output, string Error) Run(Action<IDictionary<string, string?>>? environment, params string[] args)
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    private static Process Start(params string[] args) => Start(null, args);
+
+    private static Process Start(Action<IDictionary<string, string?>>? environment, params string[] args)
     {
         Assert.True(File.Exists(s_executable), $"the game is not built next to the tests: {s_executable}");
         var start = new ProcessStartInfo("dotnet")
@@ -63,7 +91,12 @@ public class WindowRunTests
             start.ArgumentList.Add(arg);
         }
         environment?.Invoke(start.Environment);
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    private static (int ExitCode, string Output, string Error) Run(Action<IDictionary<string, string?>>? environment, params string[] args)
+    {
+        using var process = Start(environment, args);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
