@@ -157,7 +157,9 @@ public class LevelManager : Singleton<LevelManager>
         var deltaTime = Clock.DeltaTime;
         if (_gameStartPause)
         {
-            DistanceTraveled += Speed * Clock.FixedStep;
+            // Speed times the frame's own time, as the scenery moves: a fixed amount per frame
+            // would make the same flight longer on a faster screen, and the boards unfair.
+            DistanceTraveled += Speed * deltaTime;
             DistancetoInt = (int)DistanceTraveled;
             var data = DataManager.Existing;
             if (data != null)

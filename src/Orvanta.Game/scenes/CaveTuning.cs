@@ -34,8 +34,8 @@ public static class CaveTuning
     public static readonly Vector2 ObstacleGapHard = new(7f, 11f);
 
     /// <summary>Distance flown at about 20 s and at about 120 s of a run.</summary>
-    public const float EasyUntilDistance = 160f;
-    public const float HardFromDistance = 1550f;
+    public const float EasyUntilDistance = 135f;
+    public const float HardFromDistance = 1300f;
 
     public const float CoinSpawnerX = 12.5f;
     public const float BonusSpawnerX = 12.5f;

@@ -51,9 +51,11 @@ public sealed class LevelManagerTests : IDisposable, ZBEventListener<ZBGameEvent
     }
 
     [Theory]
-    [InlineData(1f / 60f)]
-    [InlineData(1f / 30f)]
-    public void DistanceGrowsBySpeedTimesTheFixedStepEachFrameOnlyWhileTheGateIsOpen(float frame)
+    [InlineData(1f / 30f, 18)]
+    [InlineData(1f / 60f, 36)]
+    [InlineData(1f / 144f, 86)]
+    [InlineData(1f / 240f, 144)]
+    public void DistanceIsSpeedTimesFlightTimeWhateverTheFrameRateAndOnlyWhileTheGateIsOpen(float frame, int frames)
     {
         _run.Level.SpeedAcceleration = 0f;
         _run.Level.Speed = 10f;
@@ -61,13 +63,13 @@ public sealed class LevelManagerTests : IDisposable, ZBEventListener<ZBGameEvent
         Assert.Equal(0f, _run.Level.DistanceTraveled);
 
         _run.Level._gameStartPause = true;
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < frames; i++)
         {
             _run.Host.Host.Step(frame);
         }
 
-        Assert.Equal(1.2f, _run.Level.DistanceTraveled, 4);
-        Assert.Equal(1, _run.Level.DistancetoInt);
+        Assert.Equal(10f * frames * frame, _run.Level.DistanceTraveled, 3);
+        Assert.Equal((int)_run.Level.DistanceTraveled, _run.Level.DistancetoInt);
     }
 
     [Fact]

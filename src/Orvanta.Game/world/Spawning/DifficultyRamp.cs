@@ -10,8 +10,8 @@ namespace Orvanta.Game.World.Spawning;
 /// </summary>
 public class DifficultyRamp : Behaviour
 {
-    public float EasyUntilDistance = 160f;
-    public float HardFromDistance = 1550f;
+    public float EasyUntilDistance = 135f;
+    public float HardFromDistance = 1300f;
 
     public DistanceSpawner? Ceiling;
     public DistanceSpawner? Floor;
