@@ -3,14 +3,12 @@ using Raylib_cs;
 namespace Orvanta.Desktop.Rendering;
 
 /// <summary>
-/// The one font family: DejaVu Sans regular and bold, each rasterised at a few sizes so large
-/// numbers stay sharp, or Raylib's built-in font where the system has no DejaVu.
+/// The one font family, regular and bold, each rasterised at a few sizes so large numbers stay
+/// sharp: a system TrueType face (see <see cref="FontFiles"/>), or Raylib's built-in font where
+/// the system has none of them.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-
     private static readonly int[] s_sizes = [24, 48, 96];
 
     private readonly Font[] _regular;
@@ -27,17 +25,17 @@ public sealed class FontSet : IDisposable
     /// <summary>True when the glyphs come from a TrueType file rather than the built-in bitmap font.</summary>
     public bool IsTrueType => _ownsFonts;
 
-    /// <summary>Loads DejaVu Sans when present (bold falls back to regular), else the built-in font.</summary>
+    /// <summary>Loads the first system face found (bold falls back to regular), else the built-in font.</summary>
     public static FontSet Load()
     {
-        if (!File.Exists(RegularPath))
+        if (FontFiles.Find(File.Exists) is not { } files)
         {
             var builtIn = Raylib.GetFontDefault();
             return new FontSet([builtIn], [builtIn], ownsFonts: false);
         }
         var codepoints = Codepoints();
-        var regular = LoadSizes(RegularPath, codepoints);
-        var bold = File.Exists(BoldPath) ? LoadSizes(BoldPath, codepoints) : regular;
+        var regular = LoadSizes(files.Regular, codepoints);
+        var bold = files.Bold is { } boldPath ? LoadSizes(boldPath, codepoints) : regular;
         return new FontSet(regular, bold, ownsFonts: true);
     }
 
