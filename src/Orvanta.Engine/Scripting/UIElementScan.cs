@@ -11,7 +11,7 @@ namespace Orvanta.Engine.Scripting;
 /// order, parents under children), the way the renderer walks them. A widget counts as on screen
 /// when it is enabled in an active object, not under a fully transparent group, not cut away by a
 /// clipping parent, overlaps the canvas, either draws something or takes input, and no opaque
-/// picture drawn after it (a fader at full black, say) covers its centre. It takes input when a
+/// picture drawn after it (a fader at full black, say) hides all of it. It takes input when a
 /// pointer at its centre reaches it: the hit lands on it or inside it, and it is the nearest
 /// object from the hit upward that listens to presses or clicks.
 /// </summary>
@@ -89,16 +89,15 @@ public static class UIElementScan
                     return false;
                 case Widget widget when widget.IsActiveAndEnabled:
                     var rect = widget.Rect.WorldRect;
-                    var onScreen = Overlaps(rect, clip);
                     if (wanted is null)
                     {
-                        if (onScreen)
+                        if (IsShown(widget, rect, clip))
                         {
                             AddElement(world, canvas, widget, rect, into!);
                         }
                     }
-                    else if (onScreen && string.Equals(sceneObject.Name, wanted, StringComparison.Ordinal) && TakesInput(world, widget, rect)
-                        && !IsCovered(world, widget, rect.Center))
+                    else if (string.Equals(sceneObject.Name, wanted, StringComparison.Ordinal) && IsShown(widget, rect, clip)
+                        && TakesInput(world, widget, rect) && !IsCovered(world, widget, rect))
                     {
                         found = widget;
                         return true;
@@ -126,7 +125,7 @@ public static class UIElementScan
         var interactive = TakesInput(world, widget, rect);
         var text = ShownText(widget);
         var draws = widget is Text ? !string.IsNullOrEmpty(text) && widget.DrawColor.A > 0f : widget.DrawColor.A > 0f;
-        if ((!draws && !interactive) || IsCovered(world, widget, rect.Center))
+        if ((!draws && !interactive) || IsCovered(world, widget, rect))
         {
             return;
         }
@@ -178,15 +177,15 @@ public static class UIElementScan
         return null;
     }
 
-    /// <summary>True when an opaque picture drawn after <paramref name="widget"/> holds <paramref name="point"/>.</summary>
-    private static bool IsCovered(World world, Widget widget, Vector2 point)
+    /// <summary>True when an opaque picture drawn after <paramref name="widget"/> hides all of <paramref name="rect"/>.</summary>
+    private static bool IsCovered(World world, Widget widget, Rect rect)
     {
         var passed = false;
         var canvases = world.UI.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled && !canvas.IsNested && CoveredIn(canvas.SceneObject, widget, point, ref passed))
+            if (canvas.IsActiveAndEnabled && !canvas.IsNested && CoveredIn(canvas.SceneObject, widget, rect, ref passed))
             {
                 return true;
             }
@@ -194,7 +193,7 @@ public static class UIElementScan
         return false;
     }
 
-    private static bool CoveredIn(SceneObject sceneObject, Widget widget, Vector2 point, ref bool passed)
+    private static bool CoveredIn(SceneObject sceneObject, Widget widget, Rect rect, ref bool passed)
     {
         if (!sceneObject.ActiveInHierarchy)
         {
@@ -211,14 +210,14 @@ public static class UIElementScan
                     passed = true;
                     break;
                 case Widget other when passed && other is not Text && other.IsActiveAndEnabled
-                    && other.DrawColor.A >= OpaqueAlpha && other.Rect.WorldRect.Contains(point):
+                    && other.DrawColor.A >= OpaqueAlpha && Holds(other.Rect.WorldRect, rect):
                     return true;
             }
         }
         var children = sceneObject.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            if (CoveredIn(children[i].Owner, widget, point, ref passed))
+            if (CoveredIn(children[i].Owner, widget, rect, ref passed))
             {
                 return true;
             }
@@ -256,6 +255,12 @@ public static class UIElementScan
         }
         return false;
     }
+
+    private static bool Holds(Rect outer, Rect inner) =>
+        outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
+
+    /// <summary>On the canvas, inside its clip, and not faded out by a transparency group.</summary>
+    private static bool IsShown(Widget widget, Rect rect, Rect clip) => Overlaps(rect, clip) && widget.EffectiveAlpha > 0f;
 
     private static bool Overlaps(Rect a, Rect b) =>
         a.Width > 0f && a.Height > 0f && a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
