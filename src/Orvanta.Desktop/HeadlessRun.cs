@@ -37,7 +37,7 @@ public static class HeadlessRun
             : GameLaunch.Start(world, options);
         var runner = script is null ? null : new ScriptRunner(world, script, new DesktopScriptHost(tally, null));
         long frames = 0;
-        while (!world.Application.IsQuitRequested)
+        while (true)
         {
             if (runner is not null)
             {
@@ -47,7 +47,7 @@ public static class HeadlessRun
                     break;
                 }
             }
-            if (frames >= limit)
+            if (world.Application.IsQuitRequested || frames >= limit)
             {
                 break;
             }

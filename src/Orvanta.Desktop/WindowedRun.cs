@@ -18,6 +18,8 @@ public static class WindowedRun
             return DisplayCheck.NoDisplayExitCode;
         }
         var clock = Stopwatch.StartNew();
+        // A counted or scripted run answers with one line on standard output, as a headless one does.
+        var reports = script is not null || options.Frames is not null;
         WindowHost host;
         try
         {
@@ -27,7 +29,7 @@ public static class WindowedRun
                 Seed = options.Seed ?? (script is null ? null : 1UL),
                 Offline = options.Offline,
                 ThrowOnHookFailure = false,
-            }, vsync: !options.NoVsync);
+            }, vsync: !options.NoVsync, log: reports ? error : null);
         }
         catch (InvalidOperationException ex)
         {
@@ -48,11 +50,10 @@ public static class WindowedRun
             {
                 error.WriteLine(failure);
             }
-            if (script is null && options.Frames is null)
+            if (!reports)
             {
                 return exitCode;
             }
-            // A counted or scripted run reports as a headless one does.
             host.World.Preferences.Save();
             return RunReport.Close(host.World, options, tally, host.FrameCount, clock.Elapsed.TotalSeconds, exitCode, output, error);
 

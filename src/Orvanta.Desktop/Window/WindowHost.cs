@@ -67,12 +67,13 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Makes the world and opens its window at the size the preferences remember. Check
-    /// <see cref="DisplayCheck.HasDisplay()"/> first: without a display this throws.
+    /// <see cref="DisplayCheck.HasDisplay()"/> first: without a display this throws. The log goes
+    /// to <paramref name="log"/>, standard output unless told otherwise.
     /// </summary>
-    public static WindowHost Open(WorldOptions options, bool vsync = true)
+    public static WindowHost Open(WorldOptions options, bool vsync = true, TextWriter? log = null)
     {
         var world = new World(options);
-        world.Console.Attach(new ConsoleLogSink());
+        world.Console.Attach(new ConsoleLogSink(log));
         FileLogSink? logFile = null;
         try
         {
@@ -152,7 +153,7 @@ public sealed class WindowHost : IDisposable
                 {
                     return ScriptRunner.FailureExitCode;
                 }
-                if (script.IsDone && frames is null)
+                if ((script.IsDone && frames is null) || World.Application.IsQuitRequested)
                 {
                     break;
                 }
