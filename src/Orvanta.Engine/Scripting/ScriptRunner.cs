@@ -43,9 +43,6 @@ public sealed class ScriptRunner
     /// <summary>True once every command has run, the script quit, or it failed.</summary>
     public bool IsDone { get; private set; }
 
-    /// <summary>True when a <c>quit</c> ended the script.</summary>
-    public bool QuitRequested { get; private set; }
-
     /// <summary>Why the script stopped early ("file:line: command: reason"), or null.</summary>
     public string? Failure { get; private set; }
 
@@ -158,7 +155,6 @@ public sealed class ScriptRunner
                 WriteDump(command);
                 return false;
             default:
-                QuitRequested = true;
                 IsDone = true;
                 _world.Application.Quit();
                 return false;
