@@ -15,6 +15,8 @@ public sealed record CommandLine
     public bool Offline { get; init; }
     public string? Screenshot { get; init; }
     public bool NoVsync { get; init; }
+    public string? Script { get; init; }
+    public string? UiDump { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -29,6 +31,8 @@ public sealed record CommandLine
           --offline           behave as if there were no network
           --screenshot PATH   with --frames: save the last frame as a PNG and exit
           --no-vsync          do not wait for the display; the game's frame-rate request applies
+          --script PATH       play the commands in PATH on simulated time (see README)
+          --ui-dump PATH      when the run stops, write the controls and texts on screen to PATH as JSON
           --help              show this text
         """;
 
@@ -63,6 +67,8 @@ public sealed record CommandLine
                     "--vehicle" => result with { Vehicle = NonNegativeInt(arg, Value()) },
                     "--backend" => result with { Backend = BackendAddress(arg, Value()) },
                     "--screenshot" => result with { Screenshot = Value() },
+                    "--script" => result with { Script = Value() },
+                    "--ui-dump" => result with { UiDump = Value() },
                     _ => throw new FormatException($"Unknown option '{arg}'."),
                 };
             }

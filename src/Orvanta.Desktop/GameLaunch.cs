@@ -1,24 +1,24 @@
 using Orvanta.Engine.Hosting;
 using Orvanta.Game.Core;
 using Orvanta.Game.Scenes;
+using Orvanta.Game.World.Autopilot;
 
 namespace Orvanta.Desktop;
 
-/// <summary>How a windowed start brings the game into a fresh world.</summary>
+/// <summary>How a player's start (in the window, or played by a script) brings the game into a fresh world.</summary>
 public static class GameLaunch
 {
     /// <summary>A player starts at the splash screen; the autopilot goes straight into the game scene.</summary>
-    public static void Start(World world, CommandLine options)
+    public static RunTally Start(World world, CommandLine options)
     {
         if (options.Autopilot)
         {
-            GameBoot.StartGameScene(world, options.Vehicle, autopilot: true);
-            return;
+            return GameBoot.StartGameScene(world, options.Vehicle, autopilot: true);
         }
         if (options.Vehicle is { } vehicle)
         {
             world.Preferences.SetInt(LevelManager.OwnedVehicleKey, vehicle);
         }
-        GameBoot.StartFromSplash(world);
+        return GameBoot.StartFromSplash(world);
     }
 }

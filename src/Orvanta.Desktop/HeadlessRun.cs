@@ -1,20 +1,25 @@
 using System.Diagnostics;
-using System.Globalization;
 using Orvanta.Desktop.Online;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Scripting;
 using Orvanta.Game.Scenes;
 
 namespace Orvanta.Desktop;
 
-/// <summary>Runs the game scene without a window for a fixed number of frames and reports the outcome as one JSON line.</summary>
+/// <summary>
+/// Runs the game without a window and reports the outcome as one JSON line. Without a script it
+/// flies the game scene for a fixed number of frames; with one it starts as a player does and
+/// plays the script, then stops (or goes on until <c>--frames</c>).
+/// </summary>
 public static class HeadlessRun
 {
     public const int DefaultFrames = 3600;
 
-    public static int Run(CommandLine options, TextWriter output, BackendLink? backend = null)
+    public static int Run(CommandLine options, TextWriter output, BackendLink? backend = null, Script? script = null, TextWriter? error = null)
     {
-        var frames = options.Frames ?? DefaultFrames;
+        error ??= Console.Error;
+        var limit = options.Frames ?? (script is null ? DefaultFrames : null);
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(new WorldOptions
         {
@@ -23,15 +28,39 @@ public static class HeadlessRun
             Offline = options.Offline,
             ThrowOnHookFailure = false,
         });
+        var world = host.World;
         // Standard output carries only the result line; what went wrong goes to the error stream.
-        host.World.Console.Attach(new ConsoleLogSink(Console.Error, LogLevel.Warning));
-        backend?.AttachTo(host.World);
-        var tally = GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot);
-        host.StepFrames(frames);
-        host.World.Preferences.Save();
-        var simSeconds = frames * HeadlessHost.DefaultFrameTime;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{frames},\"runs\":{tally.Runs},\"bestDistance\":{tally.BestDistance},\"coins\":{tally.Coins},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{clock.Elapsed.TotalSeconds:0.###}}}"));
-        return 0;
+        world.Console.Attach(new ConsoleLogSink(error, LogLevel.Warning));
+        backend?.AttachTo(world);
+        var tally = script is null
+            ? GameBoot.StartGameScene(world, options.Vehicle, options.Autopilot)
+            : GameLaunch.Start(world, options);
+        var runner = script is null ? null : new ScriptRunner(world, script, new DesktopScriptHost(tally, null));
+        long frames = 0;
+        while (true)
+        {
+            if (runner is not null)
+            {
+                runner.BeforeFrame();
+                if (runner.Failure is not null || (runner.IsDone && limit is null))
+                {
+                    break;
+                }
+            }
+            if (world.Application.IsQuitRequested || frames >= limit)
+            {
+                break;
+            }
+            host.Step(ScriptRunner.FrameTime);
+            frames++;
+        }
+        var exitCode = 0;
+        if (runner?.Failure is { } failure)
+        {
+            error.WriteLine(failure);
+            exitCode = ScriptRunner.FailureExitCode;
+        }
+        world.Preferences.Save();
+        return RunReport.Close(world, options, tally, frames, clock.Elapsed.TotalSeconds, exitCode, output, error);
     }
 }

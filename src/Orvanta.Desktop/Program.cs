@@ -1,6 +1,7 @@
 using Orvanta.Desktop.Online;
 using Orvanta.Desktop.Window;
 using Orvanta.Engine.Device;
+using Orvanta.Engine.Scripting;
 
 namespace Orvanta.Desktop;
 
@@ -23,6 +24,19 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        Script? script = null;
+        if (options.Script is { } path)
+        {
+            try
+            {
+                script = Script.Load(path);
+            }
+            catch (ScriptException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return ScriptRunner.FailureExitCode;
+            }
+        }
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -40,7 +54,7 @@ public static class Program
         // The headless line on standard output is the tool's answer; start-up talk goes to the error stream.
         await using var backend = await BackendLink.ConnectAsync(options, Console.Error);
         return options.Headless
-            ? HeadlessRun.Run(options, Console.Out, backend)
-            : WindowedRun.Run(options, Console.Error, backend);
+            ? HeadlessRun.Run(options, Console.Out, backend, script, Console.Error)
+            : WindowedRun.Run(options, Console.Out, Console.Error, backend, script);
     }
 }

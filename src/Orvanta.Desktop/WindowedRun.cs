@@ -1,30 +1,35 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Orvanta.Desktop.Online;
 using Orvanta.Desktop.Window;
 using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Scripting;
 
 namespace Orvanta.Desktop;
 
 /// <summary>The normal start: the game in a window, or a clear message when no window can be opened.</summary>
 public static class WindowedRun
 {
-    public static int Run(CommandLine options, TextWriter error, BackendLink? backend = null)
+    public static int Run(CommandLine options, TextWriter output, TextWriter error, BackendLink? backend = null, Script? script = null)
     {
         if (!DisplayCheck.HasDisplay())
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.NoDisplayExitCode;
         }
+        var clock = Stopwatch.StartNew();
+        // A counted or scripted run answers with one line on standard output, as a headless one does.
+        var reports = script is not null || options.Frames is not null;
         WindowHost host;
         try
         {
             host = WindowHost.Open(new WorldOptions
             {
                 DataFolder = options.DataDir,
-                Seed = options.Seed,
+                Seed = options.Seed ?? (script is null ? null : 1UL),
                 Offline = options.Offline,
                 ThrowOnHookFailure = false,
-            }, vsync: !options.NoVsync);
+            }, vsync: !options.NoVsync, log: reports ? error : null);
         }
         catch (InvalidOperationException ex)
         {
@@ -38,8 +43,19 @@ public static class WindowedRun
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
             backend?.AttachTo(host.World);
-            GameLaunch.Start(host.World, options);
-            return host.Run(options.Frames, options.Screenshot);
+            var tally = GameLaunch.Start(host.World, options);
+            var runner = script is null ? null : new ScriptRunner(host.World, script, new DesktopScriptHost(tally, host));
+            var exitCode = host.Run(options.Frames, options.Screenshot, runner);
+            if (runner?.Failure is { } failure)
+            {
+                error.WriteLine(failure);
+            }
+            if (!reports)
+            {
+                return exitCode;
+            }
+            host.World.Preferences.Save();
+            return RunReport.Close(host.World, options, tally, host.FrameCount, clock.Elapsed.TotalSeconds, exitCode, output, error);
 
             void CloseOnSignal(PosixSignalContext context)
             {

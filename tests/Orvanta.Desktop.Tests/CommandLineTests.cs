@@ -11,6 +11,7 @@ public class CommandLineTests
         { ["--backend", "http://127.0.0.1:5000", "--offline"], new CommandLine { Backend = "http://127.0.0.1:5000", Offline = true } },
         { ["--frames", "240", "--screenshot", "shot.png"], new CommandLine { Frames = 240, Screenshot = "shot.png" } },
         { ["--no-vsync"], new CommandLine { NoVsync = true } },
+        { ["--script", "scripts/first-run.txt", "--ui-dump", "/tmp/ui.json"], new CommandLine { Script = "scripts/first-run.txt", UiDump = "/tmp/ui.json" } },
         { ["-h"], new CommandLine { Help = true } },
         { ["--frames", "1", "--frames", "2"], new CommandLine { Frames = 2 } },
     };
@@ -38,6 +39,8 @@ public class CommandLineTests
     [InlineData(new[] { "--vehicle", "x" }, "--vehicle needs a whole number of 0 or more, not 'x'.")]
     [InlineData(new[] { "--vehicle", "-1" }, "--vehicle needs a whole number of 0 or more, not '-1'.")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value.")]
+    [InlineData(new[] { "--script" }, "--script needs a value.")]
+    [InlineData(new[] { "--ui-dump" }, "--ui-dump needs a value.")]
     [InlineData(new[] { "--backend", "localhost:5080" }, "--backend needs an absolute http:// or https:// address, not 'localhost:5080'.")]
     [InlineData(new[] { "--backend", "file:///etc/passwd" }, "--backend needs an absolute http:// or https:// address, not 'file:///etc/passwd'.")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N: the frame to save.")]
@@ -51,7 +54,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_text_names_every_option()
     {
-        foreach (var option in new[] { "--headless", "--autopilot", "--frames", "--seed", "--data-dir", "--vehicle", "--backend", "--offline", "--screenshot", "--no-vsync", "--help" })
+        foreach (var option in new[] { "--headless", "--autopilot", "--frames", "--seed", "--data-dir", "--vehicle", "--backend", "--offline", "--screenshot", "--no-vsync", "--script", "--ui-dump", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

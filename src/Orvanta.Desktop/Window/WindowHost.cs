@@ -5,6 +5,7 @@ using Orvanta.Desktop.Rendering;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Input;
+using Orvanta.Engine.Scripting;
 using Raylib_cs;
 
 namespace Orvanta.Desktop.Window;
@@ -66,12 +67,13 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Makes the world and opens its window at the size the preferences remember. Check
-    /// <see cref="DisplayCheck.HasDisplay()"/> first: without a display this throws.
+    /// <see cref="DisplayCheck.HasDisplay()"/> first: without a display this throws. The log goes
+    /// to <paramref name="log"/>, standard output unless told otherwise.
     /// </summary>
-    public static WindowHost Open(WorldOptions options, bool vsync = true)
+    public static WindowHost Open(WorldOptions options, bool vsync = true, TextWriter? log = null)
     {
         var world = new World(options);
-        world.Console.Attach(new ConsoleLogSink());
+        world.Console.Attach(new ConsoleLogSink(log));
         FileLogSink? logFile = null;
         try
         {
@@ -133,13 +135,32 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void RequestClose() => _closeRequested = true;
 
-    /// <summary>Runs until the window closes or the game quits; with <paramref name="frames"/>, stops after that many (saving <paramref name="screenshot"/>).</summary>
-    public int Run(int? frames, string? screenshot)
+    /// <summary>
+    /// Runs until the window closes or the game quits; with <paramref name="frames"/>, stops after
+    /// that many (saving <paramref name="screenshot"/>). With <paramref name="script"/> the script is
+    /// the only input device and every frame is 1/60 s, so the run plays as it does headless; it
+    /// stops when the script ends (unless <paramref name="frames"/> goes on) or fails, which gives
+    /// the script failure exit code.
+    /// </summary>
+    public int Run(int? frames, string? screenshot, ScriptRunner? script = null)
     {
         while (!Raylib.WindowShouldClose() && !World.Application.IsQuitRequested && !_closeRequested)
         {
-            var deltaTime = frames is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : CountedFrameTime;
-            Step(deltaTime);
+            if (script is not null)
+            {
+                script.BeforeFrame();
+                if (script.Failure is not null)
+                {
+                    return ScriptRunner.FailureExitCode;
+                }
+                if ((script.IsDone && frames is null) || World.Application.IsQuitRequested)
+                {
+                    break;
+                }
+            }
+            var counted = frames is not null || script is not null;
+            var deltaTime = counted ? CountedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            Step(deltaTime, readDevices: script is null);
             Draw();
             if (frames is { } count && FrameCount >= count)
             {
@@ -153,11 +174,19 @@ public sealed class WindowHost : IDisposable
         return 0;
     }
 
-    /// <summary>One frame of the world: window events, input, the world's frame, audio.</summary>
-    public void Step(float deltaTime)
+    /// <summary>
+    /// One frame of the world: window events, input, the world's frame, audio. Without
+    /// <paramref name="readDevices"/> the keyboard, mouse, gamepad and focus are left alone: a
+    /// script writes the input instead.
+    /// </summary>
+    public void Step(float deltaTime, bool readDevices = true)
     {
-        HandleWindow();
-        _input.Read(World.Input, CurrentLetterbox);
+        if (readDevices)
+        {
+            HandleFocus();
+            _input.Read(World.Input, CurrentLetterbox);
+        }
+        HandleResize();
         World.RunFrame(deltaTime);
         HandleWindowKeys();
         Audio.Pump(World);
@@ -223,7 +252,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void HandleWindow()
+    private void HandleFocus()
     {
         var focused = Raylib.IsWindowFocused();
         // Only a focus the window really had can be lost; a display without a window manager never gives one.
@@ -241,6 +270,10 @@ public sealed class WindowHost : IDisposable
             }
             World.SetApplicationPaused(!focused);
         }
+    }
+
+    private void HandleResize()
+    {
         if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
         {
             World.Preferences.SetInt(WidthKey, Raylib.GetScreenWidth());

@@ -10,13 +10,14 @@ namespace Orvanta.Game.Scenes;
 public static class GameBoot
 {
     /// <summary>The player's start: everything registered, then the splash, which leads to the start screen and the game.</summary>
-    public static void StartFromSplash(EngineWorld world)
+    public static RunTally StartFromSplash(EngineWorld world)
     {
         // Drawing the art and synthesizing the sounds takes about a second; it happens while the
         // splash and start screens show, so the loading bar never stalls on it.
         _ = Task.Run(static () => (ArtLibrary.Shared, SoundBank.Shared));
         GameScenes.Register(world.Scenes, world.Resources);
         world.Scenes.LoadNow(FlowScenes.SplashName);
+        return KeepTally(autopilot: false);
     }
 
     /// <summary>Loads the game scene at once; with <paramref name="autopilot"/> a player stand-in flies it.</summary>
@@ -28,6 +29,12 @@ public static class GameBoot
             world.Preferences.SetInt(LevelManager.OwnedVehicleKey, chosen);
         }
         world.Scenes.LoadNow(VolarixEditScene.Name);
+        return KeepTally(autopilot);
+    }
+
+    /// <summary>The tally of runs for the closing report, on an object that outlives scene loads.</summary>
+    private static RunTally KeepTally(bool autopilot)
+    {
         var watcher = new SceneObject("RunTally");
         watcher.KeepAcrossSceneLoads();
         var tally = watcher.AddComponent<RunTally>();

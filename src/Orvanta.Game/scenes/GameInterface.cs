@@ -115,7 +115,7 @@ public static class GameInterface
         Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, s_top, s_top, new Vector2(-120f, 100f), new Vector2(80f, 80f));
         gui.HomeTotalCoinsDisplay = Label(coins, "Value", "0", 104f, s_top, s_top, new Vector2(50f, 80f), new Vector2(300f, 120f), bold: true, color: Amber);
 
-        Button(home, "TapToPlay", "TAP TO PLAY", 84f, s_bottom, s_bottom, new Vector2(0f, -200f), new Vector2(760f, 180f), Teal, gui._tapToPlay, focusOnShow: true);
+        Button(home, "PlayButton", "TAP TO PLAY", 84f, s_bottom, s_bottom, new Vector2(0f, -200f), new Vector2(760f, 180f), Teal, gui._tapToPlay, focusOnShow: true);
         gui.HelperUI = Label(home, "Hint", "HOLD TO CLIMB  ·  RELEASE TO FALL  ·  SPACE OR CLICK", 40f, s_bottom, s_bottom, new Vector2(0f, -110f), new Vector2(1400f, 60f), color: Muted).SceneObject;
         gui.SettingsButton = Button(home, "SettingsButton", "SETTINGS", 44f, s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(300f, 110f), Slate,
             () => states.UpdateGameState(GameState.Settings)).SceneObject;
@@ -156,7 +156,7 @@ public static class GameInterface
         Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(320f, 90f), bold: true, color: Amber);
         gui.TotalCoins = coins;
 
-        var retryButton = Button(card, "RetryButton", "RETRY", 80f, s_bottom, s_bottom, new Vector2(0f, -170f), new Vector2(640f, 150f), Teal, retry, focusOnShow: true).SceneObject;
+        var retryButton = Button(card, "retryButton", "RETRY", 80f, s_bottom, s_bottom, new Vector2(0f, -170f), new Vector2(640f, 150f), Teal, retry, focusOnShow: true).SceneObject;
         retryButton.SetActive(false);
         gui.retryButton = retryButton;
         Button(card, "HomeButton", "HOME", 48f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(640f, 110f), Slate, home);
@@ -193,11 +193,11 @@ public static class GameInterface
         var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 640f)).SceneObject;
         Label(card, "Title", "SETTINGS", 96f, s_top, s_top, new Vector2(0f, 40f), new Vector2(700f, 120f), bold: true);
 
-        var music = Button(card, "MusicButton", string.Empty, 56f, s_top, s_top, new Vector2(0f, 200f), new Vector2(600f, 120f), Slate, settings.SwitchMusic, focusOnShow: true).SceneObject;
+        var music = Button(card, "MusicToggle", string.Empty, 56f, s_top, s_top, new Vector2(0f, 200f), new Vector2(600f, 120f), Slate, settings.SwitchMusic, focusOnShow: true).SceneObject;
         settings.MusicOn = Caption(music, "MusicOn", "MUSIC: ON", 56f).SceneObject;
         settings.MusicOff = Caption(music, "MusicOff", "MUSIC: OFF", 56f, color: Muted).SceneObject;
 
-        var sound = Button(card, "SoundButton", string.Empty, 56f, s_top, s_top, new Vector2(0f, 350f), new Vector2(600f, 120f), Slate, settings.SwitchSound).SceneObject;
+        var sound = Button(card, "SoundToggle", string.Empty, 56f, s_top, s_top, new Vector2(0f, 350f), new Vector2(600f, 120f), Slate, settings.SwitchSound).SceneObject;
         settings.SoundOn = Caption(sound, "SoundOn", "SOUND: ON", 56f).SceneObject;
         settings.SoundOff = Caption(sound, "SoundOff", "SOUND: OFF", 56f, color: Muted).SceneObject;
 
@@ -216,10 +216,10 @@ public static class GameInterface
         Label(card, "Body",
             "Orvanta keeps your best distance, coins and settings on this computer.\nWhen online it sends run results to the leaderboards and anonymous play statistics.",
             38f, s_top, s_top, new Vector2(0f, 170f), new Vector2(1040f, 200f), color: Muted);
-        Button(card, "OkButton", "OK", 64f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(460f, 130f), Teal, () =>
+        Button(card, "PrivacyOkButton", "OK", 64f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(460f, 130f), Teal, () =>
         {
             panel.SetActive(false);
-            var play = gui.SceneObject.FindChild("Canvas/" + HomePanelName + "/TapToPlay")?.GetComponent<Button>();
+            var play = gui.SceneObject.FindChild("Canvas/" + HomePanelName + "/PlayButton")?.GetComponent<Button>();
             if (play != null && play.IsActiveAndEnabled)
             {
                 play.Select();

@@ -38,7 +38,7 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>Taps to play and lets the run go for a few frames.</summary>
     public void StartRun(int frames = 10)
     {
-        ButtonAt(GameInterface.HomePanelName + "/TapToPlay").Press();
+        ButtonAt(GameInterface.HomePanelName + "/PlayButton").Press();
         Game.Step(frames);
     }
 

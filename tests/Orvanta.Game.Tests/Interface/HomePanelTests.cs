@@ -43,14 +43,14 @@ public sealed class HomePanelTests
         Assert.Equal(shown, scene.Panel(GameInterface.PrivacyPanelName).ActiveSelf);
         Assert.Equal(1, scene.Game.World.Preferences.GetInt(OrvantaGUIManager.PrivacyPolicyKey, 0));
         var focused = scene.Game.World.UI.SelectedObject?.Name;
-        Assert.Equal(shown ? "OkButton" : "TapToPlay", focused);
+        Assert.Equal(shown ? "PrivacyOkButton" : "PlayButton", focused);
 
         if (shown)
         {
-            scene.ButtonAt(GameInterface.PrivacyPanelName + "/Card/OkButton").Press();
+            scene.ButtonAt(GameInterface.PrivacyPanelName + "/Card/PrivacyOkButton").Press();
             scene.Game.Step();
             Assert.False(scene.Panel(GameInterface.PrivacyPanelName).ActiveSelf);
-            Assert.Equal("TapToPlay", scene.Game.World.UI.SelectedObject?.Name);
+            Assert.Equal("PlayButton", scene.Game.World.UI.SelectedObject?.Name);
         }
     }
 

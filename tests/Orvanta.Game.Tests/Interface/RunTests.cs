@@ -64,7 +64,7 @@ public sealed class RunTests
         Assert.Equal(record, scene.Gui.NewRecordImage!.ActiveSelf);
         Assert.Equal(40 + (int)coins, scene.Game.World.Preferences.GetInt("totalcoins", 0));
         Assert.True(scene.Gui.retryButton!.ActiveSelf);
-        Assert.Equal("RetryButton", scene.Game.World.UI.SelectedObject?.Name);
+        Assert.Equal("retryButton", scene.Game.World.UI.SelectedObject?.Name);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class RunTests
         scene.StepSeconds(1.2f);
         var sceneName = scene.Game.World.Scenes.ActiveName;
 
-        scene.ButtonAt(GameInterface.GameOverPanelName + "/Card/RetryButton").Press();
+        scene.ButtonAt(GameInterface.GameOverPanelName + "/Card/retryButton").Press();
         scene.Game.Step(20);
 
         Assert.Equal(sceneName, scene.Game.World.Scenes.ActiveName);

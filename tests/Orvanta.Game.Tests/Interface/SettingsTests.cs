@@ -26,7 +26,7 @@ public sealed class SettingsTests
 
         Assert.Equal(GameState.Settings, scene.States.State);
         Assert.True(scene.Panel(GameInterface.SettingsPanelName).ActiveSelf);
-        Assert.Equal("MusicButton", scene.Game.World.UI.SelectedObject?.Name);
+        Assert.Equal("MusicToggle", scene.Game.World.UI.SelectedObject?.Name);
         Assert.True(settings.MusicOn!.ActiveSelf);
         Assert.False(settings.MusicOff!.ActiveSelf);
         Assert.True(settings.SoundOn!.ActiveSelf);
@@ -42,7 +42,7 @@ public sealed class SettingsTests
         var music = SoundManager.Existing!.GetBackgroundMusic()!;
         Assert.True(music.IsPlaying);
 
-        scene.ButtonAt(Path("MusicButton")).Press();
+        scene.ButtonAt(Path("MusicToggle")).Press();
         scene.Game.Step();
         Assert.False(scene.Game.World.Preferences.GetBool(SettingsManager.MusicKey, true));
         Assert.False(music.IsPlaying);
@@ -69,7 +69,7 @@ public sealed class SettingsTests
         var sound = SoundManager.Existing!;
         var press = scene.Panel("MainActionButton").GetComponent<Orvanta.Engine.Audio.AudioSource>()!;
 
-        scene.ButtonAt(Path("SoundButton")).Press();
+        scene.ButtonAt(Path("SoundToggle")).Press();
         scene.Game.Step();
 
         Assert.False(scene.Game.World.Preferences.GetBool(SettingsManager.SoundKey, true));
@@ -78,7 +78,7 @@ public sealed class SettingsTests
         Assert.True(press.Mute);
         Assert.True(sound.GetBackgroundMusic()!.IsPlaying);
 
-        scene.ButtonAt(Path("SoundButton")).Press();
+        scene.ButtonAt(Path("SoundToggle")).Press();
         scene.Game.Step();
         Assert.True(sound.SfxOn);
         Assert.False(press.Mute);

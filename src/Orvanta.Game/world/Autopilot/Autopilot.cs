@@ -98,6 +98,20 @@ public class Autopilot : Behaviour
         }
     }
 
+    /// <summary>Switched off mid-climb, the autopilot lets go, as a player taking their hand away would.</summary>
+    protected override void OnDisabled()
+    {
+        if (EngineWorld.Current is { IsQuitting: false })
+        {
+            SetHolding(false);
+        }
+        else
+        {
+            // The game is closing: the controls are going away with it.
+            _holding = false;
+        }
+    }
+
     private bool Waited(float seconds)
     {
         _waited += Clock.DeltaTime;
