@@ -1,4 +1,5 @@
 using Orvanta.Engine.Audio;
+using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.Scenes;
@@ -79,5 +80,55 @@ public sealed class SceneReloadTests
         var flight = SoundManager.Existing!.GetBackgroundMusic()!;
         Assert.Same(scene.Game.World.Scenes.FindFirst<BackgroundMusic>()!.HeliCopter, flight.Clip);
         Assert.Equal(musicOn, flight.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("home")]
+    public void LeavingARunDuringTheGameOverDelayDropsItsGameOverAndStoresItsResultsOnce(string leave)
+    {
+        using var scene = Scene();
+        scene.StartRun();
+        scene.Crash(350, 7f);
+        scene.StepSeconds(0.3f);
+        scene.ButtonAt(GameInterface.InGamePanelName + "/PauseButton").Press();
+        scene.Game.Step();
+        Assert.Equal(GameStatus.Paused, scene.Manager.Status);
+
+        if (leave == "restart")
+        {
+            scene.ButtonAt(GameInterface.PausePanelName + "/Card/RestartButton").Press();
+            // Past the moment the crashed run's results were due, before the new vehicle falls to the floor.
+            scene.StepSeconds(0.8f);
+            Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
+            Assert.Equal(GameState.InGame, scene.States.State);
+        }
+        else
+        {
+            var before = scene.States;
+            scene.ButtonAt(GameInterface.PausePanelName + "/Card/HomeButton").Press();
+            for (var i = 0; i < 600 && GameStateManager.Existing == before; i++)
+            {
+                scene.Game.Step();
+            }
+            scene.StepSeconds(2f);
+            Assert.Equal(GameState.Home, scene.States.State);
+        }
+
+        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
+        var prefs = scene.Game.World.Preferences;
+        Assert.Equal(47, prefs.GetInt("totalcoins", 0));
+        Assert.Equal(350, prefs.GetInt("highscore", 0));
+
+        // The next run's own game over adds only its own coins.
+        if (leave == "home")
+        {
+            scene.StartRun();
+        }
+        scene.Crash(20, 5f);
+        scene.StepSeconds(1.2f);
+        Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
+        Assert.Equal(52, prefs.GetInt("totalcoins", 0));
+        Assert.Equal(350, prefs.GetInt("highscore", 0));
     }
 }
