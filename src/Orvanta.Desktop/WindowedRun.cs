@@ -8,6 +8,9 @@ namespace Orvanta.Desktop;
 /// <summary>The normal start: the game in a window, or a clear message when no window can be opened.</summary>
 public static class WindowedRun
 {
+    /// <summary>Written to standard error once the window is open and the game about to run; tools wait for it.</summary>
+    public const string ReadyMessage = "The game window is open and running.";
+
     public static int Run(CommandLine options, TextWriter error, BackendLink? backend = null)
     {
         if (!DisplayCheck.HasDisplay())
@@ -39,6 +42,7 @@ public static class WindowedRun
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
             backend?.AttachTo(host.World);
             GameLaunch.Start(host.World, options);
+            error.WriteLine(ReadyMessage);
             return host.Run(options.Frames, options.Screenshot);
 
             void CloseOnSignal(PosixSignalContext context)
