@@ -10,6 +10,9 @@ namespace Orvanta.Desktop;
 /// <summary>The normal start: the game in a window, or a clear message when no window can be opened.</summary>
 public static class WindowedRun
 {
+    /// <summary>Written to standard error once the window is open and the game about to run; tools wait for it.</summary>
+    public const string ReadyMessage = "The game window is open and running.";
+
     public static int Run(CommandLine options, TextWriter output, TextWriter error, BackendLink? backend = null, Script? script = null)
     {
         if (!DisplayCheck.HasDisplay())
@@ -44,6 +47,7 @@ public static class WindowedRun
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
             backend?.AttachTo(host.World);
             var tally = GameLaunch.Start(host.World, options);
+            error.WriteLine(ReadyMessage);
             var runner = script is null ? null : new ScriptRunner(host.World, script, new DesktopScriptHost(tally, host));
             var exitCode = host.Run(options.Frames, options.Screenshot, runner);
             if (runner?.Failure is { } failure)

@@ -457,8 +457,7 @@ public sealed class World : IDisposable
     private void RunPhysicsSteps()
     {
         var step = Clock.FixedStep;
-        var steps = 0;
-        while (Clock.StepAccumulator >= step && steps < Clock.MaxStepsPerFrame)
+        for (var steps = 0; Clock.TakeStep(steps); steps++)
         {
             Clock.InPhysicsStep = true;
             try
@@ -481,12 +480,6 @@ public sealed class World : IDisposable
             {
                 Clock.InPhysicsStep = false;
             }
-            Clock.StepAccumulator -= step;
-            steps++;
-        }
-        if (Clock.StepAccumulator >= step)
-        {
-            Clock.StepAccumulator %= step;
         }
     }
 

@@ -43,13 +43,18 @@ public abstract class Collider2D : Behaviour
     /// <summary>The enabled body on this object or the nearest parent that has one.</summary>
     public Rigidbody2D? AttachedRigidbody => FindBody();
 
+    // Every copy of a template builds its own outline; a shared one would hold whichever copy was refreshed last.
+    [field: RuntimeOnly]
     internal Shape2D Shape { get; } = new();
 
     /// <summary>The body found at the start of the current step.</summary>
+    [field: RuntimeOnly]
     internal Rigidbody2D? StepBody { get; set; }
 
+    [field: RuntimeOnly]
     internal int StepLayer { get; set; }
 
+    [field: RuntimeOnly]
     internal Physics2DWorld? RegisteredIn { get; private set; }
 
     public bool OverlapPoint(Vector2 point)

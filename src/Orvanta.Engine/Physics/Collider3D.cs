@@ -22,12 +22,16 @@ public abstract class Collider3D : Behaviour
 
     public Rigidbody3D? AttachedRigidbody => FindBody();
 
+    [field: RuntimeOnly]
     internal Bounds StepBounds { get; set; }
 
+    [field: RuntimeOnly]
     internal Rigidbody3D? StepBody { get; set; }
 
+    [field: RuntimeOnly]
     internal int StepLayer { get; set; }
 
+    [field: RuntimeOnly]
     internal Physics3DWorld? RegisteredIn { get; private set; }
 
     internal abstract Bounds ComputeBounds();

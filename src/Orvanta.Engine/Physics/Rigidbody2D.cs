@@ -113,9 +113,11 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
+    [field: RuntimeOnly]
     internal Physics2DWorld? RegisteredIn { get; private set; }
 
     /// <summary>Colliders moving with this body in the current step.</summary>
+    [field: RuntimeOnly]
     internal List<Collider2D> StepColliders { get; } = [];
 
     internal float InverseMass => _bodyType == BodyType2D.Dynamic ? 1f / _mass : 0f;

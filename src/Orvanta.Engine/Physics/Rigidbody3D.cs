@@ -56,8 +56,10 @@ public sealed class Rigidbody3D : Behaviour
         set => Transform.Position = PhysicsChecks.Finite(value, nameof(value));
     }
 
+    [field: RuntimeOnly]
     internal Physics3DWorld? RegisteredIn { get; private set; }
 
+    [field: RuntimeOnly]
     internal List<Collider3D> StepColliders { get; } = [];
 
     internal float InverseMass => _isKinematic ? 0f : 1f / _mass;

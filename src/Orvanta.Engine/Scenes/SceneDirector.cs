@@ -42,13 +42,17 @@ public sealed class SceneDirector
         _pendingLoad = name;
     }
 
-    /// <summary>Replaces the active scene now; for start-up, outside a running frame.</summary>
+    /// <summary>
+    /// Replaces the active scene now; for start-up, outside a running frame. A scene with a
+    /// preparation step is refused: waiting for it here would block the caller, so it loads with
+    /// <see cref="LoadInBackground"/>.
+    /// </summary>
     public void LoadNow(string name)
     {
         var definition = RequireRegistered(name);
         if (definition.Prepare is not null)
         {
-            definition.Prepare(new Progress<float>(), CancellationToken.None).GetAwaiter().GetResult();
+            throw new InvalidOperationException($"Scene '{name}' prepares in the background; load it with LoadInBackground.");
         }
         Swap(definition);
     }

@@ -2,8 +2,10 @@ using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Storage;
+using Orvanta.Engine.Timing;
 using Orvanta.Game.Ads;
 using Orvanta.Game.Core.Events;
+using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Online;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 
@@ -15,7 +17,14 @@ namespace Orvanta.Game.Core;
 /// </summary>
 public class OrvantaLevelManager : LevelManager
 {
+    /// <summary>Seconds between the death and the game-over screen.</summary>
+    public const float GameOverDelay = 0.9f;
+
     public List<SceneObject> Backgrounds = [];
+
+    // The crashed run whose results wait for the game-over screen, and the routine that shows them.
+    private (int Distance, float Points)? _awaitingResults;
+    private Routine? _gameOverRoutine;
 
     protected override void OnFirstFrame()
     {
@@ -26,6 +35,7 @@ public class OrvantaLevelManager : LevelManager
     /// <summary>In-scene restart after a game over: a fresh vehicle that falls until the first press.</summary>
     public void orvantaLvlManagerStart()
     {
+        AbandonPendingGameOver();
         StartSteps();
         SetFirstCharacterFrozen(false);
     }
@@ -70,7 +80,8 @@ public class OrvantaLevelManager : LevelManager
         }
         SpawnLifeLostExplosion();
         DataManager.Existing?.SaveGamesPlayed();
-        StartRoutine(ShowGameOverScreen(0.9f));
+        _awaitingResults = (DistancetoInt, game?.Points ?? 0f);
+        _gameOverRoutine = StartRoutine(ShowCrashedRunResults());
         game?.SetStatus(GameStatus.GameOver);
         ZBEventManager.TriggerEvent(new ZBGameEvent("GameOver"));
         EngineConsole.Info("GameOver");
@@ -83,6 +94,40 @@ public class OrvantaLevelManager : LevelManager
         ads?.ShowInterstitial();
         ads?.ShowBanner();
     }
+
+    private IEnumerator<Wait> ShowCrashedRunResults()
+    {
+        yield return Wait.ForSeconds(GameOverDelay);
+        _awaitingResults = null;
+        _gameOverRoutine = null;
+        GUIManager.Existing?.SetGameOverScreen(true);
+    }
+
+    /// <summary>
+    /// A restart, a scene load or quitting while the crashed run's results wait to show abandons
+    /// that run: its game-over screen must not come up over what follows, and its results are
+    /// stored now, exactly once.
+    /// </summary>
+    public void AbandonPendingGameOver()
+    {
+        if (_awaitingResults is not { } run)
+        {
+            return;
+        }
+        _awaitingResults = null;
+        StopRoutine(_gameOverRoutine);
+        _gameOverRoutine = null;
+        OrvantaGUIManager.StoreRunResults(run.Distance, run.Points);
+        DataManager.Existing?.Save();
+    }
+
+    public override void GotoLevel(string? levelName)
+    {
+        AbandonPendingGameOver();
+        base.GotoLevel(levelName);
+    }
+
+    protected override void OnQuit() => AbandonPendingGameOver();
 
     public void RandomizeBackground()
     {

@@ -14,6 +14,12 @@ public abstract class PersistentHumbleSingleton<T> : Behaviour
     /// <summary>Game time in seconds at which this copy was created.</summary>
     public float InitializationTime;
 
+    /// <summary>
+    /// True once a newer copy has replaced this one: it is destroyed at the end of the frame and
+    /// until then must not act as the manager.
+    /// </summary>
+    public bool IsReplaced { get; private set; }
+
     public static T? Instance
     {
         get
@@ -41,6 +47,7 @@ public abstract class PersistentHumbleSingleton<T> : Behaviour
         {
             if (!ReferenceEquals(other, this) && other.InitializationTime < InitializationTime)
             {
+                other.IsReplaced = true;
                 Destroy(other.SceneObject);
             }
         }

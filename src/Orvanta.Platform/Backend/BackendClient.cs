@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Orvanta.Backend.Contracts.Account;
 using Orvanta.Backend.Contracts.CloudScript;
@@ -287,6 +288,7 @@ public sealed class BackendClient : IDisposable
                 CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
 
+        [SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "Only a task that has run to completion is read, so nothing waits.")]
         private static TransportResponse OutcomeOf(Task<TransportResponse> done) => done.Status switch
         {
             TaskStatus.RanToCompletion => done.GetAwaiter().GetResult()

@@ -11,12 +11,12 @@ public class WindowRunTests
     private static readonly string s_executable = Path.Combine(AppContext.BaseDirectory, "orvanta.dll");
 
     [DisplayFact]
-    public void A_counted_windowed_run_saves_a_1280x720_picture_of_the_game_and_exits_cleanly()
+    public async Task A_counted_windowed_run_saves_a_1280x720_picture_of_the_game_and_exits_cleanly()
     {
         using var folder = new TempFolder();
         var shot = folder.File("shot.png");
 
-        var (exitCode, _, error) = Run(null, "--autopilot", "--frames", "240", "--screenshot", shot, "--data-dir", folder.File("data"), "--seed", "7");
+        var (exitCode, _, error) = await RunAsync(null, "--autopilot", "--frames", "240", "--screenshot", shot, "--data-dir", folder.File("data"), "--seed", "7");
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
         var (width, height, pixels) = PngReader.Read(shot);
@@ -27,42 +27,47 @@ public class WindowRunTests
     }
 
     [LinuxFact]
-    public void Without_a_display_the_game_says_so_and_exits_with_code_3()
+    public async Task Without_a_display_the_game_says_so_and_exits_with_code_3()
     {
         using var folder = new TempFolder();
 
-        var (exitCode, _, error) = Run(env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); }, "--data-dir", folder.File("data"));
+        var (exitCode, _, error) = await RunAsync(env => { env.Remove("DISPLAY"); env.Remove("WAYLAND_DISPLAY"); }, "--data-dir", folder.File("data"));
 
         Assert.Equal(DisplayCheck.NoDisplayExitCode, exitCode);
         Assert.Contains(DisplayCheck.NoDisplayMessage, error, StringComparison.Ordinal);
     }
 
     [DisplayFact(SendsSignals = true)]
-    public void A_terminate_signal_closes_the_game_as_the_window_would_saving_what_was_set()
+    public async Task A_terminate_signal_closes_the_game_as_the_window_would_saving_what_was_set()
     {
         using var folder = new TempFolder();
         var data = folder.File("data");
         using var process = Start("--vehicle", "3", "--data-dir", data);
-        var error = process.StandardError.ReadToEndAsync();
-        // The log file appears once the window is open and the game runs.
-        var log = Path.Combine(data, "orvanta.log");
-        var waited = Stopwatch.StartNew();
-        while (!File.Exists(log) && waited.Elapsed < TimeSpan.FromMinutes(1) && !process.HasExited)
+        try
         {
-            Thread.Sleep(100);
-        }
-        Thread.Sleep(1000);
+            var startUp = await ReadUntilReady(process);
+            Assert.True(startUp.Ready, "the game never said it was running: " + startUp.Lines);
+            var error = process.StandardError.ReadToEndAsync();
 
-        Assert.Equal(0, Kill(process.Id, 15));
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not close after the signal");
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {error.GetAwaiter().GetResult()}");
-        Assert.Contains("\"OwnedVehicle\"", File.ReadAllText(Path.Combine(data, "preferences.json")), StringComparison.Ordinal);
+            Assert.Equal(0, Kill(process.Id, 15));
+            using var exit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            await process.WaitForExitAsync(exit.Token);
+            Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {startUp.Lines}{await error}");
+            Assert.Contains("\"OwnedVehicle\"", File.ReadAllText(Path.Combine(data, "preferences.json")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
     }
 
     [LinuxFact]
-    public void A_data_folder_that_cannot_be_made_is_named_with_exit_code_4_before_anything_starts()
+    public async Task A_data_folder_that_cannot_be_made_is_named_with_exit_code_4_before_anything_starts()
     {
-        var (exitCode, output, error) = Run(null, "--headless", "--frames", "5", "--data-dir", "/dev/null/orvanta");
+        var (exitCode, output, error) = await RunAsync(null, "--headless", "--frames", "5", "--data-dir", "/dev/null/orvanta");
 
         Assert.Equal(Program.DataFolderExitCode, exitCode);
         Assert.Contains("/dev/null/orvanta", error, StringComparison.Ordinal);
@@ -73,6 +78,28 @@ public class WindowRunTests
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
+
+    /// <summary>Reads the start-up lines of standard error until the ready line, the end of the stream or a minute.</summary>
+    private static async Task<(bool Ready, string Lines)> ReadUntilReady(Process process)
+    {
+        var lines = new System.Text.StringBuilder();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        try
+        {
+            while (await process.StandardError.ReadLineAsync(limit.Token).AsTask().WaitAsync(limit.Token) is { } line)
+            {
+                lines.AppendLine(line);
+                if (line == WindowedRun.ReadyMessage)
+                {
+                    return (true, lines.ToString());
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        return (false, lines.ToString());
+    }
 
     private static Process Start(params string[] args) => Start(null, args);
 
@@ -94,16 +121,21 @@ public class WindowRunTests
         return Process.Start(start)!;
     }
 
-    private static (int ExitCode, string Output, string Error) Run(Action<IDictionary<string, string?>>? environment, params string[] args)
+    private static async Task<(int ExitCode, string Output, string Error)> RunAsync(Action<IDictionary<string, string?>>? environment, params string[] args)
     {
         using var process = Start(environment, args);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
             Assert.Fail("the game did not exit within two minutes");
         }
-        return (process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+        return (process.ExitCode, await output, await error);
     }
 }

@@ -82,6 +82,18 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void AnImmediateLoadRefusesASceneThatPreparesInTheBackgroundAndKeepsTheCurrentOne()
+    {
+        _host.World.Scenes.Register(new Scenes.SceneDefinition("slow", () => new SceneObject("from-slow"), (_, _) => Task.CompletedTask));
+
+        var error = Assert.Throws<InvalidOperationException>(() => _host.World.Scenes.LoadNow("slow"));
+
+        Assert.Equal("Scene 'slow' prepares in the background; load it with LoadInBackground.", error.Message);
+        Assert.Equal("one", _host.World.Scenes.ActiveName);
+        Assert.NotNull(_host.World.Scenes.FindObject("from-one"));
+    }
+
+    [Fact]
     public void TemplateCopyRemapsInternalReferencesAndSharesOutsideOnes()
     {
         var outside = new SceneObject("outside");

@@ -90,6 +90,7 @@ public sealed class PoolTests : IDisposable
         var pooler = Multiple(PoolingMethods.RandomPoolSizeBased, Entries(("P", 3), ("Q", 0)), Entries(("C", 3), ("D", 0)));
         pooler.EnableObjects(expected, false);
 
+        Assert.Equal(3, pooler.PooledScenobjs.Count);
         Assert.All(pooler.PooledScenobjs, copy => Assert.Equal(expected, copy.Name));
         Assert.Null(pooler.GetPooledScenobj());
     }

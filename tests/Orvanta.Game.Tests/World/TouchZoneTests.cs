@@ -2,7 +2,9 @@ using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
+using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Online;
+using Orvanta.Game.Scenes;
 using Orvanta.Game.World.Touch;
 
 namespace Orvanta.Game.Tests.World;
@@ -78,12 +80,19 @@ public sealed class TouchZoneTests : IDisposable
         var zone = Zone(TouchZoneActions.MainAction);
         _run.Level._gameStartPause = true;
         _run.Game.SetStatus(GameStatus.GameOver);
-        Orvanta.Game.Scenes.GameScenes.Register(_run.Host.World.Scenes, _run.Host.World.Resources);
+        GameScenes.Register(_run.Host.World.Scenes, _run.Host.World.Resources);
 
         zone.Press();
+        _run.Step();
 
+        // The level manager fades out for a second, then loads the level again through the loading
+        // screen; a level without a scene name sends it to the start screen instead.
         Assert.False(_run.Vehicle.Boosting);
-        Assert.True(_run.Level.IsInvokePending() || _run.Host.World.Routines.Count > 0);
+        _run.Host.Host.StepSeconds(0.9f);
+        Assert.NotEqual(LoadingSceneManager.LoadingScreenSceneName, _run.Host.World.Scenes.ActiveName);
+        _run.Host.Host.StepSeconds(0.2f);
+        Assert.Equal(LoadingSceneManager.LoadingScreenSceneName, _run.Host.World.Scenes.ActiveName);
+        Assert.Equal(FlowScenes.StartName, LoadingSceneManager.SceneToLoad);
     }
 
     [Fact]

@@ -185,16 +185,9 @@ public class OrvantaGUIManager : GUIManager
         HideHelperAfterFirstGames();
         var distance = LevelManager.Existing?.DistancetoInt ?? 0;
         var points = GameManager.Instance?.Points ?? 0f;
-        var record = SingleHighScoreManager.SaveNewHighScore(distance);
-        SingleHighScoreManager.SaveTotalCoins(points);
-        var data = DataManager.Existing;
-        if (data != null)
-        {
-            data.distanceCounter = distance;
-            data.gemCounter = (int)points;
-        }
+        var record = StoreRunResults(distance, points);
         GameStateManager.Existing?.UpdateGameState(GameState.GameOver);
-        data?.Save();
+        DataManager.Existing?.Save();
         var prefix = string.Empty;
         if (record)
         {
@@ -207,6 +200,23 @@ public class OrvantaGUIManager : GUIManager
         SetText(HighscoreDisplay, Plain(SingleHighScoreManager.GetHighScore()));
         SetText(TotalCoins, Plain(SingleHighScoreManager.GetTotalCoins()));
         StartRoutine(ShowRetryButton());
+    }
+
+    /// <summary>
+    /// Stores a finished run: the best distance, the run's coins added to the total and the data
+    /// store's counters. True when the run set a new record.
+    /// </summary>
+    public static bool StoreRunResults(int distance, float points)
+    {
+        var record = SingleHighScoreManager.SaveNewHighScore(distance);
+        SingleHighScoreManager.SaveTotalCoins(points);
+        var data = DataManager.Existing;
+        if (data != null)
+        {
+            data.distanceCounter = distance;
+            data.gemCounter = (int)points;
+        }
+        return record;
     }
 
     private IEnumerator<Wait> ShowRetryButton()
@@ -267,7 +277,11 @@ public class OrvantaGUIManager : GUIManager
     }
 
     /// <summary>Loads a scene at once, with no loading screen and no fade.</summary>
-    public void LoadHelipoterScene(string sceneName) => EngineWorld.Require().Scenes.Load(sceneName);
+    public void LoadHelipoterScene(string sceneName)
+    {
+        (LevelManager.Existing as OrvantaLevelManager)?.AbandonPendingGameOver();
+        EngineWorld.Require().Scenes.Load(sceneName);
+    }
 
     public void DeleteAllPlayerPref()
     {

@@ -21,5 +21,11 @@ public class BackgroundMusic : PersistentHumbleSingleton<BackgroundMusic>
         MusicTracks.Start(_source, SoundClip);
     }
 
-    protected override void OnFrame() => MusicTracks.Switch(_source, SoundClip, HeliCopter, ref current);
+    protected override void OnFrame()
+    {
+        if (!IsReplaced)
+        {
+            MusicTracks.Switch(_source, SoundClip, HeliCopter, ref current);
+        }
+    }
 }

@@ -5,10 +5,16 @@ namespace Orvanta.Game.Core.Sound;
 /// <summary>The steps both background-music components share.</summary>
 internal static class MusicTracks
 {
+    /// <summary>
+    /// Whether the menu track is already on the music source. A source on a copy that a newer one
+    /// replaced (after a scene reload) does not count: it goes away at the end of the frame, so
+    /// the newer copy takes the music over.
+    /// </summary>
     public static bool AlreadyPlaying(AudioClip? menuTrack)
     {
         var music = SoundManager.Instance?.GetBackgroundMusic();
-        return music != null && menuTrack != null && ReferenceEquals(music.Clip, menuTrack);
+        return music != null && menuTrack != null && ReferenceEquals(music.Clip, menuTrack)
+            && music.GetComponent<BackgroundMusic>() is not { IsReplaced: true };
     }
 
     public static void Start(AudioSource source, AudioClip? menuTrack)
