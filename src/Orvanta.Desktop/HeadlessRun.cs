@@ -21,16 +21,16 @@ public static class HeadlessRun
         error ??= Console.Error;
         var limit = options.Frames ?? (script is null ? DefaultFrames : null);
         var clock = Stopwatch.StartNew();
-        using var host = new HeadlessHost(new WorldOptions
+        using var host = new HeadlessHost(new RuntimeOptions
         {
             DataFolder = options.DataDir,
             Seed = options.Seed ?? 1,
             Offline = options.Offline,
             ThrowOnHookFailure = false,
         });
-        var world = host.World;
+        var world = host.Runtime;
         // Standard output carries only the result line; what went wrong goes to the error stream.
-        world.Console.Attach(new ConsoleLogSink(error, LogLevel.Warning));
+        world.Logs.Attach(new ConsoleLogSink(error, LogLevel.Warning));
         backend?.AttachTo(world);
         var tally = script is null
             ? GameBoot.StartGameScene(world, options.Vehicle, options.Autopilot)

@@ -13,7 +13,7 @@ public static class RunReport
     /// Ends a run: writes the UI dump when <c>--ui-dump</c> asks for one and prints the closing line.
     /// Returns the exit code: <paramref name="exitCode"/>, or the script failure code when the dump cannot be written.
     /// </summary>
-    public static int Close(World world, CommandLine options, RunTally tally, long frames, double wallSeconds, int exitCode, TextWriter output, TextWriter error)
+    public static int Close(Runtime world, CommandLine options, RunTally tally, long frames, double wallSeconds, int exitCode, TextWriter output, TextWriter error)
     {
         if (options.UiDump is { } path)
         {

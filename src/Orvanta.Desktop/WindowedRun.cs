@@ -26,7 +26,7 @@ public static class WindowedRun
         WindowHost host;
         try
         {
-            host = WindowHost.Open(new WorldOptions
+            host = WindowHost.Open(new RuntimeOptions
             {
                 DataFolder = options.DataDir,
                 Seed = options.Seed ?? (script is null ? null : 1UL),
@@ -45,10 +45,10 @@ public static class WindowedRun
             // close button does, so what the player did is saved.
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
-            backend?.AttachTo(host.World);
-            var tally = GameLaunch.Start(host.World, options);
+            backend?.AttachTo(host.Runtime);
+            var tally = GameLaunch.Start(host.Runtime, options);
             error.WriteLine(ReadyMessage);
-            var runner = script is null ? null : new ScriptRunner(host.World, script, new DesktopScriptHost(tally, host));
+            var runner = script is null ? null : new ScriptRunner(host.Runtime, script, new DesktopScriptHost(tally, host));
             var exitCode = host.Run(options.Frames, options.Screenshot, runner);
             if (runner?.Failure is { } failure)
             {
@@ -58,8 +58,8 @@ public static class WindowedRun
             {
                 return exitCode;
             }
-            host.World.Preferences.Save();
-            return RunReport.Close(host.World, options, tally, host.FrameCount, clock.Elapsed.TotalSeconds, exitCode, output, error);
+            host.Runtime.Preferences.Save();
+            return RunReport.Close(host.Runtime, options, tally, host.FrameCount, clock.Elapsed.TotalSeconds, exitCode, output, error);
 
             void CloseOnSignal(PosixSignalContext context)
             {

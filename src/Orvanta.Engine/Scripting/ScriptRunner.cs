@@ -23,7 +23,7 @@ public sealed class ScriptRunner
     /// <summary>The frame length a script counts in.</summary>
     public const float FrameTime = 1f / 60f;
 
-    private readonly World _world;
+    private readonly Runtime _world;
     private readonly Script _script;
     private readonly IScriptHost _host;
     private int _index;
@@ -33,7 +33,7 @@ public sealed class ScriptRunner
     private Vector2 _target;
     private InputBinding _binding;
 
-    public ScriptRunner(World world, Script script, IScriptHost host)
+    public ScriptRunner(Runtime world, Script script, IScriptHost host)
     {
         _world = world;
         _script = script;
@@ -81,7 +81,7 @@ public sealed class ScriptRunner
     /// <summary>Works on one command; true when it needs the coming frame, false when it is finished.</summary>
     private bool Run(in ScriptCommand command)
     {
-        var input = _world.Input;
+        var input = _world.UserInput;
         var first = !_started;
         _started = true;
         switch (command.Kind)
@@ -184,7 +184,7 @@ public sealed class ScriptRunner
 
     private bool TypeNext(in ScriptCommand command, bool first)
     {
-        if (first && _world.UI.Selected is not InputField { IsFocused: true })
+        if (first && _world.UI.Selected is not TextEntry { IsFocused: true })
         {
             throw Fail(command, "no text input has the focus; click one first. Interactive elements on screen: " + UIElementScan.InteractiveNames(_world));
         }
@@ -196,14 +196,14 @@ public sealed class ScriptRunner
         var status = Rune.DecodeFromUtf16(text.AsSpan(_phase), out _, out var length);
         // A lone surrogate half is passed on as it is, as a keyboard layer would deliver it.
         var units = status == System.Buffers.OperationStatus.Done ? length : 1;
-        _world.Input.AddTextInput(text.AsSpan(_phase, units));
+        _world.UserInput.AddTextInput(text.AsSpan(_phase, units));
         _phase += units;
         return true;
     }
 
     private InputBinding Binding(in ScriptCommand command)
     {
-        var input = _world.Input;
+        var input = _world.UserInput;
         if (!input.IsActionBound(command.Argument))
         {
             throw Fail(command, $"no input action named '{command.Argument}'");
@@ -215,7 +215,7 @@ public sealed class ScriptRunner
     /// <summary>Works the action's first control, as the device that owns it would.</summary>
     private void SetControl(InputBinding binding, bool down)
     {
-        var input = _world.Input;
+        var input = _world.UserInput;
         switch (binding.Kind)
         {
             case InputBindingKind.Key:

@@ -11,7 +11,7 @@ namespace Orvanta.Engine.Scripting;
 public static class UIDump
 {
     /// <summary>Writes the dump to <paramref name="path"/> beside it first and renames it into place, making its folder when missing.</summary>
-    public static void WriteFile(World world, string path)
+    public static void WriteFile(Runtime world, string path)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
@@ -27,7 +27,7 @@ public static class UIDump
         File.Move(temporary, full, overwrite: true);
     }
 
-    public static void Write(World world, Stream stream)
+    public static void Write(Runtime world, Stream stream)
     {
         var elements = new List<UIElement>();
         UIElementScan.Collect(world, elements);
@@ -64,7 +64,7 @@ public static class UIDump
         UIElementKind.Text => "text",
         UIElementKind.Image => "image",
         UIElementKind.Toggle => "toggle",
-        UIElementKind.Input => "input",
+        UIElementKind.UserInput => "input",
         _ => "other",
     };
 }

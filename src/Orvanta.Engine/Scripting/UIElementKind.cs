@@ -7,6 +7,6 @@ public enum UIElementKind
     Text,
     Image,
     Toggle,
-    Input,
+    UserInput,
     Other,
 }

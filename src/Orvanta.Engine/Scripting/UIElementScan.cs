@@ -24,13 +24,13 @@ public static class UIElementScan
     public static readonly Vector2 ReportSize = new(Canvas.DefaultReferenceWidth, Canvas.DefaultReferenceHeight);
 
     /// <summary>Adds every on-screen element to <paramref name="into"/>, in drawing order.</summary>
-    public static void Collect(World world, List<UIElement> into)
+    public static void Collect(Runtime world, List<UIElement> into)
     {
         var canvases = world.UI.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled && !canvas.IsNested)
+            if (canvas.IsRunning && !canvas.IsNested)
             {
                 Visit(world, canvas, canvas.SceneObject, canvas.CanvasRect, null, into, out _);
             }
@@ -42,13 +42,13 @@ public static class UIElementScan
     /// canvas units, where a pointer must go to reach it. Walks the UI without allocating, so a script
     /// can look every frame.
     /// </summary>
-    public static bool TryFindInteractive(World world, string name, out Vector2 centre)
+    public static bool TryFindInteractive(Runtime world, string name, out Vector2 centre)
     {
         var canvases = world.UI.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled && !canvas.IsNested
+            if (canvas.IsRunning && !canvas.IsNested
                 && Visit(world, canvas, canvas.SceneObject, canvas.CanvasRect, name, null, out var found))
             {
                 centre = found!.Rect.WorldRect.Center;
@@ -60,7 +60,7 @@ public static class UIElementScan
     }
 
     /// <summary>The names of the interactive elements on screen, in drawing order, for messages.</summary>
-    public static string InteractiveNames(World world)
+    public static string InteractiveNames(Runtime world)
     {
         var elements = new List<UIElement>();
         Collect(world, elements);
@@ -72,10 +72,10 @@ public static class UIElementScan
     /// Walks one object and its children. With a <paramref name="wanted"/> name it stops at the first
     /// interactive widget of that name; otherwise it lists every element into <paramref name="into"/>.
     /// </summary>
-    private static bool Visit(World world, Canvas canvas, SceneObject sceneObject, Rect clip, string? wanted, List<UIElement>? into, out Widget? found)
+    private static bool Visit(Runtime world, Canvas canvas, SceneObject sceneObject, Rect clip, string? wanted, List<UIElement>? into, out Widget? found)
     {
         found = null;
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.ActiveInTree)
         {
             return false;
         }
@@ -85,9 +85,9 @@ public static class UIElementScan
         {
             switch (components[i])
             {
-                case CanvasGroup { Alpha: <= 0f }:
+                case PanelGroup { Alpha: <= 0f }:
                     return false;
-                case Widget widget when widget.IsActiveAndEnabled:
+                case Widget widget when widget.IsRunning:
                     var rect = widget.Rect.WorldRect;
                     if (wanted is null)
                     {
@@ -120,7 +120,7 @@ public static class UIElementScan
         return false;
     }
 
-    private static void AddElement(World world, Canvas canvas, Widget widget, Rect rect, List<UIElement> into)
+    private static void AddElement(Runtime world, Canvas canvas, Widget widget, Rect rect, List<UIElement> into)
     {
         var interactive = TakesInput(world, widget, rect);
         var text = ShownText(widget);
@@ -138,16 +138,16 @@ public static class UIElementScan
     {
         Button => UIElementKind.Button,
         Toggle => UIElementKind.Toggle,
-        InputField => UIElementKind.Input,
+        TextEntry => UIElementKind.UserInput,
         Text => UIElementKind.Text,
-        Image or RawImage => UIElementKind.Image,
+        Image or TextureImage => UIElementKind.Image,
         _ => UIElementKind.Other,
     };
 
     private static string? ShownText(Widget widget) => widget switch
     {
         Text text => text.Content,
-        InputField field => field.DisplayText,
+        TextEntry field => field.DisplayText,
         Button button => Label(button.SceneObject),
         _ => null,
     };
@@ -159,12 +159,12 @@ public static class UIElementScan
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].Owner;
-            if (!child.ActiveSelf)
+            if (!child.ActiveFlag)
             {
                 continue;
             }
             var text = child.GetComponent<Text>();
-            if (text is not null && text.IsActiveAndEnabled && text.Content.Length != 0)
+            if (text is not null && text.IsRunning && text.Content.Length != 0)
             {
                 return text.Content;
             }
@@ -178,14 +178,14 @@ public static class UIElementScan
     }
 
     /// <summary>True when an opaque picture drawn after <paramref name="widget"/> hides all of <paramref name="rect"/>.</summary>
-    private static bool IsCovered(World world, Widget widget, Rect rect)
+    private static bool IsCovered(Runtime world, Widget widget, Rect rect)
     {
         var passed = false;
         var canvases = world.UI.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled && !canvas.IsNested && CoveredIn(canvas.SceneObject, widget, rect, ref passed))
+            if (canvas.IsRunning && !canvas.IsNested && CoveredIn(canvas.SceneObject, widget, rect, ref passed))
             {
                 return true;
             }
@@ -195,7 +195,7 @@ public static class UIElementScan
 
     private static bool CoveredIn(SceneObject sceneObject, Widget widget, Rect rect, ref bool passed)
     {
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.ActiveInTree)
         {
             return false;
         }
@@ -204,12 +204,12 @@ public static class UIElementScan
         {
             switch (components[i])
             {
-                case CanvasGroup { Alpha: <= 0f }:
+                case PanelGroup { Alpha: <= 0f }:
                     return false;
                 case Widget other when ReferenceEquals(other, widget):
                     passed = true;
                     break;
-                case Widget other when passed && other is not Text && other.IsActiveAndEnabled
+                case Widget other when passed && other is not Text && other.IsRunning
                     && other.DrawColor.A >= OpaqueAlpha && Holds(other.Rect.WorldRect, rect):
                     return true;
             }
@@ -225,13 +225,13 @@ public static class UIElementScan
         return false;
     }
 
-    private static bool TakesInput(World world, Widget widget, Rect rect)
+    private static bool TakesInput(Runtime world, Widget widget, Rect rect)
     {
-        if (!widget.RaycastTarget || (widget is Selectable selectable && !selectable.IsInteractable()) || !CanvasGroup.AllowsInteraction(widget.SceneObject))
+        if (!widget.TakesPointer || (widget is Control selectable && !selectable.IsInteractable()) || !PanelGroup.AllowsInteraction(widget.SceneObject))
         {
             return false;
         }
-        for (var t = world.UI.Raycast(rect.Center)?.Transform; t is not null; t = t.Parent)
+        for (var t = world.UI.HitTest(rect.Center)?.Transform; t is not null; t = t.Parent)
         {
             if (Listens(t.Owner))
             {
@@ -247,8 +247,8 @@ public static class UIElementScan
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if ((component is IPointerDownHandler or IPointerClickHandler) && !component.IsDestroyed
-                && (component is not Behaviour behaviour || behaviour.IsActiveAndEnabled))
+            if ((component is IPressTarget or IClickTarget) && !component.IsDestroyed
+                && (component is not Behaviour behaviour || behaviour.IsRunning))
             {
                 return true;
             }

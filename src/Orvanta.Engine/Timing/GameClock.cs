@@ -40,7 +40,7 @@ public sealed class GameClock
     /// <summary>Scaled frame time; inside a physics step, the fixed step.</summary>
     public float DeltaTime => InPhysicsStep ? _fixedStep : _deltaTime;
 
-    public float UnscaledDeltaTime { get; private set; }
+    public float RealDeltaTime { get; private set; }
 
     /// <summary>Length of one physics step in seconds.</summary>
     public float FixedStep
@@ -67,9 +67,9 @@ public sealed class GameClock
     public long RealTicks { get; private set; }
 
     /// <summary>Scaled game time since start, in seconds.</summary>
-    public double TimeAsDouble => (double)Ticks / TicksPerSecond;
+    public double ElapsedPrecise => (double)Ticks / TicksPerSecond;
 
-    public float Time => (float)TimeAsDouble;
+    public float Time => (float)ElapsedPrecise;
 
     /// <summary>Unscaled time since start, in seconds.</summary>
     public double RealTime => (double)RealTicks / TicksPerSecond;
@@ -80,7 +80,7 @@ public sealed class GameClock
     public long StepCount { get; private set; }
 
     /// <summary>The frame rate the game asks for; -1 leaves it to the host.</summary>
-    public int TargetFrameRate { get; set; } = -1;
+    public int RequestedFrameRate { get; set; } = -1;
 
     public bool InPhysicsStep { get; internal set; }
 
@@ -96,7 +96,7 @@ public sealed class GameClock
         FrameCount++;
         var realTicks = ToTicks(unscaledDeltaTime);
         RealTicks += realTicks;
-        UnscaledDeltaTime = (float)((double)realTicks / TicksPerSecond);
+        RealDeltaTime = (float)((double)realTicks / TicksPerSecond);
         // The part of a tick that scaling leaves over is carried to the next frame, so a scaled
         // clock loses nothing either.
         var scaled = (realTicks * (double)_timeScale) + _scaledRemainder;

@@ -18,7 +18,7 @@ public sealed class FixedStepTests : IDisposable
 
         protected internal override void OnPhysicsStep() => Steps++;
 
-        protected internal override void OnFrame() => FrameSeconds += Clock.DeltaTime;
+        protected internal override void OnFrame() => FrameSeconds += GameTime.DeltaTime;
     }
 
     public static TheoryData<float, int, int, double> Rates => new()
@@ -44,10 +44,10 @@ public sealed class FixedStepTests : IDisposable
 
         _host.StepFrames(frames, frameTime);
 
-        var clock = _host.World.Clock;
+        var clock = _host.Runtime.GameTime;
         Assert.Equal(steps, counter.Steps);
         Assert.Equal(steps, clock.StepCount);
-        Assert.Equal(seconds, clock.TimeAsDouble, 9);
+        Assert.Equal(seconds, clock.ElapsedPrecise, 9);
         Assert.Equal(GameClock.ToTicks(seconds), clock.Ticks);
         Assert.Equal(seconds, clock.RealTime, 9);
         // The frame times the game reads add up to the clock's time.
@@ -57,7 +57,7 @@ public sealed class FixedStepTests : IDisposable
     [Fact]
     public void AScaledClockCarriesTheLeftoverPartOfATickAndFreezesAtZero()
     {
-        var clock = _host.World.Clock;
+        var clock = _host.Runtime.GameTime;
         // A thirteenth of a 60 Hz frame is not a whole number of ticks.
         var scale = 1f / 13f;
         clock.TimeScale = scale;
@@ -71,7 +71,7 @@ public sealed class FixedStepTests : IDisposable
         _host.StepFrames(600, 1f / 60f);
         Assert.Equal(steps, clock.StepCount);
         Assert.Equal(0f, clock.DeltaTime);
-        Assert.Equal(1f / 60f, clock.UnscaledDeltaTime, 6);
+        Assert.Equal(1f / 60f, clock.RealDeltaTime, 6);
         Assert.Equal(70.0, clock.RealTime, 9);
     }
 }

@@ -15,24 +15,24 @@ public sealed class InputProbe : Behaviour
 
     protected internal override void OnFrame()
     {
-        var input = World.Require().Input;
-        var frame = World.Require().Clock.FrameCount;
+        var input = Runtime.Require().UserInput;
+        var frame = Runtime.Require().GameTime.FrameCount;
         foreach (var key in (ReadOnlySpan<Key>)[Key.Enter, Key.F11, Key.Space])
         {
-            if (input.GetKeyDown(key))
+            if (input.WasKeyPressed(key))
             {
                 Journal.Add($"{frame}:{key} down");
             }
-            if (input.GetKeyUp(key))
+            if (input.WasKeyReleased(key))
             {
                 Journal.Add($"{frame}:{key} up");
             }
         }
-        if (input.GetPointerButtonDown(PointerButton.Left))
+        if (input.WasPointerPressed(PointerButton.Left))
         {
             Journal.Add($"{frame}:pointer down at {input.PointerPosition.X},{input.PointerPosition.Y}");
         }
-        if (input.GetPointerButtonUp(PointerButton.Left))
+        if (input.WasPointerReleased(PointerButton.Left))
         {
             Journal.Add($"{frame}:pointer up at {input.PointerPosition.X},{input.PointerPosition.Y}");
         }
@@ -40,7 +40,7 @@ public sealed class InputProbe : Behaviour
         {
             Journal.Add($"{frame}:typed {input.TextInput.ToString()}");
         }
-        if (input.IsActionBound(Action) && input.GetButton(Action))
+        if (input.IsActionBound(Action) && input.IsActionHeld(Action))
         {
             HeldFrames++;
         }

@@ -16,7 +16,7 @@ public sealed class ScriptRunnerTests : IDisposable
     public ScriptRunnerTests()
     {
         _probe = new SceneObject("Probe").AddComponent<InputProbe>();
-        _scene.World.Input.BindAction("Fly", Key.Space);
+        _scene.Runtime.UserInput.BindAction("Fly", Key.Space);
     }
 
     public void Dispose() => _scene.Dispose();
@@ -75,7 +75,7 @@ public sealed class ScriptRunnerTests : IDisposable
     [Fact]
     public void Typed_text_reaches_the_focused_input_one_character_a_frame()
     {
-        var field = _scene.Add<InputField>("Name", 0f, 0f, 400f, 80f);
+        var field = _scene.Add<TextEntry>("Name", 0f, 0f, 400f, 80f);
 
         var frames = _scene.PlayClean("click Name\ntype Zoë 🚀");
 
@@ -134,10 +134,10 @@ public sealed class ScriptRunnerTests : IDisposable
                 go.Interactable = false;
                 break;
             case "group not interactable":
-                go.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
+                go.SceneObject.AddComponent<PanelGroup>().Interactable = false;
                 break;
             case "group transparent":
-                go.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+                go.SceneObject.AddComponent<PanelGroup>().Alpha = 0f;
                 break;
             case "under a shade":
                 _scene.Add<Image>("Shade", 0f, 0f, 1920f, 1080f).Color = new Color(0f, 0f, 0f, 0.5f);
@@ -145,10 +145,10 @@ public sealed class ScriptRunnerTests : IDisposable
             case "under an opaque picture":
                 var cover = _scene.Add<Image>("Cover", 0f, 0f, 1920f, 1080f);
                 cover.Color = Color.Black;
-                cover.RaycastTarget = false;
+                cover.TakesPointer = false;
                 break;
             default:
-                go.Rect.AnchoredPosition = new System.Numerics.Vector2(3000f, 100f);
+                go.Rect.AnchorOffset = new System.Numerics.Vector2(3000f, 100f);
                 break;
         }
 
@@ -202,7 +202,7 @@ public sealed class ScriptRunnerTests : IDisposable
         var frames = _scene.PlayClean("wait 0.1\nquit\nautopilot on");
 
         Assert.Equal(6, frames);
-        Assert.True(_scene.World.Application.IsQuitRequested);
+        Assert.True(_scene.Runtime.Application.IsQuitRequested);
         Assert.Empty(_scene.AutopilotCalls);
     }
 

@@ -17,7 +17,7 @@ public sealed class ScriptScene : IDisposable, IScriptHost
 
     public HeadlessHost Host { get; }
 
-    public World World => Host.World;
+    public Runtime Runtime => Host.Runtime;
 
     public Canvas Canvas { get; }
 
@@ -38,15 +38,15 @@ public sealed class ScriptScene : IDisposable, IScriptHost
         var rect = child.AddComponent<UIRect>();
         rect.Anchor = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchorOffset = new Vector2(x, y);
+        rect.SizeAdjust = new Vector2(width, height);
         return child.AddComponent<T>();
     }
 
     /// <summary>Plays the script to its end and returns the frames it took; a failure is left in <see cref="Runner"/>.</summary>
     public int Play(string text, int maxFrames = 5000)
     {
-        Runner = new ScriptRunner(World, Script.Parse(text, "t.txt"), this);
+        Runner = new ScriptRunner(Runtime, Script.Parse(text, "t.txt"), this);
         var frames = 0;
         while (true)
         {

@@ -15,7 +15,7 @@ public sealed class UIDumpTests : IDisposable
     private JsonElement Dump()
     {
         using var stream = new MemoryStream();
-        UIDump.Write(_scene.World, stream);
+        UIDump.Write(_scene.Runtime, stream);
         using var document = JsonDocument.Parse(stream.ToArray());
         return document.RootElement.Clone();
     }
@@ -30,7 +30,7 @@ public sealed class UIDumpTests : IDisposable
     public void Each_element_has_name_kind_text_rect_and_interactive_in_drawing_order()
     {
         var card = _scene.Add<Image>("Card", 100f, 100f, 800f, 600f);
-        card.RaycastTarget = false;
+        card.TakesPointer = false;
         var go = _scene.Add<Button>("Go", 20f, 20f, 200f, 80f, card.SceneObject);
         _scene.Add<Text>("Label", 0f, 0f, 200f, 80f, go.SceneObject).Content = "GO";
         var hidden = _scene.Add<Text>("Hidden", 0f, 0f, 200f, 80f, go.SceneObject);
@@ -38,11 +38,11 @@ public sealed class UIDumpTests : IDisposable
         hidden.SceneObject.SetActive(false);
         _scene.Add<Text>("Title", 20f, 120f, 400f, 60f, card.SceneObject).Content = "HELLO \"WORLD\"";
         _scene.Add<Toggle>("Switch", 20f, 200f, 80f, 80f, card.SceneObject);
-        var secret = _scene.Add<InputField>("Secret", 20f, 300f, 400f, 80f, card.SceneObject);
-        secret.ContentType = InputContentType.Password;
+        var secret = _scene.Add<TextEntry>("Secret", 20f, 300f, 400f, 80f, card.SceneObject);
+        secret.ContentType = TextEntryKind.Password;
         secret.Text = "abc";
         _scene.Add<Slider>("Volume", 20f, 400f, 400f, 40f, card.SceneObject);
-        _scene.Add<RawImage>("Backdrop", 500f, 20f, 100f, 100f, card.SceneObject);
+        _scene.Add<TextureImage>("Backdrop", 500f, 20f, 100f, 100f, card.SceneObject);
 
         var dump = Dump();
 
@@ -67,7 +67,7 @@ public sealed class UIDumpTests : IDisposable
     public void Rectangles_are_in_pixels_of_the_1920x1080_canvas_whatever_the_reference_resolution()
     {
         _scene.Canvas.ReferenceResolution = new Vector2(960f, 540f);
-        _scene.Add<Image>("Box", 10f, 20f, 100f, 50f).RaycastTarget = false;
+        _scene.Add<Image>("Box", 10f, 20f, 100f, 50f).TakesPointer = false;
 
         Assert.Equal(["Box | image | null | 20,40,200,100 | passive"], Dump().EnumerateArray().Select(Row));
     }
@@ -80,10 +80,10 @@ public sealed class UIDumpTests : IDisposable
         _scene.Add<Image>("Clear", 0f, 200f, 100f, 100f).Color = Color.Clear;
         _scene.Add<Text>("Empty", 0f, 300f, 100f, 100f);
         var faded = _scene.Add<Image>("Faded", 0f, 400f, 100f, 100f);
-        faded.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        faded.SceneObject.AddComponent<PanelGroup>().Alpha = 0f;
         _scene.Add<Image>("Shade", 0f, 0f, 250f, 1080f).Color = new Color(0f, 0f, 0f, 0.5f);
         var cover = _scene.Add<Image>("Cover", 250f, 0f, 250f, 250f);
-        cover.RaycastTarget = false;
+        cover.TakesPointer = false;
         cover.Color = Color.Black;
         var zone = _scene.Add<Image>("Zone", 1000f, 0f, 100f, 100f);
         zone.Color = Color.Clear;

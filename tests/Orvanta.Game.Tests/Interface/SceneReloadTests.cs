@@ -11,10 +11,10 @@ public sealed class SceneReloadTests
 {
     private static GameSceneFixture Scene(bool musicOn = true) => new(g =>
     {
-        g.World.Preferences.SetInt("highscore", 300);
-        g.World.Preferences.SetInt("totalcoins", 40);
-        g.World.Preferences.SetInt("PrivacyPolicy", 1);
-        g.World.Preferences.SetBool("MusicOn", musicOn);
+        g.Runtime.Preferences.SetInt("highscore", 300);
+        g.Runtime.Preferences.SetInt("totalcoins", 40);
+        g.Runtime.Preferences.SetInt("PrivacyPolicy", 1);
+        g.Runtime.Preferences.SetBool("MusicOn", musicOn);
     });
 
     /// <summary>Presses HOME on the pause or the game-over panel and steps until the reloaded scene has run a few frames.</summary>
@@ -34,7 +34,7 @@ public sealed class SceneReloadTests
             scene.ButtonAt(GameInterface.GameOverPanelName + "/Card/HomeButton").Press();
         }
         var before = scene.States;
-        for (var i = 0; i < 600 && (GameStateManager.Existing == before || scene.Game.World.Scenes.ActiveName != VolarixEditScene.Name); i++)
+        for (var i = 0; i < 600 && (GameStateManager.Existing == before || scene.Game.Runtime.Scenes.ActiveName != VolarixEditScene.Name); i++)
         {
             scene.Game.Step();
         }
@@ -46,7 +46,7 @@ public sealed class SceneReloadTests
     private static int PlayingMusicSources(GameSceneFixture scene, BackgroundMusic track)
     {
         var playing = 0;
-        foreach (var source in scene.Game.World.Audio.Sources)
+        foreach (var source in scene.Game.Runtime.Audio.Sources)
         {
             if (source.IsPlaying && (ReferenceEquals(source.Clip, track.SoundClip) || ReferenceEquals(source.Clip, track.HeliCopter)))
             {
@@ -68,8 +68,8 @@ public sealed class SceneReloadTests
         {
             GoHome(scene, from);
 
-            var track = scene.Game.World.Scenes.FindFirst<BackgroundMusic>()!;
-            AudioSource? music = SoundManager.Existing!.GetBackgroundMusic();
+            var track = scene.Game.Runtime.Scenes.FindFirst<BackgroundMusic>()!;
+            SoundPlayer? music = SoundManager.Existing!.GetBackgroundMusic();
             Assert.True(music != null, "no music source after return home " + visit);
             Assert.Same(track.SoundClip, music.Clip);
             Assert.Equal(musicOn, music.IsPlaying);
@@ -78,7 +78,7 @@ public sealed class SceneReloadTests
 
         scene.StartRun();
         var flight = SoundManager.Existing!.GetBackgroundMusic()!;
-        Assert.Same(scene.Game.World.Scenes.FindFirst<BackgroundMusic>()!.HeliCopter, flight.Clip);
+        Assert.Same(scene.Game.Runtime.Scenes.FindFirst<BackgroundMusic>()!.HeliCopter, flight.Clip);
         Assert.Equal(musicOn, flight.IsPlaying);
     }
 
@@ -115,8 +115,8 @@ public sealed class SceneReloadTests
             Assert.Equal(GameState.Home, scene.States.State);
         }
 
-        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
-        var prefs = scene.Game.World.Preferences;
+        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveFlag);
+        var prefs = scene.Game.Runtime.Preferences;
         Assert.Equal(47, prefs.GetInt("totalcoins", 0));
         Assert.Equal(350, prefs.GetInt("highscore", 0));
 
@@ -127,7 +127,7 @@ public sealed class SceneReloadTests
         }
         scene.Crash(20, 5f);
         scene.StepSeconds(1.2f);
-        Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
+        Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveFlag);
         Assert.Equal(52, prefs.GetInt("totalcoins", 0));
         Assert.Equal(350, prefs.GetInt("highscore", 0));
     }

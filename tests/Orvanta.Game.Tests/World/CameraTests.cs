@@ -31,7 +31,7 @@ public sealed class CameraTests : IDisposable
         return follow;
     }
 
-    private static float Size(CameraBehavior follow) => follow.GetComponent<Camera>()!.OrthographicSize;
+    private static float Size(CameraBehavior follow) => follow.GetComponent<Camera>()!.ViewHalfHeight;
 
     private static float Offset(CameraBehavior follow) => Vector3.Distance(follow.Transform.Position, s_rest);
 

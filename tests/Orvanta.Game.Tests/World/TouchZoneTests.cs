@@ -22,9 +22,9 @@ public sealed class TouchZoneTests : IDisposable
     {
         var zoneObject = new SceneObject("Zone");
         zoneObject.AddComponent<UIRect>();
-        zoneObject.AddComponent<CanvasGroup>();
-        var source = zoneObject.AddComponent<AudioSource>();
-        source.Clip = new AudioClip("Press", new float[44100], 1, 44100);
+        zoneObject.AddComponent<PanelGroup>();
+        var source = zoneObject.AddComponent<SoundPlayer>();
+        source.Clip = new Waveform("Press", new float[44100], 1, 44100);
         var zone = zoneObject.AddComponent<TouchZone>();
         zone.TouchZoneBinding = binding;
         zone.SendPressedEvent = held;
@@ -80,7 +80,7 @@ public sealed class TouchZoneTests : IDisposable
         var zone = Zone(TouchZoneActions.MainAction);
         _run.Level._gameStartPause = true;
         _run.Game.SetStatus(GameStatus.GameOver);
-        GameScenes.Register(_run.Host.World.Scenes, _run.Host.World.Resources);
+        GameScenes.Register(_run.Host.Runtime.Scenes, _run.Host.Runtime.Assets);
 
         zone.Press();
         _run.Step();
@@ -89,9 +89,9 @@ public sealed class TouchZoneTests : IDisposable
         // screen; a level without a scene name sends it to the start screen instead.
         Assert.False(_run.Vehicle.Boosting);
         _run.Host.Host.StepSeconds(0.9f);
-        Assert.NotEqual(LoadingSceneManager.LoadingScreenSceneName, _run.Host.World.Scenes.ActiveName);
+        Assert.NotEqual(LoadingSceneManager.LoadingScreenSceneName, _run.Host.Runtime.Scenes.ActiveName);
         _run.Host.Host.StepSeconds(0.2f);
-        Assert.Equal(LoadingSceneManager.LoadingScreenSceneName, _run.Host.World.Scenes.ActiveName);
+        Assert.Equal(LoadingSceneManager.LoadingScreenSceneName, _run.Host.Runtime.Scenes.ActiveName);
         Assert.Equal(FlowScenes.StartName, LoadingSceneManager.SceneToLoad);
     }
 

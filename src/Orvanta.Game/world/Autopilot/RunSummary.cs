@@ -25,7 +25,7 @@ public readonly record struct RunSummary(
     string? PlayerId)
 {
     /// <summary>Reads the summary from the running world.</summary>
-    public static RunSummary Read(Orvanta.Engine.Hosting.World world, RunTally tally)
+    public static RunSummary Read(Orvanta.Engine.Hosting.Runtime world, RunTally tally)
     {
         var client = GameBackend.Client;
         var loggedIn = client != null && client.IsClientLoggedIn();
@@ -42,7 +42,7 @@ public readonly record struct RunSummary(
             loggedIn && !string.IsNullOrEmpty(client!.PlayFabId) ? client.PlayFabId : null);
     }
 
-    private static string ScreenShown(Orvanta.Engine.Hosting.World world)
+    private static string ScreenShown(Orvanta.Engine.Hosting.Runtime world)
     {
         var states = GameStateManager.Existing;
         if (states != null)
@@ -52,7 +52,7 @@ public readonly record struct RunSummary(
             var panels = new[] { gui?.privacyPolicy, states.PausePanel, states.SettingsPanel, states.GameOverPanel, states.InGamePanel, states.HomePanel };
             foreach (var panel in panels)
             {
-                if (panel != null && panel.ActiveInHierarchy)
+                if (panel != null && panel.ActiveInTree)
                 {
                     return panel.Name;
                 }
@@ -64,6 +64,6 @@ public readonly record struct RunSummary(
     private static string? MusicPlaying()
     {
         var music = SoundManager.Existing?.GetBackgroundMusic();
-        return music != null && music.IsPlaying && music.IsActiveAndEnabled ? music.Clip?.Name : null;
+        return music != null && music.IsPlaying && music.IsRunning ? music.Clip?.Name : null;
     }
 }
