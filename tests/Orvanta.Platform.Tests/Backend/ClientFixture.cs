@@ -15,8 +15,8 @@ public sealed class ClientFixture : IDisposable
 
     public ClientFixture(IBackendTransport? transport = null)
     {
-        Console = new DebugConsole(Log);
-        Client = new BackendClient(transport ?? Transport, Queue, Console) { TitleId = "orvanta" };
+        Logs = new DebugConsole(Log);
+        Client = new BackendClient(transport ?? Transport, Queue, Logs) { TitleId = "orvanta" };
     }
 
     public ScriptedBackendTransport Transport { get; } = new();
@@ -25,7 +25,7 @@ public sealed class ClientFixture : IDisposable
 
     public MemoryLogSink Log { get; } = new();
 
-    public DebugConsole Console { get; }
+    public DebugConsole Logs { get; }
 
     public BackendClient Client { get; }
 
