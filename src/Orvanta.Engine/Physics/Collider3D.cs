@@ -9,7 +9,7 @@ namespace Orvanta.Engine.Physics;
 /// while enabled in an active object and moves with the <see cref="Body3D"/> on its
 /// object or the nearest parent.
 /// </summary>
-public abstract class Collider3D : Behaviour
+public abstract class Collider3D : Behaviour, ISweepItem
 {
     private protected Collider3D()
     {
@@ -25,6 +25,8 @@ public abstract class Collider3D : Behaviour
     internal Bounds StepBounds { get; set; }
 
     internal Body3D? StepBody { get; set; }
+
+    float ISweepItem.SweepMinX => StepBounds.Min.X;
 
     internal int StepLayer { get; set; }
 
