@@ -7,7 +7,7 @@ public sealed class GameControlsTests : IDisposable
 {
     private readonly GameTestHost _game = new();
 
-    private InputState Input => _game.Runtime.UserInput;
+    private InputState UserInput => _game.Runtime.UserInput;
 
     public void Dispose() => _game.Dispose();
 
@@ -21,18 +21,18 @@ public sealed class GameControlsTests : IDisposable
     {
         foreach (var key in keys)
         {
-            Input.SetKey(key, true);
+            UserInput.SetKey(key, true);
             _game.Step();
-            Assert.True(Input.WasActionPressed(action), $"{key} should press {action}");
-            Assert.True(Input.IsActionHeld(action));
-            Input.SetKey(key, false);
+            Assert.True(UserInput.WasActionPressed(action), $"{key} should press {action}");
+            Assert.True(UserInput.IsActionHeld(action));
+            UserInput.SetKey(key, false);
             _game.Step();
-            Assert.True(Input.WasActionReleased(action), $"{key} should release {action}");
-            Assert.False(Input.IsActionHeld(action));
+            Assert.True(UserInput.WasActionReleased(action), $"{key} should release {action}");
+            Assert.False(UserInput.IsActionHeld(action));
         }
-        Input.SetKey(Key.Q, true);
+        UserInput.SetKey(Key.Q, true);
         _game.Step();
-        Assert.False(Input.IsActionHeld(action));
+        Assert.False(UserInput.IsActionHeld(action));
     }
 
     [Theory]
@@ -41,9 +41,9 @@ public sealed class GameControlsTests : IDisposable
     [InlineData(GameControls.Submit, GamepadButton.A)]
     public void ActionsAnswerToTheController(string action, GamepadButton button)
     {
-        Input.SetGamepadButton(button, true);
+        UserInput.SetGamepadButton(button, true);
         _game.Step();
 
-        Assert.True(Input.WasActionPressed(action));
+        Assert.True(UserInput.WasActionPressed(action));
     }
 }
