@@ -1,5 +1,6 @@
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
+using Orvanta.Game.Core.Interface;
 
 namespace Orvanta.Game.Tests;
 
@@ -12,6 +13,7 @@ public sealed class GameTestHost : IDisposable
         Directory.CreateDirectory(DataFolder);
         Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Seed = seed });
         Runtime.Logs.Attach(Log);
+        GameControls.Bind(Runtime);
     }
 
     public HeadlessHost Host { get; }

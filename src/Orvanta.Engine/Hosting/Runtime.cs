@@ -47,15 +47,15 @@ public sealed class Runtime : IDisposable
         TimedCalls = new TimedCallScheduler(GameTime, ReportHookFailure);
         Scenes = new SceneDirector(this);
         MainThread = new MainThreadQueue();
-        Console = new DebugConsole();
+        Logs = new DebugConsole();
         Random = Options.Seed is { } seed ? new GameRandom(seed) : GameRandom.FromEntropy();
         Network = new NetworkStatus(Options.Offline);
         Vibration = new Vibration();
         Bridge = new PlatformBridge();
         _application = new Lazy<ApplicationInfo>(() =>
-            new ApplicationInfo(ApplicationInfo.ResolveDataFolder(Options.DataFolder), Options.Version, Console));
-        _preferences = new Lazy<PreferenceStore>(() => new PreferenceStore(Application.DataFolder, Console));
-        _credentials = new Lazy<CredentialStore>(() => new CredentialStore(Application.DataFolder, Console));
+            new ApplicationInfo(ApplicationInfo.ResolveDataFolder(Options.DataFolder), Options.Version, Logs));
+        _preferences = new Lazy<PreferenceStore>(() => new PreferenceStore(Application.DataFolder, Logs));
+        _credentials = new Lazy<CredentialStore>(() => new CredentialStore(Application.DataFolder, Logs));
         _device = new Lazy<DeviceInfo>(DeviceInfo.FromMachine);
         ErrorReported += (message, _) => Logs.Error(message);
         foreach (var phase in Enum.GetValues<FramePhase>())

@@ -36,15 +36,6 @@ public sealed class InputState : IFrameSystem
     private bool _pointerPresentRaw;
     private float _scrollRaw;
 
-    public InputState()
-    {
-        BindAction("MainAction", Key.Space, Key.W, Key.Up, GamepadButton.A);
-        BindAction("Pause", Key.P, Key.Escape, GamepadButton.Start);
-        BindAction("Submit", Key.Enter, GamepadButton.A);
-        BindAction("Left", Key.Left, Key.A);
-        BindAction("Right", Key.Right, Key.D);
-    }
-
     /// <summary>The pointer position in canvas units, top-left origin, y down.</summary>
     public Vector2 PointerPosition { get; private set; }
 

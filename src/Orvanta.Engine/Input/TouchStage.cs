@@ -3,11 +3,11 @@ namespace Orvanta.Engine.Input;
 /// <summary>Where a touch is in its life during the current frame.</summary>
 public enum TouchStage
 {
-    Began,
-    Moved,
-    Stationary,
-    Ended,
+    Started,
+    Moving,
+    Resting,
+    Finished,
 
     /// <summary>The system took the touch away; it ends without a click.</summary>
-    Canceled,
+    Dropped,
 }

@@ -10,7 +10,7 @@ namespace Orvanta.Engine.Physics;
 /// kinematic body moves only by its velocity or <see cref="MoveTo"/>; a static body
 /// stays put. The colliders on its object and its children move with it.
 /// </summary>
-public sealed class Body2D : Behaviour
+public sealed class Body2D : Behaviour, IContactBody
 {
     private BodyKind2D _bodyType;
     private float _gravityScale = 1f;
@@ -186,6 +186,12 @@ public sealed class Body2D : Behaviour
     }
 
     /// <summary>Moves the body and its step outlines by a push out of a solid contact.</summary>
+    float IContactBody.InverseMass => InverseMass;
+
+    void IContactBody.ShiftBy(Vector3 delta) => Shift(new Vector2(delta.X, delta.Y));
+
+    void IContactBody.AddVelocity(Vector3 change) => Velocity += new Vector2(change.X, change.Y);
+
     internal void Shift(Vector2 delta)
     {
         Position += delta;

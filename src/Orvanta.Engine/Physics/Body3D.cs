@@ -9,7 +9,7 @@ namespace Orvanta.Engine.Physics;
 /// body feels gravity (when <see cref="UseGravity"/>), forces and solid contacts; a kinematic
 /// body moves only by its velocity. There is no rotation.
 /// </summary>
-public sealed class Body3D : Behaviour
+public sealed class Body3D : Behaviour, IContactBody
 {
     private float _mass = 1f;
     private float _drag;
@@ -119,6 +119,12 @@ public sealed class Body3D : Behaviour
             Transform.Position += _velocity * step;
         }
     }
+
+    float IContactBody.InverseMass => InverseMass;
+
+    void IContactBody.ShiftBy(Vector3 delta) => Shift(delta);
+
+    void IContactBody.AddVelocity(Vector3 change) => Velocity += change;
 
     internal void Shift(Vector3 delta)
     {

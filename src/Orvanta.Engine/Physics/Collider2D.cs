@@ -10,7 +10,7 @@ namespace Orvanta.Engine.Physics;
 /// world's contacts and queries while it is enabled in an active object; it moves with the
 /// <see cref="Body2D"/> on its object or the nearest parent, and without one it is static.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, ISweepItem
 {
     private Vector2 _offset;
 
@@ -50,6 +50,8 @@ public abstract class Collider2D : Behaviour
     /// <summary>The body found at the start of the current step.</summary>
     [field: RuntimeOnly]
     internal Body2D? StepBody { get; set; }
+
+    float ISweepItem.SweepMinX => Shape.Min.X;
 
     [field: RuntimeOnly]
     internal int StepLayer { get; set; }

@@ -9,7 +9,7 @@ namespace Orvanta.Engine.Physics;
 /// while enabled in an active object and moves with the <see cref="Body3D"/> on its
 /// object or the nearest parent.
 /// </summary>
-public abstract class Collider3D : Behaviour
+public abstract class Collider3D : Behaviour, ISweepItem
 {
     private protected Collider3D()
     {
@@ -27,6 +27,8 @@ public abstract class Collider3D : Behaviour
 
     [field: RuntimeOnly]
     internal Body3D? StepBody { get; set; }
+
+    float ISweepItem.SweepMinX => StepBounds.Min.X;
 
     [field: RuntimeOnly]
     internal int StepLayer { get; set; }

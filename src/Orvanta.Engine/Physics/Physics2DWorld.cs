@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orvanta.Engine.Hosting;
-using Orvanta.Engine.Objects;
 
 namespace Orvanta.Engine.Physics;
 
@@ -140,7 +139,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
             collider.StepBody = body;
             body?.StepColliders.Add(collider);
         }
-        SortByMinX();
+        ContactDelivery.SortByMinX(_colliders);
         _contacts.BeginStep();
         var count = _colliders.Count;
         for (var i = 0; i < count; i++)
@@ -181,17 +180,8 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         body.StepColliders.Clear();
     }
 
-    void IContactSink<Collider2D>.Deliver(in ContactEvent<Collider2D> contact)
-    {
-        if (_world.IsQuitting)
-        {
-            return;
-        }
-        var normal = new Vector2(contact.Normal.X, contact.Normal.Y);
-        var relative = new Vector2(contact.RelativeVelocity.X, contact.RelativeVelocity.Y);
-        DeliverToSide(contact.Phase, contact.IsTrigger, contact.A, contact.B, -normal, relative);
-        DeliverToSide(contact.Phase, contact.IsTrigger, contact.B, contact.A, normal, -relative);
-    }
+    void IContactSink<Collider2D>.Deliver(in ContactEvent<Collider2D> contact) =>
+        ContactDelivery.Deliver<Contacts2D, Collider2D, Contact2D>(_world, in contact);
 
     private bool Queryable(Collider2D collider, int layerMask) =>
         (Layers.Bit(collider.SceneObject.Layer) & layerMask) != 0 && (RaysHitTriggers || !collider.IsTrigger);
@@ -233,107 +223,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         _contacts.Touch(a, b, isTrigger, new Vector3(normal, 0f), new Vector3(velocityB - velocityA, 0f));
         if (!isTrigger)
         {
-            Resolve(bodyA, bodyB, normal, depth, velocityA, velocityB);
-        }
-    }
-
-    private static void Resolve(Body2D? bodyA, Body2D? bodyB, Vector2 normal, float depth, Vector2 velocityA, Vector2 velocityB)
-    {
-        var inverseA = bodyA?.InverseMass ?? 0f;
-        var inverseB = bodyB?.InverseMass ?? 0f;
-        var total = inverseA + inverseB;
-        if (total <= 0f)
-        {
-            return;
-        }
-        if (depth > 0f)
-        {
-            if (inverseA > 0f)
-            {
-                bodyA!.Shift(-normal * (depth * inverseA / total));
-            }
-            if (inverseB > 0f)
-            {
-                bodyB!.Shift(normal * (depth * inverseB / total));
-            }
-        }
-        var closing = Vector2.Dot(velocityB - velocityA, normal);
-        if (closing >= 0f)
-        {
-            return;
-        }
-        var impulse = -closing / total;
-        if (inverseA > 0f)
-        {
-            bodyA!.Velocity -= normal * (impulse * inverseA);
-        }
-        if (inverseB > 0f)
-        {
-            bodyB!.Velocity += normal * (impulse * inverseB);
-        }
-    }
-
-    private void DeliverToSide(ContactPhase phase, bool isTrigger, Collider2D own, Collider2D other, Vector2 normal, Vector2 relative)
-    {
-        var collision = new Contact2D(other, own, normal, relative);
-        var owner = own.SceneObject;
-        DeliverToObject(owner, phase, isTrigger, other, in collision);
-        var body = own.StepBody ?? own.FindBody();
-        if (body is not null && !ReferenceEquals(body.SceneObject, owner))
-        {
-            DeliverToObject(body.SceneObject, phase, isTrigger, other, in collision);
-        }
-    }
-
-    private void DeliverToObject(SceneObject target, ContactPhase phase, bool isTrigger, Collider2D other, in Contact2D collision)
-    {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour { IsLive: true } behaviour)
-            {
-                continue;
-            }
-            var hooks = behaviour.Hooks;
-            try
-            {
-                switch (phase, isTrigger)
-                {
-                    case (ContactPhase.Begin, true) when hooks.HasTriggerBegin2D:
-                        behaviour.OnTriggerBegin2D(other);
-                        break;
-                    case (ContactPhase.End, true) when hooks.HasTriggerEnd2D:
-                        behaviour.OnTriggerEnd2D(other);
-                        break;
-                    case (ContactPhase.Begin, false) when hooks.HasCollisionBegin2D:
-                        behaviour.OnCollisionBegin2D(collision);
-                        break;
-                    case (ContactPhase.End, false) when hooks.HasCollisionEnd2D:
-                        behaviour.OnCollisionEnd2D(collision);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                _world.ReportHookFailure(behaviour, ex);
-            }
-        }
-    }
-
-    /// <summary>Insertion sort: the order barely changes between steps, so this is close to linear.</summary>
-    private void SortByMinX()
-    {
-        for (var i = 1; i < _colliders.Count; i++)
-        {
-            var item = _colliders[i];
-            var key = item.Shape.Min.X;
-            var j = i - 1;
-            while (j >= 0 && _colliders[j].Shape.Min.X > key)
-            {
-                _colliders[j + 1] = _colliders[j];
-                j--;
-            }
-            _colliders[j + 1] = item;
+            ContactDelivery.Resolve(bodyA, bodyB, new Vector3(normal, 0f), depth, new Vector3(velocityA, 0f), new Vector3(velocityB, 0f));
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine.Geometry;
 using Orvanta.Engine.Hosting;
-using Orvanta.Engine.Objects;
 
 namespace Orvanta.Engine.Physics;
 
@@ -114,7 +113,7 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
             collider.StepBody = body;
             body?.StepColliders.Add(collider);
         }
-        SortByMinX();
+        ContactDelivery.SortByMinX(_colliders);
         _contacts.BeginStep();
         var count = _colliders.Count;
         for (var i = 0; i < count; i++)
@@ -155,15 +154,8 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
         body.StepColliders.Clear();
     }
 
-    void IContactSink<Collider3D>.Deliver(in ContactEvent<Collider3D> contact)
-    {
-        if (_world.IsQuitting)
-        {
-            return;
-        }
-        DeliverToSide(contact.Phase, contact.IsTrigger, contact.A, contact.B, -contact.Normal, contact.RelativeVelocity);
-        DeliverToSide(contact.Phase, contact.IsTrigger, contact.B, contact.A, contact.Normal, -contact.RelativeVelocity);
-    }
+    void IContactSink<Collider3D>.Deliver(in ContactEvent<Collider3D> contact) =>
+        ContactDelivery.Deliver<Contacts3D, Collider3D, Contact3D>(_world, in contact);
 
     /// <summary>Slab test against a box; a zero direction component on an axis means the ray must already lie in that slab.</summary>
     private static bool RaycastBox(Bounds box, Vector3 origin, Vector3 direction, float distance, out float hitDistance, out Vector3 normal)
@@ -265,106 +257,7 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
         _contacts.Touch(a, b, isTrigger, normal, velocityB - velocityA);
         if (!isTrigger)
         {
-            Resolve(bodyA, bodyB, normal, depth, velocityA, velocityB);
-        }
-    }
-
-    private static void Resolve(Body3D? bodyA, Body3D? bodyB, Vector3 normal, float depth, Vector3 velocityA, Vector3 velocityB)
-    {
-        var inverseA = bodyA?.InverseMass ?? 0f;
-        var inverseB = bodyB?.InverseMass ?? 0f;
-        var total = inverseA + inverseB;
-        if (total <= 0f)
-        {
-            return;
-        }
-        if (depth > 0f)
-        {
-            if (inverseA > 0f)
-            {
-                bodyA!.Shift(-normal * (depth * inverseA / total));
-            }
-            if (inverseB > 0f)
-            {
-                bodyB!.Shift(normal * (depth * inverseB / total));
-            }
-        }
-        var closing = Vector3.Dot(velocityB - velocityA, normal);
-        if (closing >= 0f)
-        {
-            return;
-        }
-        var impulse = -closing / total;
-        if (inverseA > 0f)
-        {
-            bodyA!.Velocity -= normal * (impulse * inverseA);
-        }
-        if (inverseB > 0f)
-        {
-            bodyB!.Velocity += normal * (impulse * inverseB);
-        }
-    }
-
-    private void DeliverToSide(ContactPhase phase, bool isTrigger, Collider3D own, Collider3D other, Vector3 normal, Vector3 relative)
-    {
-        var collision = new Contact3D(other, own, normal, relative);
-        var owner = own.SceneObject;
-        DeliverToObject(owner, phase, isTrigger, other, in collision);
-        var body = own.StepBody ?? own.FindBody();
-        if (body is not null && !ReferenceEquals(body.SceneObject, owner))
-        {
-            DeliverToObject(body.SceneObject, phase, isTrigger, other, in collision);
-        }
-    }
-
-    private void DeliverToObject(SceneObject target, ContactPhase phase, bool isTrigger, Collider3D other, in Contact3D collision)
-    {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour { IsLive: true } behaviour)
-            {
-                continue;
-            }
-            var hooks = behaviour.Hooks;
-            try
-            {
-                switch (phase, isTrigger)
-                {
-                    case (ContactPhase.Begin, true) when hooks.HasTriggerBegin3D:
-                        behaviour.OnTriggerBegin3D(other);
-                        break;
-                    case (ContactPhase.End, true) when hooks.HasTriggerEnd3D:
-                        behaviour.OnTriggerEnd3D(other);
-                        break;
-                    case (ContactPhase.Begin, false) when hooks.HasCollisionBegin3D:
-                        behaviour.OnCollisionBegin3D(collision);
-                        break;
-                    case (ContactPhase.End, false) when hooks.HasCollisionEnd3D:
-                        behaviour.OnCollisionEnd3D(collision);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                _world.ReportHookFailure(behaviour, ex);
-            }
-        }
-    }
-
-    private void SortByMinX()
-    {
-        for (var i = 1; i < _colliders.Count; i++)
-        {
-            var item = _colliders[i];
-            var key = item.StepBounds.Min.X;
-            var j = i - 1;
-            while (j >= 0 && _colliders[j].StepBounds.Min.X > key)
-            {
-                _colliders[j + 1] = _colliders[j];
-                j--;
-            }
-            _colliders[j + 1] = item;
+            ContactDelivery.Resolve(bodyA, bodyB, normal, depth, velocityA, velocityB);
         }
     }
 }

@@ -69,7 +69,7 @@ public sealed class GameClock
     /// <summary>Scaled game time since start, in seconds.</summary>
     public double ElapsedPrecise => (double)Ticks / TicksPerSecond;
 
-    public float Time => (float)ElapsedPrecise;
+    public float Elapsed => (float)ElapsedPrecise;
 
     /// <summary>Unscaled time since start, in seconds.</summary>
     public double RealTime => (double)RealTicks / TicksPerSecond;

@@ -13,7 +13,7 @@ public static class GameTime
 
     public static float FixedStep => Current.FixedStep;
 
-    public static float Time => Current.Time;
+    public static float Elapsed => Current.Elapsed;
 
     /// <summary>Game time at full precision, for deadlines far into a long session.</summary>
     public static double ElapsedPrecise => Current.ElapsedPrecise;

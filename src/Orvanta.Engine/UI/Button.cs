@@ -2,7 +2,7 @@ using Orvanta.Engine.Input;
 
 namespace Orvanta.Engine.UI;
 
-/// <summary>A push button: a left click or the "Submit" action while selected raises <see cref="Clicked"/>.</summary>
+/// <summary>A push button: a left click or the interface's submit action while selected raises <see cref="Clicked"/>.</summary>
 public sealed class Button : Control, IClickTarget
 {
     private UIEvent _clicked = new();

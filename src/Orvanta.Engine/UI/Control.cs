@@ -87,7 +87,7 @@ public abstract class Control : Widget, IPressTarget, IReleaseTarget, IHoverStar
 
     public virtual void OnHoverEnd(PointerEvent pointer) => _hoverCount = Math.Max(0, _hoverCount - 1);
 
-    /// <summary>The "Submit" action while this is selected.</summary>
+    /// <summary>The interface's submit action while this is selected.</summary>
     protected internal virtual void OnSubmit()
     {
     }

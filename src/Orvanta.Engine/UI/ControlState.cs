@@ -3,9 +3,9 @@ namespace Orvanta.Engine.UI;
 /// <summary>How a selectable widget looks right now.</summary>
 public enum ControlState
 {
-    Normal,
-    Highlighted,
-    Pressed,
+    Idle,
+    Hovered,
+    Held,
     Selected,
-    Disabled,
+    Off,
 }

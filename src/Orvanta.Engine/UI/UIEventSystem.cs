@@ -39,6 +39,9 @@ public sealed class UIEventSystem : IFrameSystem
     /// <summary>Canvas units a pressed pointer must move before it counts as a drag and cancels the click.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>The input action that presses the selected widget (Enter does in a text entry too); none by default.</summary>
+    public string? SubmitAction { get; set; }
+
     /// <summary>The widget with keyboard and controller focus, if any.</summary>
     public Widget? Selected
     {
@@ -208,7 +211,7 @@ public sealed class UIEventSystem : IFrameSystem
             MoveFocus(input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift) ? -1 : 1);
             return;
         }
-        var submit = input.WasBoundActionPressed("Submit") || (typing && input.WasKeyPressed(Key.Enter));
+        var submit = (SubmitAction is { } action && input.WasBoundActionPressed(action)) || (typing && input.WasKeyPressed(Key.Enter));
         if (selected is Control selectable && selectable.IsInteractable())
         {
             if (submit)

@@ -2,6 +2,7 @@ using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Game.Art;
 using Orvanta.Game.Core;
+using Orvanta.Game.Core.Interface;
 using Orvanta.Game.World.Autopilot;
 
 namespace Orvanta.Game.Scenes;
@@ -15,6 +16,7 @@ public static class GameBoot
         // Drawing the art and synthesizing the sounds takes about a second; it happens while the
         // splash and start screens show, so the loading bar never stalls on it.
         _ = Task.Run(static () => (ArtLibrary.Shared, SoundBank.Shared));
+        GameControls.Bind(world);
         GameScenes.Register(world.Scenes, world.Assets);
         world.Scenes.LoadNow(FlowScenes.SplashName);
         return KeepTally(autopilot: false);
@@ -23,6 +25,7 @@ public static class GameBoot
     /// <summary>Loads the game scene at once; with <paramref name="autopilot"/> a player stand-in flies it.</summary>
     public static RunTally StartGameScene(Runtime world, int? vehicle = null, bool autopilot = false)
     {
+        GameControls.Bind(world);
         GameScenes.Register(world.Scenes, world.Assets);
         if (vehicle is { } chosen)
         {

@@ -214,7 +214,7 @@ public static class GameInterface
         var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(1160f, 600f)).SceneObject;
         Label(card, "Title", "YOUR PRIVACY", 80f, s_top, s_top, new Vector2(0f, 40f), new Vector2(1000f, 100f), bold: true);
         Label(card, "Body",
-            "Orvanta keeps your best distance, coins and settings on this computer.\nWhen online it sends run results to the leaderboards and anonymous play statistics.",
+            "Orvanta keeps your best distance, coins and settings on this computer.\nIt does not send your runs or play statistics anywhere.",
             38f, s_top, s_top, new Vector2(0f, 170f), new Vector2(1040f, 200f), color: Muted);
         Button(card, "PrivacyOkButton", "OK", 64f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(460f, 130f), Teal, () =>
         {

@@ -8,6 +8,8 @@ public sealed class InputStateTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
+    public InputStateTests() => State.BindAction("MainAction", Key.Space, Key.W, Key.Up, GamepadButton.A);
+
     private InputState State => _host.Runtime.UserInput;
 
     public void Dispose() => _host.Dispose();
@@ -68,42 +70,6 @@ public sealed class InputStateTests : IDisposable
         Assert.False(State.IsPointerHeld(PointerButton.Left));
         Assert.True(State.WasGamepadReleased(GamepadButton.Start));
         Assert.Equal(new Vector2(5f, 10f), State.PointerDelta);
-    }
-
-    [Theory]
-    [InlineData("MainAction", new[] { Key.Space, Key.W, Key.Up })]
-    [InlineData("Pause", new[] { Key.P, Key.Escape })]
-    [InlineData("Submit", new[] { Key.Enter })]
-    [InlineData("Left", new[] { Key.Left, Key.A })]
-    [InlineData("Right", new[] { Key.Right, Key.D })]
-    public void DefaultActionsAnswerToEachOfTheirKeys(string action, Key[] keys)
-    {
-        foreach (var key in keys)
-        {
-            State.SetKey(key, true);
-            _host.Step();
-            Assert.True(UserInput.WasActionPressed(action), $"{key} should press {action}");
-            Assert.True(UserInput.IsActionHeld(action));
-            State.SetKey(key, false);
-            _host.Step();
-            Assert.True(UserInput.WasActionReleased(action), $"{key} should release {action}");
-            Assert.False(UserInput.IsActionHeld(action));
-        }
-        State.SetKey(Key.Q, true);
-        _host.Step();
-        Assert.False(State.IsActionHeld(action));
-    }
-
-    [Theory]
-    [InlineData("MainAction", GamepadButton.A)]
-    [InlineData("Pause", GamepadButton.Start)]
-    [InlineData("Submit", GamepadButton.A)]
-    public void DefaultActionsAnswerToTheGamepad(string action, GamepadButton button)
-    {
-        State.SetGamepadButton(button, true);
-        _host.Step();
-
-        Assert.True(State.WasActionPressed(action));
     }
 
     [Fact]
@@ -193,7 +159,7 @@ public sealed class InputStateTests : IDisposable
             phases.Add(string.Join(' ', line));
         }
 
-        Assert.Equal(["3:Began 4:Began", "3:Ended 4:Moved", "4:Canceled", string.Empty], phases);
+        Assert.Equal(["3:Started 4:Started", "3:Finished 4:Moving", "4:Dropped", string.Empty], phases);
     }
 
     [Fact]

@@ -9,7 +9,13 @@ namespace Orvanta.Engine.Tests.UI;
 /// <summary>A headless world with helpers to build canvases and drive the mouse frame by frame.</summary>
 public sealed class UiScene : IDisposable
 {
-    public UiScene(RuntimeOptions? options = null) => Host = new HeadlessHost(options);
+    public UiScene(RuntimeOptions? options = null)
+    {
+        Host = new HeadlessHost(options);
+        UserInput.BindAction("MainAction", Key.Space, Key.W, GamepadButton.A);
+        UserInput.BindAction("Submit", Key.Enter, GamepadButton.A);
+        UI.SubmitAction = "Submit";
+    }
 
     public HeadlessHost Host { get; }
 

@@ -15,8 +15,8 @@ public sealed class ClientFixture : IDisposable
 
     public ClientFixture(IBackendTransport? transport = null)
     {
-        Console = new DebugConsole(Log);
-        Client = new BackendClient(transport ?? Transport, Queue, Console) { TitleId = "orvanta" };
+        Logs = new DebugConsole(Log);
+        Client = new BackendClient(transport ?? Transport, Queue, Logs) { TitleId = "orvanta" };
     }
 
     public ScriptedBackendTransport Transport { get; } = new();

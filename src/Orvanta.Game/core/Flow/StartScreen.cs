@@ -1,4 +1,5 @@
 using Orvanta.Engine.Input;
+using Orvanta.Game.Core.Interface;
 
 namespace Orvanta.Game.Core.Flow;
 
@@ -9,7 +10,7 @@ public class StartScreen : Singleton<StartScreen>
 
     protected override void OnFrame()
     {
-        if (UserInput.WasActionPressed("MainAction"))
+        if (UserInput.WasActionPressed(GameControls.MainAction))
         {
             GoToLevel();
         }

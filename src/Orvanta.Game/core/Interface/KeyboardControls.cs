@@ -15,10 +15,6 @@ namespace Orvanta.Game.Core.Interface;
 /// </summary>
 public class KeyboardControls : Behaviour
 {
-    public const string MainAction = "MainAction";
-    public const string PauseAction = "Pause";
-    public const string SubmitAction = "Submit";
-
     public TouchZone? MainZone;
     public LevelSelector? Selector;
 
@@ -58,24 +54,24 @@ public class KeyboardControls : Behaviour
         {
             return;
         }
-        if (UserInput.WasActionPressed(PauseAction))
+        if (UserInput.WasActionPressed(GameControls.Pause))
         {
             TogglePause(gui, game);
             return;
         }
-        if (UserInput.WasActionReleased(MainAction) && _holding)
+        if (UserInput.WasActionReleased(GameControls.MainAction) && _holding)
         {
             _holding = false;
             MainZone?.Release();
         }
-        var main = UserInput.WasActionPressed(MainAction);
+        var main = UserInput.WasActionPressed(GameControls.MainAction);
         if (main && level._gameStartPause)
         {
             _holding = true;
             MainZone?.Press();
             return;
         }
-        if ((main || UserInput.WasActionPressed(SubmitAction)) && OnHomePanel(gui, game, level))
+        if ((main || UserInput.WasActionPressed(GameControls.Submit)) && OnHomePanel(gui, game, level))
         {
             // The UI answers Enter on a focused button before this runs; the home state is then gone.
             if (main || Runtime.Require().UI.Selected == null)

@@ -6,12 +6,13 @@ namespace Orvanta.Game.World.Spawning;
 
 /// <summary>
 /// Tightens the cave as a run goes on: easy up to <see cref="EasyUntilDistance"/>, then the
-/// passage narrows and obstacles lengthen until <see cref="HardFromDistance"/>.
+/// passage narrows and obstacles lengthen until <see cref="HardFromDistance"/>. The scene sets
+/// every number (the cave's tuning); the ramp only blends between them.
 /// </summary>
 public class DifficultyRamp : Behaviour
 {
-    public float EasyUntilDistance = 135f;
-    public float HardFromDistance = 1300f;
+    public float EasyUntilDistance;
+    public float HardFromDistance;
 
     public DistanceSpawner? Ceiling;
     public DistanceSpawner? Floor;
@@ -24,12 +25,12 @@ public class DifficultyRamp : Behaviour
     public Vector2 FloorClampHard;
 
     /// <summary>Obstacle length factor range (y scale), easy then hard.</summary>
-    public Vector2 ObstacleScaleEasy = new(0.6f, 0.9f);
-    public Vector2 ObstacleScaleHard = new(1f, 1.6f);
+    public Vector2 ObstacleScaleEasy;
+    public Vector2 ObstacleScaleHard;
 
     /// <summary>Distance between obstacles (x gap range), easy then hard.</summary>
-    public Vector2 ObstacleGapEasy = new(14f, 20f);
-    public Vector2 ObstacleGapHard = new(7f, 11f);
+    public Vector2 ObstacleGapEasy;
+    public Vector2 ObstacleGapHard;
 
     /// <summary>0 while the run is easy, rising to 1 when it is hard.</summary>
     public float Difficulty { get; private set; }
