@@ -32,20 +32,19 @@ public sealed class WindowHost : IDisposable
     public const string WindowTitle = "Orvanta";
 
     private readonly InputMapper _input = new();
+    private readonly FramePacer _pacer = new();
     private readonly FileLogSink? _logFile;
     private readonly string _scratchFolder;
-    private readonly bool _vsync;
-    private int _appliedFrameRate = int.MinValue;
+    private bool _resized;
     private bool _hadFocus;
     private bool _focused;
     private bool _disposed;
     private volatile bool _closeRequested;
 
-    private WindowHost(World world, bool vsync, FileLogSink? logFile, string scratchFolder)
+    private WindowHost(World world, FileLogSink? logFile, string scratchFolder)
     {
         _scratchFolder = scratchFolder;
         World = world;
-        _vsync = vsync;
         _logFile = logFile;
         Renderer = new SceneRenderer();
         Audio = AudioOutput.Open(world.Console);
@@ -110,7 +109,9 @@ public sealed class WindowHost : IDisposable
         FitToMonitor();
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new WindowHost(world, vsync, logFile, scratch);
+        // Frames are paced by the host itself, so the cap holds whether or not the driver honours v-sync.
+        Raylib.SetTargetFPS(0);
+        return new WindowHost(world, logFile, scratch);
     }
 
     private static void FitToMonitor()
@@ -149,8 +150,38 @@ public sealed class WindowHost : IDisposable
                 }
                 break;
             }
+            WaitForNextFrame();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame's slot at the display's rate, polling the devices about
+    /// every millisecond meanwhile, so a click that goes down and up inside one frame is still seen.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        var rate = FramePacer.CapFor(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), World.Clock.TargetFrameRate);
+        var until = Raylib.GetTime() + _pacer.WaitAfterFrame(Raylib.GetTime(), rate);
+        while (true)
+        {
+            var left = until - Raylib.GetTime();
+            if (left <= 0.0)
+            {
+                return;
+            }
+            if (left > 0.0015)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+            Raylib.PollInputEvents();
+            _input.Sample();
+            _resized |= Raylib.IsWindowResized();
+        }
     }
 
     /// <summary>One frame of the world: window events, input, the world's frame, audio.</summary>
@@ -161,7 +192,6 @@ public sealed class WindowHost : IDisposable
         World.RunFrame(deltaTime);
         HandleWindowKeys();
         Audio.Pump(World);
-        ApplyFrameRate();
         FrameCount++;
     }
 
@@ -241,25 +271,12 @@ public sealed class WindowHost : IDisposable
             }
             World.SetApplicationPaused(!focused);
         }
-        if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
+        var resized = _resized || Raylib.IsWindowResized();
+        _resized = false;
+        if (resized && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
         {
             World.Preferences.SetInt(WidthKey, Raylib.GetScreenWidth());
             World.Preferences.SetInt(HeightKey, Raylib.GetScreenHeight());
         }
-    }
-
-    private void ApplyFrameRate()
-    {
-        if (_vsync)
-        {
-            return;
-        }
-        var requested = World.Clock.TargetFrameRate;
-        if (requested == _appliedFrameRate)
-        {
-            return;
-        }
-        _appliedFrameRate = requested;
-        Raylib.SetTargetFPS(Math.Max(0, requested));
     }
 }

@@ -218,7 +218,7 @@ public static class GameInterface
             38f, s_top, s_top, new Vector2(0f, 170f), new Vector2(1040f, 200f), color: Muted);
         Button(card, "OkButton", "OK", 64f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(460f, 130f), Teal, () =>
         {
-            panel.SetActive(false);
+            gui.CloseDialog(panel);
             var play = gui.SceneObject.FindChild("Canvas/" + HomePanelName + "/TapToPlay")?.GetComponent<Button>();
             if (play != null && play.IsActiveAndEnabled)
             {

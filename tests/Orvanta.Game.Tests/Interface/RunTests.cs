@@ -98,13 +98,44 @@ public sealed class RunTests
     }
 
     [Fact]
+    public void RetryIgnoresPressesForHalfASecondSoAPlayerStillTappingSeesTheScore()
+    {
+        using var scene = Scene();
+        scene.StartRun();
+        scene.Crash(42, 0f);
+        for (var i = 0; i < 200 && !scene.Gui.retryButton!.ActiveSelf; i++)
+        {
+            scene.Game.Step();
+        }
+        var input = scene.Game.World.Input;
+        void TapSpace()
+        {
+            input.SetKey(Key.Space, true);
+            scene.Game.Step();
+            input.SetKey(Key.Space, false);
+            scene.Game.Step();
+        }
+
+        TapSpace();
+        scene.ButtonAt(GameInterface.GameOverPanelName + "/Card/RetryButton").Press();
+        scene.StepSeconds(0.4f);
+        TapSpace();
+        Assert.Equal(GameState.GameOver, scene.States.State);
+
+        scene.StepSeconds(0.1f);
+        TapSpace();
+        Assert.Equal(GameState.InGame, scene.States.State);
+        Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
+    }
+
+    [Fact]
     public void RetryRestartsTheRunInsideTheScene()
     {
         using var scene = Scene();
         scene.StartRun();
         var first = scene.Level.CurrentPlayableCharacters[0];
         scene.Crash(301, 3f);
-        scene.StepSeconds(1.2f);
+        scene.StepSeconds(1.5f);
         var sceneName = scene.Game.World.Scenes.ActiveName;
 
         scene.ButtonAt(GameInterface.GameOverPanelName + "/Card/RetryButton").Press();

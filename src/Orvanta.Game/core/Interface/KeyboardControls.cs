@@ -68,6 +68,10 @@ public class KeyboardControls : Behaviour
             _holding = false;
             MainZone?.Release();
         }
+        if (gui.DialogClosedThisFrame)
+        {
+            return;
+        }
         var main = Input.GetButtonDown(MainAction);
         if (main && level._gameStartPause)
         {

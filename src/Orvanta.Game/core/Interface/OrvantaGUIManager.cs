@@ -26,6 +26,9 @@ public class OrvantaGUIManager : GUIManager
     /// <summary>How far <see cref="MoveIn"/> and <see cref="MoveOut"/> place a widget off its spot, in canvas units.</summary>
     public const float MoveDistance = 2000f;
 
+    /// <summary>How long the retry control ignores presses once the results show, so a player still tapping sees the score.</summary>
+    public const float RetryLockSeconds = 0.5f;
+
     public SceneObject? SettingsButton;
     public SceneObject? HomeHighscore;
     public Text? HomeHighScoreDisplay;
@@ -46,6 +49,18 @@ public class OrvantaGUIManager : GUIManager
 
     private int _shownDistance = -1;
     private Routine? _popRoutine;
+    private float _retryLockLeft;
+    private long _dialogClosedFrame = -1;
+
+    /// <summary>True on the frame a dialog closed: the press that closed it must not also act behind it.</summary>
+    public bool DialogClosedThisFrame => _dialogClosedFrame == Clock.FrameCount;
+
+    /// <summary>Hides <paramref name="dialog"/> and keeps this frame's press from reaching what it covered.</summary>
+    public void CloseDialog(SceneObject? dialog)
+    {
+        dialog?.SetActive(false);
+        _dialogClosedFrame = Clock.FrameCount;
+    }
 
     protected override void OnCreated()
     {
@@ -134,6 +149,14 @@ public class OrvantaGUIManager : GUIManager
 
     protected override void OnFrame()
     {
+        if (_retryLockLeft > 0f)
+        {
+            _retryLockLeft -= Clock.UnscaledDeltaTime;
+            if (_retryLockLeft <= 0f)
+            {
+                SetRetryInteractable(true);
+            }
+        }
         var level = LevelManager.Existing;
         if (level != null && level._gameStartPause && DistanceText != null && level.DistancetoInt != _shownDistance)
         {
@@ -213,6 +236,17 @@ public class OrvantaGUIManager : GUIManager
     {
         yield return Wait.ForSeconds(0f);
         retryButton?.SetActive(true);
+        SetRetryInteractable(false);
+        _retryLockLeft = RetryLockSeconds;
+    }
+
+    private void SetRetryInteractable(bool interactable)
+    {
+        var button = retryButton?.GetComponent<Button>();
+        if (button != null)
+        {
+            button.Interactable = interactable;
+        }
     }
 
     /// <summary>The first tap of a run.</summary>
