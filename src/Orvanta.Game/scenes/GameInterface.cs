@@ -190,7 +190,7 @@ public static class GameInterface
     {
         var panel = Layer(canvas, SettingsPanelName);
         Shade(panel, "Shade");
-        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 640f)).SceneObject;
+        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 790f)).SceneObject;
         Label(card, "Title", "SETTINGS", 96f, s_top, s_top, new Vector2(0f, 40f), new Vector2(700f, 120f), bold: true);
 
         var music = Button(card, "MusicButton", string.Empty, 56f, s_top, s_top, new Vector2(0f, 200f), new Vector2(600f, 120f), Slate, settings.SwitchMusic, focusOnShow: true).SceneObject;
@@ -200,6 +200,10 @@ public static class GameInterface
         var sound = Button(card, "SoundButton", string.Empty, 56f, s_top, s_top, new Vector2(0f, 350f), new Vector2(600f, 120f), Slate, settings.SwitchSound).SceneObject;
         settings.SoundOn = Caption(sound, "SoundOn", "SOUND: ON", 56f).SceneObject;
         settings.SoundOff = Caption(sound, "SoundOff", "SOUND: OFF", 56f, color: Muted).SceneObject;
+
+        var motion = Button(card, "ReduceMotionToggle", string.Empty, 50f, s_top, s_top, new Vector2(0f, 500f), new Vector2(600f, 120f), Slate, settings.SwitchReduceMotion).SceneObject;
+        settings.ReduceMotionOn = Caption(motion, "ReduceMotionOn", "REDUCE MOTION: ON", 50f).SceneObject;
+        settings.ReduceMotionOff = Caption(motion, "ReduceMotionOff", "REDUCE MOTION: OFF", 50f, color: Muted).SceneObject;
 
         Button(card, "CloseButton", "DONE", 56f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(600f, 110f), Teal, () => states.UpdateGameState(GameState.Home));
         settings.SettingsPanel = panel;

@@ -4,6 +4,7 @@ using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Scenes;
+using Orvanta.Game.World.Characters;
 
 namespace Orvanta.Game.Tests.Interface;
 
@@ -49,7 +50,8 @@ public sealed class RunTests
         Assert.Equal(GameStatus.GameOver, scene.Manager.Status);
         Assert.False(scene.Level._gameStartPause);
 
-        scene.StepSeconds(0.8f);
+        // The moment of impact holds game time still for a few frames; the 0.9 s count in game time.
+        scene.StepSeconds(0.8f + CaveRacer.DefaultDeathFreezeSeconds);
         Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
         scene.StepSeconds(0.15f);
 
