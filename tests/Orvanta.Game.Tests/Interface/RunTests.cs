@@ -34,9 +34,9 @@ public sealed class RunTests
     public static TheoryData<int, int, float, string, string, string, bool> Results => new()
     {
         // distance, best, coins -> score, title, best shown, record image
-        { 250, 300, 7f, "250", "HIGHSCORE", "300", false },
-        { 301, 300, 7f, "301", "NEW HIGHSCORE", "301", true },
-        { 300, 300, 0f, "300", "HIGHSCORE", "300", false },
+        { 250, 300, 7f, "250M", "BEST DISTANCE", "300M", false },
+        { 301, 300, 7f, "301M", "NEW BEST DISTANCE", "301M", true },
+        { 300, 300, 0f, "300M", "BEST DISTANCE", "300M", false },
     };
 
     [Theory]
@@ -58,7 +58,7 @@ public sealed class RunTests
         Assert.Equal(GameState.GameOver, scene.States.State);
         Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
         Assert.False(scene.Panel(GameInterface.InGamePanelName).ActiveSelf);
-        Assert.Equal("SCORE", GameSceneFixture.TextOf(scene.Gui.ScoreTitle!));
+        Assert.Equal("DISTANCE", GameSceneFixture.TextOf(scene.Gui.ScoreTitle!));
         Assert.Equal(score, GameSceneFixture.TextOf(scene.Gui.ScoreDisplay!));
         Assert.Equal(title, GameSceneFixture.TextOf(scene.Gui.HighscoreTitle!));
         Assert.Equal(bestShown, GameSceneFixture.TextOf(scene.Gui.HighscoreDisplay!));
@@ -174,6 +174,16 @@ public sealed class RunTests
         Assert.Equal("ResumeButton", scene.Game.World.UI.SelectedObject?.Name);
 
         scene.ButtonAt(GameInterface.PausePanelName + "/Card/ResumeButton").Press();
+        scene.Game.Step();
+        // A 3-2-1 first, with the run still frozen and the pause card out of the way.
+        Assert.False(scene.Panel(GameInterface.PausePanelName).ActiveSelf);
+        Assert.Equal("3", scene.Gui.CountdownText!.Content);
+        scene.StepSeconds(0.45f);
+        Assert.Equal("2", scene.Gui.CountdownText.Content);
+        Assert.Equal(GameStatus.Paused, scene.Manager.Status);
+        Assert.Equal(frozenAt, scene.Level.DistanceTraveled);
+        scene.StepSeconds(0.8f);
+        Assert.False(scene.Gui.CountdownText.Enabled);
         scene.Game.Step(30);
 
         Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
@@ -247,6 +257,8 @@ public sealed class RunTests
         Tap(Key.Escape);
         Assert.Equal(GameStatus.Paused, scene.Manager.Status);
         Tap(Key.Escape);
+        Assert.Equal(GameStatus.Paused, scene.Manager.Status);
+        scene.StepSeconds(1.3f);
         Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
         Assert.True(scene.Level._gameStartPause);
     }

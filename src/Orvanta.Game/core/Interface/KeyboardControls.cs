@@ -60,7 +60,14 @@ public class KeyboardControls : Behaviour
         }
         if (Input.GetButtonDown(PauseAction))
         {
-            TogglePause(gui, game);
+            if (GameStateManager.Existing is { State: GameState.Home } && game.Status == GameStatus.BeforeGameStart && !level._gameStartPause)
+            {
+                EscapeOnHome(gui);
+            }
+            else
+            {
+                TogglePause(gui, game);
+            }
             return;
         }
         if (Input.GetButtonUp(MainAction) && _holding)
@@ -94,18 +101,29 @@ public class KeyboardControls : Behaviour
         }
     }
 
+    /// <summary>Escape on the home panel closes the dialog that is up, or asks whether to quit.</summary>
+    private static void EscapeOnHome(OrvantaGUIManager gui)
+    {
+        if (gui.QuitPanel is { ActiveInHierarchy: true })
+        {
+            gui.CloseDialog(gui.QuitPanel);
+        }
+        else if (gui.AchievementsPanel is { ActiveInHierarchy: true })
+        {
+            gui.CloseDialog(gui.AchievementsPanel);
+        }
+        else if (!gui.DialogOpen)
+        {
+            gui.OpenQuitConfirmation();
+        }
+    }
+
     private void TogglePause(OrvantaGUIManager gui, GameManager game)
     {
         if (game.Status == GameStatus.Paused)
         {
-            if (Selector != null)
-            {
-                Selector.Resume();
-            }
-            else
-            {
-                game.UnPause();
-            }
+            var selector = Selector;
+            gui.ResumeWithCountdown(selector != null ? selector.Resume : game.UnPause);
         }
         else if (game.Status == GameStatus.GameInProgress)
         {
@@ -117,5 +135,5 @@ public class KeyboardControls : Behaviour
         GameStateManager.Existing is { State: GameState.Home }
         && game.Status == GameStatus.BeforeGameStart
         && !level._gameStartPause
-        && gui.privacyPolicy is not { ActiveInHierarchy: true };
+        && !gui.DialogOpen;
 }
