@@ -85,14 +85,14 @@ public static class GameInterface
         return gui;
     }
 
-    private static AudioSource BuildTouchZone(SceneObject canvas)
+    private static SoundPlayer BuildTouchZone(SceneObject canvas)
     {
         var zoneObject = canvas.CreateChild("MainActionButton");
         zoneObject.AddComponent<UIRect>().Stretch();
         var surface = zoneObject.AddComponent<Image>();
         surface.Color = Color.Clear;
-        zoneObject.AddComponent<CanvasGroup>();
-        var press = zoneObject.AddComponent<AudioSource>();
+        zoneObject.AddComponent<PanelGroup>();
+        var press = zoneObject.AddComponent<SoundPlayer>();
         press.Clip = SceneArt.Clip("Press", 1f);
         press.Loop = true;
         press.PlayOnEnable = false;
@@ -107,12 +107,12 @@ public static class GameInterface
         var home = Layer(canvas, HomePanelName);
         // Title and tagline sit on a plate of their own: the sky behind them is as bright as the letters.
         var plate = Card(home, "TitlePlate", s_top, s_top, new Vector2(0f, 56f), new Vector2(900f, 280f)).SceneObject;
-        plate.GetComponent<Image>()!.RaycastTarget = false;
+        plate.GetComponent<Image>()!.TakesPointer = false;
         Label(plate, "Title", "ORVANTA", 150f, s_top, s_top, new Vector2(0f, 20f), new Vector2(840f, 180f), bold: true);
         gui.Tagline = Label(plate, "Tagline", OrvantaGUIManager.CaveTagline, 44f, s_top, s_top, new Vector2(0f, 200f), new Vector2(840f, 60f), color: Muted);
 
         var best = Card(home, "HomeHighscore", s_top, s_top, new Vector2(-250f, 360f), new Vector2(460f, 230f)).SceneObject;
-        best.AddComponent<CanvasGroup>();
+        best.AddComponent<PanelGroup>();
         Label(best, "Caption", "BEST DISTANCE", 38f, s_top, s_top, new Vector2(0f, 22f), new Vector2(420f, 50f), color: Muted);
         // The number ends where the unit begins, so "7 M" and "1717 M" both read as one figure.
         gui.HomeHighScoreDisplay = Label(best, "Value", "0", 104f, s_top, s_top, new Vector2(-100f, 80f), new Vector2(360f, 120f), bold: true, alignment: Engine.UI.TextAlignment.MiddleRight);
@@ -126,7 +126,7 @@ public static class GameInterface
 
         Button(home, "TapToPlay", "TAP TO PLAY", 84f, s_bottom, s_bottom, new Vector2(0f, -200f), new Vector2(760f, 180f), Teal, gui._tapToPlay, focusOnShow: true);
         var hint = Card(home, "Hint", s_bottom, s_bottom, new Vector2(0f, -100f), new Vector2(1200f, 76f));
-        hint.RaycastTarget = false;
+        hint.TakesPointer = false;
         hint.CornerRadius = 38f;
         Caption(hint.SceneObject, "Label", "HOLD TO CLIMB  ·  RELEASE TO FALL  ·  SPACE OR CLICK", 38f, bold: false, color: Muted);
         gui.HelperUI = hint.SceneObject;
@@ -146,7 +146,7 @@ public static class GameInterface
         gui.DistanceText.Outline = true;
 
         var coins = Card(hud, "Coins", s_topLeft, s_topLeft, new Vector2(40f, 40f), new Vector2(340f, 120f)).SceneObject;
-        coins.GetComponent<Image>()!.RaycastTarget = false;
+        coins.GetComponent<Image>()!.TakesPointer = false;
         Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(76f, 76f));
         gui.PointsText = Label(coins, "Points", "0", 76f, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(210f, 0f), new Vector2(220f, 100f), bold: true, color: Amber);
 
@@ -168,7 +168,7 @@ public static class GameInterface
 
         // The pill counts the coins owned after the run, and says so.
         var coins = Card(card, "TotalCoins", s_top, s_top, new Vector2(0f, 462f), new Vector2(620f, 88f), Slate).SceneObject;
-        coins.GetComponent<Image>()!.RaycastTarget = false;
+        coins.GetComponent<Image>()!.TakesPointer = false;
         Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f));
         Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(200f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
         Label(coins, "Caption", "COINS OWNED", 36f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(290f, 60f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleRight);
@@ -246,7 +246,7 @@ public static class GameInterface
         {
             gui.CloseDialog(panel);
             var play = gui.SceneObject.FindChild("Canvas/" + HomePanelName + "/TapToPlay")?.GetComponent<Button>();
-            if (play != null && play.IsActiveAndEnabled)
+            if (play != null && play.IsRunning)
             {
                 play.Select();
             }
@@ -260,7 +260,7 @@ public static class GameInterface
         var countdown = Label(canvas, "Countdown", string.Empty, 260f, s_centre, s_centre, Vector2.Zero, new Vector2(600f, 320f), bold: true);
         // The big numbers sit over the moving world, so they carry their own dark edge.
         countdown.Outline = true;
-        countdown.RaycastTarget = false;
+        countdown.TakesPointer = false;
         return countdown;
     }
 
@@ -287,7 +287,7 @@ public static class GameInterface
         for (var i = 0; i < rows; i++)
         {
             var row = Card(card, "Row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), s_top, s_top, new Vector2(0f, 150f + (120f * i)), new Vector2(1300f, 108f), Slate).SceneObject;
-            row.GetComponent<Image>()!.RaycastTarget = false;
+            row.GetComponent<Image>()!.TakesPointer = false;
             screen.Titles.Add(Label(row, "Title", string.Empty, 42f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 6f), new Vector2(900f, 54f), bold: true, alignment: Engine.UI.TextAlignment.MiddleLeft));
             screen.Descriptions.Add(Label(row, "Description", string.Empty, 32f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 58f), new Vector2(900f, 44f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleLeft));
             screen.States.Add(Label(row, "State", string.Empty, 40f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(320f, 60f), bold: true, alignment: Engine.UI.TextAlignment.MiddleRight));
@@ -306,7 +306,7 @@ public static class GameInterface
         fader.Rect.Stretch();
         fader.Color = Color.Black;
         // The fader covers everything but must never take a click or a touch.
-        fader.RaycastTarget = false;
+        fader.TakesPointer = false;
         return fader;
     }
 }

@@ -10,15 +10,15 @@ public sealed class HomeDialogTests
 {
     private static GameSceneFixture Home(int vehicle = 0) => new(g =>
     {
-        g.World.Preferences.SetInt("PrivacyPolicy", 1);
-        g.World.Preferences.SetInt("OwnedVehicle", vehicle);
+        g.Runtime.Preferences.SetInt("PrivacyPolicy", 1);
+        g.Runtime.Preferences.SetInt("OwnedVehicle", vehicle);
     });
 
     private static void Tap(GameSceneFixture scene, Key key)
     {
-        scene.Game.World.Input.SetKey(key, true);
+        scene.Game.Runtime.UserInput.SetKey(key, true);
         scene.Game.Step();
-        scene.Game.World.Input.SetKey(key, false);
+        scene.Game.Runtime.UserInput.SetKey(key, false);
         scene.Game.Step();
     }
 
@@ -29,22 +29,22 @@ public sealed class HomeDialogTests
         var quit = scene.Panel(GameInterface.QuitPanelName);
 
         Tap(scene, Key.Escape);
-        Assert.True(quit.ActiveSelf);
-        Assert.Equal("QuitCancelButton", scene.Game.World.UI.SelectedObject?.Name);
+        Assert.True(quit.ActiveFlag);
+        Assert.Equal("QuitCancelButton", scene.Game.Runtime.UI.SelectedObject?.Name);
         Tap(scene, Key.Escape);
-        Assert.False(quit.ActiveSelf);
-        Assert.False(scene.Game.World.Application.IsQuitRequested);
+        Assert.False(quit.ActiveFlag);
+        Assert.False(scene.Game.Runtime.Application.IsQuitRequested);
 
         scene.ButtonAt(GameInterface.HomePanelName + "/QuitButton").Press();
         scene.Game.Step();
         // Enter on the focused "stay" closes the question and does not start a run behind it.
         Tap(scene, Key.Enter);
-        Assert.False(quit.ActiveSelf);
+        Assert.False(quit.ActiveFlag);
         Assert.Equal(GameState.Home, scene.States.State);
 
         scene.ButtonAt(GameInterface.HomePanelName + "/QuitButton").Press();
         scene.ButtonAt(GameInterface.QuitPanelName + "/Card/QuitConfirmButton").Press();
-        Assert.True(scene.Game.World.Application.IsQuitRequested);
+        Assert.True(scene.Game.Runtime.Application.IsQuitRequested);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class HomeDialogTests
         var screen = scene.Gui.SceneObject.GetComponent<AchievementsScreen>()!;
 
         scene.StartRun();
-        Assert.Equal(AchievementsScreen.UnlockedToastPrefix + "FIRESTARTER", scene.Game.World.Bridge.CurrentToast?.Text);
+        Assert.Equal(AchievementsScreen.UnlockedToastPrefix + "FIRESTARTER", scene.Game.Runtime.Bridge.CurrentToast?.Text);
         ZBAchievementManager.AddProgress("toInfinityAndBeyond", 3);
         screen.Show();
 
@@ -77,10 +77,10 @@ public sealed class HomeDialogTests
         var panel = scene.Panel(GameInterface.AchievementsPanelName);
         scene.ButtonAt(GameInterface.HomePanelName + "/AchievementsButton").Press();
         scene.Game.Step();
-        Assert.True(panel.ActiveSelf);
-        Assert.Equal("AchievementsCloseButton", scene.Game.World.UI.SelectedObject?.Name);
+        Assert.True(panel.ActiveFlag);
+        Assert.Equal("AchievementsCloseButton", scene.Game.Runtime.UI.SelectedObject?.Name);
         Tap(scene, Key.Enter);
-        Assert.False(panel.ActiveSelf);
+        Assert.False(panel.ActiveFlag);
         Assert.Equal(GameState.Home, scene.States.State);
     }
 

@@ -16,17 +16,17 @@ public sealed class HomePanelTests
     {
         using var scene = new GameSceneFixture(g =>
         {
-            g.World.Preferences.SetInt("highscore", best);
-            g.World.Preferences.SetInt("totalcoins", coins);
+            g.Runtime.Preferences.SetInt("highscore", best);
+            g.Runtime.Preferences.SetInt("totalcoins", coins);
         });
 
         Assert.Equal(GameState.Home, scene.States.State);
-        Assert.True(scene.Panel(GameInterface.HomePanelName).ActiveSelf);
-        Assert.False(scene.Panel(GameInterface.InGamePanelName).ActiveSelf);
-        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
+        Assert.True(scene.Panel(GameInterface.HomePanelName).ActiveFlag);
+        Assert.False(scene.Panel(GameInterface.InGamePanelName).ActiveFlag);
+        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveFlag);
         Assert.Equal(shownBest, scene.Gui.HomeHighScoreDisplay!.Content);
         Assert.Equal(shownCoins, scene.Gui.HomeTotalCoinsDisplay!.Content);
-        Assert.Equal(hintShown, scene.Gui.HelperUI!.ActiveSelf);
+        Assert.Equal(hintShown, scene.Gui.HelperUI!.ActiveFlag);
     }
 
     [Theory]
@@ -38,21 +38,21 @@ public sealed class HomePanelTests
         {
             if (storedCount != 0)
             {
-                g.World.Preferences.SetInt(OrvantaGUIManager.PrivacyPolicyKey, storedCount);
+                g.Runtime.Preferences.SetInt(OrvantaGUIManager.PrivacyPolicyKey, storedCount);
             }
         });
 
-        Assert.Equal(shown, scene.Panel(GameInterface.PrivacyPanelName).ActiveSelf);
-        Assert.Equal(1, scene.Game.World.Preferences.GetInt(OrvantaGUIManager.PrivacyPolicyKey, 0));
-        var focused = scene.Game.World.UI.SelectedObject?.Name;
+        Assert.Equal(shown, scene.Panel(GameInterface.PrivacyPanelName).ActiveFlag);
+        Assert.Equal(1, scene.Game.Runtime.Preferences.GetInt(OrvantaGUIManager.PrivacyPolicyKey, 0));
+        var focused = scene.Game.Runtime.UI.SelectedObject?.Name;
         Assert.Equal(shown ? "OkButton" : "TapToPlay", focused);
 
         if (shown)
         {
             scene.ButtonAt(GameInterface.PrivacyPanelName + "/Card/OkButton").Press();
             scene.Game.Step();
-            Assert.False(scene.Panel(GameInterface.PrivacyPanelName).ActiveSelf);
-            Assert.Equal("TapToPlay", scene.Game.World.UI.SelectedObject?.Name);
+            Assert.False(scene.Panel(GameInterface.PrivacyPanelName).ActiveFlag);
+            Assert.Equal("TapToPlay", scene.Game.Runtime.UI.SelectedObject?.Name);
         }
     }
 
@@ -62,7 +62,7 @@ public sealed class HomePanelTests
     public void ThePressThatClosesThePrivacyNoticeDoesNotAlsoStartARun(bool gamepad)
     {
         using var scene = new GameSceneFixture();
-        var input = scene.Game.World.Input;
+        var input = scene.Game.Runtime.UserInput;
         void Set(bool down)
         {
             if (gamepad)
@@ -81,7 +81,7 @@ public sealed class HomePanelTests
         Set(false);
         scene.Game.Step(30);
 
-        Assert.False(scene.Gui.privacyPolicy!.ActiveSelf);
+        Assert.False(scene.Gui.privacyPolicy!.ActiveFlag);
         Assert.Equal(GameState.Home, scene.States.State);
         Assert.Equal(GameStatus.BeforeGameStart, scene.Manager.Status);
 
@@ -95,8 +95,8 @@ public sealed class HomePanelTests
     [Fact]
     public void HighScoreResetHidesTheHomeBlockAtOnce()
     {
-        using var scene = new GameSceneFixture(g => g.World.Preferences.SetInt("highscore", 50));
-        var group = scene.Gui.HomeHighscore!.GetComponent<Orvanta.Engine.UI.CanvasGroup>()!;
+        using var scene = new GameSceneFixture(g => g.Runtime.Preferences.SetInt("highscore", 50));
+        var group = scene.Gui.HomeHighscore!.GetComponent<Orvanta.Engine.UI.PanelGroup>()!;
         Assert.Equal(1f, group.Alpha);
 
         Orvanta.Game.Core.SingleHighScoreManager.ResetHighScore();

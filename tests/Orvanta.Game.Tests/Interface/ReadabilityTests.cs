@@ -39,7 +39,7 @@ public sealed class ReadabilityTests
     [MemberData(nameof(Screens))]
     public void Every_text_reads_against_what_is_behind_it_and_fits_its_box(int vehicle, string panelName)
     {
-        using var scene = new GameSceneFixture(g => g.World.Preferences.SetInt("OwnedVehicle", vehicle));
+        using var scene = new GameSceneFixture(g => g.Runtime.Preferences.SetInt("OwnedVehicle", vehicle));
         scene.Gui.SceneObject.GetComponent<AchievementsScreen>()!.Show();
         scene.Gui.SetCountdownText("3");
         // Every text as it reads at its longest: the record title and a five-digit best.
@@ -95,7 +95,7 @@ public sealed class ReadabilityTests
             {
                 switch (component)
                 {
-                    case Selectable selectable:
+                    case Control selectable:
                         return Opaque(selectable.Color);
                     case Image { SpriteName: null } image when image.Color.A > 0f && node.Owner.GetComponent<Canvas>() == null:
                         return Opaque(image.Color);

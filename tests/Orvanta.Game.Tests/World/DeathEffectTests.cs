@@ -16,8 +16,8 @@ public sealed class DeathEffectTests
     {
         using var scene = new GameSceneFixture(g =>
         {
-            g.World.Preferences.SetInt("PrivacyPolicy", 1);
-            g.World.Preferences.SetBool(SettingsManager.ReduceMotionKey, reduceMotion);
+            g.Runtime.Preferences.SetInt("PrivacyPolicy", 1);
+            g.Runtime.Preferences.SetBool(SettingsManager.ReduceMotionKey, reduceMotion);
         });
         scene.StartRun(30);
         var camera = Camera.Main!.Transform;
@@ -25,7 +25,7 @@ public sealed class DeathEffectTests
 
         scene.Crash(40, 0f);
         scene.Game.Step();
-        Assert.Equal(0f, Clock.TimeScale);
+        Assert.Equal(0f, GameTime.TimeScale);
 
         var biggest = 0f;
         for (var frame = 0; frame < 60; frame++)
@@ -34,7 +34,7 @@ public sealed class DeathEffectTests
             // The camera follows height only, so any sideways offset is the shake.
             biggest = MathF.Max(biggest, MathF.Abs(camera.Position.X - restingX));
         }
-        Assert.Equal(1f, Clock.TimeScale);
+        Assert.Equal(1f, GameTime.TimeScale);
         if (reduceMotion)
         {
             Assert.Equal(0f, biggest);
@@ -44,24 +44,24 @@ public sealed class DeathEffectTests
             // A sixth of a unit is about 12 pixels in a 720-pixel window: the walls stay in view.
             Assert.InRange(biggest, 0.01f, 0.16f);
         }
-        var flash = scene.Game.World.Scenes.FindObject("Explosion")?.FindChild(CaveRacer.FlashName);
+        var flash = scene.Game.Runtime.Scenes.FindObject("Explosion")?.FindChild(CaveRacer.FlashName);
         Assert.NotNull(flash);
-        Assert.Equal(!reduceMotion, flash.ActiveSelf);
+        Assert.Equal(!reduceMotion, flash.ActiveFlag);
     }
 
     [Fact]
     public void The_reduce_motion_switch_is_stored_and_shown()
     {
-        using var scene = new GameSceneFixture(g => g.World.Preferences.SetInt("PrivacyPolicy", 1));
+        using var scene = new GameSceneFixture(g => g.Runtime.Preferences.SetInt("PrivacyPolicy", 1));
         scene.ButtonAt(GameInterface.HomePanelName + "/SettingsButton").Press();
         scene.Game.Step();
         var settings = scene.Gui.SceneObject.GetComponent<SettingsManager>()!;
-        Assert.True(settings.ReduceMotionOff!.ActiveSelf);
+        Assert.True(settings.ReduceMotionOff!.ActiveFlag);
 
         scene.ButtonAt(GameInterface.SettingsPanelName + "/Card/ReduceMotionToggle").Press();
 
-        Assert.True(scene.Game.World.Preferences.GetBool(SettingsManager.ReduceMotionKey, false));
-        Assert.True(settings.ReduceMotionOn!.ActiveSelf);
-        Assert.False(settings.ReduceMotionOff.ActiveSelf);
+        Assert.True(scene.Game.Runtime.Preferences.GetBool(SettingsManager.ReduceMotionKey, false));
+        Assert.True(settings.ReduceMotionOn!.ActiveFlag);
+        Assert.False(settings.ReduceMotionOff.ActiveFlag);
     }
 }

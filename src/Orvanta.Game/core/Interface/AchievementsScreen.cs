@@ -1,10 +1,10 @@
 using System.Globalization;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Events;
 using Orvanta.Game.World.Achievements;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core.Interface;
 
@@ -33,7 +33,7 @@ public class AchievementsScreen : Behaviour, ZBEventListener<ZBAchievementUnlock
     protected override void OnDisabled() => this.ZBEventStopListening<ZBAchievementUnlockedEvent>();
 
     public void OnZBEvent(ZBAchievementUnlockedEvent eventType) =>
-        EngineWorld.Current?.Bridge.ShowToast(UnlockedToastPrefix + eventType.Achievement.Title.ToUpperInvariant());
+        Runtime.Current?.Bridge.ShowToast(UnlockedToastPrefix + eventType.Achievement.Title.ToUpperInvariant());
 
     /// <summary>Fills the rows from the current achievement states and shows the card.</summary>
     public void Show()

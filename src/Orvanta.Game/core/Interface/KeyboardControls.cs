@@ -1,9 +1,9 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Input;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.World.Touch;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core.Interface;
 
@@ -26,7 +26,7 @@ public class KeyboardControls : Behaviour
 
     protected override void OnFirstFrame()
     {
-        var scenes = EngineWorld.Require().Scenes;
+        var scenes = Runtime.Require().Scenes;
         if (MainZone == null)
         {
             var zones = new List<TouchZone>();
@@ -43,9 +43,9 @@ public class KeyboardControls : Behaviour
         Selector ??= scenes.FindFirst<LevelSelector>(includeInactive: true);
         // The privacy notice, when it shows, takes the focus from the home panel's button.
         var notice = (GUIManager.Existing as OrvantaGUIManager)?.privacyPolicy;
-        if (notice is { ActiveInHierarchy: true })
+        if (notice is { ActiveInTree: true })
         {
-            EngineWorld.Require().UI.Select(notice.GetComponentInChildren<Button>());
+            Runtime.Require().UI.Select(notice.GetComponentInChildren<Button>());
         }
     }
 
@@ -58,7 +58,7 @@ public class KeyboardControls : Behaviour
         {
             return;
         }
-        if (Input.GetButtonDown(PauseAction))
+        if (UserInput.WasActionPressed(PauseAction))
         {
             if (GameStateManager.Existing is { State: GameState.Home } && game.Status == GameStatus.BeforeGameStart && !level._gameStartPause)
             {
@@ -70,7 +70,7 @@ public class KeyboardControls : Behaviour
             }
             return;
         }
-        if (Input.GetButtonUp(MainAction) && _holding)
+        if (UserInput.WasActionReleased(MainAction) && _holding)
         {
             _holding = false;
             MainZone?.Release();
@@ -79,23 +79,23 @@ public class KeyboardControls : Behaviour
         {
             return;
         }
-        var main = Input.GetButtonDown(MainAction);
+        var main = UserInput.WasActionPressed(MainAction);
         if (main && level._gameStartPause)
         {
             _holding = true;
             MainZone?.Press();
             return;
         }
-        if ((main || Input.GetButtonDown(SubmitAction)) && OnHomePanel(gui, game, level))
+        if ((main || UserInput.WasActionPressed(SubmitAction)) && OnHomePanel(gui, game, level))
         {
             // The UI answers Enter on a focused button before this runs; the home state is then gone.
-            if (main || EngineWorld.Require().UI.Selected == null)
+            if (main || Runtime.Require().UI.Selected == null)
             {
                 gui._tapToPlay();
             }
             return;
         }
-        if (main && GameStateManager.Existing is { State: GameState.GameOver } && gui.retryButton is { ActiveInHierarchy: true } retry)
+        if (main && GameStateManager.Existing is { State: GameState.GameOver } && gui.retryButton is { ActiveInTree: true } retry)
         {
             retry.GetComponent<Button>()?.Press();
         }
@@ -104,11 +104,11 @@ public class KeyboardControls : Behaviour
     /// <summary>Escape on the home panel closes the dialog that is up, or asks whether to quit.</summary>
     private static void EscapeOnHome(OrvantaGUIManager gui)
     {
-        if (gui.QuitPanel is { ActiveInHierarchy: true })
+        if (gui.QuitPanel is { ActiveInTree: true })
         {
             gui.CloseDialog(gui.QuitPanel);
         }
-        else if (gui.AchievementsPanel is { ActiveInHierarchy: true })
+        else if (gui.AchievementsPanel is { ActiveInTree: true })
         {
             gui.CloseDialog(gui.AchievementsPanel);
         }

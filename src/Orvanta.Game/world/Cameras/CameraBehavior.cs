@@ -1,10 +1,10 @@
 using System.Numerics;
 using Orvanta.Engine.Audio;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Cameras;
 
@@ -61,7 +61,7 @@ public class CameraBehavior : Behaviour
         _playerPosition = level?.StartingPosition != null ? level.StartingPosition.Transform.Position : Vector3.Zero;
         if (_camera != null)
         {
-            _camera.OrthographicSize = _initialSize;
+            _camera.ViewHalfHeight = _initialSize;
         }
         Transform.Position = MinimumZoom;
     }
@@ -70,11 +70,11 @@ public class CameraBehavior : Behaviour
     {
         if (_freezeLeft > 0f)
         {
-            _freezeLeft -= Clock.UnscaledDeltaTime;
+            _freezeLeft -= GameTime.RealDeltaTime;
             // Only a scale nobody else has touched meanwhile (a restart sets its own) is given back.
-            if (_freezeLeft <= 0f && Clock.TimeScale == 0f)
+            if (_freezeLeft <= 0f && GameTime.TimeScale == 0f)
             {
-                Clock.TimeScale = _frozenTimeScale;
+                GameTime.TimeScale = _frozenTimeScale;
             }
         }
         var game = GameManager.Existing;
@@ -94,11 +94,11 @@ public class CameraBehavior : Behaviour
         var s = level != null && level.MaximumSpeed != 0f ? level.Speed / level.MaximumSpeed : 0f;
         if (_camera != null)
         {
-            _camera.OrthographicSize = MinimumZoomOrthographic + ((MaximumZoomOrthographic - MinimumZoomOrthographic) * s);
+            _camera.ViewHalfHeight = MinimumZoomOrthographic + ((MaximumZoomOrthographic - MinimumZoomOrthographic) * s);
         }
         _currentZoomOffset = MinimumZoom + ((MaximumZoom - MinimumZoom) * s);
         GetLevelBounds();
-        var deltaTime = Clock.DeltaTime;
+        var deltaTime = GameTime.DeltaTime;
         _newCameraPosition = Vector3.Lerp(Transform.Position, _currentZoomOffset + _playerPosition, Math.Clamp(CameraSpeed * deltaTime, 0f, 1f));
         if (CameraCanOnlyMoveWithinBounds)
         {
@@ -114,7 +114,7 @@ public class CameraBehavior : Behaviour
         Transform.Position = _newCameraPosition + shake;
         if (game != null && game.Status == GameStatus.GameOver)
         {
-            var source = GetComponent<AudioSource>();
+            var source = GetComponent<SoundPlayer>();
             if (source != null)
             {
                 source.Volume = 0f;
@@ -139,9 +139,9 @@ public class CameraBehavior : Behaviour
         {
             return;
         }
-        _frozenTimeScale = Clock.TimeScale;
+        _frozenTimeScale = GameTime.TimeScale;
         _freezeLeft = seconds;
-        Clock.TimeScale = 0f;
+        GameTime.TimeScale = 0f;
     }
 
     public virtual void ResetCamera()
@@ -149,7 +149,7 @@ public class CameraBehavior : Behaviour
         Transform.Position = _initialPosition;
         if (_camera != null)
         {
-            _camera.OrthographicSize = _initialSize;
+            _camera.ViewHalfHeight = _initialSize;
         }
     }
 
@@ -161,7 +161,7 @@ public class CameraBehavior : Behaviour
     protected virtual void GetLevelBounds()
     {
         var main = Camera.Main ?? _camera;
-        var h = main?.OrthographicSize ?? MinimumZoomOrthographic;
+        var h = main?.ViewHalfHeight ?? MinimumZoomOrthographic;
         var a = main?.Aspect ?? (16f / 9f);
         _xMin = BottomLeftBounds.X + (h * a);
         _xMax = TopRightBounds.X - (h * a);
@@ -171,7 +171,7 @@ public class CameraBehavior : Behaviour
 
     private static Vector3 InsideUnitSphere()
     {
-        var random = EngineWorld.Require().Random;
+        var random = Runtime.Require().Random;
         while (true)
         {
             var p = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f));

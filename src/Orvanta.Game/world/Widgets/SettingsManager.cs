@@ -27,7 +27,7 @@ public class SettingsManager : Behaviour
     public static bool ReduceMotion => LocalPrefs.GetBool(ReduceMotionKey, false);
 
     /// <summary>Scene sources that play effects directly (press sounds); muted while sound is off.</summary>
-    public List<AudioSource> SoundEffectSources = [];
+    public List<SoundPlayer> SoundEffectSources = [];
 
     protected override void OnFirstFrame() => SettingsPanel?.SetActive(false);
 
