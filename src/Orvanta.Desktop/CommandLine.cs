@@ -30,7 +30,7 @@ public sealed record CommandLine
           --backend URL       use the game backend at URL instead of the built-in one
           --offline           behave as if there were no network
           --screenshot PATH   with --frames: save the last frame as a PNG and exit
-          --no-vsync          do not wait for the display; the game's frame-rate request applies
+          --no-vsync          do not ask the driver for v-sync; frames stay capped at the display rate
           --script PATH       play the commands in PATH on simulated time (see README)
           --ui-dump PATH      when the run stops, write the controls and texts on screen to PATH as JSON
           --help              show this text

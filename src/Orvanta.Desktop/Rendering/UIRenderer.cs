@@ -111,8 +111,38 @@ public sealed class UIRenderer
                 break;
             case Control selectable:
                 DrawBackground(selectable, selectable.SpriteName, selectable.CornerRadius);
+                DrawFocusRing(selectable);
                 break;
         }
+    }
+
+    /// <summary>The keyboard focus: a bright ring with a dark edge just outside the control, clear on dark cards and bright sky alike.</summary>
+    private void DrawFocusRing(Control selectable)
+    {
+        if (!selectable.IsSelected || !selectable.IsInteractable() || selectable.EffectiveAlpha <= 0f)
+        {
+            return;
+        }
+        var rect = ToScreen(selectable.Rect.WorldRect);
+        var unit = _scale.Y;
+        var ring = 7f * unit;
+        var edge = 3f * unit;
+        var gap = 5f * unit;
+        var alpha = (byte)(255 * Math.Clamp(selectable.EffectiveAlpha, 0f, 1f));
+        StrokeRect(Grow(rect, gap + ring + edge), (selectable.CornerRadius * unit) + gap + ring + edge, edge, new Raylib_cs.Color((byte)10, (byte)8, (byte)24, alpha));
+        StrokeRect(Grow(rect, gap + ring), (selectable.CornerRadius * unit) + gap + ring, ring, new Raylib_cs.Color((byte)255, (byte)209, (byte)102, alpha));
+    }
+
+    private static Rect Grow(Rect rect, float by) => new(rect.X - by, rect.Y - by, rect.Width + (2f * by), rect.Height + (2f * by));
+
+    private static void StrokeRect(Rect rect, float radius, float thickness, Raylib_cs.Color color)
+    {
+        var shortest = MathF.Min(rect.Width, rect.Height);
+        if (shortest <= 1f)
+        {
+            return;
+        }
+        Raylib.DrawRectangleRoundedLinesEx(Ray(rect), MathF.Min(1f, 2f * radius / shortest), CornerSegments, thickness, color);
     }
 
     private Rect ToScreen(Rect canvas) => new(canvas.X * _scale.X, canvas.Y * _scale.Y, canvas.Width * _scale.X, canvas.Height * _scale.Y);

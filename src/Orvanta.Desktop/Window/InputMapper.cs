@@ -11,7 +11,8 @@ public sealed class InputMapper
 {
     private const int Gamepad = 0;
 
-    private static readonly (KeyboardKey Ray, Key Key)[] s_keys = BuildKeys();
+    /// <summary>Each engine key with the Raylib keys that make it; a key with two (Enter and keypad Enter) is down while either is.</summary>
+    private static readonly (KeyboardKey Ray, KeyboardKey Alternate, Key Key)[] s_keys = BuildKeys();
 
     private static readonly (RayGamepadButton Ray, EngineGamepadButton Button)[] s_buttons =
     [
@@ -31,13 +32,23 @@ public sealed class InputMapper
 
     // Raylib key codes stay below 400; a press it queued may already be released when the frame reads it.
     private readonly bool[] _queuedPresses = new bool[400];
+    private readonly bool[] _repeats = new bool[400];
+    private readonly List<int> _typed = new(64);
+    private float _wheel;
+    private bool _mousePressed;
+    private bool _mouseReleased;
+    private bool _leftWasDown;
     private bool _gamepadWasConnected;
 
     /// <summary>Engine keys the window reports.</summary>
     public static int MappedKeyCount => s_keys.Length;
 
-    /// <summary>Reads this frame's device state into <paramref name="input"/>; the pointer is mapped through <paramref name="letterbox"/>.</summary>
-    public void Read(InputState input, Letterbox letterbox)
+    /// <summary>
+    /// Keeps what Raylib's last poll of the devices saw. Raylib forgets its queues and edges at
+    /// every poll, so the window calls this after each extra poll it makes between frames; a
+    /// press and release that land in different polls of one frame then still count.
+    /// </summary>
+    public void Sample()
     {
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
@@ -48,31 +59,72 @@ public sealed class InputMapper
         }
         for (var i = 0; i < s_keys.Length; i++)
         {
-            var (ray, key) = s_keys[i];
-            var down = Raylib.IsKeyDown(ray);
-            if (!down && _queuedPresses[(int)ray])
+            var (ray, alternate, _) = s_keys[i];
+            _repeats[(int)ray] |= Raylib.IsKeyPressedRepeat(ray);
+            if (alternate != KeyboardKey.Null)
+            {
+                _repeats[(int)alternate] |= Raylib.IsKeyPressedRepeat(alternate);
+            }
+        }
+        for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        {
+            if (_typed.Count < _typed.Capacity)
+            {
+                _typed.Add(codepoint);
+            }
+        }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (float.IsFinite(wheel))
+        {
+            _wheel += wheel;
+        }
+        _mousePressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        _mouseReleased |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+    }
+
+    /// <summary>Reads this frame's device state into <paramref name="input"/>; the pointer is mapped through <paramref name="letterbox"/>.</summary>
+    public void Read(InputState input, Letterbox letterbox)
+    {
+        Sample();
+        for (var i = 0; i < s_keys.Length; i++)
+        {
+            var (ray, alternate, key) = s_keys[i];
+            var hasAlternate = alternate != KeyboardKey.Null;
+            var down = Raylib.IsKeyDown(ray) || (hasAlternate && Raylib.IsKeyDown(alternate));
+            var queued = _queuedPresses[(int)ray] || (hasAlternate && _queuedPresses[(int)alternate]);
+            if (!down && queued)
             {
                 // Pressed and released since the last frame: the engine still sees one press and one release.
                 input.SetKey(key, true);
             }
-            _queuedPresses[(int)ray] = false;
+            // One state per engine key: two Raylib keys written in turn would flip it every frame
+            // and turn one held Enter into a press on each frame.
             input.SetKey(key, down);
-            if (Raylib.IsKeyPressedRepeat(ray))
+            if (_repeats[(int)ray] || (hasAlternate && _repeats[(int)alternate]))
             {
                 input.RepeatKey(key);
             }
+            _queuedPresses[(int)ray] = false;
+            _queuedPresses[(int)alternate] = false;
+            _repeats[(int)ray] = false;
+            _repeats[(int)alternate] = false;
         }
         ReadText(input);
         var mouse = Raylib.GetMousePosition();
         var leftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // A touchpad tap can go down and up inside one frame; it still has to click.
-        var tapped = !leftDown && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // A quick tap can go down and up between two frames, and a quick second click up and down
+        // again; the edges were kept, so the engine still sees each press and release.
+        var tapped = !leftDown && _mousePressed;
+        var pressedAgain = leftDown && _leftWasDown && _mouseReleased;
+        _mousePressed = false;
+        _mouseReleased = false;
+        _leftWasDown = leftDown;
         if (Raylib.IsCursorOnScreen())
         {
             var position = letterbox.WindowToVirtual(mouse);
-            if (tapped)
+            if (tapped || pressedAgain)
             {
-                input.SetPointer(position, true);
+                input.SetPointer(position, !leftDown);
             }
             input.SetPointer(position, leftDown);
         }
@@ -81,24 +133,25 @@ public sealed class InputMapper
             input.ClearPointer();
             input.SetPointerButton(PointerButton.Left, leftDown);
         }
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f && float.IsFinite(wheel))
+        if (_wheel != 0f)
         {
-            input.AddScroll(wheel);
+            input.AddScroll(_wheel);
+            _wheel = 0f;
         }
         ReadGamepad(input);
     }
 
-    private static void ReadText(InputState input)
+    private void ReadText(InputState input)
     {
         Span<char> units = stackalloc char[2];
-        for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
+        for (var i = 0; i < _typed.Count; i++)
         {
-            if (Rune.TryCreate(codepoint, out var rune) && rune.TryEncodeToUtf16(units, out var written))
+            if (Rune.TryCreate(_typed[i], out var rune) && rune.TryEncodeToUtf16(units, out var written))
             {
                 input.AddTextInput(units[..written]);
             }
         }
+        _typed.Clear();
     }
 
     private void ReadGamepad(InputState input)
@@ -116,7 +169,7 @@ public sealed class InputMapper
         }
     }
 
-    private static (KeyboardKey, Key)[] BuildKeys()
+    private static (KeyboardKey, KeyboardKey, Key)[] BuildKeys()
     {
         var keys = new List<(KeyboardKey, Key)>();
         for (var i = 0; i < 26; i++)
@@ -134,8 +187,6 @@ public sealed class InputMapper
         keys.AddRange(
         [
             (KeyboardKey.Space, Key.Space),
-            (KeyboardKey.Enter, Key.Enter),
-            (KeyboardKey.KpEnter, Key.Enter),
             (KeyboardKey.Escape, Key.Escape),
             (KeyboardKey.Tab, Key.Tab),
             (KeyboardKey.Backspace, Key.Backspace),
@@ -155,6 +206,12 @@ public sealed class InputMapper
             (KeyboardKey.PageUp, Key.PageUp),
             (KeyboardKey.PageDown, Key.PageDown),
         ]);
-        return [.. keys];
+        var result = new List<(KeyboardKey, KeyboardKey, Key)>(keys.Count + 1);
+        foreach (var (ray, key) in keys)
+        {
+            result.Add((ray, KeyboardKey.Null, key));
+        }
+        result.Add((KeyboardKey.Enter, KeyboardKey.KpEnter, Key.Enter));
+        return [.. result];
     }
 }

@@ -33,20 +33,19 @@ public sealed class WindowHost : IDisposable
     public const string WindowTitle = "Orvanta";
 
     private readonly InputMapper _input = new();
+    private readonly FramePacer _pacer = new();
     private readonly FileLogSink? _logFile;
     private readonly string _scratchFolder;
-    private readonly bool _vsync;
-    private int _appliedFrameRate = int.MinValue;
+    private bool _resized;
     private bool _hadFocus;
     private bool _focused;
     private bool _disposed;
     private volatile bool _closeRequested;
 
-    private WindowHost(Runtime world, bool vsync, FileLogSink? logFile, string scratchFolder)
+    private WindowHost(Runtime world, FileLogSink? logFile, string scratchFolder)
     {
         _scratchFolder = scratchFolder;
         Runtime = world;
-        _vsync = vsync;
         _logFile = logFile;
         Renderer = new SceneRenderer();
         Audio = AudioOutput.Open(world.Logs);
@@ -112,7 +111,9 @@ public sealed class WindowHost : IDisposable
         FitToMonitor();
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new WindowHost(world, vsync, logFile, scratch);
+        // Frames are paced by the host itself, so the cap holds whether or not the driver honours v-sync.
+        Raylib.SetTargetFPS(0);
+        return new WindowHost(world, logFile, scratch);
     }
 
     private static void FitToMonitor()
@@ -170,8 +171,38 @@ public sealed class WindowHost : IDisposable
                 }
                 break;
             }
+            WaitForNextFrame();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame's slot at the display's rate, polling the devices about
+    /// every millisecond meanwhile, so a click that goes down and up inside one frame is still seen.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        var rate = FramePacer.CapFor(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), Runtime.GameTime.RequestedFrameRate);
+        var until = Raylib.GetTime() + _pacer.WaitAfterFrame(Raylib.GetTime(), rate);
+        while (true)
+        {
+            var left = until - Raylib.GetTime();
+            if (left <= 0.0)
+            {
+                return;
+            }
+            if (left > 0.0015)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+            Raylib.PollInputEvents();
+            _input.Sample();
+            _resized |= Raylib.IsWindowResized();
+        }
     }
 
     /// <summary>
@@ -190,7 +221,6 @@ public sealed class WindowHost : IDisposable
         Runtime.RunFrame(deltaTime);
         HandleWindowKeys();
         Audio.Pump(Runtime);
-        ApplyFrameRate();
         FrameCount++;
     }
 
@@ -274,25 +304,12 @@ public sealed class WindowHost : IDisposable
 
     private void HandleResize()
     {
-        if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
+        var resized = _resized || Raylib.IsWindowResized();
+        _resized = false;
+        if (resized && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
         {
             Runtime.Preferences.SetInt(WidthKey, Raylib.GetScreenWidth());
             Runtime.Preferences.SetInt(HeightKey, Raylib.GetScreenHeight());
         }
-    }
-
-    private void ApplyFrameRate()
-    {
-        if (_vsync)
-        {
-            return;
-        }
-        var requested = Runtime.GameTime.RequestedFrameRate;
-        if (requested == _appliedFrameRate)
-        {
-            return;
-        }
-        _appliedFrameRate = requested;
-        Raylib.SetTargetFPS(Math.Max(0, requested));
     }
 }

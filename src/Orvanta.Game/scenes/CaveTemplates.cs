@@ -146,9 +146,14 @@ public static class CaveTemplates
     public static SceneObject Explosion()
     {
         var explosion = SceneObject.CreateTemplate("Explosion");
-        var burst = Burst(explosion, ArtNames.ExplosionParticle, 48, 0.9f, 2f, 7f, Color.FromHex(0xFFE08A), Color.FromHex(0xE8402A, 0f), 0.35f, 0.08f);
-        burst.Drag = 2f;
+        var burst = Burst(explosion, ArtNames.ExplosionParticle, 64, 0.8f, 2.5f, 9f, Color.FromHex(0xFFE08A), Color.FromHex(0xE8402A, 0f), 0.6f, 0.12f);
+        burst.Drag = 2.5f;
         burst.DrawOrder = 30;
+        // A bright heart that swells and fades once: it says "explosion" at a glance without flickering.
+        var flash = explosion.CreateChild(CaveRacer.FlashName);
+        var glow = Burst(flash, ArtNames.ExplosionParticle, 6, 0.45f, 0.2f, 1.2f, Color.FromHex(0xFFF6D8), Color.FromHex(0xFF8A3D, 0f), 1.8f, 0.5f);
+        glow.Drag = 3f;
+        glow.DrawOrder = 31;
         return explosion;
     }
 

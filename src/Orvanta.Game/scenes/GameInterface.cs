@@ -26,6 +26,8 @@ public static class GameInterface
     public const string PausePanelName = "PausePanel";
     public const string SettingsPanelName = "SettingsPanel";
     public const string PrivacyPanelName = "PrivacyPanel";
+    public const string QuitPanelName = "QuitPanel";
+    public const string AchievementsPanelName = "AchievementsPanel";
 
     private static readonly Vector2 s_top = new(0.5f, 0f);
     private static readonly Vector2 s_centre = new(0.5f, 0.5f);
@@ -44,6 +46,7 @@ public static class GameInterface
         var log = ui.AddComponent<LevelLog>();
         log.message = VolarixEditScene.Name;
         var settings = ui.AddComponent<SettingsManager>();
+        var achievements = ui.AddComponent<AchievementsScreen>();
 
         var canvasObject = ui.CreateChild("Canvas");
         canvasObject.AddComponent<Canvas>();
@@ -64,14 +67,17 @@ public static class GameInterface
             selector.RestartLevel();
         }
 
-        states.HomePanel = BuildHome(canvasObject, gui, states);
+        states.HomePanel = BuildHome(canvasObject, gui, states, achievements);
         states.InGamePanel = BuildInGame(canvasObject, gui);
         states.GameOverPanel = BuildGameOver(canvasObject, gui, Retry, GoHome);
         states.SettingsPanel = BuildSettings(canvasObject, settings, states);
         var pause = BuildPause(canvasObject, selector, gui, GoHome);
         gui.PauseScreen = pause;
         states.PausePanel = pause;
+        gui.CountdownText = BuildCountdown(canvasObject);
         gui.privacyPolicy = BuildPrivacy(canvasObject, gui);
+        gui.QuitPanel = BuildQuit(canvasObject, gui, selector);
+        gui.AchievementsPanel = BuildAchievements(canvasObject, achievements);
         gui.Fader = BuildFader(canvasObject);
 
         ui.AddComponent<KeyboardControls>().Selector = selector;
@@ -96,11 +102,14 @@ public static class GameInterface
         return press;
     }
 
-    private static SceneObject BuildHome(SceneObject canvas, OrvantaGUIManager gui, GameStateManager states)
+    private static SceneObject BuildHome(SceneObject canvas, OrvantaGUIManager gui, GameStateManager states, AchievementsScreen achievements)
     {
         var home = Layer(canvas, HomePanelName);
-        Label(home, "Title", "ORVANTA", 150f, s_top, s_top, new Vector2(0f, 70f), new Vector2(1400f, 190f), bold: true);
-        Label(home, "Tagline", "FLY THE ENDLESS CAVE", 44f, s_top, s_top, new Vector2(0f, 250f), new Vector2(1400f, 60f), color: Muted);
+        // Title and tagline sit on a plate of their own: the sky behind them is as bright as the letters.
+        var plate = Card(home, "TitlePlate", s_top, s_top, new Vector2(0f, 56f), new Vector2(900f, 280f)).SceneObject;
+        plate.GetComponent<Image>()!.TakesPointer = false;
+        Label(plate, "Title", "ORVANTA", 150f, s_top, s_top, new Vector2(0f, 20f), new Vector2(840f, 180f), bold: true);
+        gui.Tagline = Label(plate, "Tagline", OrvantaGUIManager.CaveTagline, 44f, s_top, s_top, new Vector2(0f, 200f), new Vector2(840f, 60f), color: Muted);
 
         var best = Card(home, "HomeHighscore", s_top, s_top, new Vector2(-250f, 360f), new Vector2(460f, 230f)).SceneObject;
         best.AddComponent<PanelGroup>();
@@ -116,9 +125,16 @@ public static class GameInterface
         gui.HomeTotalCoinsDisplay = Label(coins, "Value", "0", 104f, s_top, s_top, new Vector2(50f, 80f), new Vector2(300f, 120f), bold: true, color: Amber);
 
         Button(home, "PlayButton", "TAP TO PLAY", 84f, s_bottom, s_bottom, new Vector2(0f, -200f), new Vector2(760f, 180f), Teal, gui._tapToPlay, focusOnShow: true);
-        gui.HelperUI = Label(home, "Hint", "HOLD TO CLIMB  ·  RELEASE TO FALL  ·  SPACE OR CLICK", 40f, s_bottom, s_bottom, new Vector2(0f, -110f), new Vector2(1400f, 60f), color: Muted).SceneObject;
-        gui.SettingsButton = Button(home, "SettingsButton", "SETTINGS", 44f, s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(300f, 110f), Slate,
+        var hint = Card(home, "Hint", s_bottom, s_bottom, new Vector2(0f, -100f), new Vector2(1200f, 76f));
+        hint.TakesPointer = false;
+        hint.CornerRadius = 38f;
+        Caption(hint.SceneObject, "Label", "HOLD TO CLIMB  ·  RELEASE TO FALL  ·  SPACE OR CLICK", 38f, bold: false, color: Muted);
+        gui.HelperUI = hint.SceneObject;
+        gui.SettingsButton = Button(home, "SettingsButton", "SETTINGS", 44f, s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(360f, 110f), Slate,
             () => states.UpdateGameState(GameState.Settings)).SceneObject;
+        Button(home, "AchievementsButton", "ACHIEVEMENTS", 38f, s_topRight, s_topRight, new Vector2(-40f, 170f), new Vector2(360f, 110f), Slate,
+            achievements.Show);
+        Button(home, "QuitButton", "QUIT", 44f, s_topLeft, s_topLeft, new Vector2(40f, 40f), new Vector2(220f, 110f), Slate, gui.OpenQuitConfirmation);
         return home;
     }
 
@@ -145,15 +161,17 @@ public static class GameInterface
         Shade(panel, "Shade");
         var card = Card(panel, "Card", s_centre, s_centre, new Vector2(0f, 20f), new Vector2(920f, 880f)).SceneObject;
 
-        gui.ScoreTitle = Label(card, "ScoreTitle", "SCORE", 48f, s_top, s_top, new Vector2(0f, 50f), new Vector2(800f, 60f), color: Muted).SceneObject;
+        gui.ScoreTitle = Label(card, "ScoreTitle", OrvantaGUIManager.ScoreTitleText, 48f, s_top, s_top, new Vector2(0f, 50f), new Vector2(800f, 60f), color: Muted).SceneObject;
         gui.ScoreDisplay = Label(card, "ScoreDisplay", "0", 150f, s_top, s_top, new Vector2(0f, 110f), new Vector2(800f, 170f), bold: true).SceneObject;
-        gui.HighscoreTitle = Label(card, "HighscoreTitle", "HIGHSCORE", 44f, s_top, s_top, new Vector2(0f, 300f), new Vector2(800f, 56f), color: Muted).SceneObject;
+        gui.HighscoreTitle = Label(card, "HighscoreTitle", OrvantaGUIManager.BestTitleText, 44f, s_top, s_top, new Vector2(0f, 300f), new Vector2(800f, 56f), color: Muted).SceneObject;
         gui.HighscoreDisplay = Label(card, "HighscoreDisplay", "0", 84f, s_top, s_top, new Vector2(0f, 356f), new Vector2(800f, 100f), bold: true).SceneObject;
 
-        var coins = Card(card, "TotalCoins", s_top, s_top, new Vector2(0f, 462f), new Vector2(460f, 88f), Slate).SceneObject;
+        // The pill counts the coins owned after the run, and says so.
+        var coins = Card(card, "TotalCoins", s_top, s_top, new Vector2(0f, 462f), new Vector2(620f, 88f), Slate).SceneObject;
         coins.GetComponent<Image>()!.TakesPointer = false;
         Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f));
-        Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(320f, 90f), bold: true, color: Amber);
+        Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(200f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
+        Label(coins, "Caption", "COINS OWNED", 36f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(290f, 60f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleRight);
         gui.TotalCoins = coins;
 
         var retryButton = Button(card, "retryButton", "RETRY", 80f, s_bottom, s_bottom, new Vector2(0f, -170f), new Vector2(640f, 150f), Teal, retry, focusOnShow: true).SceneObject;
@@ -175,7 +193,7 @@ public static class GameInterface
         Shade(panel, "Shade");
         var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 700f)).SceneObject;
         Label(card, "Title", "PAUSED", 110f, s_top, s_top, new Vector2(0f, 50f), new Vector2(700f, 140f), bold: true);
-        Button(card, "ResumeButton", "RESUME", 72f, s_top, s_top, new Vector2(0f, 230f), new Vector2(600f, 140f), Teal, selector.Resume, focusOnShow: true);
+        Button(card, "ResumeButton", "RESUME", 72f, s_top, s_top, new Vector2(0f, 230f), new Vector2(600f, 140f), Teal, () => gui.ResumeWithCountdown(selector.Resume), focusOnShow: true);
         Button(card, "RestartButton", "RESTART", 48f, s_top, s_top, new Vector2(0f, 400f), new Vector2(600f, 110f), Slate, () =>
         {
             selector.RestartFromPause();
@@ -190,7 +208,7 @@ public static class GameInterface
     {
         var panel = Layer(canvas, SettingsPanelName);
         Shade(panel, "Shade");
-        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 640f)).SceneObject;
+        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 790f)).SceneObject;
         Label(card, "Title", "SETTINGS", 96f, s_top, s_top, new Vector2(0f, 40f), new Vector2(700f, 120f), bold: true);
 
         var music = Button(card, "MusicToggle", string.Empty, 56f, s_top, s_top, new Vector2(0f, 200f), new Vector2(600f, 120f), Slate, settings.SwitchMusic, focusOnShow: true).SceneObject;
@@ -201,7 +219,15 @@ public static class GameInterface
         settings.SoundOn = Caption(sound, "SoundOn", "SOUND: ON", 56f).SceneObject;
         settings.SoundOff = Caption(sound, "SoundOff", "SOUND: OFF", 56f, color: Muted).SceneObject;
 
-        Button(card, "CloseButton", "DONE", 56f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(600f, 110f), Teal, () => states.UpdateGameState(GameState.Home));
+        var motion = Button(card, "ReduceMotionToggle", string.Empty, 44f, s_top, s_top, new Vector2(0f, 500f), new Vector2(600f, 120f), Slate, settings.SwitchReduceMotion).SceneObject;
+        settings.ReduceMotionOn = Caption(motion, "ReduceMotionOn", "REDUCE MOTION: ON", 44f).SceneObject;
+        settings.ReduceMotionOff = Caption(motion, "ReduceMotionOff", "REDUCE MOTION: OFF", 44f, color: Muted).SceneObject;
+
+        Button(card, "CloseButton", "DONE", 56f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(600f, 110f), Teal, () =>
+        {
+            states.UpdateGameState(GameState.Home);
+            (GUIManager.Existing as OrvantaGUIManager)?.CloseDialog(null);
+        });
         settings.SettingsPanel = panel;
         panel.SetActive(false);
         return panel;
@@ -211,20 +237,65 @@ public static class GameInterface
     {
         var panel = Layer(canvas, PrivacyPanelName);
         Shade(panel, "Shade");
-        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(1160f, 600f)).SceneObject;
+        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(1300f, 680f)).SceneObject;
         Label(card, "Title", "YOUR PRIVACY", 80f, s_top, s_top, new Vector2(0f, 40f), new Vector2(1000f, 100f), bold: true);
         Label(card, "Body",
-            "Orvanta keeps your best distance, coins and settings on this computer.\nIt does not send your runs or play statistics anywhere.",
-            38f, s_top, s_top, new Vector2(0f, 170f), new Vector2(1040f, 200f), color: Muted);
+            "Orvanta keeps your best distance, coins and settings\non this computer. When online, it sends your run\nresults to the leaderboards, and anonymous play\nstatistics.",
+            40f, s_top, s_top, new Vector2(0f, 170f), new Vector2(1220f, 280f), color: Paper);
         Button(card, "PrivacyOkButton", "OK", 64f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(460f, 130f), Teal, () =>
         {
-            panel.SetActive(false);
+            gui.CloseDialog(panel);
             var play = gui.SceneObject.FindChild("Canvas/" + HomePanelName + "/PlayButton")?.GetComponent<Button>();
             if (play != null && play.IsRunning)
             {
                 play.Select();
             }
         });
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static Text BuildCountdown(SceneObject canvas)
+    {
+        var countdown = Label(canvas, "Countdown", string.Empty, 260f, s_centre, s_centre, Vector2.Zero, new Vector2(600f, 320f), bold: true);
+        // The big numbers sit over the moving world, so they carry their own dark edge.
+        countdown.Outline = true;
+        countdown.TakesPointer = false;
+        return countdown;
+    }
+
+    private static SceneObject BuildQuit(SceneObject canvas, OrvantaGUIManager gui, LevelSelector selector)
+    {
+        var panel = Layer(canvas, QuitPanelName);
+        Shade(panel, "Shade");
+        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(900f, 460f)).SceneObject;
+        Label(card, "Title", "QUIT ORVANTA?", 80f, s_top, s_top, new Vector2(0f, 50f), new Vector2(820f, 110f), bold: true);
+        Label(card, "Body", "Your best distance and coins are saved.", 38f, s_top, s_top, new Vector2(0f, 170f), new Vector2(820f, 60f), color: Muted);
+        Button(card, "QuitCancelButton", "STAY", 56f, s_bottom, s_bottom, new Vector2(-200f, -50f), new Vector2(360f, 120f), Teal, () => gui.CloseDialog(panel), focusOnShow: true);
+        Button(card, "QuitConfirmButton", "QUIT", 56f, s_bottom, s_bottom, new Vector2(200f, -50f), new Vector2(360f, 120f), Slate, selector.Quit);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject BuildAchievements(SceneObject canvas, AchievementsScreen screen)
+    {
+        var panel = Layer(canvas, AchievementsPanelName);
+        Shade(panel, "Shade");
+        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(1400f, 940f)).SceneObject;
+        Label(card, "Title", "ACHIEVEMENTS", 80f, s_top, s_top, new Vector2(0f, 30f), new Vector2(1200f, 100f), bold: true);
+        var rows = AchievementCatalog.Create().Achievements.Count;
+        for (var i = 0; i < rows; i++)
+        {
+            var row = Card(card, "Row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), s_top, s_top, new Vector2(0f, 150f + (120f * i)), new Vector2(1300f, 108f), Slate).SceneObject;
+            row.GetComponent<Image>()!.TakesPointer = false;
+            screen.Titles.Add(Label(row, "Title", string.Empty, 42f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 6f), new Vector2(900f, 54f), bold: true, alignment: Engine.UI.TextAlignment.MiddleLeft));
+            screen.Descriptions.Add(Label(row, "Description", string.Empty, 32f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 58f), new Vector2(900f, 44f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleLeft));
+            screen.States.Add(Label(row, "State", string.Empty, 40f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(320f, 60f), bold: true, alignment: Engine.UI.TextAlignment.MiddleRight));
+        }
+        screen.UnlockedColor = Amber;
+        screen.LockedColor = Muted;
+        screen.Panel = panel;
+        Button(card, "AchievementsCloseButton", "DONE", 56f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(460f, 110f), Teal, screen.Hide, focusOnShow: true);
         panel.SetActive(false);
         return panel;
     }

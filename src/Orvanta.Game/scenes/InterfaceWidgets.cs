@@ -11,12 +11,14 @@ namespace Orvanta.Game.Scenes;
 /// <summary>The interface's building blocks and palette: rounded cards, labels and buttons in canvas units (1920×1080).</summary>
 public static class InterfaceWidgets
 {
-    public static readonly Color Ink = Color.FromHex(0x14102E, 0.88f);
+    /// <summary>Cards are opaque, so what lies behind never ghosts through and text contrast does not depend on the world.</summary>
+    public static readonly Color Ink = Color.FromHex(0x14102E);
     public static readonly Color Dim = Color.FromHex(0x05040F, 0.6f);
-    public static readonly Color Teal = Color.FromHex(0x2EC4B6);
+    /// <summary>Deep enough that white captions read on it at 4.5:1 or better.</summary>
+    public static readonly Color Teal = Color.FromHex(0x167A71);
     public static readonly Color Slate = Color.FromHex(0x3A3470);
     public static readonly Color Amber = Color.FromHex(0xFFB627);
-    public static readonly Color Danger = Color.FromHex(0xFF5A36);
+    public static readonly Color Danger = Color.FromHex(0xE0441F);
     public static readonly Color Paper = Color.FromHex(0xF4F1FF);
     public static readonly Color Muted = Color.FromHex(0xB9B3E6);
 
@@ -89,7 +91,8 @@ public static class InterfaceWidgets
         var button = holder.AddComponent<Button>();
         button.Color = color;
         button.CornerRadius = ButtonRadius;
-        button.SelectedColor = new Color(0.85f, 0.85f, 0.85f);
+        // Focus shows as a ring (drawn by the renderer), not as a darker button that reads as disabled.
+        button.SelectedColor = Color.White;
         button.Clicked.AddListener(onClick);
         if (caption.Length != 0)
         {

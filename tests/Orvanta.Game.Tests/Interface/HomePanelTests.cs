@@ -1,3 +1,5 @@
+using Orvanta.Engine.Input;
+using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Scenes;
@@ -52,6 +54,42 @@ public sealed class HomePanelTests
             Assert.False(scene.Panel(GameInterface.PrivacyPanelName).ActiveFlag);
             Assert.Equal("PlayButton", scene.Game.Runtime.UI.SelectedObject?.Name);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePressThatClosesThePrivacyNoticeDoesNotAlsoStartARun(bool gamepad)
+    {
+        using var scene = new GameSceneFixture();
+        var input = scene.Game.Runtime.UserInput;
+        void Set(bool down)
+        {
+            if (gamepad)
+            {
+                // The controller's A button is both the submit and the main action.
+                input.SetGamepadButton(GamepadButton.A, down);
+            }
+            else
+            {
+                input.SetKey(Key.Enter, down);
+            }
+        }
+
+        Set(true);
+        scene.Game.Step();
+        Set(false);
+        scene.Game.Step(30);
+
+        Assert.False(scene.Gui.privacyPolicy!.ActiveFlag);
+        Assert.Equal(GameState.Home, scene.States.State);
+        Assert.Equal(GameStatus.BeforeGameStart, scene.Manager.Status);
+
+        Set(true);
+        scene.Game.Step();
+        Set(false);
+        scene.Game.Step();
+        Assert.Equal(GameState.InGame, scene.States.State);
     }
 
     [Fact]

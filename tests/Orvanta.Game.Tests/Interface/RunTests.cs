@@ -4,6 +4,7 @@ using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Scenes;
+using Orvanta.Game.World.Characters;
 
 namespace Orvanta.Game.Tests.Interface;
 
@@ -33,9 +34,9 @@ public sealed class RunTests
     public static TheoryData<int, int, float, string, string, string, bool> Results => new()
     {
         // distance, best, coins -> score, title, best shown, record image
-        { 250, 300, 7f, "250", "HIGHSCORE", "300", false },
-        { 301, 300, 7f, "301", "NEW HIGHSCORE", "301", true },
-        { 300, 300, 0f, "300", "HIGHSCORE", "300", false },
+        { 250, 300, 7f, "250M", "BEST DISTANCE", "300M", false },
+        { 301, 300, 7f, "301M", "NEW BEST DISTANCE", "301M", true },
+        { 300, 300, 0f, "300M", "BEST DISTANCE", "300M", false },
     };
 
     [Theory]
@@ -49,14 +50,15 @@ public sealed class RunTests
         Assert.Equal(GameStatus.GameOver, scene.Manager.Status);
         Assert.False(scene.Level._gameStartPause);
 
-        scene.StepSeconds(0.8f);
+        // The moment of impact holds game time still for a few frames; the 0.9 s count in game time.
+        scene.StepSeconds(0.8f + CaveRacer.DefaultDeathFreezeSeconds);
         Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveFlag);
         scene.StepSeconds(0.15f);
 
         Assert.Equal(GameState.GameOver, scene.States.State);
         Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveFlag);
         Assert.False(scene.Panel(GameInterface.InGamePanelName).ActiveFlag);
-        Assert.Equal("SCORE", GameSceneFixture.TextOf(scene.Gui.ScoreTitle!));
+        Assert.Equal("DISTANCE", GameSceneFixture.TextOf(scene.Gui.ScoreTitle!));
         Assert.Equal(score, GameSceneFixture.TextOf(scene.Gui.ScoreDisplay!));
         Assert.Equal(title, GameSceneFixture.TextOf(scene.Gui.HighscoreTitle!));
         Assert.Equal(bestShown, GameSceneFixture.TextOf(scene.Gui.HighscoreDisplay!));
@@ -98,13 +100,44 @@ public sealed class RunTests
     }
 
     [Fact]
+    public void RetryIgnoresPressesForHalfASecondSoAPlayerStillTappingSeesTheScore()
+    {
+        using var scene = Scene();
+        scene.StartRun();
+        scene.Crash(42, 0f);
+        for (var i = 0; i < 200 && !scene.Gui.retryButton!.ActiveFlag; i++)
+        {
+            scene.Game.Step();
+        }
+        var input = scene.Game.Runtime.UserInput;
+        void TapSpace()
+        {
+            input.SetKey(Key.Space, true);
+            scene.Game.Step();
+            input.SetKey(Key.Space, false);
+            scene.Game.Step();
+        }
+
+        TapSpace();
+        scene.ButtonAt(GameInterface.GameOverPanelName + "/Card/retryButton").Press();
+        scene.StepSeconds(0.4f);
+        TapSpace();
+        Assert.Equal(GameState.GameOver, scene.States.State);
+
+        scene.StepSeconds(0.1f);
+        TapSpace();
+        Assert.Equal(GameState.InGame, scene.States.State);
+        Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
+    }
+
+    [Fact]
     public void RetryRestartsTheRunInsideTheScene()
     {
         using var scene = Scene();
         scene.StartRun();
         var first = scene.Level.CurrentPlayableCharacters[0];
         scene.Crash(301, 3f);
-        scene.StepSeconds(1.2f);
+        scene.StepSeconds(1.5f);
         var sceneName = scene.Game.Runtime.Scenes.ActiveName;
 
         scene.ButtonAt(GameInterface.GameOverPanelName + "/Card/retryButton").Press();
@@ -141,6 +174,16 @@ public sealed class RunTests
         Assert.Equal("ResumeButton", scene.Game.Runtime.UI.SelectedObject?.Name);
 
         scene.ButtonAt(GameInterface.PausePanelName + "/Card/ResumeButton").Press();
+        scene.Game.Step();
+        // A 3-2-1 first, with the run still frozen and the pause card out of the way.
+        Assert.False(scene.Panel(GameInterface.PausePanelName).ActiveFlag);
+        Assert.Equal("3", scene.Gui.CountdownText!.Content);
+        scene.StepSeconds(0.45f);
+        Assert.Equal("2", scene.Gui.CountdownText.Content);
+        Assert.Equal(GameStatus.Paused, scene.Manager.Status);
+        Assert.Equal(frozenAt, scene.Level.DistanceTraveled);
+        scene.StepSeconds(0.8f);
+        Assert.False(scene.Gui.CountdownText.Enabled);
         scene.Game.Step(30);
 
         Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
@@ -214,6 +257,8 @@ public sealed class RunTests
         Tap(Key.Escape);
         Assert.Equal(GameStatus.Paused, scene.Manager.Status);
         Tap(Key.Escape);
+        Assert.Equal(GameStatus.Paused, scene.Manager.Status);
+        scene.StepSeconds(1.3f);
         Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
         Assert.True(scene.Level._gameStartPause);
     }

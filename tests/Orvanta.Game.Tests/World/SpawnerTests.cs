@@ -81,7 +81,7 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
-    public void AtGameOverPiecesLingerForOnePointNineSecondsButCaveWallsGoAtOnce()
+    public void AtGameOverPiecesLingerForOnePointNineSecondsAndCaveWallsUntilTheResultsShow()
     {
         var (_, pooler) = Spawner(("Rock", 2f, false), ("Wall", 2f, true));
         GameManager.Instance!.SetStatus(GameStatus.GameInProgress);
@@ -94,10 +94,14 @@ public sealed class SpawnerTests : IDisposable
 
         GameManager.Instance.SetStatus(GameStatus.GameOver);
         _run.Step();
+        Assert.True(wall.ActiveFlag);
+        _run.Host.Host.StepSeconds(0.9f);
+        Assert.True(wall.ActiveFlag);
+        _run.Host.Host.StepSeconds(0.15f);
         Assert.False(wall.ActiveFlag);
         Assert.True(rock.ActiveFlag);
 
-        _run.Host.Host.StepSeconds(1.8f);
+        _run.Host.Host.StepSeconds(0.75f);
         Assert.True(rock.ActiveFlag);
         _run.Host.Host.StepSeconds(0.2f);
         Assert.False(rock.ActiveFlag);

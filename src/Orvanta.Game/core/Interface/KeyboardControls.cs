@@ -56,13 +56,24 @@ public class KeyboardControls : Behaviour
         }
         if (UserInput.WasActionPressed(GameControls.Pause))
         {
-            TogglePause(gui, game);
+            if (GameStateManager.Existing is { State: GameState.Home } && game.Status == GameStatus.BeforeGameStart && !level._gameStartPause)
+            {
+                EscapeOnHome(gui);
+            }
+            else
+            {
+                TogglePause(gui, game);
+            }
             return;
         }
         if (UserInput.WasActionReleased(GameControls.MainAction) && _holding)
         {
             _holding = false;
             MainZone?.Release();
+        }
+        if (gui.DialogClosedThisFrame)
+        {
+            return;
         }
         var main = UserInput.WasActionPressed(GameControls.MainAction);
         if (main && level._gameStartPause)
@@ -86,18 +97,29 @@ public class KeyboardControls : Behaviour
         }
     }
 
+    /// <summary>Escape on the home panel closes the dialog that is up, or asks whether to quit.</summary>
+    private static void EscapeOnHome(OrvantaGUIManager gui)
+    {
+        if (gui.QuitPanel is { ActiveInTree: true })
+        {
+            gui.CloseDialog(gui.QuitPanel);
+        }
+        else if (gui.AchievementsPanel is { ActiveInTree: true })
+        {
+            gui.CloseDialog(gui.AchievementsPanel);
+        }
+        else if (!gui.DialogOpen)
+        {
+            gui.OpenQuitConfirmation();
+        }
+    }
+
     private void TogglePause(OrvantaGUIManager gui, GameManager game)
     {
         if (game.Status == GameStatus.Paused)
         {
-            if (Selector != null)
-            {
-                Selector.Resume();
-            }
-            else
-            {
-                game.UnPause();
-            }
+            var selector = Selector;
+            gui.ResumeWithCountdown(selector != null ? selector.Resume : game.UnPause);
         }
         else if (game.Status == GameStatus.GameInProgress)
         {
@@ -109,5 +131,5 @@ public class KeyboardControls : Behaviour
         GameStateManager.Existing is { State: GameState.Home }
         && game.Status == GameStatus.BeforeGameStart
         && !level._gameStartPause
-        && gui.privacyPolicy is not { ActiveInTree: true };
+        && !gui.DialogOpen;
 }

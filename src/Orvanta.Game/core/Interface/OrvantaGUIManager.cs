@@ -26,6 +26,21 @@ public class OrvantaGUIManager : GUIManager
     /// <summary>How far <see cref="MoveIn"/> and <see cref="MoveOut"/> place a widget off its spot, in canvas units.</summary>
     public const float MoveDistance = 2000f;
 
+    /// <summary>How long the retry control ignores presses once the results show, so a player still tapping sees the score.</summary>
+    public const float RetryLockSeconds = 0.5f;
+
+    /// <summary>The results speak the home panel's words: distance in metres, the best distance, coins owned.</summary>
+    public const string ScoreTitleText = "DISTANCE";
+    public const string BestTitleText = "BEST DISTANCE";
+    public const string RecordPrefix = "NEW ";
+    public const string DistanceUnit = "M";
+
+    public const string CaveTagline = "FLY THE ENDLESS CAVE";
+    public const string SkyTagline = "FLY THE ENDLESS SKY";
+
+    /// <summary>The vehicle whose world is the open sky.</summary>
+    public int SkyVehicle = 2;
+
     public SceneObject? SettingsButton;
     public SceneObject? HomeHighscore;
     public Text? HomeHighScoreDisplay;
@@ -40,12 +55,84 @@ public class OrvantaGUIManager : GUIManager
     public SceneObject? retryButton;
     public SceneObject? HelperUI;
     public SceneObject? privacyPolicy;
+    public Text? Tagline;
+    public SceneObject? QuitPanel;
+    public SceneObject? AchievementsPanel;
+
+    /// <summary>Seconds each number of the resume countdown stays up.</summary>
+    public float CountdownStepSeconds = 0.4f;
+
+    /// <summary>True while the 3-2-1 before a resumed run plays.</summary>
+    public bool IsCountingDown { get; private set; }
+
+    /// <summary>True while a dialog over the home panel (privacy, quit, achievements) is up.</summary>
+    public bool DialogOpen =>
+        privacyPolicy is { ActiveInTree: true } || QuitPanel is { ActiveInTree: true } || AchievementsPanel is { ActiveInTree: true };
     public Dictionary<string, object>? StartDataParams;
 
     protected Vector3 _originalPointsScale;
 
     private int _shownDistance = -1;
     private Routine? _popRoutine;
+    private float _retryLockLeft;
+    private long _dialogClosedFrame = -1;
+
+    /// <summary>True on the frame a dialog closed: the press that closed it must not also act behind it.</summary>
+    public bool DialogClosedThisFrame => _dialogClosedFrame == GameTime.FrameCount;
+
+    /// <summary>Asks whether to quit; the answer comes from the dialog's buttons.</summary>
+    public void OpenQuitConfirmation()
+    {
+        QuitPanel?.SetActive(true);
+        _dialogClosedFrame = GameTime.FrameCount;
+    }
+
+    /// <summary>
+    /// Resumes a paused run after a short 3-2-1, so the player's hands are back on the controls
+    /// before the cave moves again; <paramref name="resume"/> does the unpausing.
+    /// </summary>
+    public void ResumeWithCountdown(Action resume)
+    {
+        if (IsCountingDown)
+        {
+            return;
+        }
+        if (CountdownText == null || CountdownStepSeconds <= 0f)
+        {
+            resume();
+            return;
+        }
+        PauseScreen?.SetActive(false);
+        StartRoutine(Countdown(resume));
+    }
+
+    private IEnumerator<Wait> Countdown(Action resume)
+    {
+        IsCountingDown = true;
+        SetCountdownActive(true);
+        for (var n = 3; n >= 1; n--)
+        {
+            SetCountdownText(n.ToString(CultureInfo.InvariantCulture));
+            // The game is paused (time scale 0), so the steps count real time.
+            var left = CountdownStepSeconds;
+            while (left > 0f)
+            {
+                yield return Wait.NextFrame;
+                left -= GameTime.RealDeltaTime;
+            }
+        }
+        SetCountdownText(string.Empty);
+        SetCountdownActive(false);
+        IsCountingDown = false;
+        resume();
+    }
+
+    /// <summary>Hides <paramref name="dialog"/> and keeps this frame's press from reaching what it covered.</summary>
+    public void CloseDialog(SceneObject? dialog)
+    {
+        dialog?.SetActive(false);
+        _dialogClosedFrame = GameTime.FrameCount;
+    }
 
     protected override void OnCreated()
     {
@@ -75,6 +162,10 @@ public class OrvantaGUIManager : GUIManager
         if (HomeTotalCoinsDisplay != null)
         {
             HomeTotalCoinsDisplay.Content = Plain(SingleHighScoreManager.GetTotalCoins());
+        }
+        if (Tagline != null)
+        {
+            Tagline.Content = LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0) == SkyVehicle ? SkyTagline : CaveTagline;
         }
         HideHelperAfterFirstGames();
     }
@@ -134,12 +225,20 @@ public class OrvantaGUIManager : GUIManager
 
     protected override void OnFrame()
     {
+        if (_retryLockLeft > 0f)
+        {
+            _retryLockLeft -= GameTime.RealDeltaTime;
+            if (_retryLockLeft <= 0f)
+            {
+                SetRetryInteractable(true);
+            }
+        }
         var level = LevelManager.Existing;
         if (level != null && level._gameStartPause && DistanceText != null && level.DistancetoInt != _shownDistance)
         {
             // The label only changes when the whole metres do, so the text is built once per metre.
             _shownDistance = level.DistancetoInt;
-            DistanceText.Content = _shownDistance.ToString(CultureInfo.InvariantCulture) + "M";
+            DistanceText.Content = _shownDistance.ToString(CultureInfo.InvariantCulture) + DistanceUnit;
         }
     }
 
@@ -192,12 +291,12 @@ public class OrvantaGUIManager : GUIManager
         if (record)
         {
             NewRecordImage?.SetActive(true);
-            prefix = "NEW ";
+            prefix = RecordPrefix;
         }
-        SetText(ScoreTitle, "SCORE");
-        SetText(ScoreDisplay, distance.ToString(CultureInfo.InvariantCulture));
-        SetText(HighscoreTitle, prefix + "HIGHSCORE");
-        SetText(HighscoreDisplay, Plain(SingleHighScoreManager.GetHighScore()));
+        SetText(ScoreTitle, ScoreTitleText);
+        SetText(ScoreDisplay, distance.ToString(CultureInfo.InvariantCulture) + DistanceUnit);
+        SetText(HighscoreTitle, prefix + BestTitleText);
+        SetText(HighscoreDisplay, Plain(SingleHighScoreManager.GetHighScore()) + DistanceUnit);
         SetText(TotalCoins, Plain(SingleHighScoreManager.GetTotalCoins()));
         StartRoutine(ShowRetryButton());
     }
@@ -223,6 +322,17 @@ public class OrvantaGUIManager : GUIManager
     {
         yield return Wait.ForSeconds(0f);
         retryButton?.SetActive(true);
+        SetRetryInteractable(false);
+        _retryLockLeft = RetryLockSeconds;
+    }
+
+    private void SetRetryInteractable(bool interactable)
+    {
+        var button = retryButton?.GetComponent<Button>();
+        if (button != null)
+        {
+            button.Interactable = interactable;
+        }
     }
 
     /// <summary>The first tap of a run.</summary>

@@ -43,6 +43,12 @@ public class CameraBehavior : Behaviour
 
     public bool IsShaking => _shakeDuration > 0f;
 
+    private float _freezeLeft;
+    private float _frozenTimeScale = 1f;
+
+    /// <summary>True while a <see cref="Freeze"/> holds game time still.</summary>
+    public bool IsFrozen => _freezeLeft > 0f;
+
     protected override void OnFirstFrame() => Initialize();
 
     protected virtual void Initialize()
@@ -62,6 +68,15 @@ public class CameraBehavior : Behaviour
 
     protected override void OnFrame()
     {
+        if (_freezeLeft > 0f)
+        {
+            _freezeLeft -= GameTime.RealDeltaTime;
+            // Only a scale nobody else has touched meanwhile (a restart sets its own) is given back.
+            if (_freezeLeft <= 0f && GameTime.TimeScale == 0f)
+            {
+                GameTime.TimeScale = _frozenTimeScale;
+            }
+        }
         var game = GameManager.Existing;
         if (game != null && game.Status == GameStatus.Paused)
         {
@@ -115,6 +130,18 @@ public class CameraBehavior : Behaviour
         _shakeIntensity = shakeParameters.X;
         _shakeDuration = shakeParameters.Y;
         _shakeDecay = shakeParameters.Z;
+    }
+
+    /// <summary>Stops game time for <paramref name="seconds"/> of real time (a hit-stop), then gives back the time scale it found.</summary>
+    public virtual void Freeze(float seconds)
+    {
+        if (seconds <= 0f || _freezeLeft > 0f)
+        {
+            return;
+        }
+        _frozenTimeScale = GameTime.TimeScale;
+        _freezeLeft = seconds;
+        GameTime.TimeScale = 0f;
     }
 
     public virtual void ResetCamera()

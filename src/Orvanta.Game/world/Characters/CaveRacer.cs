@@ -8,6 +8,7 @@ using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Cameras;
+using Orvanta.Game.World.Widgets;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -21,7 +22,16 @@ public class CaveRacer : Rocket
     public SceneObject? ActualRocket;
     public SceneObject? Explosion;
     public float Extime = 2f;
-    public Vector3 DeathShakeVector = new(2f, 2f, 2f);
+    /// <summary>Small and short, so the walls stay on screen: about a sixth of a unit at most, gone in a quarter second.</summary>
+    public Vector3 DeathShakeVector = new(0.6f, 0.25f, 1f);
+
+    /// <summary>The moment of impact holds still this long (real seconds) before the explosion plays out.</summary>
+    public const float DefaultDeathFreezeSeconds = 0.06f;
+
+    public float DeathFreezeSeconds = DefaultDeathFreezeSeconds;
+
+    /// <summary>Child of the explosion that glows at its heart; left out when the player asked for reduced motion.</summary>
+    public const string FlashName = "Flash";
     public Waveform? DeathSoundFx;
 
     protected float _horizontalRotationSpeed = 5f;
@@ -115,13 +125,22 @@ public class CaveRacer : Rocket
     {
         var position = Transform.Position;
         var explosion = Explosion != null ? SceneObject.Copy(Explosion, position) : null;
+        var reduced = SettingsManager.ReduceMotion;
+        if (reduced)
+        {
+            explosion?.FindChild(FlashName)?.SetActive(false);
+        }
         var sound = SoundManager.Existing;
         if (sound != null && DeathSoundFx != null)
         {
             sound.PlaySound(DeathSoundFx, position);
         }
-        var camera = Camera.Main;
-        camera?.GetComponent<CameraBehavior>()?.Shake(DeathShakeVector);
+        var follow = Camera.Main?.GetComponent<CameraBehavior>();
+        if (!reduced)
+        {
+            follow?.Shake(DeathShakeVector);
+        }
+        follow?.Freeze(DeathFreezeSeconds);
         Runtime.Current?.Vibration.Vibrate();
         base.Die();
         if (explosion != null)

@@ -6,17 +6,25 @@ using Orvanta.Game.Core.Sound;
 
 namespace Orvanta.Game.World.Widgets;
 
-/// <summary>The settings panel's music and sound switches, stored as "MusicOn" and "SoundOn".</summary>
+/// <summary>The settings panel's music, sound and reduced-motion switches, stored as "MusicOn", "SoundOn" and "ReduceMotion".</summary>
 public class SettingsManager : Behaviour
 {
     public const string MusicKey = "MusicOn";
     public const string SoundKey = "SoundOn";
+
+    /// <summary>Off by default: with it on the death neither shakes the view nor flashes.</summary>
+    public const string ReduceMotionKey = "ReduceMotion";
 
     public SceneObject? SettingsPanel;
     public SceneObject? MusicOn;
     public SceneObject? MusicOff;
     public SceneObject? SoundOn;
     public SceneObject? SoundOff;
+    public SceneObject? ReduceMotionOn;
+    public SceneObject? ReduceMotionOff;
+
+    /// <summary>Whether the player asked for less motion on screen.</summary>
+    public static bool ReduceMotion => LocalPrefs.GetBool(ReduceMotionKey, false);
 
     /// <summary>Scene sources that play effects directly (press sounds); muted while sound is off.</summary>
     public List<SoundPlayer> SoundEffectSources = [];
@@ -71,12 +79,21 @@ public class SettingsManager : Behaviour
         Reload(null);
     }
 
+    public void SwitchReduceMotion()
+    {
+        LocalPrefs.SetBool(ReduceMotionKey, !ReduceMotion);
+        Reload(null);
+    }
+
     /// <summary>Shows the pictures that match the stored switches; the argument is not used.</summary>
     public void Reload(object? item)
     {
         _ = item;
         Switch(MusicKey, MusicOn, MusicOff);
         var sound = Switch(SoundKey, SoundOn, SoundOff);
+        var reduced = ReduceMotion;
+        ReduceMotionOn?.SetActive(reduced);
+        ReduceMotionOff?.SetActive(!reduced);
         foreach (var source in SoundEffectSources)
         {
             if (source != null)

@@ -1,0 +1,67 @@
+using Orvanta.Engine.Rendering;
+using Orvanta.Engine.Timing;
+using Orvanta.Game.Scenes;
+using Orvanta.Game.Tests.Interface;
+using Orvanta.Game.World.Characters;
+using Orvanta.Game.World.Widgets;
+
+namespace Orvanta.Game.Tests.World;
+
+public sealed class DeathEffectTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_death_holds_still_for_a_moment_and_shakes_the_view_only_a_little_or_not_at_all_with_reduced_motion(bool reduceMotion)
+    {
+        using var scene = new GameSceneFixture(g =>
+        {
+            g.Runtime.Preferences.SetInt("PrivacyPolicy", 1);
+            g.Runtime.Preferences.SetBool(SettingsManager.ReduceMotionKey, reduceMotion);
+        });
+        scene.StartRun(30);
+        var camera = Camera.Main!.Transform;
+        var restingX = camera.Position.X;
+
+        scene.Crash(40, 0f);
+        scene.Game.Step();
+        Assert.Equal(0f, GameTime.TimeScale);
+
+        var biggest = 0f;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            scene.Game.Step();
+            // The camera follows height only, so any sideways offset is the shake.
+            biggest = MathF.Max(biggest, MathF.Abs(camera.Position.X - restingX));
+        }
+        Assert.Equal(1f, GameTime.TimeScale);
+        if (reduceMotion)
+        {
+            Assert.Equal(0f, biggest);
+        }
+        else
+        {
+            // A sixth of a unit is about 12 pixels in a 720-pixel window: the walls stay in view.
+            Assert.InRange(biggest, 0.01f, 0.16f);
+        }
+        var flash = scene.Game.Runtime.Scenes.FindObject("Explosion")?.FindChild(CaveRacer.FlashName);
+        Assert.NotNull(flash);
+        Assert.Equal(!reduceMotion, flash.ActiveFlag);
+    }
+
+    [Fact]
+    public void The_reduce_motion_switch_is_stored_and_shown()
+    {
+        using var scene = new GameSceneFixture(g => g.Runtime.Preferences.SetInt("PrivacyPolicy", 1));
+        scene.ButtonAt(GameInterface.HomePanelName + "/SettingsButton").Press();
+        scene.Game.Step();
+        var settings = scene.Gui.SceneObject.GetComponent<SettingsManager>()!;
+        Assert.True(settings.ReduceMotionOff!.ActiveFlag);
+
+        scene.ButtonAt(GameInterface.SettingsPanelName + "/Card/ReduceMotionToggle").Press();
+
+        Assert.True(scene.Game.Runtime.Preferences.GetBool(SettingsManager.ReduceMotionKey, false));
+        Assert.True(settings.ReduceMotionOn!.ActiveFlag);
+        Assert.False(settings.ReduceMotionOff.ActiveFlag);
+    }
+}
