@@ -3,6 +3,7 @@ using System.Globalization;
 using Orvanta.Desktop.Online;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
+using Orvanta.Game.Online;
 using Orvanta.Game.Scenes;
 
 namespace Orvanta.Desktop;
@@ -30,8 +31,9 @@ public static class HeadlessRun
         host.StepFrames(frames);
         host.World.Preferences.Save();
         var simSeconds = frames * HeadlessHost.DefaultFrameTime;
+        var playerId = PlayFabAuthService.LoggedInPlayerId is { } id ? System.Text.Json.JsonSerializer.Serialize(id) : "null";
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{frames},\"runs\":{tally.Runs},\"bestDistance\":{tally.BestDistance},\"coins\":{tally.Coins},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{clock.Elapsed.TotalSeconds:0.###}}}"));
+            $"{{\"frames\":{frames},\"runs\":{tally.Runs},\"bestDistance\":{tally.BestDistance},\"coins\":{tally.Coins},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{clock.Elapsed.TotalSeconds:0.###},\"loggedIn\":{(PlayFabAuthService.IsLoggedIn ? "true" : "false")},\"playerId\":{playerId}}}"));
         return 0;
     }
 }

@@ -1,8 +1,8 @@
-using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
+using Orvanta.Game.Telemetry;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Widgets;
@@ -66,12 +66,7 @@ public class AppRating : Singleton<AppRating>
         reviewPanel?.SetActive(false);
     }
 
-    /// <summary>Hook for the analytics front.</summary>
-    protected virtual void ReportEvent(string eventName)
-    {
-    }
+    protected virtual void ReportEvent(string eventName) => AnalyticsManager.Instance?.Custom(eventName);
 
-    /// <summary>Hook for the analytics front's reachability test.</summary>
-    protected virtual bool IsConnectedToInternet() =>
-        EngineWorld.Current?.Network.Reachability is NetworkReachability.ReachableViaLocalArea;
+    protected virtual bool IsConnectedToInternet() => AnalyticsManager.IsConnectedToInternet();
 }
