@@ -17,7 +17,7 @@ public static class HeadlessRun
     {
         var frames = options.Frames ?? DefaultFrames;
         var clock = Stopwatch.StartNew();
-        using var host = new HeadlessHost(new WorldOptions
+        using var host = new HeadlessHost(new RuntimeOptions
         {
             DataFolder = options.DataDir,
             Seed = options.Seed ?? 1,
@@ -25,11 +25,11 @@ public static class HeadlessRun
             ThrowOnHookFailure = false,
         });
         // Standard output carries only the result line; what went wrong goes to the error stream.
-        host.World.Console.Attach(new ConsoleLogSink(Console.Error, LogLevel.Warning));
-        backend?.AttachTo(host.World);
-        var tally = GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot);
+        host.Runtime.Logs.Attach(new ConsoleLogSink(Console.Error, LogLevel.Warning));
+        backend?.AttachTo(host.Runtime);
+        var tally = GameBoot.StartGameScene(host.Runtime, options.Vehicle, options.Autopilot);
         host.StepFrames(frames);
-        host.World.Preferences.Save();
+        host.Runtime.Preferences.Save();
         var simSeconds = frames * HeadlessHost.DefaultFrameTime;
         var playerId = PlayFabAuthService.LoggedInPlayerId is { } id ? System.Text.Json.JsonSerializer.Serialize(id) : "null";
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -1,5 +1,5 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core;
 
@@ -13,7 +13,7 @@ internal static class KeptCopy
     public static bool Exists<T>(T self)
         where T : Behaviour
     {
-        var scenes = EngineWorld.Require().Scenes;
+        var scenes = Runtime.Require().Scenes;
         var found = new List<T>();
         scenes.FindAll(found, includeInactive: true);
         foreach (var other in found)

@@ -3,11 +3,11 @@ using Orvanta.Backend.Contracts.CloudScript;
 using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.UserData;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
 using Orvanta.Game.Telemetry;
 using Orvanta.Game.World.Widgets;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Online;
 
@@ -209,7 +209,7 @@ public class DataManager : Singleton<DataManager>
         ["gps"] = gamesPlayedPerSession,
         ["gd"] = secondsPlayedPerRun,
         ["tp"] = tapCounter,
-        ["av"] = EngineWorld.Require().Application.Version,
+        ["av"] = Runtime.Require().Application.Version,
         ["td"] = AnalyticsManager.GetEpoch(),
     };
 

@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Orvanta.Backend.Contracts.Login;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Ads.RemoteConfig;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Online;
 
@@ -14,15 +14,15 @@ public static class DynamicData
     public const string SessionCountKey = "total_sessions";
 
     private static Config? s_config;
-    private static EngineWorld? s_world;
+    private static Runtime? s_world;
 
     /// <summary>Absent until a login delivers one; replaced whole, never edited in place.</summary>
     public static Config? Config
     {
-        get => ReferenceEquals(s_world, EngineWorld.Current) ? s_config : null;
+        get => ReferenceEquals(s_world, Runtime.Current) ? s_config : null;
         set
         {
-            s_world = EngineWorld.Current;
+            s_world = Runtime.Current;
             s_config = value;
         }
     }

@@ -1,5 +1,5 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Platform.Backend;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Online;
 
@@ -14,7 +14,7 @@ public static class GameBackend
     public const string TitleId = "orvanta";
 
     private static BackendClient? s_offline;
-    private static EngineWorld? s_offlineWorld;
+    private static Runtime? s_offlineWorld;
 
     public static BackendClient? Client { get; private set; }
 
@@ -30,11 +30,11 @@ public static class GameBackend
             {
                 return Client;
             }
-            var world = EngineWorld.Require();
+            var world = Runtime.Require();
             if (s_offline is null || !ReferenceEquals(s_offlineWorld, world))
             {
                 s_offline?.Dispose();
-                s_offline = new BackendClient(new OfflineBackendTransport(), world.MainThread, world.Console) { TitleId = TitleId };
+                s_offline = new BackendClient(new OfflineBackendTransport(), world.MainThread, world.Logs) { TitleId = TitleId };
                 s_offlineWorld = world;
             }
             return s_offline;

@@ -4,11 +4,11 @@ using Orvanta.Backend.Contracts.Account;
 using Orvanta.Backend.Contracts.Login;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
 using Orvanta.Game.Telemetry;
 using Orvanta.Platform.Backend;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Online;
 
@@ -140,15 +140,15 @@ public class PlayFabAuthService : Singleton<PlayFabAuthService>
         }
     }
 
-    private static CredentialStore Credentials => EngineWorld.Require().Credentials;
+    private static CredentialStore Credentials => Runtime.Require().Credentials;
 
     /// <summary>The class-wide state belongs to the running world; a new world (a new game, a test) starts clean.</summary>
     private static ClassState State
     {
         get
         {
-            var world = EngineWorld.Current;
-            if (!ReferenceEquals(s_state.World, world))
+            var world = Runtime.Current;
+            if (!ReferenceEquals(s_state.Runtime, world))
             {
                 s_state = new ClassState(world);
             }
@@ -235,7 +235,7 @@ public class PlayFabAuthService : Singleton<PlayFabAuthService>
 
         EngineConsole.Info("Waiting for login..");
         isWaitingForLogin = true;
-        var device = EngineWorld.Require().Device;
+        var device = Runtime.Require().Device;
         client.LoginWithAndroidDeviceID(new LoginWithAndroidDeviceIDRequest
         {
             TitleId = client.TitleId,
@@ -393,7 +393,7 @@ public class PlayFabAuthService : Singleton<PlayFabAuthService>
     public static string RandomDigits(int length)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
-        var random = EngineWorld.Require().Random;
+        var random = Runtime.Require().Random;
         var digits = new char[length];
         for (var i = 0; i < length; i++)
         {
@@ -427,9 +427,9 @@ public class PlayFabAuthService : Singleton<PlayFabAuthService>
     }
 
     /// <summary>The id, ticket and events shared by every copy of the service, for one world.</summary>
-    private sealed class ClassState(EngineWorld? world)
+    private sealed class ClassState(Runtime? world)
     {
-        public EngineWorld? World { get; } = world;
+        public Runtime? Runtime { get; } = world;
         public string PlayFabId { get; set; } = string.Empty;
         public string SessionTicket { get; set; } = string.Empty;
         public Action? DisplayAuthentication;

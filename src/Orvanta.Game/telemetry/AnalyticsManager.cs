@@ -3,13 +3,13 @@ using System.Text.RegularExpressions;
 using Orvanta.Backend.Contracts.Events;
 using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Ads.RemoteConfig;
 using Orvanta.Game.Core;
 using Orvanta.Game.Online;
 using Orvanta.Platform.Analytics;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Telemetry;
 
@@ -27,11 +27,11 @@ public partial class AnalyticsManager : Singleton<AnalyticsManager>
     private ParameterListAnalytics? _parameterList;
     private AppEventAnalytics? _appEvents;
 
-    public EventLogFile EventLog => _eventLog ??= new EventLogFile(EngineWorld.Require().Application.DataFolder, EngineWorld.Require().Console);
+    public EventLogFile EventLog => _eventLog ??= new EventLogFile(Runtime.Require().Application.DataFolder, Runtime.Require().Logs);
 
-    public ParameterListAnalytics ParameterList => _parameterList ??= new ParameterListAnalytics(null, EngineWorld.Require().Console);
+    public ParameterListAnalytics ParameterList => _parameterList ??= new ParameterListAnalytics(null, Runtime.Require().Logs);
 
-    public AppEventAnalytics AppEvents => _appEvents ??= new AppEventAnalytics(null, EngineWorld.Require().Console);
+    public AppEventAnalytics AppEvents => _appEvents ??= new AppEventAnalytics(null, Runtime.Require().Logs);
 
     /// <summary>Replaces the destinations (tests, or a build with the outside services configured).</summary>
     public void UseDestinations(EventLogFile eventLog, ParameterListAnalytics parameterList, AppEventAnalytics appEvents)
@@ -145,7 +145,7 @@ public partial class AnalyticsManager : Singleton<AnalyticsManager>
     public void GameStart()
     {
         EventLog.GameStart();
-        EventLog.Custom("android " + EngineWorld.Require().Application.Version, null);
+        EventLog.Custom("android " + Runtime.Require().Application.Version, null);
     }
 
     public void TapToPlay()
@@ -190,7 +190,7 @@ public partial class AnalyticsManager : Singleton<AnalyticsManager>
 
     public void DeviceQuality(int index)
     {
-        var device = EngineWorld.Require().Device;
+        var device = Runtime.Require().Device;
         Custom("DeviceQuality", new Dictionary<string, object>(StringComparer.Ordinal)
         {
             ["model"] = device.Model,

@@ -1,5 +1,5 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Game.Core;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Telemetry;
 
@@ -7,7 +7,7 @@ namespace Orvanta.Game.Telemetry;
 public class NotificationManager : Singleton<NotificationManager>
 {
     /// <summary>The one way to show the player a short message.</summary>
-    public static void ShowToastOnUiThread(string text) => EngineWorld.Current?.Bridge.ShowToast(text);
+    public static void ShowToastOnUiThread(string text) => Runtime.Current?.Bridge.ShowToast(text);
 
     protected override void OnCreated()
     {

@@ -18,10 +18,10 @@ public sealed class AnalyticsTests : IDisposable
 
     public AnalyticsTests()
     {
-        _eventLog = new EventLogFile(_online.Game.DataFolder, _online.Game.World.Console);
+        _eventLog = new EventLogFile(_online.Game.DataFolder, _online.Game.Runtime.Logs);
         _analytics = new SceneObject("Analytics").AddComponent<AnalyticsManager>();
-        _analytics.UseDestinations(_eventLog, new ParameterListAnalytics(_list, _online.Game.World.Console),
-            new AppEventAnalytics(_appEvents, _online.Game.World.Console));
+        _analytics.UseDestinations(_eventLog, new ParameterListAnalytics(_list, _online.Game.Runtime.Logs),
+            new AppEventAnalytics(_appEvents, _online.Game.Runtime.Logs));
         _online.Game.Step();
         _online.LogIn();
         _online.Transport.SetHandler(ClientOperations.WritePlayerEvent, static _ => ScriptedAnswer.Success(new WriteEventResponse { EventId = "1" }));
@@ -118,8 +118,8 @@ public sealed class AnalyticsTests : IDisposable
     {
         Assert.Equal(1, _appEvents.Activations);
 
-        _online.Game.World.SetApplicationPaused(true);
-        _online.Game.World.SetApplicationPaused(false);
+        _online.Game.Runtime.SetApplicationPaused(true);
+        _online.Game.Runtime.SetApplicationPaused(false);
 
         Assert.Equal(2, _appEvents.Activations);
     }

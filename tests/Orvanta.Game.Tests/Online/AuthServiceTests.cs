@@ -23,7 +23,7 @@ public sealed class AuthServiceTests : IDisposable
         PlayFabAuthService.OnLoginSuccess += _logins.Add;
     }
 
-    private string Credential(string key) => _online.Game.World.Credentials.GetString(key, "");
+    private string Credential(string key) => _online.Game.Runtime.Credentials.GetString(key, "");
 
     [Fact]
     public void A_fresh_install_logs_in_anonymously_by_a_random_device_id_kept_as_a_credential()
@@ -44,7 +44,7 @@ public sealed class AuthServiceTests : IDisposable
         Assert.True(request.CreateAccount);
         Assert.Matches("^[0-9a-f]{32}$", request.AndroidDeviceId!);
         Assert.Equal(request.AndroidDeviceId, Credential(PlayFabAuthService.DeviceIdKey));
-        Assert.False(_online.Game.World.Preferences.HasKey(PlayFabAuthService.DeviceIdKey));
+        Assert.False(_online.Game.Runtime.Preferences.HasKey(PlayFabAuthService.DeviceIdKey));
 
         _online.Game.Step(3);
 
@@ -87,7 +87,7 @@ public sealed class AuthServiceTests : IDisposable
         _auth.RememberMeId = "";
         var id = _auth.RememberMeId;
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
-        Assert.False(_online.Game.World.Preferences.HasKey(PlayFabAuthService.RememberMeIdKey));
+        Assert.False(_online.Game.Runtime.Preferences.HasKey(PlayFabAuthService.RememberMeIdKey));
         _online.Transport.SetHandler(ClientOperations.LoginWithCustomID, static _ => ScriptedAnswer.Success(OnlineFixture.LoginAnswer()));
         var completed = false;
 

@@ -11,7 +11,7 @@ public sealed class ConfigTests : IDisposable
 
     private static Login Payload(string json) => new() { TitleData = new() { ["Config"] = json } };
 
-    private int StoredInt(string key) => _online.Game.World.Preferences.GetInt(key, -99);
+    private int StoredInt(string key) => _online.Game.Runtime.Preferences.GetInt(key, -99);
 
     [Fact]
     public void A_device_that_never_stored_a_value_reads_the_defaults_and_every_section_exists()
@@ -34,11 +34,11 @@ public sealed class ConfigTests : IDisposable
     [Fact]
     public void Values_write_through_and_absent_keys_keep_what_an_earlier_document_stored()
     {
-        _online.Game.World.Preferences.SetInt("InterstitialAd_Interval", 7);
+        _online.Game.Runtime.Preferences.SetInt("InterstitialAd_Interval", 7);
 
         Assert.True(DynamicData.TryReplaceConfig(Payload("""{"Ad":{"InterstitialAd":{"enabled":false}},"Features":{"recording_enabled_v2":true}}""")));
 
-        Assert.False(_online.Game.World.Preferences.GetBool("InterstitialAd_Enabled", true));
+        Assert.False(_online.Game.Runtime.Preferences.GetBool("InterstitialAd_Enabled", true));
         Assert.Equal(7, StoredInt("InterstitialAd_Interval"));
         Assert.Equal(1, StoredInt("recording_enabled"));
 
@@ -56,7 +56,7 @@ public sealed class ConfigTests : IDisposable
     public void Keys_match_only_with_their_exact_case(string json)
     {
         Assert.True(Config.FromJson(json).Ad.BannerAd.enabled);
-        Assert.False(_online.Game.World.Preferences.HasKey("BannerAd_Enabled"));
+        Assert.False(_online.Game.Runtime.Preferences.HasKey("BannerAd_Enabled"));
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class ConfigTests : IDisposable
 
         Assert.Null(DynamicData.Config);
         Assert.Equal(20, StoredInt("BannerAd_Interval"));
-        Assert.False(_online.Game.World.Preferences.HasKey("BannerAd_SDK"));
+        Assert.False(_online.Game.Runtime.Preferences.HasKey("BannerAd_SDK"));
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class ConfigTests : IDisposable
         _online.Network = false;
 
         Assert.False(video.enabled);
-        Assert.True(_online.Game.World.Preferences.GetBool("RewardVideo_Enabled", false));
+        Assert.True(_online.Game.Runtime.Preferences.GetBool("RewardVideo_Enabled", false));
     }
 
     [Fact]

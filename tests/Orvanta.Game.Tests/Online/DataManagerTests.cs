@@ -90,7 +90,7 @@ public sealed class DataManagerTests : IDisposable
         Assert.Empty(_online.Uploads());
         Assert.False(DataManager.Existing!.IsInvokePending());
         Assert.Equal(DataManager.NoInternetMessage, LeaderboardManager.Existing!.StatusText);
-        Assert.Equal(100, _online.Game.World.Preferences.GetInt("highscore", 0));
+        Assert.Equal(100, _online.Game.Runtime.Preferences.GetInt("highscore", 0));
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class DataManagerTests : IDisposable
     {
         _online.LogIn();
         _online.AnswerEverythingElse();
-        _online.Game.World.Preferences.SetInt("highscore", local);
+        _online.Game.Runtime.Preferences.SetInt("highscore", local);
         var data = new SceneObject("Data").AddComponent<DataManager>();
         var board = new SceneObject("Board").AddComponent<LeaderboardManager>();
         _online.Game.Step();
@@ -146,7 +146,7 @@ public sealed class DataManagerTests : IDisposable
         _online.Game.Step(3);
 
         Assert.Equal(localAfter, data.maxDistance);
-        Assert.Equal(localAfter, _online.Game.World.Preferences.GetInt("highscore", 0));
+        Assert.Equal(localAfter, _online.Game.Runtime.Preferences.GetInt("highscore", 0));
         Assert.Equal(ownEntryReads, _online.Sent(ClientOperations.GetLeaderboardAroundPlayer).Count(r => r.Read<GetLeaderboardAroundPlayerRequest>().StatisticName == "distance"));
         var topOfGlobal = _online.Sent(ClientOperations.GetLeaderboard).Any(r => r.Read<GetLeaderboardRequest>().StatisticName == "distance");
         Assert.Equal(!uploads, topOfGlobal);
@@ -179,10 +179,10 @@ public sealed class DataManagerTests : IDisposable
         _online.Restart();
 
         Assert.Equal(2, data.gamesPlayedPerSession);
-        Assert.Equal(3, _online.Game.World.Preferences.GetInt(DataManager.SessionsCountKey, 0));
-        Assert.Equal(2, _online.Game.World.Preferences.GetInt(DataManager.GamesPlayedKey, 0));
-        Assert.Equal(7, _online.Game.World.Preferences.GetInt(DataManager.TotalGemCountKey, 0));
-        Assert.True(_online.Game.World.Preferences.GetInt(DataManager.TapCounterKey, 0) >= 5);
+        Assert.Equal(3, _online.Game.Runtime.Preferences.GetInt(DataManager.SessionsCountKey, 0));
+        Assert.Equal(2, _online.Game.Runtime.Preferences.GetInt(DataManager.GamesPlayedKey, 0));
+        Assert.Equal(7, _online.Game.Runtime.Preferences.GetInt(DataManager.TotalGemCountKey, 0));
+        Assert.True(_online.Game.Runtime.Preferences.GetInt(DataManager.TapCounterKey, 0) >= 5);
         Assert.Equal(0, data.tapCounter);
         Assert.Equal(0, data.sessionCounter);
         Assert.Equal([1, 2, 3], _online.Sent(ClientOperations.UpdatePlayerStatistics)
@@ -200,13 +200,13 @@ public sealed class DataManagerTests : IDisposable
         var auth = PlayFabAuthService.Existing!;
         data.gamesPlayedPerSession = 4;
 
-        _online.Game.World.Scenes.Load(Orvanta.Game.Scenes.VolarixEditScene.Name);
+        _online.Game.Runtime.Scenes.Load(Orvanta.Game.Scenes.VolarixEditScene.Name);
         _online.Game.Step(3);
 
         Assert.Same(data, DataManager.Existing);
         Assert.Same(auth, PlayFabAuthService.Existing);
         var all = new List<DataManager>();
-        _online.Game.World.Scenes.FindAll(all, includeInactive: true);
+        _online.Game.Runtime.Scenes.FindAll(all, includeInactive: true);
         Assert.Single(all);
         Assert.Equal(4, data.gamesPlayedPerSession);
         // Logged in already: the new scene's login window sends no second login.

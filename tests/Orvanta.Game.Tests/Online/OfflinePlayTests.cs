@@ -32,11 +32,11 @@ public sealed class OfflinePlayTests : IDisposable
         _online.Game.Host.StepSeconds(10f);
 
         Assert.False(PlayFabAuthService.IsLoggedIn);
-        Assert.Equal(102, _online.Game.World.Preferences.GetInt("highscore", 0));
-        Assert.Equal(3, _online.Game.World.Preferences.GetInt(DataManager.GamesPlayedKey, 0));
+        Assert.Equal(102, _online.Game.Runtime.Preferences.GetInt("highscore", 0));
+        Assert.Equal(3, _online.Game.Runtime.Preferences.GetInt(DataManager.GamesPlayedKey, 0));
         // At most the one retry of the last upload waits (with a network), never one per run.
         Assert.Equal(networkUp, DataManager.Existing!.IsInvokePending(nameof(DataManager.SavedDataToPlayFabWrapper)));
-        Assert.Equal(0, _online.Game.World.MainThread.Count);
+        Assert.Equal(0, _online.Game.Runtime.MainThread.Count);
     }
 
     public void Dispose() => _online.Dispose();

@@ -20,8 +20,8 @@ public sealed class OnlineFixture : IDisposable
     public OnlineFixture()
     {
         Game = new GameTestHost(networkProbe: () => Network);
-        Transport.AttachTo(Game.World);
-        Client = new BackendClient(Transport, Game.World.MainThread, Game.World.Console);
+        Transport.AttachTo(Game.Runtime);
+        Client = new BackendClient(Transport, Game.Runtime.MainThread, Game.Runtime.Logs);
         GameBackend.Attach(Client, new Uri("http://127.0.0.1:9/"));
     }
 
@@ -71,8 +71,8 @@ public sealed class OnlineFixture : IDisposable
     /// <summary>Boots the game scene as a player's start does, past the privacy notice.</summary>
     public void BootGameScene()
     {
-        Game.World.Preferences.SetInt("PrivacyPolicy", 1);
-        GameBoot.StartGameScene(Game.World);
+        Game.Runtime.Preferences.SetInt("PrivacyPolicy", 1);
+        GameBoot.StartGameScene(Game.Runtime);
         Game.Step(2);
     }
 

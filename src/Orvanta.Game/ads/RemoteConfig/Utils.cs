@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
-using EngineWorld = Orvanta.Engine.Hosting.World;
+using Orvanta.Engine.Hosting;
 
 namespace Orvanta.Game.Ads.RemoteConfig;
 
@@ -12,7 +12,7 @@ public static class Utils
 
     /// <summary>True when the device reports a network (never under --offline).</summary>
     public static bool IsConnectedToInternet() =>
-        EngineWorld.Current?.Network.Reachability is NetworkReachability.ReachableViaLocalArea;
+        Runtime.Current?.Network.Reachability is NetworkReachability.ReachableViaLocalArea;
 
     /// <summary>
     /// Reads the title-data entry <paramref name="titleKey"/> into <paramref name="output"/>. A missing
