@@ -7,11 +7,13 @@ namespace Orvanta.Game.Tests;
 /// <summary>A headless world with its own data folder and a log the test can read.</summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(ulong seed = 1)
+    /// <param name="seed">Seed of the one random source.</param>
+    /// <param name="networkProbe">Whether the machine has a network; the real machine's answer when absent.</param>
+    public GameTestHost(ulong seed = 1, Func<bool>? networkProbe = null)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "orvanta-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Seed = seed });
+        Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Seed = seed, NetworkProbe = networkProbe });
         Runtime.Logs.Attach(Log);
         GameControls.Bind(Runtime);
     }

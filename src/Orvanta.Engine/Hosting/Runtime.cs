@@ -49,7 +49,7 @@ public sealed class Runtime : IDisposable
         MainThread = new MainThreadQueue();
         Logs = new DebugConsole();
         Random = Options.Seed is { } seed ? new GameRandom(seed) : GameRandom.FromEntropy();
-        Network = new NetworkStatus(Options.Offline);
+        Network = new NetworkStatus(Options.Offline, Options.NetworkProbe);
         Vibration = new Vibration();
         Bridge = new PlatformBridge();
         _application = new Lazy<ApplicationInfo>(() =>

@@ -15,5 +15,8 @@ public sealed record RuntimeOptions
     /// <summary>Report the network as not reachable, whatever the machine says.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Whether the machine has a network; null asks the machine's interfaces. Tests pin it.</summary>
+    public Func<bool>? NetworkProbe { get; init; }
+
     public string Version { get; init; } = typeof(RuntimeOptions).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 }

@@ -1,21 +1,54 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Platform.Backend;
 
 namespace Orvanta.Game.Online;
 
 /// <summary>
 /// The game's one connection to its backend, set by whoever starts the game (the built-in service or
-/// a server named on the command line). Absent when the game runs offline.
+/// a server named on the command line). Without one the game plays offline: <see cref="Current"/>
+/// is then a client whose every request fails as unreachable, so callers need no second path.
 /// </summary>
 public static class GameBackend
 {
+    /// <summary>The title this game logs in to; every login request carries it.</summary>
+    public const string TitleId = "orvanta";
+
+    private static BackendClient? s_offline;
+    private static Runtime? s_offlineWorld;
+
     public static BackendClient? Client { get; private set; }
 
     /// <summary>Where the backend answers, for the log and the about box.</summary>
     public static Uri? Address { get; private set; }
 
+    /// <summary>The attached client, else the offline one of the running world.</summary>
+    public static BackendClient Current
+    {
+        get
+        {
+            if (Client is not null)
+            {
+                return Client;
+            }
+            var world = Runtime.Require();
+            if (s_offline is null || !ReferenceEquals(s_offlineWorld, world))
+            {
+                s_offline?.Dispose();
+                s_offline = new BackendClient(new OfflineBackendTransport(), world.MainThread, world.Logs) { TitleId = TitleId };
+                s_offlineWorld = world;
+            }
+            return s_offline;
+        }
+    }
+
     public static void Attach(BackendClient client, Uri address)
     {
+        ArgumentNullException.ThrowIfNull(client);
         Client?.Dispose();
+        if (client.TitleId.Length == 0)
+        {
+            client.TitleId = TitleId;
+        }
         Client = client;
         Address = address;
     }

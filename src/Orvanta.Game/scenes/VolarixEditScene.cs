@@ -6,7 +6,6 @@ using Orvanta.Engine.Rendering;
 using Orvanta.Game.Art;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
-using Orvanta.Game.Online;
 using Orvanta.Game.World.Achievements;
 using Orvanta.Game.World.Cameras;
 using Orvanta.Game.World.Pools;
@@ -26,8 +25,8 @@ public static class VolarixEditScene
         var game = managers.AddComponent<GameManager>();
         game.TotalLives = 1;
         managers.AddComponent<InputManager>();
-        managers.AddComponent<DataManager>();
         managers.AddComponent<AchievementRules>();
+        OnlineServices.Build();
 
         var sound = new SceneObject("SoundManager");
         sound.AddComponent<SoundManager>();

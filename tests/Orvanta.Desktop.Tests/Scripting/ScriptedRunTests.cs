@@ -31,7 +31,10 @@ public class ScriptedRunTests
         var first = RunHeadless(Script.Load(s_firstRun), new CommandLine { DataDir = folder.File("a"), UiDump = dump });
         var second = RunHeadless(Script.Load(s_firstRun), new CommandLine { DataDir = folder.File("b") });
 
-        Assert.Equal((0, ""), (first.ExitCode, first.Error));
+        Assert.Equal(0, first.ExitCode);
+        // Without a backend the only complaints are the refused backend calls.
+        Assert.All(first.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries),
+            line => Assert.Matches("runs offline|Must be logged in", line));
         Assert.Equal(WithoutWallTime(first.Line), WithoutWallTime(second.Line));
         using var line = JsonDocument.Parse(first.Line);
         var summary = line.RootElement;

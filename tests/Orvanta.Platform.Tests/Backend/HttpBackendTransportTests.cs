@@ -30,7 +30,7 @@ public sealed class HttpBackendTransportTests
         Assert.Equal(HttpMethod.Post, request.Method);
         Assert.Equal(expected, request.RequestUri!.AbsoluteUri);
         Assert.Equal("""{"StatisticName":"distance"}""", body);
-        Assert.Equal("application/json", request.Content!.Headers.ContentType!.MediaType);
+        Assert.Equal("application/json", request.Content!.Headers.ContentType!.ToString());
         Assert.Equal(["t-1"], request.Headers.GetValues("X-Authorization"));
     }
 

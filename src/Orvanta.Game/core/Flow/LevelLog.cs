@@ -1,5 +1,6 @@
 using Orvanta.Engine.Objects;
 using Orvanta.Game.Online;
+using Orvanta.Game.Telemetry;
 
 namespace Orvanta.Game.Core.Flow;
 
@@ -16,8 +17,7 @@ public class LevelLog : Behaviour
         DataManager.Existing?.Reset();
     }
 
-    /// <summary>Hook for the analytics front: reports one event to every destination.</summary>
-    protected virtual void ReportEvent(string eventName, Dictionary<string, object>? parameters, bool skipPlayFab)
-    {
-    }
+    /// <summary>Reports one event to every analytics destination.</summary>
+    protected virtual void ReportEvent(string eventName, Dictionary<string, object>? parameters, bool skipPlayFab) =>
+        AnalyticsManager.Instance?.Custom(eventName, parameters, skipPlayFab);
 }

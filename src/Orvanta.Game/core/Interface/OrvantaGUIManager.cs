@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Orvanta.Engine.Device;
+using Orvanta.Backend.Contracts.CloudScript;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
@@ -10,6 +10,7 @@ using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Events;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Online;
+using Orvanta.Game.Telemetry;
 using Orvanta.Game.World.Touch;
 
 namespace Orvanta.Game.Core.Interface;
@@ -434,26 +435,27 @@ public class OrvantaGUIManager : GUIManager
         }
     }
 
-    /// <summary>Hook for the analytics front: reports one event to every destination.</summary>
-    protected virtual void ReportEvent(string eventName, Dictionary<string, object>? parameters, bool skipPlayFab)
-    {
-    }
+    /// <summary>Reports one event to every analytics destination.</summary>
+    protected virtual void ReportEvent(string eventName, Dictionary<string, object>? parameters, bool skipPlayFab) =>
+        AnalyticsManager.Instance?.Custom(eventName, parameters, skipPlayFab);
 
-    /// <summary>Hook for the analytics front: the current Unix time as text.</summary>
-    protected virtual string GetEpoch() =>
-        TimeProvider.System.GetUtcNow().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+    /// <summary>The current Unix time as text.</summary>
+    protected virtual string GetEpoch() => AnalyticsManager.GetEpoch();
 
-    /// <summary>Hook for the analytics front's reachability test.</summary>
-    protected virtual bool IsConnectedToInternet() =>
-        Runtime.Current?.Network.Reachability is NetworkReachability.ReachableViaLocalArea;
+    protected virtual bool IsConnectedToInternet() => AnalyticsManager.IsConnectedToInternet();
 
-    /// <summary>Hook for the backend client: whether it holds a live login. No client is wired yet.</summary>
-    protected virtual bool IsBackendLoggedIn() => false;
+    /// <summary>Whether the backend client holds a live login.</summary>
+    protected virtual bool IsBackendLoggedIn() => GameBackend.Current.IsClientLoggedIn();
 
-    /// <summary>Hook for the backend client: runs the live "GameBegin" cloud function; <paramref name="onSuccess"/> on a good reply.</summary>
-    protected virtual void SendGameBegin(Dictionary<string, object> parameters, Action onSuccess)
-    {
-    }
+    /// <summary>Runs the live "GameBegin" cloud function; <paramref name="onSuccess"/> on a good reply.</summary>
+    protected virtual void SendGameBegin(Dictionary<string, object> parameters, Action onSuccess) =>
+        GameBackend.Current.ExecuteCloudScript(new ExecuteCloudScriptRequest
+        {
+            FunctionName = CloudFunctionNames.GameBegin,
+            FunctionParameter = parameters,
+            RevisionSelection = "Live",
+            GeneratePlayStreamEvent = true,
+        }, _ => onSuccess(), null);
 
     private void HideHelperAfterFirstGames()
     {

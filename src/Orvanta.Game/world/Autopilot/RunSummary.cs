@@ -1,3 +1,4 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
@@ -25,10 +26,8 @@ public readonly record struct RunSummary(
     string? PlayerId)
 {
     /// <summary>Reads the summary from the running world.</summary>
-    public static RunSummary Read(Orvanta.Engine.Hosting.Runtime world, RunTally tally)
+    public static RunSummary Read(Runtime world, RunTally tally)
     {
-        var client = GameBackend.Client;
-        var loggedIn = client != null && client.IsClientLoggedIn();
         return new RunSummary(
             tally.Runs,
             tally.BestDistance,
@@ -38,11 +37,11 @@ public readonly record struct RunSummary(
             LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0),
             ScreenShown(world),
             MusicPlaying(),
-            loggedIn,
-            loggedIn && !string.IsNullOrEmpty(client!.PlayFabId) ? client.PlayFabId : null);
+            PlayFabAuthService.IsLoggedIn,
+            PlayFabAuthService.LoggedInPlayerId);
     }
 
-    private static string ScreenShown(Orvanta.Engine.Hosting.Runtime world)
+    private static string ScreenShown(Runtime world)
     {
         var states = GameStateManager.Existing;
         if (states != null)

@@ -1,9 +1,9 @@
-using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
+using Orvanta.Game.Telemetry;
 
 namespace Orvanta.Game.World.Widgets;
 
@@ -66,12 +66,7 @@ public class AppRating : Singleton<AppRating>
         reviewPanel?.SetActive(false);
     }
 
-    /// <summary>Hook for the analytics front.</summary>
-    protected virtual void ReportEvent(string eventName)
-    {
-    }
+    protected virtual void ReportEvent(string eventName) => AnalyticsManager.Instance?.Custom(eventName);
 
-    /// <summary>Hook for the analytics front's reachability test.</summary>
-    protected virtual bool IsConnectedToInternet() =>
-        Runtime.Current?.Network.Reachability is NetworkReachability.ReachableViaLocalArea;
+    protected virtual bool IsConnectedToInternet() => AnalyticsManager.IsConnectedToInternet();
 }

@@ -75,8 +75,10 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, address)
             {
-                Content = new StringContent(jsonBody ?? "", Encoding.UTF8, "application/json"),
+                Content = new StringContent(jsonBody ?? "", Encoding.UTF8),
             };
+            // Exactly "application/json": UTF-8 is JSON's own encoding, so no charset parameter is needed.
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
             if (!string.IsNullOrEmpty(sessionTicket))
             {

@@ -1,0 +1,29 @@
+using Orvanta.Engine.Storage;
+
+namespace Orvanta.Game.Ads.RemoteConfig;
+
+/// <summary>The banner switches; each value lives in the local preferences, so the last one received survives restarts.</summary>
+public sealed class BannerAd
+{
+    public const string EnabledKey = "BannerAd_Enabled";
+    public const string IntervalKey = "BannerAd_Interval";
+    public const string SdkKey = "BannerAd_SDK";
+
+    public bool enabled
+    {
+        get => LocalPrefs.GetBool(EnabledKey, true);
+        set => LocalPrefs.SetBool(EnabledKey, value);
+    }
+
+    public int interval
+    {
+        get => LocalPrefs.GetInt(IntervalKey, 10);
+        set => LocalPrefs.SetInt(IntervalKey, value);
+    }
+
+    public int sdk
+    {
+        get => LocalPrefs.GetInt(SdkKey, 2);
+        set => LocalPrefs.SetInt(SdkKey, value);
+    }
+}

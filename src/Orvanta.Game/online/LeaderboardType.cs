@@ -1,0 +1,8 @@
+namespace Orvanta.Game.Online;
+
+public enum LeaderboardType
+{
+    Global = 0,
+    Weekly = 1,
+    Daily = 2,
+}

@@ -1,0 +1,40 @@
+using Orvanta.Backend.Contracts.Login;
+using Orvanta.Backend.Contracts.Profiles;
+using Orvanta.Engine.Objects;
+using Orvanta.Game.Core;
+using Orvanta.Game.Online;
+using Orvanta.Game.Telemetry;
+
+namespace Orvanta.Game.Scenes;
+
+/// <summary>
+/// The game scene's online part: the session-long services (each on its own object, made only
+/// when the session has none yet), the login window that logs in at start, and the boards.
+/// </summary>
+public static class OnlineServices
+{
+    public static void Build()
+    {
+        if (PlayFabAuthService.Existing == null)
+        {
+            new SceneObject("PlayFabAuthService").AddComponent<PlayFabAuthService>();
+        }
+        if (DataManager.Existing == null)
+        {
+            new SceneObject("DataManager").AddComponent<DataManager>();
+        }
+        var analytics = SceneObject.CreateTemplate("AnalyticsManager");
+        analytics.AddComponent<AnalyticsManager>();
+        new SceneObject("InstanceManager").AddComponent<InstanceManager>().AnalyticsManagerBlueform = analytics;
+
+        var login = new SceneObject("LoginWindow").AddComponent<LoginWindowView>();
+        login.InfoRequestParams = new GetPlayerCombinedInfoRequestParams
+        {
+            GetPlayerProfile = true,
+            ProfileConstraints = new PlayerProfileViewConstraints { ShowDisplayName = true },
+            GetTitleData = true,
+            TitleDataKeys = [DynamicData.ConfigKey],
+        };
+        new SceneObject("Leaderboard").AddComponent<LeaderboardManager>().LeaderboardCount = 100;
+    }
+}
