@@ -23,7 +23,7 @@ internal static class DisplayNames
     public const int KeyVersion = 2;
 
     private const string Field = "DisplayName";
-    private const int MaxCombiningRun = 3;
+    private const int MaxCombiningRun = 2;
 
     // Room for every script code the library knows (fewer than 200).
     private const int ScriptCodes = 256;

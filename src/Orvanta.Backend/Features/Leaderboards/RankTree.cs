@@ -132,7 +132,9 @@ internal sealed class RankTree
         inner.Last[child] = inner.Children[child].Max;
         if (childSplit is not null)
         {
+            // The split moved keys already counted here into the new sibling.
             inner.InsertAt(child + 1, childSplit);
+            inner.Count -= childSplit.Count;
             if (inner.Length == InnerCapacity)
                 split = inner.Split();
         }
