@@ -51,7 +51,7 @@ public class TestBackend : IAsyncLifetime
     }
 
     /// <summary>A client with its own connection pool, as a separate game instance would have.</summary>
-    public HttpClient NewHttpClient() => new(new SocketsHttpHandler { MaxConnectionsPerServer = 256 })
+    public HttpClient NewHttpClient() => new(Handler())
     {
         BaseAddress = _server!.BaseAddress,
         Timeout = TimeSpan.FromSeconds(60),
@@ -86,6 +86,9 @@ public class TestBackend : IAsyncLifetime
         _extraClients.Add(http);
         return new BackendClient(http);
     }
+
+    /// <summary>How the fixture's clients connect; a fixture serving https trusts its own certificate here.</summary>
+    protected virtual HttpMessageHandler Handler() => new SocketsHttpHandler { MaxConnectionsPerServer = 256 };
 
     protected virtual void Configure(BackendOptions options)
     {
