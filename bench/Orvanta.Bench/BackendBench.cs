@@ -9,20 +9,32 @@ using Orvanta.Backend.Contracts.Profiles;
 using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Data;
+using Orvanta.Backend.Hosting;
 
 namespace Orvanta.Bench;
 
 /// <summary>
-/// The standalone backend on loopback over a database seeded with 100,000 players: throughput and
-/// latency of the board reads and the statistics upload, each under 32 concurrent clients for a fixed time.
+/// The standalone backend on loopback over a database seeded with many players (1,000,000 unless
+/// --players says otherwise): throughput and latency of the board reads, the improving statistics
+/// upload and the game-over mix, each under 32 concurrent clients for a fixed time; then, with the
+/// backend in this process on a clock of the bench's, the writers' latency while the boards load at
+/// start and while the daily board rolls over.
 /// </summary>
 public static class BackendBench
 {
-    private const int Players = 100_000;
+    public const int DefaultPlayers = 1_000_000;
+
+    // The bench's clients log in as players of their own beside the seeded ones.
+    public const int MinPlayers = 100;
     private const int Clients = 32;
     private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
     private static readonly PlayerProfileViewConstraints Profile = new() { ShowDisplayName = true, ShowLocations = true };
+
+    private static int s_distance = 60_000;
+
+    /// <summary>Players seeded before the measurements.</summary>
+    public static int Players { get; set; } = DefaultPlayers;
 
     public static void Run() => RunAsync().GetAwaiter().GetResult();
 
@@ -51,15 +63,17 @@ public static class BackendBench
             var random = new ThreadLocal<Random>(() => new Random(Environment.CurrentManagedThreadId));
             var top = Body(new GetLeaderboardRequest { StatisticName = StatisticNames.Distance, StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = Profile });
             var around = Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 10, ProfileConstraints = Profile });
-            byte[] Upload() => Body(GameUpload(random.Value!.Next(0, 60_000)));
+            byte[] Placed() => Body(GameUpload(random.Value!.Next(0, 60_000)));
+            // Each upload beats every earlier one, so it moves its player on all three distance boards.
+            byte[] Upload() => Body(GameUpload(Interlocked.Increment(ref s_distance)));
 
             // Every client's player gets a place somewhere on the board before the reads.
             foreach (var (http, ticket) in clients)
-                await PostAsync(http, ClientOperations.UpdatePlayerStatistics, Upload(), ticket);
+                await PostAsync(http, ClientOperations.UpdatePlayerStatistics, Placed(), ticket);
 
             await MeasureAsync(clients, "GetLeaderboard (100 rows, profiles)", ClientOperations.GetLeaderboard, () => top);
             await MeasureAsync(clients, "GetLeaderboardAroundPlayer (10 rows, profiles)", ClientOperations.GetLeaderboardAroundPlayer, () => around);
-            await MeasureAsync(clients, "UpdatePlayerStatistics (8 statistics)", ClientOperations.UpdatePlayerStatistics, Upload);
+            await MeasureAsync(clients, "UpdatePlayerStatistics (8 statistics, improving)", ClientOperations.UpdatePlayerStatistics, Upload);
 
             Report.Line("backend", "game-over mix, per 7 calls of a client: 1 upload, 3 own entries, 3 tops (every upload retires the cached tops)");
             var own = Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 1, ProfileConstraints = Profile });
@@ -72,12 +86,65 @@ public static class BackendBench
                 http.Dispose();
             server.Kill();
             await server.WaitForExitAsync();
+
+            await MeasureLoadAndRolloverAsync(databasePath);
         }
         finally
         {
             SqliteConnection.ClearAllPools();
             Directory.Delete(directory, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Writers' latency while the 1M-entry boards load at start, and across a daily rollover: the
+    /// backend runs in this process on a clock that reaches midnight UTC a few seconds in.
+    /// </summary>
+    private static async Task MeasureLoadAndRolloverAsync(string databasePath)
+    {
+        var now = DateTime.UtcNow;
+        var clock = new ShiftedClock(now.Date.AddDays(1).AddSeconds(-5) - now);
+        await using var server = await BackendHost.StartAsync(new BackendOptions { DatabasePath = databasePath, GameTime = clock });
+        var started = Stopwatch.GetTimestamp();
+        var clients = new List<(HttpClient Http, string Ticket)>();
+        for (var i = 0; i < Clients; i++)
+        {
+            var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = server.BaseAddress };
+            clients.Add((http, await LoginAsync(http, 1_000 + i)));
+        }
+        var crossing = (clock.UtcNow.Date.AddDays(1) - clock.UtcNow).TotalSeconds;
+        var upload = new Call("UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, () => Body(GameUpload(Interlocked.Increment(ref s_distance))));
+        var samples = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
+        {
+            var taken = new List<(double At, double Milliseconds)>();
+            while (Stopwatch.GetElapsedTime(started).TotalSeconds < 8)
+            {
+                var before = Stopwatch.GetTimestamp();
+                await PostAsync(client.Http, upload.Operation, upload.Body(), client.Ticket);
+                taken.Add((Stopwatch.GetElapsedTime(started).TotalSeconds, Stopwatch.GetElapsedTime(before).TotalMilliseconds));
+            }
+            return taken;
+        })));
+        var all = samples.SelectMany(s => s).OrderBy(s => s.At).ToList();
+        void Window(string label, double from, double to)
+        {
+            var window = all.Where(s => s.At >= from && s.At < to).ToList();
+            if (window.Count < 2)
+                return;
+            // A stall of the writers shows as a pause in which no upload completes.
+            var pause = 0.0;
+            for (var i = 1; i < window.Count; i++)
+                pause = Math.Max(pause, (window[i].At - window[i - 1].At) * 1000);
+            var inside = window.Select(s => s.Milliseconds).Order().ToList();
+            Report.Line("backend", $"{label}: {inside.Count / (to - from):N0} uploads/s, p99 {inside[(int)(inside.Count * 0.99)]:F2} ms, " +
+                $"max {inside[^1]:F2} ms, longest pause without a completed upload {pause:F2} ms");
+        }
+        Report.Line("backend", $"in-process backend, its clock {crossing:F1} s before midnight UTC, 32 clients uploading improving distances from the start:");
+        Window("  first 2 s, boards loading from the database", 0, 2);
+        Window("  the second around midnight (daily version rolls over)", crossing - 0.5, crossing + 0.5);
+        Window("  the seconds after", crossing + 0.5, 8);
+        foreach (var (http, _) in clients)
+            http.Dispose();
     }
 
     /// <summary>The standalone server, as an operator runs it, on a free loopback port.</summary>
@@ -237,6 +304,12 @@ public static class BackendBench
         using var transaction = connection.BeginTransaction();
         using var player = connection.CreateCommand();
         player.Transaction = transaction;
+        using (var keys = connection.CreateCommand())
+        {
+            keys.Transaction = transaction;
+            keys.CommandText = "INSERT OR REPLACE INTO meta(key, value) VALUES ('display_name_key_version', 2)";
+            keys.ExecuteNonQuery();
+        }
         player.CommandText = "INSERT INTO players(id, playfab_id, display_name, display_name_key, country_code, created_at, last_login_at) " +
             "VALUES ($id, $playFabId, $name, $key, $country, $now, $now)";
         var id = player.Parameters.Add("$id", SqliteType.Integer);
@@ -263,7 +336,7 @@ public static class BackendBench
             id.Value = i;
             playFabId.Value = i.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
             name.Value = "Pilot " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            key.Value = "PILOT " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            key.Value = "pilot " + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             country.Value = countries[i % countries.Length];
             player.ExecuteNonQuery();
             var best = random.Next(0, 50_000);

@@ -14,7 +14,23 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        var chosen = args.Length == 0 ? [.. s_benches.Keys] : args;
+        var names = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] != "--players")
+            {
+                names.Add(args[i]);
+                continue;
+            }
+            if (i + 1 >= args.Length || !int.TryParse(args[++i], System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out var players) || players < BackendBench.MinPlayers)
+            {
+                Console.Error.WriteLine($"--players takes a whole number of at least {BackendBench.MinPlayers}.");
+                return 2;
+            }
+            BackendBench.Players = players;
+        }
+        var chosen = names.Count == 0 ? [.. s_benches.Keys] : names;
         foreach (var name in chosen)
         {
             if (!s_benches.TryGetValue(name, out var bench))

@@ -9,4 +9,7 @@ public sealed record GetLeaderboardRequest
     public int? StartPosition { get; init; }
     public int? MaxResultsCount { get; init; }
     public PlayerProfileViewConstraints? ProfileConstraints { get; init; }
+
+    /// <summary>A past version of a resetting statistic's board (0 to the current one); absent means the current one.</summary>
+    public int? Version { get; init; }
 }

@@ -12,7 +12,11 @@ public static class ClientOperations
     public const string AddUsernamePassword = nameof(AddUsernamePassword);
     public const string UpdateUserTitleDisplayName = nameof(UpdateUserTitleDisplayName);
     public const string UnlinkAndroidDeviceID = nameof(UnlinkAndroidDeviceID);
+    public const string RegisterPlayFabUser = nameof(RegisterPlayFabUser);
+    public const string AddOrUpdateContactEmail = nameof(AddOrUpdateContactEmail);
     public const string UpdatePlayerStatistics = nameof(UpdatePlayerStatistics);
+    public const string GetPlayerStatistics = nameof(GetPlayerStatistics);
+    public const string GetTitleData = nameof(GetTitleData);
     public const string GetLeaderboard = nameof(GetLeaderboard);
     public const string GetLeaderboardAroundPlayer = nameof(GetLeaderboardAroundPlayer);
     public const string UpdateUserData = nameof(UpdateUserData);

@@ -17,6 +17,7 @@ public static class WireJson
             // Answers are JSON documents, never embedded in HTML, so quotes and '<' need no escaping.
             Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         };
+        options.Converters.Add(new IntegralNumberConverter());
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
     }

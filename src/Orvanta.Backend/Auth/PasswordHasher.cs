@@ -5,15 +5,13 @@ namespace Orvanta.Backend.Auth;
 
 /// <summary>
 /// PBKDF2-HMAC-SHA256 with a random 16-byte salt per password. A hash costs a large share of a
-/// second on purpose, so at most half the processors hash at once and a burst of logins cannot
-/// occupy every thread of the server.
+/// second on purpose, so hashes run on a few slots of a bounded queue (<see cref="HashingQueue"/>)
+/// and a burst of logins or registrations cannot occupy every thread of the server.
 /// </summary>
-internal sealed class PasswordHasher(int iterations)
+internal sealed class PasswordHasher(int iterations, HashingQueue queue)
 {
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
-
-    private readonly SemaphoreSlim _slots = new(Math.Max(1, Environment.ProcessorCount / 2));
 
     // Verifying against this when no account matches costs what a real check costs.
     private readonly byte[] _decoySalt = RandomNumberGenerator.GetBytes(SaltBytes);
@@ -34,16 +32,7 @@ internal sealed class PasswordHasher(int iterations)
     public async Task VerifyDecoyAsync(string password, CancellationToken cancellationToken) =>
         _ = CryptographicOperations.FixedTimeEquals(await DeriveAsync(password, _decoySalt, Iterations, cancellationToken), _decoyHash);
 
-    private async Task<byte[]> DeriveAsync(string password, byte[] salt, int iterations, CancellationToken cancellationToken)
-    {
-        await _slots.WaitAsync(cancellationToken);
-        try
-        {
-            return Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, HashBytes);
-        }
-        finally
-        {
-            _slots.Release();
-        }
-    }
+    private Task<byte[]> DeriveAsync(string password, byte[] salt, int iterations, CancellationToken cancellationToken) =>
+        queue.RunAsync(() => Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, HashBytes),
+            cancellationToken);
 }

@@ -32,7 +32,7 @@ internal sealed class SessionFilter(Database database, BackendOptions options, S
                 using var connection = database.Open();
                 if (SessionStore.Resolve(connection, hash, now) is { } session)
                 {
-                    cache.Remember(key, session.Player, session.ExpiresAt);
+                    cache.Remember(key, session.Player, Math.Min(session.ExpiresAt, now + (long)options.SessionRecheckInterval.TotalMilliseconds));
                     player = session.Player;
                 }
             }

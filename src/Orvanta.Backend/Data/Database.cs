@@ -80,13 +80,18 @@ public sealed class Database : IDisposable
 
     /// <summary>An open connection for reads; dispose it when done.</summary>
     /// <remarks>
-    /// Reads need no per-connection settings: busy waits are retried by the driver up to the
-    /// connection's default timeout, and the write settings matter only to the writer.
+    /// Busy waits are retried by the driver up to the connection's default timeout, and the write
+    /// settings matter only to the writer. Reads go through a memory map of the file, so the
+    /// pooled connections share the system's page cache instead of each copying pages into a small
+    /// cache of its own: at a million players that is what keeps board reads fast.
     /// </remarks>
     public SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA mmap_size=4294967296;";
+        command.ExecuteNonQuery();
         return connection;
     }
 

@@ -38,6 +38,13 @@ internal static class Schema
         ) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS ix_linked_ids_player ON linked_ids(player_id, kind, linked_at);
 
+        -- where the title may write to a player; not a way to log in
+        CREATE TABLE IF NOT EXISTS contact_emails (
+            player_id INTEGER PRIMARY KEY REFERENCES players(id),
+            email TEXT NOT NULL,
+            updated_at INTEGER NOT NULL
+        );
+
         CREATE TABLE IF NOT EXISTS sessions (
             ticket_hash BLOB PRIMARY KEY,
             player_id INTEGER NOT NULL REFERENCES players(id),

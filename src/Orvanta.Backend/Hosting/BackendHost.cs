@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Orvanta.Backend.Auth;
@@ -12,6 +14,7 @@ using Orvanta.Backend.Features.Leaderboards;
 using Orvanta.Backend.Features.Login;
 using Orvanta.Backend.Features.Push;
 using Orvanta.Backend.Features.Statistics;
+using Orvanta.Backend.Features.TitleData;
 using Orvanta.Backend.Features.UserData;
 using Orvanta.Backend.Infrastructure;
 
@@ -28,8 +31,10 @@ public static class BackendHost
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
+        var certificate = LoadCertificate(options);
         var database = new Database(options.DatabasePath);
         database.EnsureCreated(options.Clock.UtcNow);
+        DisplayNames.RekeyStored(database);
         var origin = ReadOrigin(database);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -45,18 +50,23 @@ public static class BackendHost
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            if (certificate is not null)
+                kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate);
         });
-        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.UseUrls(BackendOptions.SplitList(options.Urls));
 
         var services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton(options.Clock);
         services.AddSingleton(_ => database);
-        services.AddSingleton(new PasswordHasher(options.PasswordIterations));
+        services.AddSingleton<ServedHosts>();
+        services.AddSingleton(new PasswordHasher(options.PasswordIterations, new HashingQueue(options.HashingSlots, options.HashingQueueLimit)));
         services.AddSingleton<LoginThrottle>();
-        LoginRateLimit.Add(services, options);
+        services.AddSingleton<RegistrationLimits>();
         services.AddSingleton(new StatisticVersions(origin, options.Clock));
+        services.AddSingleton<LoginPayload>();
         services.AddSingleton<LoginService>();
+        services.AddSingleton<Registration>();
         services.AddSingleton<SessionCache>();
         services.AddSingleton<BoardRanks>();
         services.AddSingleton<BoardPageCache>();
@@ -64,13 +74,15 @@ public static class BackendHost
 
         var app = builder.Build();
         app.UseMiddleware<ErrorHandlingMiddleware>();
-        app.UseRateLimiter();
+        app.UseMiddleware<RequestOriginMiddleware>();
         app.UseStatusCodePages(context => ErrorEnvelope.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
             ErrorCodes.InvalidParams, "The request does not match any operation."));
 
         HealthEndpoints.Map(app);
         var prefix = ClientOperations.RoutePrefix.TrimEnd('/');
-        LoginEndpoints.Map(app.MapGroup(prefix).RequireRateLimiting(LoginRateLimit.Policy));
+        var anonymous = app.MapGroup(prefix);
+        LoginEndpoints.Map(anonymous);
+        AccountEndpoints.MapAnonymous(anonymous);
         var client = app.MapGroup(prefix).AddEndpointFilter<SessionFilter>();
         AccountEndpoints.Map(client);
         StatisticsEndpoints.Map(client);
@@ -79,7 +91,9 @@ public static class BackendHost
         CloudScriptEndpoints.Map(client);
         PlayerEventEndpoints.Map(client);
         PushEndpoints.Map(client);
+        TitleDataEndpoints.Map(client);
         AdminEndpoints.Map(app);
+        app.Services.GetRequiredService<BoardRanks>().Preload();
         app.MapFallback(context => ErrorEnvelope.WriteAsync(context, StatusCodes.Status404NotFound, ErrorCodes.InvalidParams,
             $"Unknown operation \"{context.Request.Method} {context.Request.Path}\"."));
         return app;
@@ -108,6 +122,20 @@ public static class BackendHost
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
         var first = addresses?.FirstOrDefault() ?? throw new InvalidOperationException("The backend is not listening; start it first.");
         return new Uri(first.EndsWith('/') ? first : first + "/");
+    }
+
+    private static X509Certificate2? LoadCertificate(BackendOptions options)
+    {
+        if (options.CertificatePath is not { } path)
+            return null;
+        try
+        {
+            return X509Certificate2.CreateFromPemFile(path, options.CertificateKeyPath);
+        }
+        catch (CryptographicException e)
+        {
+            throw new ArgumentException($"The certificate in {path} cannot be used: {e.Message}", nameof(options), e);
+        }
     }
 
     private static DateTime ReadOrigin(Database database)

@@ -16,22 +16,31 @@ public static class CommandLine
 
     private const string UsageText = """
         usage:
-          Orvanta.Backend [--urls URLS] [--db PATH] [--admin-secret-file PATH]
+          Orvanta.Backend [--urls URLS] [--db PATH] [--admin-secret-file PATH] [--hosts NAMES]
+                          [--certificate PEM [--certificate-key PEM]] [--max-statistic NAME=VALUE]...
           Orvanta.Backend title-data set KEY FILE [--db PATH]     (FILE "-" reads standard input)
           Orvanta.Backend title-data get KEY [--db PATH]
           Orvanta.Backend push send PLAYFABID TITLE [BODY] [--db PATH]
         Without --db the database is backend.db in the game's data folder ($XDG_DATA_HOME/orvanta,
         else ~/.local/share/orvanta). The admin secret of the served admin operations comes from the
         environment variable ORVANTA_ADMIN_SECRET or from the file named by --admin-secret-file;
-        without one they are off. The commands work on the database file directly.
+        without one they are off. URLS and NAMES are lists separated by ';'. Plain http serves
+        loopback addresses only; https addresses need --certificate (a PEM certificate, with its key
+        in the same file or in --certificate-key). Requests must name a host the server serves: the
+        hosts of URLS, the loopback names and NAMES (give the public DNS names of a server bound to
+        every address). --max-statistic sets the highest value taken for a statistic. The commands
+        work on the database file directly.
         """;
 
-    private static readonly string[] KnownOptions = ["--db", "--urls", "--admin-secret-file"];
+    private const string MaxStatisticOption = "--max-statistic";
+
+    private static readonly string[] KnownOptions =
+        ["--db", "--urls", "--admin-secret-file", "--hosts", "--certificate", "--certificate-key", MaxStatisticOption];
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (!TryParse(args, out var positional, out var named, out var problem))
+        if (!TryParse(args, out var positional, out var named, out var ceilings, out var problem))
             return Fail(errors, problem);
         if (!named.TryGetValue("--db", out var databasePath))
             databasePath = BackendOptions.DefaultDatabasePath(Environment.GetEnvironmentVariable);
@@ -40,7 +49,7 @@ public static class CommandLine
         {
             return positional switch
             {
-                [] => await ServeAsync(databasePath, named, output, errors),
+                [] => await ServeAsync(databasePath, named, ceilings, output, errors),
                 ["title-data", "set", var key, var file] => await SetTitleDataAsync(databasePath, key, file, output),
                 ["title-data", "get", var key] => GetTitleData(databasePath, key, output, errors),
                 ["push", "send", var playFabId, var title] => await SendPushAsync(databasePath, playFabId, title, null, output),
@@ -60,7 +69,8 @@ public static class CommandLine
         }
     }
 
-    private static async Task<int> ServeAsync(string databasePath, Dictionary<string, string> named, TextWriter output, TextWriter errors)
+    private static async Task<int> ServeAsync(string databasePath, Dictionary<string, string> named, Dictionary<string, int> ceilings,
+        TextWriter output, TextWriter errors)
     {
         var secret = Environment.GetEnvironmentVariable(BackendOptions.AdminSecretVariable);
         if (named.TryGetValue("--admin-secret-file", out var secretFile))
@@ -70,8 +80,13 @@ public static class CommandLine
             DatabasePath = databasePath,
             Urls = named.GetValueOrDefault("--urls", "http://127.0.0.1:5080"),
             AdminSecret = string.IsNullOrEmpty(secret) ? null : secret,
+            CertificatePath = named.GetValueOrDefault("--certificate"),
+            CertificateKeyPath = named.GetValueOrDefault("--certificate-key"),
             MinimumLogLevel = LogLevel.Information,
         };
+        options.HostNames.AddRange(BackendOptions.SplitList(named.GetValueOrDefault("--hosts", "")));
+        foreach (var (name, ceiling) in ceilings)
+            options.StatisticCeilings[name] = ceiling;
         await using var server = await BackendHost.StartAsync(options);
         await output.WriteLineAsync($"Orvanta backend serving {server.BaseAddress} with database {Path.GetFullPath(databasePath)}; admin operations {(options.AdminSecret is null ? "off" : "on")}.");
         if (options.AdminSecret is null)
@@ -116,10 +131,12 @@ public static class CommandLine
         return database;
     }
 
-    private static bool TryParse(string[] args, out List<string> positional, out Dictionary<string, string> named, out string problem)
+    private static bool TryParse(string[] args, out List<string> positional, out Dictionary<string, string> named,
+        out Dictionary<string, int> ceilings, out string problem)
     {
         positional = [];
         named = new Dictionary<string, string>(StringComparer.Ordinal);
+        ceilings = new Dictionary<string, int>(StringComparer.Ordinal);
         problem = "";
         for (var i = 0; i < args.Length; i++)
         {
@@ -139,7 +156,20 @@ public static class CommandLine
                 problem = $"{arg} needs a value.";
                 return false;
             }
-            named[arg] = args[++i];
+            var value = args[++i];
+            if (arg != MaxStatisticOption)
+            {
+                named[arg] = value;
+                continue;
+            }
+            var equals = value.IndexOf('=', StringComparison.Ordinal);
+            if (equals <= 0 || !int.TryParse(value.AsSpan(equals + 1), System.Globalization.NumberStyles.None,
+                System.Globalization.CultureInfo.InvariantCulture, out var ceiling))
+            {
+                problem = $"{MaxStatisticOption} takes NAME=VALUE with a whole number of 0 or more, not \"{value}\".";
+                return false;
+            }
+            ceilings[value[..equals]] = ceiling;
         }
         return true;
     }

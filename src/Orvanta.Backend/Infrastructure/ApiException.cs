@@ -32,11 +32,12 @@ internal sealed class ApiException(int httpStatus, int errorCode, string message
     public static ApiException TooLarge(long limit) =>
         new(StatusCodes.Status413PayloadTooLarge, ErrorCodes.InvalidParams, $"Request body is larger than {limit} bytes.");
 
-    public static ApiException Throttled(TimeSpan wait)
+    /// <summary>429 with <c>Retry-After</c>; <paramref name="reason"/> starts the message, e.g. "Too many failed attempts".</summary>
+    public static ApiException Throttled(TimeSpan wait, string reason)
     {
         var seconds = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
         return new(StatusCodes.Status429TooManyRequests, ErrorCodes.APIClientRequestRateLimitExceeded,
-            $"Too many failed attempts; try again in {seconds} seconds.")
+            $"{reason}; try again in {seconds} seconds.")
         { RetryAfterSeconds = seconds };
     }
 }

@@ -38,6 +38,17 @@ public sealed class DisplayNameTests(TestBackend backend) : IClassFixture<TestBa
     [InlineData("bidi\u202Eoverride")]
     [InlineData("zero\u200Bwidth")]
     [InlineData("lone\uD800half")]
+    [InlineData("\u3164\u3164\u3164")]
+    [InlineData("\u2800\u2800\u2800")]
+    [InlineData("ab\u3164c")]
+    [InlineData("\u0301\u0301\u0301\u0301")]
+    [InlineData("Zalgo\u0301\u0302\u0303\u0304")]
+    [InlineData("no\u00A0break")]
+    [InlineData("wide\u3000space")]
+    [InlineData("soft\u00ADhyphen")]
+    [InlineData("Pil\u043Et")]
+    [InlineData("\u0410dmin")]
+    [InlineData("\u03A1ilot")]
     public async Task Other_names_are_refused_and_the_old_name_stays(string? name)
     {
         var device = "device-" + Guid.NewGuid();
@@ -74,6 +85,41 @@ public sealed class DisplayNameTests(TestBackend backend) : IClassFixture<TestBa
             new UpdateUserTitleDisplayNameRequest { DisplayName = Unique(12) }, first);
         await _client.CallOkAsync<UpdateUserTitleDisplayNameResult>(ClientOperations.UpdateUserTitleDisplayName,
             new UpdateUserTitleDisplayNameRequest { DisplayName = name }, second);
+    }
+
+    [Theory]
+    [InlineData("Skyrider", "\uFF33\uFF4B\uFF59\uFF52\uFF49\uFF44\uFF45\uFF52")]
+    [InlineData("fireball", "\uFB01reball")]
+    [InlineData("Jos\u00E9 Flies", "Jose\u0301 flies")]
+    [InlineData("STRASSE", "stra\u00DFe")]
+    [InlineData("pilot two", "PILOT TWO")]
+    public async Task A_compatibility_or_case_variant_of_a_taken_name_is_the_same_name(string taken, string variant)
+    {
+        var holder = await _client.NewPlayerAsync();
+        var suffix = Guid.NewGuid().ToString("N")[..6];
+        await _client.CallOkAsync<UpdateUserTitleDisplayNameResult>(ClientOperations.UpdateUserTitleDisplayName,
+            new UpdateUserTitleDisplayNameRequest { DisplayName = taken + suffix }, holder);
+
+        var other = await _client.NewPlayerAsync();
+        (await _client.CallAsync(ClientOperations.UpdateUserTitleDisplayName, new UpdateUserTitleDisplayNameRequest { DisplayName = variant + suffix }, other))
+            .AssertError(HttpStatusCode.BadRequest, ErrorCodes.NameNotAvailable);
+    }
+
+    [Theory]
+    [InlineData("Ren\u00E9e")]
+    [InlineData("\u0421\u043E\u043A\u043E\u043B")]
+    [InlineData("\u5C71\u7530\u305F\u308D\u3046 Taro")]
+    [InlineData("\u30B9\u30FC\u30D1\u30FC")]
+    [InlineData("\uAE40\uBBFC\uC218 Kim")]
+    [InlineData("Nguy\u1EC5n V\u0103n")]
+    [InlineData("\u0928\u092E\u0938\u094D\u0924\u0947")]
+    public async Task Names_in_one_script_or_Latin_with_Chinese_Japanese_or_Korean_are_accepted(string name)
+    {
+        var ticket = await _client.NewPlayerAsync();
+        // Digits belong to every script.
+        var accepted = name + Random.Shared.Next(1000, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(accepted, (await _client.CallOkAsync<UpdateUserTitleDisplayNameResult>(ClientOperations.UpdateUserTitleDisplayName,
+            new UpdateUserTitleDisplayNameRequest { DisplayName = accepted }, ticket)).DisplayName);
     }
 
     [Fact]

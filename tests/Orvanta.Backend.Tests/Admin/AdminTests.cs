@@ -1,6 +1,7 @@
 using System.Net;
 using Orvanta.Backend.Contracts.Admin;
 using Orvanta.Backend.Contracts.Push;
+using Orvanta.Backend.Contracts.TitleData;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Hosting;
 using Orvanta.Backend.Tests.Support;
@@ -13,7 +14,11 @@ public sealed class AdminTests(AdminTests.Fixture backend) : IClassFixture<Admin
     public sealed class Fixture : TestBackend
     {
         // Wrong secrets are tried on purpose here; their throttling is tested with the logins'.
-        protected override void Configure(BackendOptions options) => options.AdminFailuresPerAddress = 1_000;
+        protected override void Configure(BackendOptions options)
+        {
+            options.LoginFailuresBeforeBackoff = 1_000;
+            options.LoginFailuresPerAccount = 1_000;
+        }
     }
 
     private const string Config = """{"Ad":{"BannerAd":{"enabled":false,"interval":20}},"Notifications":{"active":true,"messages":{"common":["Fly on"]},"refresh_interval":5}}""";

@@ -41,9 +41,9 @@ public sealed class LeaderboardTests(TestBackend backend) : IClassFixture<TestBa
         Assert.Equal(b.Name, first.Profile!.DisplayName);
         Assert.Equal(b.Id, first.Profile.PlayerId);
         Assert.Equal("DE", Assert.Single(first.Profile.Locations!).CountryCode);
-        Assert.Empty(top.Leaderboard[5].Profile!.Locations!);
-        // "ja" names no region, so there is no country either.
-        Assert.Empty(top.Leaderboard[4].Profile!.Locations!);
+        // Without a known country the profile has no Locations at all; "ja" names no region, so no country either.
+        Assert.Null(top.Leaderboard[5].Profile!.Locations);
+        Assert.Null(top.Leaderboard[4].Profile!.Locations);
         Assert.Equal(0, top.Version);
         Assert.Null(top.NextReset);
 

@@ -17,6 +17,7 @@ public class TestBackend : IAsyncLifetime
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "orvanta-backend-tests", Guid.NewGuid().ToString("N"));
     private BackendServer? _server;
     private HttpClient? _http;
+    private readonly List<HttpClient> _extraClients = [];
 
     public ManualClock Clock { get; } = new(Start);
 
@@ -40,7 +41,8 @@ public class TestBackend : IAsyncLifetime
             // Tests only: production keeps the default of 600,000 or more.
             PasswordIterations = 1_000,
             LoginFailuresPerAddress = 1_000,
-            LoginAttemptsPerAddress = 1_000_000,
+            NewAccountsPerAddress = 1_000_000,
+            RegistrationsPerAddress = 1_000_000,
         };
         Configure(Options);
         _server = await BackendHost.StartAsync(Options);
@@ -49,11 +51,44 @@ public class TestBackend : IAsyncLifetime
     }
 
     /// <summary>A client with its own connection pool, as a separate game instance would have.</summary>
-    public HttpClient NewHttpClient() => new(new SocketsHttpHandler { MaxConnectionsPerServer = 256 })
+    public HttpClient NewHttpClient() => new(Handler())
     {
         BaseAddress = _server!.BaseAddress,
         Timeout = TimeSpan.FromSeconds(60),
     };
+
+    /// <summary>
+    /// A client whose connections come from <paramref name="address"/>, one of the many loopback
+    /// addresses (127.0.0.2, 127.0.0.3 ...), so the server sees players at different addresses.
+    /// </summary>
+    public BackendClient ClientFrom(string address)
+    {
+        var local = new System.Net.IPEndPoint(System.Net.IPAddress.Parse(address), 0);
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancellationToken) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(local);
+                    await socket.ConnectAsync(context.DnsEndPoint, cancellationToken);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        var http = new HttpClient(handler) { BaseAddress = _server!.BaseAddress, Timeout = TimeSpan.FromSeconds(60) };
+        _extraClients.Add(http);
+        return new BackendClient(http);
+    }
+
+    /// <summary>How the fixture's clients connect; a fixture serving https trusts its own certificate here.</summary>
+    protected virtual HttpMessageHandler Handler() => new SocketsHttpHandler { MaxConnectionsPerServer = 256 };
 
     protected virtual void Configure(BackendOptions options)
     {
@@ -78,6 +113,8 @@ public class TestBackend : IAsyncLifetime
     public async Task DisposeAsync()
     {
         _http?.Dispose();
+        foreach (var extra in _extraClients)
+            extra.Dispose();
         if (_server is not null)
             await _server.DisposeAsync();
         SqliteConnection.ClearAllPools();

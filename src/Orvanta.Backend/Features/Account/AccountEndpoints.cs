@@ -15,9 +15,14 @@ internal static class AccountEndpoints
     // Each device that asked to be remembered holds its own custom id; old ones fall away.
     private const int MaxCustomIdsPerAccount = 20;
 
+    /// <summary>The operations of a player who is not logged in.</summary>
+    public static void MapAnonymous(RouteGroupBuilder logins) =>
+        logins.MapPost(ClientOperations.RegisterPlayFabUser, RegisterPlayFabUser);
+
     public static void Map(RouteGroupBuilder client)
     {
         client.MapPost(ClientOperations.LinkCustomID, LinkCustomID);
+        client.MapPost(ClientOperations.AddOrUpdateContactEmail, AddOrUpdateContactEmail);
         client.MapPost(ClientOperations.AddUsernamePassword, AddUsernamePassword);
         client.MapPost(ClientOperations.UpdateUserTitleDisplayName, UpdateUserTitleDisplayName);
         client.MapPost(ClientOperations.UnlinkAndroidDeviceID, UnlinkAndroidDeviceID);
@@ -43,38 +48,34 @@ internal static class AccountEndpoints
     }
 
     private static async Task<JsonHttpResult<ApiResponse<AddUsernamePasswordResult>>> AddUsernamePassword(HttpContext context,
-        Database database, PasswordHasher hasher)
+        Registration registration)
     {
         var request = await RequestBody.ReadAsync<AddUsernamePasswordRequest>(context);
         var username = FieldRules.Username(request.Username);
         var email = FieldRules.Email(request.Email);
         var password = FieldRules.NewPassword(request.Password);
-        var player = SessionFilter.PlayerOf(context);
-        // The slow hash is made before taking the write gate, so it holds up no one else.
-        var hash = await hasher.HashAsync(password, context.RequestAborted);
-        await database.WriteAsync((connection, transaction) =>
-        {
-            if (connection.Scalar<string>(transaction, "SELECT username FROM players WHERE id = $id", ("$id", player.Id)) is not null)
-                throw ApiException.Refused(ErrorCodes.DuplicateUsername, "This account already has a user name and password.");
-            if (connection.Scalar<long>(transaction, "SELECT COUNT(*) FROM players WHERE username = $value", ("$value", username.ToLowerInvariant())) > 0)
-                throw ApiException.Refused(ErrorCodes.UsernameNotAvailable, "This user name is taken.");
-            if (connection.Scalar<long>(transaction, "SELECT COUNT(*) FROM players WHERE email = $value", ("$value", email)) > 0)
-                throw ApiException.Refused(ErrorCodes.EmailAddressNotAvailable, "This email address is already registered.");
-            connection.Execute(transaction,
-                "UPDATE players SET username = $username, email = $email, password_hash = $hash, password_salt = $salt, password_iterations = $iterations WHERE id = $id",
-                ("$username", username.ToLowerInvariant()), ("$email", email), ("$hash", hash.Hash), ("$salt", hash.Salt),
-                ("$iterations", hash.Iterations), ("$id", player.Id));
-            return true;
-        }, context.RequestAborted);
+        await registration.AddToAsync(context, SessionFilter.PlayerOf(context), username, email, password);
         return Api.Ok(new AddUsernamePasswordResult { Username = username });
+    }
+
+    private static async Task<JsonHttpResult<ApiResponse<RegisterPlayFabUserResult>>> RegisterPlayFabUser(HttpContext context,
+        Registration registration)
+    {
+        var request = await RequestBody.ReadAsync<RegisterPlayFabUserRequest>(context);
+        FieldRules.TitleId(request.TitleId);
+        var username = FieldRules.Username(request.Username);
+        var email = FieldRules.Email(request.Email);
+        var password = FieldRules.NewPassword(request.Password);
+        var displayName = request.DisplayName is null ? null : DisplayNames.Check(request.DisplayName);
+        return Api.Ok(await registration.CreateAsync(context, username, email, password, displayName));
     }
 
     private static async Task<JsonHttpResult<ApiResponse<UpdateUserTitleDisplayNameResult>>> UpdateUserTitleDisplayName(HttpContext context,
         Database database, BoardPageCache boardPages)
     {
         var request = await RequestBody.ReadAsync<UpdateUserTitleDisplayNameRequest>(context);
-        var displayName = FieldRules.DisplayName(request.DisplayName);
-        var nameKey = displayName.Normalize(System.Text.NormalizationForm.FormKC).ToUpperInvariant();
+        var displayName = DisplayNames.Check(request.DisplayName);
+        var nameKey = DisplayNames.Key(displayName);
         var player = SessionFilter.PlayerOf(context);
         await database.WriteAsync((connection, transaction) =>
         {
@@ -87,6 +88,20 @@ internal static class AccountEndpoints
         }, context.RequestAborted);
         boardPages.Invalidate();
         return Api.Ok(new UpdateUserTitleDisplayNameResult { DisplayName = displayName });
+    }
+
+    private static async Task<JsonHttpResult<ApiResponse<AddOrUpdateContactEmailResult>>> AddOrUpdateContactEmail(HttpContext context,
+        Database database, BackendOptions options)
+    {
+        var request = await RequestBody.ReadAsync<AddOrUpdateContactEmailRequest>(context);
+        var email = FieldRules.Email(request.EmailAddress);
+        var player = SessionFilter.PlayerOf(context);
+        var now = UnixTime.ToMilliseconds(options.Clock.UtcNow);
+        await database.WriteAsync((connection, transaction) => connection.Execute(transaction,
+            "INSERT INTO contact_emails(player_id, email, updated_at) VALUES ($player, $email, $now) " +
+            "ON CONFLICT(player_id) DO UPDATE SET email = excluded.email, updated_at = excluded.updated_at",
+            ("$player", player.Id), ("$email", email), ("$now", now)), context.RequestAborted);
+        return Api.Ok(new AddOrUpdateContactEmailResult());
     }
 
     private static async Task<JsonHttpResult<ApiResponse<UnlinkAndroidDeviceIDResult>>> UnlinkAndroidDeviceID(HttpContext context, Database database)

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.HttpResults;
 using Orvanta.Backend.Contracts.Admin;
+using Orvanta.Backend.Contracts.TitleData;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Infrastructure;
 

@@ -6,9 +6,16 @@ using Orvanta.Backend.Infrastructure;
 
 namespace Orvanta.Backend.Features.Admin;
 
-/// <summary>Admin calls need the configured secret in <c>X-SecretKey</c>; without a configured secret they are off.</summary>
+/// <summary>
+/// Admin calls need the configured secret in <c>X-SecretKey</c>; without a configured secret they are
+/// off. Wrong secrets are throttled like passwords of one account: an address that has given the
+/// right secret before keeps its way in while others guess.
+/// </summary>
 internal sealed class AdminSecretFilter(BackendOptions options, LoginThrottle throttle) : IEndpointFilter
 {
+    // Counted as one account beside the e-mail addresses; a blank cannot occur in an address.
+    private const string Account = "admin secret";
+
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         if (options.AdminSecret is not { } secret)
@@ -16,14 +23,15 @@ internal sealed class AdminSecretFilter(BackendOptions options, LoginThrottle th
                 $"Admin operations are off: no admin secret is configured (set {BackendOptions.AdminSecretVariable}).");
 
         var http = context.HttpContext;
-        var address = "admin-" + LoginThrottle.AddressKey(http);
-        throttle.EnsureAllowed(address, options.AdminFailuresPerAddress);
+        var address = LoginThrottle.AddressOf(http);
+        throttle.EnsureMayTry(Account, address);
         var offered = http.Request.Headers[AdminOperations.SecretHeader].ToString();
         if (offered.Length == 0 || !SecretHash.SameSecret(offered, secret))
         {
-            throttle.RecordFailure(address);
+            throttle.RecordFailure(Account, address);
             throw ApiException.Unauthorized(ErrorCodes.NotAuthenticated, "The admin secret in X-SecretKey is missing or wrong.");
         }
+        throttle.RecordSuccess(Account, address);
         return await next(context);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.HttpResults;
 using Orvanta.Backend.Auth;
@@ -35,8 +36,13 @@ internal static class CloudScriptEndpoints
 
         var player = SessionFilter.PlayerOf(context);
         var now = UnixTime.ToMilliseconds(options.Clock.UtcNow);
+        var started = Stopwatch.GetTimestamp();
+        var worked = TimeSpan.Zero;
+        var allocated = 0L;
         var runId = await database.WriteAsync((connection, transaction) =>
         {
+            var workStarted = Stopwatch.GetTimestamp();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var id = connection.Scalar<long>(transaction,
                 "INSERT INTO game_runs(player_id, function_name, parameter, recorded_at) VALUES ($player, $name, $parameter, $now) RETURNING id",
                 ("$player", player.Id), ("$name", functionName), ("$parameter", parameter), ("$now", now));
@@ -46,6 +52,8 @@ internal static class CloudScriptEndpoints
                     "INSERT INTO player_events(player_id, event_name, body, timestamp, received_at) VALUES ($player, 'player_executed_cloudscript', $body, $now, $now)",
                     ("$player", player.Id), ("$body", JsonSerializer.Serialize(new Dictionary<string, string> { ["FunctionName"] = functionName }, WireJson.Options)), ("$now", now));
             }
+            worked = Stopwatch.GetElapsedTime(workStarted);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             return id;
         }, context.RequestAborted);
 
@@ -54,6 +62,12 @@ internal static class CloudScriptEndpoints
             FunctionName = functionName,
             Revision = 1,
             FunctionResult = new Dictionary<string, long> { ["RunId"] = runId },
+            // The title's functions call nothing else; the time counts the wait for the write, the processor time only the work.
+            APIRequestsIssued = 0,
+            HttpRequestsIssued = 0,
+            ExecutionTimeSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds,
+            ProcessorTimeSeconds = worked.TotalSeconds,
+            MemoryConsumedBytes = allocated,
         });
     }
 }

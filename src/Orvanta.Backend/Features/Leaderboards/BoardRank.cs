@@ -1,20 +1,27 @@
 namespace Orvanta.Backend.Features.Leaderboards;
 
 /// <summary>
-/// The keys of one board (one version of one statistic) in rank order, so a position is a binary
-/// search instead of counting the entries ahead in the database.
+/// One board (one version of one statistic) in rank order, so a position is a walk down a
+/// <see cref="RankTree"/> instead of counting the entries ahead in the database. While the board
+/// loads, committed changes wait in a list and are replayed onto the loaded keys, so writers never
+/// wait for a load.
 /// </summary>
-internal sealed class BoardRank(List<RankKey> ordered)
+internal sealed class BoardRank
 {
-    private readonly List<RankKey> _keys = ordered;
     private readonly Lock _lock = new();
+    private readonly TaskCompletionSource _loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private RankTree _tree = new();
+    private List<StatisticChange>? _pending = [];
+
+    /// <summary>Completes once the keys are loaded (or faults with the reason they could not be).</summary>
+    public Task Loaded => _loaded.Task;
 
     public int Count
     {
         get
         {
             lock (_lock)
-                return _keys.Count;
+                return _tree.Count;
         }
     }
 
@@ -22,25 +29,47 @@ internal sealed class BoardRank(List<RankKey> ordered)
     public int Position(RankKey key)
     {
         lock (_lock)
-        {
-            var index = _keys.BinarySearch(key);
-            return index >= 0 ? index : ~index;
-        }
+            return _tree.Position(key);
     }
 
-    public void Move(RankKey? old, RankKey now)
+    /// <summary>Applies a committed change, or keeps it for after the load.</summary>
+    public void Apply(StatisticChange change)
     {
         lock (_lock)
         {
-            if (old is { } previous)
-            {
-                var at = _keys.BinarySearch(previous);
-                if (at >= 0)
-                    _keys.RemoveAt(at);
-            }
-            var index = _keys.BinarySearch(now);
-            if (index < 0)
-                _keys.Insert(~index, now);
+            if (_pending is not null)
+                _pending.Add(change);
+            else
+                Move(change);
         }
+    }
+
+    /// <summary>
+    /// Takes the keys read in one snapshot of the database, whose last statistic sequence number was
+    /// <paramref name="snapshotSeq"/>, and replays the changes committed after it.
+    /// </summary>
+    public void CompleteLoad(IReadOnlyList<RankKey> ordered, long snapshotSeq)
+    {
+        var tree = RankTree.Load(ordered);
+        lock (_lock)
+        {
+            _tree = tree;
+            foreach (var change in _pending ?? [])
+            {
+                if (change.New.Seq > snapshotSeq)
+                    Move(change);
+            }
+            _pending = null;
+        }
+        _loaded.TrySetResult();
+    }
+
+    public void FailLoad(Exception reason) => _loaded.TrySetException(reason);
+
+    private void Move(StatisticChange change)
+    {
+        if (change.Old is { } previous)
+            _tree.Remove(previous);
+        _tree.Add(change.New);
     }
 }

@@ -1,45 +1,34 @@
 using System.Collections.Concurrent;
+using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Data;
+using Orvanta.Backend.Features.Statistics;
 
 namespace Orvanta.Backend.Features.Leaderboards;
 
 /// <summary>
-/// Rank order of the boards in memory, loaded from the database at first use and kept in step
-/// with every committed statistics write. Loading and applying both happen at the database's write
-/// gate, so no write can fall between them. Committed changes also retire the cached board pages. This holds while one server process owns the database
-/// file, as the write gate already requires.
+/// Rank order of the boards in memory, kept in step with every committed statistics write and
+/// loaded from a read snapshot of the database in the background, beside the writers. Committed
+/// changes also retire the cached board pages. This holds while one server process owns the
+/// database file, as the write gate already requires.
 /// </summary>
-internal sealed class BoardRanks(Database database, BoardPageCache pages)
+internal sealed class BoardRanks(Database database, BoardPageCache pages, StatisticVersions versions)
 {
+    private static readonly string[] Boards = [StatisticNames.Distance, StatisticNames.DistanceWeekly, StatisticNames.DistanceDaily];
+
     private readonly ConcurrentDictionary<(string Name, int Version), BoardRank> _boards = new();
+
+    /// <summary>Starts loading the current versions of the distance boards, so the first reads find them ready.</summary>
+    public void Preload()
+    {
+        foreach (var name in Boards)
+            _ = Board(name, versions.Current(StatisticCatalog.Get(name, "name").Reset));
+    }
 
     public async ValueTask<BoardRank> GetAsync(string name, int version, CancellationToken cancellationToken)
     {
-        if (_boards.TryGetValue((name, version), out var board))
-            return board;
-        return await database.WriteAsync((connection, transaction) =>
-        {
-            if (_boards.TryGetValue((name, version), out var loaded))
-                return loaded;
-            var keys = new List<RankKey>();
-            using (var command = connection.Command(transaction,
-                "SELECT value, reached_seq FROM statistics WHERE name = $name AND version = $version ORDER BY value DESC, reached_seq ASC",
-                ("$name", name), ("$version", version)))
-            using (var reader = command.ExecuteReader())
-            {
-                while (reader.Read())
-                    keys.Add(new RankKey(reader.GetInt32(0), reader.GetInt64(1)));
-            }
-            // Boards of versions that have ended are not asked for again.
-            foreach (var key in _boards.Keys)
-            {
-                if (key.Name == name && key.Version < version)
-                    _boards.TryRemove(key, out _);
-            }
-            var created = new BoardRank(keys);
-            _boards[(name, version)] = created;
-            return created;
-        }, cancellationToken);
+        var board = Board(name, version);
+        await board.Loaded.WaitAsync(cancellationToken);
+        return board;
     }
 
     /// <summary>Applies committed changes; runs at the write gate, right after the commit.</summary>
@@ -50,7 +39,52 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages)
         foreach (var change in changes)
         {
             if (_boards.TryGetValue((change.Name, change.Version), out var board))
-                board.Move(change.Old, change.New);
+                board.Apply(change);
+        }
+    }
+
+    private BoardRank Board(string name, int version)
+    {
+        if (_boards.TryGetValue((name, version), out var board))
+            return board;
+        var created = new BoardRank();
+        board = _boards.GetOrAdd((name, version), created);
+        if (board != created)
+            return board;
+        // Boards of versions that have ended are not asked for again.
+        foreach (var key in _boards.Keys)
+        {
+            if (key.Name == name && key.Version < version)
+                _boards.TryRemove(key, out _);
+        }
+        // Registered first, loaded second: every commit from here on reaches the board's list of changes.
+        _ = Task.Run(() => Load(name, version, created));
+        return created;
+    }
+
+    private void Load(string name, int version, BoardRank board)
+    {
+        try
+        {
+            using var connection = database.Open();
+            using var snapshot = connection.BeginTransaction(deferred: true);
+            var seq = connection.Scalar<long>(snapshot, "SELECT value FROM meta WHERE key = 'stat_seq'");
+            var keys = new List<RankKey>();
+            using (var command = connection.Command(snapshot,
+                "SELECT value, reached_seq FROM statistics WHERE name = $name AND version = $version ORDER BY value DESC, reached_seq ASC",
+                ("$name", name), ("$version", version)))
+            using (var reader = command.ExecuteReader())
+            {
+                while (reader.Read())
+                    keys.Add(new RankKey(reader.GetInt32(0), reader.GetInt64(1)));
+            }
+            board.CompleteLoad(keys, seq);
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or IOException)
+        {
+            // A later read tries again.
+            _boards.TryRemove(new KeyValuePair<(string, int), BoardRank>((name, version), board));
+            board.FailLoad(e);
         }
     }
 }

@@ -30,7 +30,9 @@ internal static class LeaderboardEndpoints
         var definition = StatisticCatalog.Get(request.StatisticName, "StatisticName");
         var start = FieldRules.Range(request.StartPosition, "StartPosition", 0, MaxStartPosition, 0);
         var count = FieldRules.Range(request.MaxResultsCount, "MaxResultsCount", 1, MaxResults, DefaultResults);
-        var version = versions.Current(definition.Reset);
+        var current = versions.Current(definition.Reset);
+        // Past versions of a resetting board stay readable; they no longer change.
+        var version = FieldRules.Range(request.Version, "Version", 0, current, current);
         var constraints = request.ProfileConstraints;
 
         // Last-login times change with every login, so pages that show them are not kept.
@@ -48,7 +50,8 @@ internal static class LeaderboardEndpoints
         var entries = new List<PlayerLeaderboardEntry>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
             entries.Add(Entry(rows[i], start + i, constraints));
-        var result = new GetLeaderboardResult { Leaderboard = entries, Version = version, NextReset = versions.NextReset(definition.Reset) };
+        var nextReset = version == current ? versions.NextReset(definition.Reset) : versions.EndOf(definition.Reset, version);
+        var result = new GetLeaderboardResult { Leaderboard = entries, Version = version, NextReset = nextReset };
         var body = JsonSerializer.SerializeToUtf8Bytes(new ApiResponse<GetLeaderboardResult> { Data = result }, WireJson.Options);
         if (cacheable)
             cache.Store(key, generation, body);

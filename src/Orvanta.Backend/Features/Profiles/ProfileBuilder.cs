@@ -14,9 +14,8 @@ internal static class ProfileBuilder
         {
             PlayerId = playFabId,
             DisplayName = constraints.ShowDisplayName ? displayName : null,
-            Locations = constraints.ShowLocations
-                ? countryCode is null ? [] : [new LocationModel { CountryCode = countryCode }]
-                : null,
+            // No known country means no Locations at all, as the hosted service answers it.
+            Locations = constraints.ShowLocations && countryCode is not null ? [new LocationModel { CountryCode = countryCode }] : null,
             Created = constraints.ShowCreated ? UnixTime.FromMilliseconds(createdAt) : null,
             LastLogin = constraints.ShowLastLogin && lastLoginAt is { } last ? UnixTime.FromMilliseconds(last) : null,
         };

@@ -19,6 +19,10 @@ internal static class StatisticCatalog
         new(StatisticNames.SessionCount, StatisticAggregation.Last, StatisticReset.Never),
     }.ToDictionary(d => d.Name, StringComparer.Ordinal);
 
+    public static IEnumerable<StatisticDefinition> All => Definitions.Values;
+
+    public static bool IsKnown(string name) => Definitions.ContainsKey(name);
+
     /// <summary>The definition of a known statistic; refuses any other name.</summary>
     public static StatisticDefinition Get(string? name, string field)
     {

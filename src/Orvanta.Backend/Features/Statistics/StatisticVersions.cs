@@ -23,6 +23,10 @@ internal sealed class StatisticVersions(DateTime origin, IClock clock)
     public DateTime? NextReset(StatisticReset reset) =>
         reset == StatisticReset.Never ? null : PeriodStart(reset, clock.UtcNow) + Length(reset);
 
+    /// <summary>When version <paramref name="version"/> of a resetting statistic ended (or ends).</summary>
+    public DateTime? EndOf(StatisticReset reset, int version) =>
+        reset == StatisticReset.Never ? null : PeriodStart(reset, origin) + Length(reset) * (version + 1);
+
     private static TimeSpan Length(StatisticReset reset) => reset == StatisticReset.Weekly ? Week : Day;
 
     private static DateTime PeriodStart(StatisticReset reset, DateTime utc)

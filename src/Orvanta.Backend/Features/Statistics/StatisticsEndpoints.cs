@@ -4,6 +4,7 @@ using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Data;
 using Orvanta.Backend.Features.Leaderboards;
+using Orvanta.Backend.Hosting;
 using Orvanta.Backend.Infrastructure;
 
 namespace Orvanta.Backend.Features.Statistics;
@@ -12,11 +13,14 @@ internal static class StatisticsEndpoints
 {
     private const int MaxUpdates = 25;
 
-    public static void Map(RouteGroupBuilder client) =>
+    public static void Map(RouteGroupBuilder client)
+    {
         client.MapPost(ClientOperations.UpdatePlayerStatistics, UpdatePlayerStatistics);
+        client.MapPost(ClientOperations.GetPlayerStatistics, GetPlayerStatistics);
+    }
 
     private static async Task<JsonHttpResult<ApiResponse<UpdatePlayerStatisticsResult>>> UpdatePlayerStatistics(HttpContext context,
-        Database database, StatisticVersions versions, BoardRanks ranks)
+        Database database, StatisticVersions versions, BoardRanks ranks, BackendOptions options)
     {
         var request = await RequestBody.ReadAsync<UpdatePlayerStatisticsRequest>(context);
         if (request.Statistics is not { Count: > 0 } statistics)
@@ -31,6 +35,10 @@ internal static class StatisticsEndpoints
             var update = statistics[i] ?? throw ApiException.InvalidParams(field, $"{field} must be an object.");
             var definition = StatisticCatalog.Get(update.StatisticName, field + ".StatisticName");
             var value = update.Value ?? throw ApiException.InvalidParams(field + ".Value", $"{field}.Value is required.");
+            if (value < 0)
+                throw ApiException.InvalidParams(field + ".Value", $"{field}.Value must not be negative.");
+            if (options.StatisticCeilings.TryGetValue(definition.Name, out var ceiling) && value > ceiling)
+                throw ApiException.InvalidParams(field + ".Value", $"{field}.Value must be at most {ceiling} for \"{definition.Name}\".");
             checkedUpdates.Add((definition, value));
         }
 
@@ -44,5 +52,21 @@ internal static class StatisticsEndpoints
             return StatisticsStore.Write(connection, transaction, player.Id, updates);
         }, ranks.Apply, context.RequestAborted);
         return Api.Ok(new UpdatePlayerStatisticsResult());
+    }
+
+    private static async Task<JsonHttpResult<ApiResponse<GetPlayerStatisticsResult>>> GetPlayerStatistics(HttpContext context,
+        Database database, StatisticVersions versions)
+    {
+        var request = await RequestBody.ReadAsync<GetPlayerStatisticsRequest>(context);
+        var names = request.StatisticNames ?? [];
+        if (names.Count > MaxUpdates)
+            throw ApiException.InvalidParams("StatisticNames", $"At most {MaxUpdates} statistics may be asked for.");
+        foreach (var name in names)
+            StatisticCatalog.Get(name, "StatisticNames");
+        using var connection = database.Open();
+        return Api.Ok(new GetPlayerStatisticsResult
+        {
+            Statistics = StatisticsStore.Read(connection, SessionFilter.PlayerOf(context).Id, names, versions),
+        });
     }
 }

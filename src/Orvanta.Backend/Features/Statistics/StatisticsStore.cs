@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Data;
 using Orvanta.Backend.Features.Leaderboards;
 
@@ -33,7 +34,22 @@ internal static class StatisticsStore
         return changes;
     }
 
-    private static RankKey? Current(SqliteConnection connection, SqliteTransaction transaction, string name, int version, long playerId)
+    /// <summary>The player's values in the current versions of the named statistics (every statistic when none are named).</summary>
+    public static List<StatisticValue> Read(SqliteConnection connection, long playerId, IReadOnlyCollection<string>? names, StatisticVersions versions)
+    {
+        var values = new List<StatisticValue>();
+        foreach (var definition in StatisticCatalog.All)
+        {
+            if (names is { Count: > 0 } && !names.Contains(definition.Name))
+                continue;
+            var version = versions.Current(definition.Reset);
+            if (Current(connection, null, definition.Name, version, playerId) is { } key)
+                values.Add(new StatisticValue { StatisticName = definition.Name, Value = key.Value, Version = version });
+        }
+        return values;
+    }
+
+    private static RankKey? Current(SqliteConnection connection, SqliteTransaction? transaction, string name, int version, long playerId)
     {
         using var command = connection.Command(transaction,
             "SELECT value, reached_seq FROM statistics WHERE name = $name AND version = $version AND player_id = $player",

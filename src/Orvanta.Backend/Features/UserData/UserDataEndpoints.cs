@@ -85,27 +85,7 @@ internal static class UserDataEndpoints
             : PlayerStore.FindByPlayFabId(connection, null, FieldRules.Identifier(request.PlayFabId, "PlayFabId", 32))?.Id
               ?? throw ApiException.Refused(ErrorCodes.AccountNotFound, "No player has this PlayFabId.");
 
-        var result = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
-        using (var command = connection.Command(null,
-            "SELECT key, value, permission, updated_at FROM user_data WHERE player_id = $player AND (permission = 1 OR $own) ORDER BY key",
-            ("$player", target), ("$own", target == caller.Id)))
-        using (var reader = command.ExecuteReader())
-        {
-            while (reader.Read())
-            {
-                var key = reader.GetString(0);
-                if (keys.Count == 0 || keys.Contains(key))
-                {
-                    result[key] = new UserDataRecord
-                    {
-                        Value = reader.GetString(1),
-                        Permission = (UserDataPermission)reader.GetInt32(2),
-                        LastUpdated = UnixTime.FromMilliseconds(reader.GetInt64(3)),
-                    };
-                }
-            }
-        }
-        var dataVersion = connection.Scalar<long>(null, "SELECT data_version FROM players WHERE id = $player", ("$player", target));
+        var (result, dataVersion) = UserDataStore.Read(connection, target, target == caller.Id, keys);
         return Api.Ok(new GetUserDataResult { Data = result, DataVersion = dataVersion });
     }
 }

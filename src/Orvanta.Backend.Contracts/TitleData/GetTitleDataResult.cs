@@ -1,4 +1,4 @@
-namespace Orvanta.Backend.Contracts.Admin;
+namespace Orvanta.Backend.Contracts.TitleData;
 
 public sealed record GetTitleDataResult
 {

@@ -1,0 +1,3 @@
+namespace Orvanta.Backend.Contracts.Account;
+
+public sealed record AddOrUpdateContactEmailResult;

@@ -1,0 +1,6 @@
+namespace Orvanta.Backend.Contracts.Statistics;
+
+public sealed record GetPlayerStatisticsResult
+{
+    public List<StatisticValue> Statistics { get; init; } = [];
+}

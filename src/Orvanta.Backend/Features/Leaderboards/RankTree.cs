@@ -1,0 +1,272 @@
+namespace Orvanta.Backend.Features.Leaderboards;
+
+/// <summary>
+/// The keys of one board in rank order: a B+ tree whose inner nodes know how many keys lie under
+/// each child, so finding a key's position, inserting and removing all cost O(log N). Not
+/// thread-safe; <see cref="BoardRank"/> guards it.
+/// </summary>
+internal sealed class RankTree
+{
+    private const int LeafCapacity = 128;
+    private const int InnerCapacity = 64;
+
+    // Bulk loading leaves room, so the first writes after a load do not split every node.
+    private const int LeafFill = LeafCapacity * 3 / 4;
+    private const int InnerFill = InnerCapacity * 3 / 4;
+
+    private Node _root = new Leaf();
+
+    public int Count => _root.Count;
+
+    /// <summary>A tree of <paramref name="ordered"/>, which must be in rank order without repeats.</summary>
+    public static RankTree Load(IReadOnlyList<RankKey> ordered)
+    {
+        var tree = new RankTree();
+        if (ordered.Count == 0)
+            return tree;
+        var level = new List<Node>();
+        for (var start = 0; start < ordered.Count; start += LeafFill)
+        {
+            var leaf = new Leaf();
+            var end = Math.Min(start + LeafFill, ordered.Count);
+            for (var i = start; i < end; i++)
+                leaf.Keys[leaf.Length++] = ordered[i];
+            leaf.Count = leaf.Length;
+            level.Add(leaf);
+        }
+        while (level.Count > 1)
+        {
+            var parents = new List<Node>();
+            for (var start = 0; start < level.Count; start += InnerFill)
+            {
+                var inner = new Inner();
+                var end = Math.Min(start + InnerFill, level.Count);
+                for (var i = start; i < end; i++)
+                    inner.Append(level[i]);
+                parents.Add(inner);
+            }
+            level = parents;
+        }
+        tree._root = level[0];
+        return tree;
+    }
+
+    /// <summary>How many keys rank ahead of <paramref name="key"/>: its 0-based position, whether or not it is in the tree.</summary>
+    public int Position(RankKey key)
+    {
+        var position = 0;
+        var node = _root;
+        while (node is Inner inner)
+        {
+            var child = inner.ChildFor(key);
+            for (var i = 0; i < child; i++)
+                position += inner.Children[i].Count;
+            node = inner.Children[child];
+        }
+        var leaf = (Leaf)node;
+        return position + leaf.LowerBound(key);
+    }
+
+    /// <summary>The key at 0-based <paramref name="position"/>.</summary>
+    public RankKey At(int position)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(position);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(position, Count);
+        var node = _root;
+        while (node is Inner inner)
+        {
+            var i = 0;
+            while (position >= inner.Children[i].Count)
+                position -= inner.Children[i++].Count;
+            node = inner.Children[i];
+        }
+        return ((Leaf)node).Keys[position];
+    }
+
+    /// <summary>Adds <paramref name="key"/>; false when it is there already.</summary>
+    public bool Add(RankKey key)
+    {
+        var added = Insert(_root, key, out var split);
+        if (split is not null)
+        {
+            var root = new Inner();
+            root.Append(_root);
+            root.Append(split);
+            _root = root;
+        }
+        return added;
+    }
+
+    /// <summary>Removes <paramref name="key"/>; false when it is not there.</summary>
+    public bool Remove(RankKey key)
+    {
+        if (!Delete(_root, key))
+            return false;
+        while (_root is Inner { Length: <= 1 } inner)
+            _root = inner.Length == 1 ? inner.Children[0] : new Leaf();
+        return true;
+    }
+
+    private static bool Insert(Node node, RankKey key, out Node? split)
+    {
+        split = null;
+        if (node is Leaf leaf)
+        {
+            var at = leaf.LowerBound(key);
+            if (at < leaf.Length && leaf.Keys[at].Equals(key))
+                return false;
+            Array.Copy(leaf.Keys, at, leaf.Keys, at + 1, leaf.Length - at);
+            leaf.Keys[at] = key;
+            leaf.Length++;
+            leaf.Count++;
+            if (leaf.Length == LeafCapacity)
+                split = leaf.Split();
+            return true;
+        }
+
+        var inner = (Inner)node;
+        var child = inner.ChildFor(key);
+        if (!Insert(inner.Children[child], key, out var childSplit))
+            return false;
+        inner.Count++;
+        inner.Last[child] = inner.Children[child].Max;
+        if (childSplit is not null)
+        {
+            // The split moved keys already counted here into the new sibling.
+            inner.InsertAt(child + 1, childSplit);
+            inner.Count -= childSplit.Count;
+            if (inner.Length == InnerCapacity)
+                split = inner.Split();
+        }
+        return true;
+    }
+
+    private static bool Delete(Node node, RankKey key)
+    {
+        if (node is Leaf leaf)
+        {
+            var at = leaf.LowerBound(key);
+            if (at >= leaf.Length || !leaf.Keys[at].Equals(key))
+                return false;
+            Array.Copy(leaf.Keys, at + 1, leaf.Keys, at, leaf.Length - at - 1);
+            leaf.Length--;
+            leaf.Count--;
+            return true;
+        }
+
+        var inner = (Inner)node;
+        var child = inner.ChildFor(key);
+        if (!Delete(inner.Children[child], key))
+            return false;
+        inner.Count--;
+        // Emptied children go; others stay as they are, which keeps removal O(log N) without merging.
+        if (inner.Children[child].Count == 0)
+            inner.RemoveAt(child);
+        else
+            inner.Last[child] = inner.Children[child].Max;
+        return true;
+    }
+
+    private abstract class Node
+    {
+        public int Count;
+
+        public abstract RankKey Max { get; }
+    }
+
+    private sealed class Leaf : Node
+    {
+        public readonly RankKey[] Keys = new RankKey[LeafCapacity];
+        public int Length;
+
+        public override RankKey Max => Keys[Length - 1];
+
+        /// <summary>The index of the first key not ahead of <paramref name="key"/>.</summary>
+        public int LowerBound(RankKey key)
+        {
+            int low = 0, high = Length;
+            while (low < high)
+            {
+                var middle = (low + high) >>> 1;
+                if (Keys[middle].CompareTo(key) < 0)
+                    low = middle + 1;
+                else
+                    high = middle;
+            }
+            return low;
+        }
+
+        public Leaf Split()
+        {
+            var right = new Leaf();
+            var half = Length / 2;
+            right.Length = Length - half;
+            Array.Copy(Keys, half, right.Keys, 0, right.Length);
+            Length = half;
+            right.Count = right.Length;
+            Count = Length;
+            return right;
+        }
+    }
+
+    private sealed class Inner : Node
+    {
+        public readonly Node[] Children = new Node[InnerCapacity];
+
+        // The last key under each child, which routes a search.
+        public readonly RankKey[] Last = new RankKey[InnerCapacity];
+        public int Length;
+
+        public override RankKey Max => Last[Length - 1];
+
+        public void Append(Node child) => InsertAt(Length, child);
+
+        public void InsertAt(int index, Node child)
+        {
+            Array.Copy(Children, index, Children, index + 1, Length - index);
+            Array.Copy(Last, index, Last, index + 1, Length - index);
+            Children[index] = child;
+            Last[index] = child.Max;
+            Length++;
+            Count += child.Count;
+        }
+
+        public void RemoveAt(int index)
+        {
+            Count -= Children[index].Count;
+            Array.Copy(Children, index + 1, Children, index, Length - index - 1);
+            Array.Copy(Last, index + 1, Last, index, Length - index - 1);
+            Length--;
+            Children[Length] = null!;
+        }
+
+        /// <summary>The child whose keys reach <paramref name="key"/>: the first whose last key is not ahead of it, else the last.</summary>
+        public int ChildFor(RankKey key)
+        {
+            int low = 0, high = Length - 1;
+            while (low < high)
+            {
+                var middle = (low + high) >>> 1;
+                if (Last[middle].CompareTo(key) < 0)
+                    low = middle + 1;
+                else
+                    high = middle;
+            }
+            return low;
+        }
+
+        public Inner Split()
+        {
+            var right = new Inner();
+            var half = Length / 2;
+            for (var i = half; i < Length; i++)
+            {
+                right.Append(Children[i]);
+                Count -= Children[i].Count;
+                Children[i] = null!;
+            }
+            Length = half;
+            return right;
+        }
+    }
+}
