@@ -104,7 +104,7 @@ public static class BackendBench
     {
         var now = DateTime.UtcNow;
         var clock = new ShiftedClock(now.Date.AddDays(1).AddSeconds(-5) - now);
-        await using var server = await BackendHost.StartAsync(new BackendOptions { DatabasePath = databasePath, GameTime = clock });
+        await using var server = await BackendHost.StartAsync(new BackendOptions { DatabasePath = databasePath, Clock = clock });
         var started = Stopwatch.GetTimestamp();
         var clients = new List<(HttpClient Http, string Ticket)>();
         for (var i = 0; i < Clients; i++)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Orvanta.Backend.Tests.HostedSdk;
 
@@ -63,16 +64,29 @@ public static class HostedSdk
                 UseShellExecute = false,
             };
             using var process = Process.Start(start) ?? throw new InvalidOperationException("npm did not start.");
-            var errors = process.StandardError.ReadToEndAsync();
-            _ = process.StandardOutput.ReadToEndAsync();
+            var errors = new StringBuilder();
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null)
+                {
+                    lock (errors)
+                    {
+                        errors.AppendLine(e.Data);
+                    }
+                }
+            };
+            process.OutputDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
             if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
             {
                 process.Kill(entireProcessTree: true);
                 return (null, "npm did not finish installing the library within 3 minutes.");
             }
+            process.WaitForExit();
             return process.ExitCode == 0
                 ? (folder, "")
-                : (null, $"npm could not install {Package}@{Version} (exit {process.ExitCode}): {errors.Result.Trim()}");
+                : (null, $"npm could not install {Package}@{Version} (exit {process.ExitCode}): {errors.ToString().Trim()}");
         }
         catch (System.ComponentModel.Win32Exception e)
         {
