@@ -1,0 +1,47 @@
+using System.Numerics;
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Timing;
+using EngineWorld = Orvanta.Engine.Hosting.World;
+
+namespace Orvanta.Game.World.Characters;
+
+/// <summary>The albatross the player steers: it bobs on the air as it flies and banks against its direction of travel.</summary>
+public class AlbatrossController : FreeLeftToRightMovement
+{
+    public SceneObject? AlbatrossBody;
+    public float MaximumAlbatrossRotation = 45f;
+    public float Frequency = 2f;
+
+    protected Vector3 _originalPosition;
+    protected float _randomVariation;
+
+    /// <summary>Where the bob puts the bird at a game time: the remembered height plus one unit of swell.</summary>
+    public float HeightAt(float time) => _originalPosition.Y + MathF.Sin(Frequency * (time + _randomVariation));
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        _originalPosition = Transform.Position;
+        _randomVariation = EngineWorld.Require().Random.Range(0f, 100f);
+    }
+
+    protected override void OnFrame()
+    {
+        MoveCharacter();
+        HandleAlbatrossMovement();
+        UpdateAnimator();
+        ResetPosition();
+        CheckDeathConditions();
+        ComputeDistanceToTheGround();
+    }
+
+    public virtual void HandleAlbatrossMovement()
+    {
+        var position = Transform.Position;
+        Transform.Position = position with { Y = HeightAt(Clock.Time) };
+        if (AlbatrossBody != null)
+        {
+            AlbatrossBody.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_currentMovement * MaximumAlbatrossRotation * (MathF.PI / 180f));
+        }
+    }
+}
