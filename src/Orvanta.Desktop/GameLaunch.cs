@@ -10,14 +10,23 @@ public static class GameLaunch
     /// <summary>A player starts at the splash screen; the autopilot goes straight into the game scene.</summary>
     public static void Start(World world, CommandLine options)
     {
+        if (options.Showroom)
+        {
+            GameBoot.StartShowroom(world, options.Vehicle, options.Coins);
+            return;
+        }
         if (options.Autopilot)
         {
-            GameBoot.StartGameScene(world, options.Vehicle, autopilot: true);
+            GameBoot.StartGameScene(world, options.Vehicle, autopilot: true, options.Coins);
             return;
         }
         if (options.Vehicle is { } vehicle)
         {
             world.Preferences.SetInt(LevelManager.OwnedVehicleKey, vehicle);
+        }
+        if (options.Coins is { } coins)
+        {
+            world.Preferences.SetInt(SingleHighScoreManager.TotalCoinsKey, coins);
         }
         GameBoot.StartFromSplash(world);
     }

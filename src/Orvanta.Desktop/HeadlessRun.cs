@@ -26,7 +26,9 @@ public static class HeadlessRun
         // Standard output carries only the result line; what went wrong goes to the error stream.
         host.World.Console.Attach(new ConsoleLogSink(Console.Error, LogLevel.Warning));
         backend?.AttachTo(host.World);
-        var tally = GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot);
+        var tally = options.Showroom
+            ? GameBoot.StartShowroom(host.World, options.Vehicle, options.Coins)
+            : GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot, options.Coins);
         host.StepFrames(frames);
         host.World.Preferences.Save();
         var simSeconds = frames * HeadlessHost.DefaultFrameTime;

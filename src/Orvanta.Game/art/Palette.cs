@@ -57,6 +57,8 @@ public static class Palette
         Color32.FromHex(0xA66BFF),
         Color32.FromHex(0xFF78D6),
         Color32.FromHex(0xF8F8F2),
+        Color32.FromHex(0x3FB86A),
+        Color32.FromHex(0xFFFDF6),
     ];
 
     public static int VehicleCount => s_vehicles.Length;

@@ -17,6 +17,9 @@ public class OrvantaLevelManager : LevelManager
 {
     public List<SceneObject> Backgrounds = [];
 
+    /// <summary>The control scheme of each vehicle number; a number without one keeps <see cref="LevelManager.ControlScheme"/>.</summary>
+    public List<Controls> VehicleControls = [];
+
     protected override void OnFirstFrame()
     {
         StartSteps();
@@ -39,6 +42,10 @@ public class OrvantaLevelManager : LevelManager
         DistancetoInt = 0;
         GUIManager.Existing?.FaderOn(false, IntroFadeDuration);
         InstantiateCharacters(vehicle);
+        if (vehicle >= 0 && vehicle < VehicleControls.Count)
+        {
+            ControlScheme = VehicleControls[vehicle];
+        }
         ManageControlScheme();
         var game = GameManager.Instance;
         _savedPoints = game?.Points ?? 0f;

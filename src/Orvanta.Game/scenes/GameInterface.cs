@@ -51,6 +51,8 @@ public static class GameInterface
 
         var press = BuildTouchZone(canvasObject);
         settings.SoundEffectSources.Add(press);
+        var steering = ui.AddComponent<SteeringKeys>();
+        (steering.LeftZone, steering.RightZone) = BuildSteeringZones(canvasObject);
 
         void Retry()
         {
@@ -96,6 +98,28 @@ public static class GameInterface
         return press;
     }
 
+    /// <summary>The left and right halves of the screen, for the vehicles steered sideways; the level switches them on.</summary>
+    private static (TouchZone Left, TouchZone Right) BuildSteeringZones(SceneObject canvas)
+    {
+        var holder = Layer(canvas, "LeftRight");
+        TouchZone Zone(string name, TouchZoneActions action, float from)
+        {
+            var zoneObject = holder.CreateChild(name);
+            var rect = zoneObject.AddComponent<UIRect>();
+            rect.Stretch();
+            rect.AnchorMin = new Vector2(from, 0f);
+            rect.AnchorMax = new Vector2(from + 0.5f, 1f);
+            zoneObject.AddComponent<Image>().Color = Color.Clear;
+            zoneObject.AddComponent<CanvasGroup>();
+            var zone = zoneObject.AddComponent<TouchZone>();
+            zone.TouchZoneBinding = action;
+            return zone;
+        }
+        var zones = (Zone("LeftZone", TouchZoneActions.Left, 0f), Zone("RightZone", TouchZoneActions.Right, 0.5f));
+        holder.SetActive(false);
+        return zones;
+    }
+
     private static SceneObject BuildHome(SceneObject canvas, OrvantaGUIManager gui, GameStateManager states)
     {
         var home = Layer(canvas, HomePanelName);
@@ -119,6 +143,8 @@ public static class GameInterface
         gui.HelperUI = Label(home, "Hint", "HOLD TO CLIMB  ·  RELEASE TO FALL  ·  SPACE OR CLICK", 40f, s_bottom, s_bottom, new Vector2(0f, -110f), new Vector2(1400f, 60f), color: Muted).SceneObject;
         gui.SettingsButton = Button(home, "SettingsButton", "SETTINGS", 44f, s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(300f, 110f), Slate,
             () => states.UpdateGameState(GameState.Settings)).SceneObject;
+        Button(home, "ShowroomButton", "SHOWROOM", 44f, s_topLeft, s_topLeft, new Vector2(40f, 40f), new Vector2(340f, 110f), Slate,
+            static () => LoadingSceneManager.LoadScene(ShowroomScene.Name));
         return home;
     }
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
+using Orvanta.Game.Core.Sound;
+using Orvanta.Game.World.Cameras;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Characters;
@@ -11,6 +15,9 @@ public class AlbatrossController : FreeLeftToRightMovement
     public SceneObject? AlbatrossBody;
     public float MaximumAlbatrossRotation = 45f;
     public float Frequency = 2f;
+    public SceneObject? Explosion;
+    public AudioClip? DeathSoundFx;
+    public Vector3 DeathShakeVector = new(2f, 2f, 2f);
 
     protected Vector3 _originalPosition;
     protected float _randomVariation;
@@ -43,5 +50,21 @@ public class AlbatrossController : FreeLeftToRightMovement
         {
             AlbatrossBody.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_currentMovement * MaximumAlbatrossRotation * (MathF.PI / 180f));
         }
+    }
+
+    public override void Die()
+    {
+        var position = Transform.Position;
+        if (Explosion != null)
+        {
+            Destroy(SceneObject.Copy(Explosion, position), 2f);
+        }
+        if (DeathSoundFx != null)
+        {
+            SoundManager.Existing?.PlaySound(DeathSoundFx, position);
+        }
+        Camera.Main?.GetComponent<CameraBehavior>()?.Shake(DeathShakeVector);
+        EngineWorld.Current?.Vibration.Vibrate();
+        base.Die();
     }
 }
