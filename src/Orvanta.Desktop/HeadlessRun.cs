@@ -33,7 +33,7 @@ public static class HeadlessRun
         host.World.Preferences.Save();
         var simSeconds = frames * HeadlessHost.DefaultFrameTime;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{frames},\"runs\":{tally.Runs},\"bestDistance\":{tally.BestDistance},\"coins\":{tally.Coins},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{clock.Elapsed.TotalSeconds:0.###}}}"));
+            $"{{\"frames\":{frames},\"runs\":{tally.Runs},\"bestDistance\":{tally.BestDistance},\"coins\":{tally.Coins},\"firstRunSeconds\":{tally.FirstRunSeconds:0.##},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{clock.Elapsed.TotalSeconds:0.###}}}"));
         return 0;
     }
 }

@@ -196,7 +196,7 @@ public static class ShowroomScene
                 }
             }
         }, focusOnShow: true).SceneObject;
-        Label(panel, "Hint", "DRAG, TAP OR USE THE ARROW KEYS TO TURN", 34f, s_bottomRight, s_bottomRight, new Vector2(-40f, -40f), new Vector2(900f, 50f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleRight);
+        Label(panel, "Hint", "DRAG, TAP OR USE THE ARROW KEYS TO TURN", 34f, s_bottomRight, s_bottomRight, new Vector2(-40f, -40f), new Vector2(900f, 50f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleRight).Outline = true;
     }
 
     private static SceneObject BuildMainScreen(SceneObject canvas, SelectorManager selector, SceneObject carousel, SceneObject selectorCanvas)
