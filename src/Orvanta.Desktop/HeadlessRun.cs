@@ -16,7 +16,7 @@ public static class HeadlessRun
     {
         var frames = options.Frames ?? DefaultFrames;
         var clock = Stopwatch.StartNew();
-        using var host = new HeadlessHost(new WorldOptions
+        using var host = new HeadlessHost(new RuntimeOptions
         {
             DataFolder = options.DataDir,
             Seed = options.Seed ?? 1,
@@ -24,13 +24,13 @@ public static class HeadlessRun
             ThrowOnHookFailure = false,
         });
         // Standard output carries only the result line; what went wrong goes to the error stream.
-        host.World.Console.Attach(new ConsoleLogSink(Console.Error, LogLevel.Warning));
-        backend?.AttachTo(host.World);
+        host.Runtime.Logs.Attach(new ConsoleLogSink(Console.Error, LogLevel.Warning));
+        backend?.AttachTo(host.Runtime);
         var tally = options.Showroom
-            ? GameBoot.StartShowroom(host.World, options.Vehicle, options.Coins)
-            : GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot, options.Coins);
+            ? GameBoot.StartShowroom(host.Runtime, options.Vehicle, options.Coins)
+            : GameBoot.StartGameScene(host.Runtime, options.Vehicle, options.Autopilot, options.Coins);
         host.StepFrames(frames);
-        host.World.Preferences.Save();
+        host.Runtime.Preferences.Save();
         var simSeconds = frames * HeadlessHost.DefaultFrameTime;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{{\"frames\":{frames},\"runs\":{tally.Runs},\"bestDistance\":{tally.BestDistance},\"coins\":{tally.Coins},\"firstRunSeconds\":{tally.FirstRunSeconds:0.##},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{clock.Elapsed.TotalSeconds:0.###}}}"));

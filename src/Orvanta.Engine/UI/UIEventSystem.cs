@@ -21,17 +21,17 @@ namespace Orvanta.Engine.UI;
 /// </summary>
 public sealed class UIEventSystem : IFrameSystem
 {
-    private readonly World _world;
+    private readonly Runtime _world;
     private readonly List<Canvas> _canvases = [];
     private readonly List<PointerTracker> _trackers = [];
-    private readonly List<Selectable> _focusOrder = [];
-    private readonly PointerEventData _data = new();
+    private readonly List<Control> _focusOrder = [];
+    private readonly PointerEvent _data = new();
     private Widget? _selected;
 
-    public UIEventSystem(World world) => _world = world;
+    public UIEventSystem(Runtime world) => _world = world;
 
     /// <summary>The running world's UI.</summary>
-    public static UIEventSystem Current => World.Require().UI;
+    public static UIEventSystem Current => Runtime.Require().UI;
 
     /// <summary>Live canvases in draw order (ascending sort order, then the order they were enabled).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -44,7 +44,7 @@ public sealed class UIEventSystem : IFrameSystem
     {
         get
         {
-            if (_selected is not null && (_selected.IsDestroyed || !_selected.IsActiveAndEnabled))
+            if (_selected is not null && (_selected.IsDestroyed || !_selected.IsRunning))
             {
                 _selected = null;
             }
@@ -62,11 +62,11 @@ public sealed class UIEventSystem : IFrameSystem
             return;
         }
         _selected = widget;
-        if (previous is Selectable old)
+        if (previous is Control old)
         {
             Safely(old, static s => s.OnDeselected());
         }
-        if (widget is Selectable now)
+        if (widget is Control now)
         {
             Safely(now, static s => s.OnSelected());
         }
@@ -90,12 +90,12 @@ public sealed class UIEventSystem : IFrameSystem
     }
 
     /// <summary>The topmost raycast-target object at a canvas position, or null.</summary>
-    public SceneObject? Raycast(Vector2 position)
+    public SceneObject? HitTest(Vector2 position)
     {
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
             var canvas = _canvases[i];
-            if (!canvas.IsActiveAndEnabled || canvas.IsNested)
+            if (!canvas.IsRunning || canvas.IsNested)
             {
                 continue;
             }
@@ -108,10 +108,10 @@ public sealed class UIEventSystem : IFrameSystem
         return null;
     }
 
-    public void RunPhase(World world)
+    public void RunPhase(Runtime world)
     {
         SortCanvases();
-        var input = world.Input;
+        var input = world.UserInput;
         RouteMouse(input);
         RouteTouches(input);
         RouteKeyboard(input);
@@ -131,30 +131,30 @@ public sealed class UIEventSystem : IFrameSystem
     {
         var mouse = FindTracker(InputState.MousePointerId) ?? AddTracker(InputState.MousePointerId);
         var position = input.PointerPosition;
-        var hit = input.PointerPresent ? Raycast(position) : null;
+        var hit = input.PointerPresent ? HitTest(position) : null;
         UpdateHover(mouse, hit, position, input.PointerDelta);
         for (var b = 0; b < PointerTracker.ButtonCount; b++)
         {
             var button = (PointerButton)b;
-            if (input.GetPointerButtonDown(button))
+            if (input.WasPointerPressed(button))
             {
                 Press(mouse, button, hit, position);
             }
-            else if (input.GetPointerButton(button) && input.PointerDelta != Vector2.Zero)
+            else if (input.IsPointerHeld(button) && input.PointerDelta != Vector2.Zero)
             {
                 Drag(mouse, button, hit, position, input.PointerDelta);
             }
-            else if (input.GetPointerButtonUp(button))
+            else if (input.WasPointerReleased(button))
             {
                 Release(mouse, button, hit, position, allowClick: true);
             }
         }
-        if (input.ScrollDelta != 0f && hit is not null && CanvasGroup.AllowsInteraction(hit))
+        if (input.WheelDelta != 0f && hit is not null && PanelGroup.AllowsInteraction(hit))
         {
             Fill(mouse.Id, PointerButton.Middle, position, Vector2.Zero, position, hit, null, dragging: false);
-            _data.ScrollDelta = input.ScrollDelta;
-            Deliver<IScrollHandler>(hit, static (h, d) => h.OnScroll(d));
-            _data.ScrollDelta = 0f;
+            _data.WheelDelta = input.WheelDelta;
+            Deliver<IWheelTarget>(hit, static (h, d) => h.OnWheel(d));
+            _data.WheelDelta = 0f;
         }
         mouse.LastPosition = position;
     }
@@ -163,24 +163,24 @@ public sealed class UIEventSystem : IFrameSystem
     {
         for (var i = 0; i < input.TouchCount; i++)
         {
-            var touch = input.GetTouch(i);
+            var touch = input.TouchAt(i);
             var tracker = FindTracker(touch.Id) ?? AddTracker(touch.Id);
-            var hit = Raycast(touch.Position);
+            var hit = HitTest(touch.Position);
             switch (touch.Phase)
             {
-                case TouchPhase.Began:
+                case TouchStage.Started:
                     UpdateHover(tracker, hit, touch.Position, Vector2.Zero);
                     Press(tracker, PointerButton.Left, hit, touch.Position);
                     break;
-                case TouchPhase.Moved:
+                case TouchStage.Moving:
                     UpdateHover(tracker, hit, touch.Position, touch.Delta);
                     Drag(tracker, PointerButton.Left, hit, touch.Position, touch.Delta);
                     break;
-                case TouchPhase.Stationary:
+                case TouchStage.Resting:
                     UpdateHover(tracker, hit, touch.Position, Vector2.Zero);
                     break;
                 default:
-                    Release(tracker, PointerButton.Left, hit, touch.Position, allowClick: touch.Phase == TouchPhase.Ended);
+                    Release(tracker, PointerButton.Left, hit, touch.Position, allowClick: touch.Phase == TouchStage.Finished);
                     UpdateHover(tracker, null, touch.Position, Vector2.Zero);
                     tracker.InUse = false;
                     break;
@@ -192,24 +192,24 @@ public sealed class UIEventSystem : IFrameSystem
     private void RouteKeyboard(InputState input)
     {
         var selected = Selected;
-        var field = selected as InputField;
+        var field = selected as TextEntry;
         var typing = field is not null && field.IsInteractable();
         input.KeyboardCapturedByText = typing;
         if (typing)
         {
             field!.Type(input.TextInput);
-            if (input.GetKeyDownOrRepeat(Key.Backspace))
+            if (input.WasKeyPressedOrRepeated(Key.Backspace))
             {
                 field.Backspace();
             }
         }
-        if (input.GetKeyDown(Key.Tab))
+        if (input.WasKeyPressed(Key.Tab))
         {
-            MoveFocus(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+            MoveFocus(input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift) ? -1 : 1);
             return;
         }
-        var submit = input.TryGetButtonDown("Submit") || (typing && input.GetKeyDown(Key.Enter));
-        if (selected is Selectable selectable && selectable.IsInteractable())
+        var submit = input.WasBoundActionPressed("Submit") || (typing && input.WasKeyPressed(Key.Enter));
+        if (selected is Control selectable && selectable.IsInteractable())
         {
             if (submit)
             {
@@ -217,11 +217,11 @@ public sealed class UIEventSystem : IFrameSystem
             }
             else if (selectable is Slider slider && !typing)
             {
-                if (input.GetKeyDownOrRepeat(Key.Left))
+                if (input.WasKeyPressedOrRepeated(Key.Left))
                 {
                     slider.Step(-1);
                 }
-                else if (input.GetKeyDownOrRepeat(Key.Right))
+                else if (input.WasKeyPressedOrRepeated(Key.Right))
                 {
                     slider.Step(1);
                 }
@@ -234,7 +234,7 @@ public sealed class UIEventSystem : IFrameSystem
         var press = tracker.Presses[(int)button];
         press.Clear();
         press.Active = true;
-        press.PressPosition = position;
+        press.PressedAt = position;
         if (hit is null)
         {
             if (button == PointerButton.Left)
@@ -243,7 +243,7 @@ public sealed class UIEventSystem : IFrameSystem
             }
             return;
         }
-        if (!CanvasGroup.AllowsInteraction(hit))
+        if (!PanelGroup.AllowsInteraction(hit))
         {
             return;
         }
@@ -253,9 +253,9 @@ public sealed class UIEventSystem : IFrameSystem
             Select(FindSelectable(hit));
         }
         Fill(tracker.Id, button, position, Vector2.Zero, position, hit, hit, dragging: false);
-        press.DownTarget = Deliver<IPointerDownHandler>(hit, static (h, d) => h.OnPointerDown(d));
-        press.ClickTarget = FindHandler<IPointerClickHandler>(hit);
-        press.DragTarget = FindHandler<IPointerDragHandler>(hit);
+        press.DownTarget = Deliver<IPressTarget>(hit, static (h, d) => h.OnPress(d));
+        press.ClickTarget = FindHandler<IClickTarget>(hit);
+        press.DragTarget = FindHandler<IDragTarget>(hit);
     }
 
     private void Drag(PointerTracker tracker, PointerButton button, SceneObject? hit, Vector2 position, Vector2 delta)
@@ -265,12 +265,12 @@ public sealed class UIEventSystem : IFrameSystem
         {
             return;
         }
-        if (!press.Dragging && Vector2.Distance(position, press.PressPosition) >= DragThreshold)
+        if (!press.Dragging && Vector2.Distance(position, press.PressedAt) >= DragThreshold)
         {
             press.Dragging = true;
         }
-        Fill(tracker.Id, button, position, delta, press.PressPosition, hit, press.Hit, press.Dragging);
-        DeliverOn<IPointerDragHandler>(target, static (h, d) => h.OnPointerDrag(d));
+        Fill(tracker.Id, button, position, delta, press.PressedAt, hit, press.Hit, press.Dragging);
+        DeliverOn<IDragTarget>(target, static (h, d) => h.OnDrag(d));
     }
 
     private void Release(PointerTracker tracker, PointerButton button, SceneObject? hit, Vector2 position, bool allowClick)
@@ -283,19 +283,19 @@ public sealed class UIEventSystem : IFrameSystem
         var pressed = press.Hit;
         if (pressed is { IsDestroyed: false })
         {
-            Fill(tracker.Id, button, position, position - tracker.LastPosition, press.PressPosition, hit, pressed, press.Dragging);
+            Fill(tracker.Id, button, position, position - tracker.LastPosition, press.PressedAt, hit, pressed, press.Dragging);
             if (press.DownTarget is { IsDestroyed: false } downTarget)
             {
-                DeliverOn<IPointerUpHandler>(downTarget, static (h, d) => h.OnPointerUp(d));
+                DeliverOn<IReleaseTarget>(downTarget, static (h, d) => h.OnRelease(d));
             }
             else
             {
-                Deliver<IPointerUpHandler>(pressed, static (h, d) => h.OnPointerUp(d));
+                Deliver<IReleaseTarget>(pressed, static (h, d) => h.OnRelease(d));
             }
             if (allowClick && !press.Dragging && press.ClickTarget is { IsDestroyed: false } clickTarget && hit is not null
-                && ReferenceEquals(FindHandler<IPointerClickHandler>(hit), clickTarget) && CanvasGroup.AllowsInteraction(hit))
+                && ReferenceEquals(FindHandler<IClickTarget>(hit), clickTarget) && PanelGroup.AllowsInteraction(hit))
             {
-                DeliverOn<IPointerClickHandler>(clickTarget, static (h, d) => h.OnPointerClick(d));
+                DeliverOn<IClickTarget>(clickTarget, static (h, d) => h.OnClick(d));
             }
         }
         press.Clear();
@@ -317,13 +317,13 @@ public sealed class UIEventSystem : IFrameSystem
         Fill(tracker.Id, PointerButton.Left, position, delta, position, hit, null, dragging: false);
         for (var t = old; t is not null && !ReferenceEquals(t, common); t = t.Transform.Parent?.Owner)
         {
-            DeliverOn<IPointerExitHandler>(t, static (h, d) => h.OnPointerExit(d));
+            DeliverOn<IHoverEndTarget>(t, static (h, d) => h.OnHoverEnd(d));
         }
-        if (hit is not null && CanvasGroup.AllowsInteraction(hit))
+        if (hit is not null && PanelGroup.AllowsInteraction(hit))
         {
             for (var t = hit; t is not null && !ReferenceEquals(t, common); t = t.Transform.Parent?.Owner)
             {
-                DeliverOn<IPointerEnterHandler>(t, static (h, d) => h.OnPointerEnter(d));
+                DeliverOn<IHoverStartTarget>(t, static (h, d) => h.OnHoverStart(d));
             }
         }
         tracker.Hovered = hit;
@@ -335,7 +335,7 @@ public sealed class UIEventSystem : IFrameSystem
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            if (canvas.IsActiveAndEnabled && !canvas.IsNested)
+            if (canvas.IsRunning && !canvas.IsNested)
             {
                 CollectSelectables(canvas.SceneObject);
             }
@@ -344,7 +344,7 @@ public sealed class UIEventSystem : IFrameSystem
         {
             return;
         }
-        var current = Selected is Selectable selectable ? _focusOrder.IndexOf(selectable) : -1;
+        var current = Selected is Control selectable ? _focusOrder.IndexOf(selectable) : -1;
         int next;
         if (current < 0)
         {
@@ -360,14 +360,14 @@ public sealed class UIEventSystem : IFrameSystem
 
     private void CollectSelectables(SceneObject sceneObject)
     {
-        if (!sceneObject.ActiveSelf)
+        if (!sceneObject.ActiveFlag)
         {
             return;
         }
         var components = sceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Selectable selectable && selectable.IsInteractable())
+            if (components[i] is Control selectable && selectable.IsInteractable())
             {
                 _focusOrder.Add(selectable);
             }
@@ -381,7 +381,7 @@ public sealed class UIEventSystem : IFrameSystem
 
     private static SceneObject? HitIn(SceneObject sceneObject, Vector2 position)
     {
-        if (!sceneObject.ActiveSelf)
+        if (!sceneObject.ActiveFlag)
         {
             return null;
         }
@@ -391,14 +391,14 @@ public sealed class UIEventSystem : IFrameSystem
         {
             switch (components[i])
             {
-                case CanvasGroup { BlocksRaycasts: false }:
+                case PanelGroup { BlocksPointer: false }:
                     return null;
                 case Widget widget when widget.Enabled:
                     if (widget.ClipsChildren && !widget.Rect.WorldRect.Contains(position))
                     {
                         return null;
                     }
-                    if (target is null && widget.RaycastTarget)
+                    if (target is null && widget.TakesPointer)
                     {
                         target = widget;
                     }
@@ -417,11 +417,11 @@ public sealed class UIEventSystem : IFrameSystem
         return target is not null && target.Rect.WorldRect.Contains(position) ? sceneObject : null;
     }
 
-    private static Selectable? FindSelectable(SceneObject hit)
+    private static Control? FindSelectable(SceneObject hit)
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)
         {
-            var found = t.Owner.GetComponent<Selectable>();
+            var found = t.Owner.GetComponent<Control>();
             if (found is not null)
             {
                 return found;
@@ -458,7 +458,7 @@ public sealed class UIEventSystem : IFrameSystem
     }
 
     private static bool IsListening(Component component) =>
-        !component.IsDestroyed && (component is not Behaviour behaviour || behaviour.IsActiveAndEnabled);
+        !component.IsDestroyed && (component is not Behaviour behaviour || behaviour.IsRunning);
 
     private static SceneObject? CommonAncestor(SceneObject? a, SceneObject? b)
     {
@@ -479,7 +479,7 @@ public sealed class UIEventSystem : IFrameSystem
         return null;
     }
 
-    private SceneObject? Deliver<T>(SceneObject start, Action<T, PointerEventData> call)
+    private SceneObject? Deliver<T>(SceneObject start, Action<T, PointerEvent> call)
         where T : class
     {
         var target = FindHandler<T>(start);
@@ -490,7 +490,7 @@ public sealed class UIEventSystem : IFrameSystem
         return target;
     }
 
-    private void DeliverOn<T>(SceneObject target, Action<T, PointerEventData> call)
+    private void DeliverOn<T>(SceneObject target, Action<T, PointerEvent> call)
         where T : class
     {
         var components = target.Components;
@@ -511,7 +511,7 @@ public sealed class UIEventSystem : IFrameSystem
         }
     }
 
-    private void Safely(Selectable selectable, Action<Selectable> call)
+    private void Safely(Control selectable, Action<Control> call)
     {
         try
         {
@@ -541,11 +541,11 @@ public sealed class UIEventSystem : IFrameSystem
         _data.Button = button;
         _data.Position = position;
         _data.Delta = delta;
-        _data.PressPosition = pressPosition;
+        _data.PressedAt = pressPosition;
         _data.Target = target;
         _data.PressTarget = pressTarget;
         _data.IsDragging = dragging;
-        _data.ScrollDelta = 0f;
+        _data.WheelDelta = 0f;
     }
 
     private PointerTracker? FindTracker(int pointerId)

@@ -6,16 +6,16 @@ namespace Orvanta.Game.Art;
 /// <summary>The living vehicles: the dragon with its flame and the albatross, side views facing right.</summary>
 internal static class CharacterArt
 {
-    private static readonly Color32 Scale = Color32.FromHex(0x3FB86A);
-    private static readonly Color32 ScaleDark = Color32.FromHex(0x1F7A4A);
-    private static readonly Color32 Belly = Color32.FromHex(0xF6D77A);
-    private static readonly Color32 Membrane = Color32.FromHex(0xE2513C);
-    private static readonly Color32 Horn = Color32.FromHex(0xFFF1D6);
-    private static readonly Color32 Eye = Color32.FromHex(0xFFE45C);
-    private static readonly Color32 Beak = Color32.FromHex(0xFFB020);
-    private static readonly Color32 Feather = Color32.FromHex(0xFFFDF6);
-    private static readonly Color32 WingTip = Color32.FromHex(0x2E3350);
-    private static readonly Color32 Scarf = Color32.FromHex(0x2EC4B6);
+    private static readonly ByteColor Scale = ByteColor.FromHex(0x3FB86A);
+    private static readonly ByteColor ScaleDark = ByteColor.FromHex(0x1F7A4A);
+    private static readonly ByteColor Belly = ByteColor.FromHex(0xF6D77A);
+    private static readonly ByteColor Membrane = ByteColor.FromHex(0xE2513C);
+    private static readonly ByteColor Horn = ByteColor.FromHex(0xFFF1D6);
+    private static readonly ByteColor Eye = ByteColor.FromHex(0xFFE45C);
+    private static readonly ByteColor Beak = ByteColor.FromHex(0xFFB020);
+    private static readonly ByteColor Feather = ByteColor.FromHex(0xFFFDF6);
+    private static readonly ByteColor WingTip = ByteColor.FromHex(0x2E3350);
+    private static readonly ByteColor Scarf = ByteColor.FromHex(0x2EC4B6);
 
     /// <summary>The dragon: wings raised at rest, beaten down while it flaps.</summary>
     public static PixelCanvas Dragon(bool flapping)
@@ -68,8 +68,8 @@ internal static class CharacterArt
     {
         var c = new PixelCanvas(120, 60);
         c.FillPolygon([new(0, 30), new(40, 8), new(118, 30), new(40, 52)], Palette.DangerGlow.WithAlpha(220));
-        c.FillPolygon([new(0, 30), new(34, 16), new(96, 30), new(34, 44)], Color32.FromHex(0xFFC83D));
-        c.FillPolygon([new(0, 30), new(26, 23), new(64, 30), new(26, 37)], Color32.FromHex(0xFFF6C8));
+        c.FillPolygon([new(0, 30), new(34, 16), new(96, 30), new(34, 44)], ByteColor.FromHex(0xFFC83D));
+        c.FillPolygon([new(0, 30), new(26, 23), new(64, 30), new(26, 37)], ByteColor.FromHex(0xFFF6C8));
         c.Map((x, _, color) => color.WithAlpha((byte)(color.A * Math.Clamp(1.2f - (x / 120f), 0f, 1f))));
         return c;
     }
@@ -84,7 +84,7 @@ internal static class CharacterArt
         c.FillEllipse(72, 54, 46, 14, Feather);
         c.FillCircle(118, 46, 13, Feather);
         c.FillPolygon([new(128, 44), new(156, 50), new(128, 54)], Beak);
-        c.FillPolygon([new(128, 49), new(150, 51), new(128, 53)], Color32.FromHex(0xD98A12));
+        c.FillPolygon([new(128, 49), new(150, 51), new(128, 53)], ByteColor.FromHex(0xD98A12));
         c.FillCircle(121, 42, 2.8f, Palette.Outline);
         c.FillRoundedRect(96, 50, 22, 7, 3, Scarf);
         c.FillPolygon([new(98, 54), new(70, 70), new(64, 64), new(96, 50)], Scarf);

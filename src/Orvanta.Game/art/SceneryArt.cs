@@ -29,8 +29,8 @@ internal static class SceneryArt
     {
         const int width = 512, height = 128;
         var c = new PixelCanvas(width, height);
-        var deep = Color32.FromHex(0x1C5FA8);
-        var shallow = Color32.FromHex(0x3FA9E0);
+        var deep = ByteColor.FromHex(0x1C5FA8);
+        var shallow = ByteColor.FromHex(0x3FA9E0);
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
@@ -42,14 +42,14 @@ internal static class SceneryArt
                 }
                 var t = (y - wave) / (height - wave);
                 var n = Noise.Fractal(x, y * 2f, 48f, 3, width, 0f, 131);
-                var color = Color32.Lerp(shallow, deep, t).Scale(0.9f + (0.2f * n));
+                var color = ByteColor.Lerp(shallow, deep, t).Scale(0.9f + (0.2f * n));
                 if (y < wave + 3f)
                 {
-                    color = Color32.Lerp(Palette.CloudWhite, color, (y - wave) / 3f);
+                    color = ByteColor.Lerp(Palette.CloudWhite, color, (y - wave) / 3f);
                 }
                 else if (n > 0.68f && t < 0.6f)
                 {
-                    color = Color32.Lerp(color, Palette.SkyBottom, 0.5f);
+                    color = ByteColor.Lerp(color, Palette.SkyBottom, 0.5f);
                 }
                 c[x, y] = color;
             }
@@ -74,7 +74,7 @@ internal static class SceneryArt
                 }
                 var body = Math.Clamp((y - top) / 40f, 0f, 1f);
                 var alpha = body * (0.55f + (0.3f * n)) * Math.Clamp((height - y) / 30f, 0f, 1f);
-                c[x, y] = Color32.Lerp(Palette.CloudWhite, Palette.CloudShade, (y - top) / (height - top)).WithAlpha((byte)(alpha * 200f));
+                c[x, y] = ByteColor.Lerp(Palette.CloudWhite, Palette.CloudShade, (y - top) / (height - top)).WithAlpha((byte)(alpha * 200f));
             }
         }
         return c;
@@ -108,7 +108,7 @@ internal static class SceneryArt
     {
         const int width = 1024, height = 576;
         var c = new PixelCanvas(width, height);
-        c.VerticalGradient(Color32.FromHex(0x0E0B24), Color32.FromHex(0x2B2470));
+        c.VerticalGradient(ByteColor.FromHex(0x0E0B24), ByteColor.FromHex(0x2B2470));
         c.Map((x, y, color) =>
         {
             var light = 0f;
@@ -119,7 +119,7 @@ internal static class SceneryArt
                 light += MathF.Exp(-(dx * dx) / (spread * spread)) * 0.35f;
             }
             var n = Noise.Fractal(x, y, 64f, 3, 0f, 0f, 151);
-            return Color32.Lerp(color, Palette.CaveGlow, Math.Clamp(light, 0f, 0.6f)).Scale(0.92f + (0.16f * n));
+            return ByteColor.Lerp(color, Palette.CaveGlow, Math.Clamp(light, 0f, 0.6f)).Scale(0.92f + (0.16f * n));
         });
         // The floor: a darker band with a glossy edge.
         for (var y = 400; y < height; y++)
@@ -127,7 +127,7 @@ internal static class SceneryArt
             for (var x = 0; x < width; x++)
             {
                 var t = (y - 400) / (float)(height - 400);
-                c[x, y] = Color32.Lerp(Color32.FromHex(0x1A1442), Color32.FromHex(0x0D0A24), t);
+                c[x, y] = ByteColor.Lerp(ByteColor.FromHex(0x1A1442), ByteColor.FromHex(0x0D0A24), t);
             }
         }
         for (var x = 0; x < width; x++)
@@ -142,12 +142,12 @@ internal static class SceneryArt
     public static PixelCanvas Turntable()
     {
         var c = new PixelCanvas(256, 96);
-        c.FillEllipse(128, 56, 124, 34, Color32.FromHex(0x14102E));
+        c.FillEllipse(128, 56, 124, 34, ByteColor.FromHex(0x14102E));
         c.FillEllipse(128, 44, 124, 34, Palette.RockLight);
         c.FillEllipse(128, 42, 112, 28, Palette.CaveViolet);
         c.FillEllipse(128, 42, 104, 25, Palette.RockRim.WithAlpha(160));
         c.FillEllipse(128, 42, 100, 23, Palette.CaveViolet);
-        c.FillEllipse(104, 34, 40, 8, Color32.White.WithAlpha(50));
+        c.FillEllipse(104, 34, 40, 8, ByteColor.White.WithAlpha(50));
         c.Outline(Palette.Outline, 2f);
         return c;
     }

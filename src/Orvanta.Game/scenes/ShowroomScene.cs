@@ -42,9 +42,9 @@ public static class ShowroomScene
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
+        camera.ViewHalfHeight = 5f;
         camera.BackgroundColor = Color.FromHex(0x0E0B24);
-        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<SoundListener>();
         new SceneObject("SoundManager").AddComponent<SoundManager>();
 
         BuildHall();
@@ -98,25 +98,25 @@ public static class ShowroomScene
         {
             var sky = VehicleCatalog.Vehicles[i].Sky;
             var world = hall.CreateChild("Background" + i.ToString(CultureInfo.InvariantCulture));
-            var picture = world.AddComponent<SpriteRenderer>();
+            var picture = world.AddComponent<SpriteDrawer>();
             picture.Sprite = SceneArt.Sprite(sky ? ArtNames.SkyBackFar : ArtNames.CaveBackFar, sky ? Color.FromHex(0x7CC4F5) : Color.FromHex(0x1B1742), 256, 144, 16f);
             picture.Size = new Vector2(20f, 10f);
             picture.Color = sky ? new Color(0.55f, 0.6f, 0.8f) : new Color(0.8f, 0.8f, 0.9f);
-            picture.SortingOrder = -30;
+            picture.DrawOrder = -30;
             changer.Backgrounds.Add(world);
         }
-        var stage = hall.CreateChild("Stage").AddComponent<SpriteRenderer>();
+        var stage = hall.CreateChild("Stage").AddComponent<SpriteDrawer>();
         stage.Sprite = SceneArt.Sprite(ArtNames.Stage, Color.FromHex(0x1A1442), 1024, 576, 100f);
         stage.Size = new Vector2(17.8f, 10f);
         stage.Color = new Color(1f, 1f, 1f, 0.72f);
-        stage.SortingOrder = -29;
+        stage.DrawOrder = -29;
 
         var motes = hall.CreateChild("Motes");
-        var moteRenderer = motes.AddComponent<SpriteRenderer>();
+        var moteRenderer = motes.AddComponent<SpriteDrawer>();
         moteRenderer.Sprite = SceneArt.Sprite(ArtNames.ShowroomMotes, Color.FromHex(0x6FF2E0, 0.2f), 512, 512, 100f);
         moteRenderer.Size = new Vector2(20f, 20f);
         moteRenderer.Color = new Color(1f, 1f, 1f, 0.6f);
-        moteRenderer.SortingOrder = -28;
+        moteRenderer.DrawOrder = -28;
         var rise = motes.AddComponent<Parallax>();
         rise.ParallaxSpeed = 3f;
         rise.ParallaxDirection = PossibleDirections.Up;
@@ -129,7 +129,7 @@ public static class ShowroomScene
         water.Size = new Vector2(18f, 1.1f);
         water.TileSize = new Vector2(4.4f, 1.1f);
         water.Color = new Color(0.7f, 0.75f, 1f, 0.85f);
-        water.SortingOrder = 120;
+        water.DrawOrder = 120;
         var flow = pool.AddComponent<WaterSpeed>();
         flow.MinimumWaterSpeed = 0.5f;
         flow.MaximumWaterSpeed = 0.5f;
@@ -141,16 +141,16 @@ public static class ShowroomScene
     {
         var design = VehicleCatalog.Vehicles[vehicle];
         var item = carousel.CreateChild(design.Name);
-        var table = item.CreateChild("Table").AddComponent<SpriteRenderer>();
+        var table = item.CreateChild("Table").AddComponent<SpriteDrawer>();
         table.Sprite = SceneArt.Sprite(ArtNames.Turntable, Color.FromHex(0x3D3590), 256, 96, 100f);
         table.Size = new Vector2(2.6f, 0.98f);
         table.Transform.LocalPosition = new Vector3(0f, -0.78f, 0f);
-        table.SortingOrder = 0;
+        table.DrawOrder = 0;
         var model = item.CreateChild("Model");
         model.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         var picture = VehicleTemplates.Model(model, design.SpriteName, design.StandIn);
         picture.Size *= 1.25f;
-        picture.SortingOrder = 1;
+        picture.DrawOrder = 1;
         var manager = item.AddComponent<ItemsManager>();
         manager.value = design.Price;
         manager.itemIndex = vehicle;
@@ -165,7 +165,7 @@ public static class ShowroomScene
         Button(panel, "ButtonBack", "BACK", 44f, s_topLeft, s_topLeft, new Vector2(40f, 40f), new Vector2(260f, 110f), Slate, selector.ChangeScene);
         Label(panel, "Title", "SHOWROOM", 84f, s_top, s_top, new Vector2(0f, 30f), new Vector2(900f, 110f), bold: true);
         var coins = Card(panel, "CoinsCard", s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(340f, 110f)).SceneObject;
-        coins.GetComponent<Image>()!.RaycastTarget = false;
+        coins.GetComponent<Image>()!.TakesPointer = false;
         Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, s_left, s_left, new Vector2(24f, 0f), new Vector2(72f, 72f));
         manager.totalCoinsCountText = Label(coins, "TotalCoins", "0", 64f, s_left, s_left, new Vector2(110f, 0f), new Vector2(210f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
 
@@ -185,7 +185,7 @@ public static class ShowroomScene
         selector.ButtonSelect = Button(panel, "ButtonSelect", "SELECT", 64f, s_bottom, s_bottom, new Vector2(0f, -50f), new Vector2(520f, 140f), Teal, () =>
         {
             selector.Select();
-            if (!selector.SceneObject.ActiveSelf)
+            if (!selector.SceneObject.ActiveFlag)
             {
                 selector.SelectVehicle();
                 main.SetActive(true);
@@ -238,7 +238,7 @@ public static class ShowroomScene
         handler.entranceMenu = entrance;
 
         var coinBar = Card(gallery, "CoinBar", s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(340f, 110f)).SceneObject;
-        coinBar.GetComponent<Image>()!.RaycastTarget = false;
+        coinBar.GetComponent<Image>()!.TakesPointer = false;
         Picture(coinBar, "CoinIcon", ArtNames.IconCoin, Amber, s_left, s_left, new Vector2(24f, 0f), new Vector2(72f, 72f));
         handler.coinsText = Label(coinBar, "GalleryCoins", "0", 64f, s_left, s_left, new Vector2(110f, 0f), new Vector2(210f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
         coinBar.SetActive(false);
@@ -315,7 +315,7 @@ public static class ShowroomScene
             var model = SceneObject.CreateTemplate(golden ? "Golden Comet" : design.Name);
             var picture = VehicleTemplates.Model(model, design.SpriteName, design.StandIn);
             picture.Size *= 1.8f;
-            picture.SortingOrder = 40;
+            picture.DrawOrder = 40;
             if (golden)
             {
                 picture.Color = Color.FromHex(0xFFD36E);

@@ -13,7 +13,7 @@ public static class VehicleCatalog
     /// <summary>How much larger than its collider a vehicle is drawn.</summary>
     public const float DrawScale = 1.1f;
 
-    public static IReadOnlyList<VehicleSpec> Vehicles { get; } =
+    public static IReadOnlyList<VehicleDesign> Vehicles { get; } =
     [
         new("Comet", "Vehicle0", Color.FromHex(0xF2F5FF), 20f, 5f, 1f, 1.2f, 0.48f, 0, VehicleKind.Rocket, false, "The first rocket: steady and forgiving."),
         new("Kestrel", "Vehicle1", Color.FromHex(0x7FE3C4), 19f, 5.2f, 0.95f, 1.25f, 0.5f, 100, VehicleKind.Rocket, false, "A biplane that climbs a touch faster."),

@@ -24,16 +24,16 @@ public static class VehicleTemplates
         return templates;
     }
 
-    public static SceneObject Vehicle(VehicleSpec design, SceneObject explosion, SceneObject? shadow = null)
+    public static SceneObject Vehicle(VehicleDesign design, SceneObject explosion, SceneObject? shadow = null)
     {
         var vehicle = SceneObject.CreateTemplate(design.Name);
         vehicle.Tag = "Player";
-        vehicle.Layer = Layers.NameToLayer("Player");
-        var body = vehicle.AddComponent<Rigidbody2D>();
+        vehicle.Layer = Layers.LayerNamed("Player");
+        var body = vehicle.AddComponent<Body2D>();
         body.GravityScale = design.GravityScale;
         body.Mass = 1f;
-        body.FreezeRotation = true;
-        var box = vehicle.AddComponent<BoxCollider2D>();
+        body.LockRotation = true;
+        var box = vehicle.AddComponent<BoxShape2D>();
         box.Size = new Vector2(design.Width, design.Height);
         vehicle.AddComponent<RigidbodyInterface>();
         var container = vehicle.CreateChild("RocketContainer");
@@ -58,7 +58,7 @@ public static class VehicleTemplates
         {
             var drop = vehicle.AddComponent<Shadow>();
             drop.ShadowBlueform = shadow;
-            drop.GroundMask = Layers.GetMask("Ground");
+            drop.GroundMask = Layers.MaskOf("Ground");
             drop.ShadowOffset = new Vector3(0f, 0.12f, 0f);
             drop.MaximumVerticalDistance = 20f;
         }
@@ -66,16 +66,16 @@ public static class VehicleTemplates
     }
 
     /// <summary>The picture at its own pixel size, a little larger than the collider so the vehicle reads at a glance.</summary>
-    public static SpriteRenderer Model(SceneObject holder, string sprite, Color standIn)
+    public static SpriteDrawer Model(SceneObject holder, string sprite, Color standIn)
     {
-        var renderer = holder.AddComponent<SpriteRenderer>();
+        var renderer = holder.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(sprite, standIn, 160, 96, ArtLibrary.PixelsPerUnit);
         renderer.Size = renderer.Sprite.WorldSize * VehicleCatalog.DrawScale;
-        renderer.SortingOrder = 20;
+        renderer.DrawOrder = 20;
         return renderer;
     }
 
-    private static void Racer(SceneObject vehicle, VehicleSpec design, SceneObject container, SceneObject model, SceneObject explosion)
+    private static void Racer(SceneObject vehicle, VehicleDesign design, SceneObject container, SceneObject model, SceneObject explosion)
     {
         var racer = vehicle.AddComponent<CaveRacer>();
         racer.FlyForce = design.FlyForce;
@@ -101,15 +101,15 @@ public static class VehicleTemplates
     {
         var part = model.CreateChild(name);
         part.Transform.LocalPosition = at * VehicleCatalog.DrawScale;
-        part.Transform.LocalEulerAngles = new Vector3(0f, 0f, roll);
-        var renderer = part.AddComponent<SpriteRenderer>();
+        part.Transform.LocalAngles = new Vector3(0f, 0f, roll);
+        var renderer = part.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(art, Color.FromHex(0x8A93B8), 24, 80, ArtLibrary.PixelsPerUnit);
         renderer.Size = size * VehicleCatalog.DrawScale;
-        renderer.SortingOrder = 21;
+        renderer.DrawOrder = 21;
         part.AddComponent<SpinX>().speed = speed;
     }
 
-    private static void Dragon(SceneObject vehicle, VehicleSpec design, SceneObject model, SpriteRenderer renderer, Animator animator, SceneObject explosion)
+    private static void Dragon(SceneObject vehicle, VehicleDesign design, SceneObject model, SpriteDrawer renderer, Animator animator, SceneObject explosion)
     {
         animator.AddParameter("Jumping", AnimatorParameterType.Bool);
         var wings = model.AddComponent<FlapPose>();
@@ -118,10 +118,10 @@ public static class VehicleTemplates
         wings.Flapping = SceneArt.Sprite(ArtNames.DragonFlap, design.StandIn, 160, 96, ArtLibrary.PixelsPerUnit);
         var flame = model.CreateChild("Flame");
         flame.Transform.LocalPosition = new Vector3(0.78f, -0.02f, 0f) * VehicleCatalog.DrawScale;
-        var flameRenderer = flame.AddComponent<SpriteRenderer>();
+        var flameRenderer = flame.AddComponent<SpriteDrawer>();
         flameRenderer.Sprite = SceneArt.Sprite(ArtNames.DragonFlame, Color.FromHex(0xFF9A3C), 120, 60, ArtLibrary.PixelsPerUnit);
         flameRenderer.Size = new Vector2(1f, 0.5f);
-        flameRenderer.SortingOrder = 19;
+        flameRenderer.DrawOrder = 19;
         flameRenderer.Visible = false;
         var flameAnimator = flame.AddComponent<Animator>();
         flameAnimator.AddParameter("Jumping", AnimatorParameterType.Bool);
@@ -139,7 +139,7 @@ public static class VehicleTemplates
         dragon.ShouldResetPosition = false;
     }
 
-    private static void Albatross(SceneObject vehicle, VehicleSpec design, SceneObject container, SceneObject explosion)
+    private static void Albatross(SceneObject vehicle, VehicleDesign design, SceneObject container, SceneObject explosion)
     {
         var bird = vehicle.AddComponent<AlbatrossController>();
         bird.MoveSpeed = design.FlyForce;
@@ -155,10 +155,10 @@ public static class VehicleTemplates
     private static SceneObject ShadowTemplate()
     {
         var shadow = SceneObject.CreateTemplate("Shadow");
-        var renderer = shadow.AddComponent<SpriteRenderer>();
+        var renderer = shadow.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(ArtNames.Shadow, Color.FromHex(0x120E26, 0.4f), 128, 32, ArtLibrary.PixelsPerUnit);
         renderer.Size = new Vector2(1.3f, 0.3f);
-        renderer.SortingOrder = 13;
+        renderer.DrawOrder = 13;
         // Shrinks with height from this size: about a vehicle's length at a usual height over the floor.
         shadow.Transform.LocalScale = new Vector3(2.5f, 2.5f, 1f);
         return shadow;

@@ -100,9 +100,9 @@ public static class VolarixEditScene
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
+        camera.ViewHalfHeight = 5f;
         camera.BackgroundColor = Color.FromHex(0x0E0B24);
-        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<SoundListener>();
         var follow = cameraObject.AddComponent<CameraBehavior>();
         follow.MinimumZoom = new Vector3(0f, 0f, -10f);
         follow.MaximumZoom = new Vector3(0f, 0f, -10f);
@@ -151,7 +151,7 @@ public static class VolarixEditScene
         texture.Size = new Vector2(22f, 12.4f);
         // One picture fills the height (the art is twice as wide as tall), so no seam runs across the sky.
         texture.TileSize = new Vector2(24.8f, 12.4f);
-        texture.SortingOrder = order - 10;
+        texture.DrawOrder = order - 10;
         // The nearer layer is only a hint of depth; at full strength its rock bands read as walls.
         texture.Color = order == 0 ? Color.White : new Color(0.55f, 0.6f, 0.85f, 0.35f);
         // Tiles per second per unit of level speed, as texture widths of the 22-unit layer.
@@ -163,11 +163,11 @@ public static class VolarixEditScene
     {
         var bank = background.CreateChild("CloudBank");
         bank.Transform.LocalPosition = new Vector3(0f, -1.6f, 0f);
-        var renderer = bank.AddComponent<SpriteRenderer>();
+        var renderer = bank.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(ArtNames.CloudBank, Color.FromHex(0xF4F9FF, 0.5f), 1024, 256, 100f);
         renderer.Size = new Vector2(24f, 6f);
         renderer.Color = new Color(1f, 1f, 1f, 0.8f);
-        renderer.SortingOrder = -8;
+        renderer.DrawOrder = -8;
         var parallax = bank.AddComponent<Parallax>();
         parallax.ParallaxSpeed = 2f;
         parallax.ParallaxDirection = PossibleDirections.Left;
@@ -176,12 +176,12 @@ public static class VolarixEditScene
         {
             var glider = bank.CreateChild("AlbatrossNPC" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             glider.Transform.LocalPosition = new Vector3(-6f + (i * 11f), 2.8f - (i * 1.2f), 0f);
-            var picture = glider.AddComponent<SpriteRenderer>();
+            var picture = glider.AddComponent<SpriteDrawer>();
             picture.Sprite = SceneArt.Sprite(ArtNames.AlbatrossGlide, Color.FromHex(0xF7F7F7), 224, 112, 100f);
             // Far away: small and a little faded into the sky, so it never reads as an obstacle.
             picture.Size = new Vector2(0.9f, 0.45f);
             picture.Color = new Color(0.8f, 0.86f, 1f, 0.75f);
-            picture.SortingOrder = -7;
+            picture.DrawOrder = -7;
             var npc = glider.AddComponent<AlbatrossNPC>();
             npc.Amplitude = 0.6f;
             npc.Frequency = 0.8f + (i * 0.3f);
@@ -197,7 +197,7 @@ public static class VolarixEditScene
         water.Sprite = SceneArt.Sprite(ArtNames.Water, Color.FromHex(0x2C7FC4), 512, 128, 100f);
         water.Size = new Vector2(22f, 0.9f);
         water.TileSize = new Vector2(3.6f, 0.9f);
-        water.SortingOrder = 13;
+        water.DrawOrder = 13;
         var flow = sea.AddComponent<WaterSpeed>();
         flow.MinimumWaterSpeed = 1f;
         flow.MaximumWaterSpeed = 3f;
@@ -209,11 +209,11 @@ public static class VolarixEditScene
     {
         var motes = background.CreateChild("Motes");
         motes.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
-        var renderer = motes.AddComponent<SpriteRenderer>();
+        var renderer = motes.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(ArtNames.CaveMotes, Color.FromHex(0x6FF2E0, 0.2f), 512, 512, 100f);
         renderer.Size = new Vector2(20f, 20f);
         renderer.Color = new Color(1f, 1f, 1f, 0.35f);
-        renderer.SortingOrder = -8;
+        renderer.DrawOrder = -8;
         var parallax = motes.AddComponent<Parallax>();
         parallax.ParallaxSpeed = 0.6f;
         parallax.ParallaxDirection = PossibleDirections.Up;

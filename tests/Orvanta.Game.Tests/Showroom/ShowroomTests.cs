@@ -4,7 +4,6 @@ using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
 using Orvanta.Game.Scenes;
 using Orvanta.Game.World.Showroom;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Tests.Showroom;
 
@@ -16,7 +15,7 @@ public sealed class ShowroomTests : IDisposable
     public ShowroomTests()
     {
         Directory.CreateDirectory(_folder);
-        _host = new HeadlessHost(new WorldOptions { DataFolder = _folder, Seed = 1 });
+        _host = new HeadlessHost(new RuntimeOptions { DataFolder = _folder, Seed = 1 });
     }
 
     public void Dispose()
@@ -25,27 +24,27 @@ public sealed class ShowroomTests : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private EngineWorld World => _host.World;
+    private Runtime Runtime => _host.Runtime;
 
     private SelectorManager Open(int? coins = null)
     {
-        GameScenes.Register(World.Scenes, World.Resources);
+        GameScenes.Register(Runtime.Scenes, Runtime.Assets);
         if (coins is { } total)
         {
-            World.Preferences.SetInt(SingleHighScoreManager.TotalCoinsKey, total);
+            Runtime.Preferences.SetInt(SingleHighScoreManager.TotalCoinsKey, total);
         }
-        World.Scenes.LoadNow(ShowroomScene.Name);
+        Runtime.Scenes.LoadNow(ShowroomScene.Name);
         _host.StepFrames(2);
-        return World.Scenes.FindFirst<SelectorManager>()!;
+        return Runtime.Scenes.FindFirst<SelectorManager>()!;
     }
 
-    private string Text(string name) => World.Scenes.FindObject(name)!.GetComponent<Text>()!.Content;
+    private string Text(string name) => Runtime.Scenes.FindObject(name)!.GetComponent<Text>()!.Content;
 
-    private bool Shown(string name) => World.Scenes.FindObject(name) != null;
+    private bool Shown(string name) => Runtime.Scenes.FindObject(name) != null;
 
     private void Click(string name)
     {
-        World.Scenes.FindObject(name)!.GetComponent<Button>()!.Press();
+        Runtime.Scenes.FindObject(name)!.GetComponent<Button>()!.Press();
         _host.StepFrames(1);
     }
 
@@ -102,7 +101,7 @@ public sealed class ShowroomTests : IDisposable
         Assert.True(Shown("ButtonSelect"));
 
         _host.Dispose();
-        _host = new HeadlessHost(new WorldOptions { DataFolder = _folder, Seed = 1 });
+        _host = new HeadlessHost(new RuntimeOptions { DataFolder = _folder, Seed = 1 });
         var again = Open();
         Click("ButtonNext");
 

@@ -44,11 +44,11 @@ public sealed class CharacterTests : IDisposable
     private static SceneObject Body(string name, float gravity = 1f)
     {
         var template = SceneObject.CreateTemplate(name);
-        template.Layer = Layers.NameToLayer("Player");
-        template.AddComponent<Rigidbody2D>().GravityScale = gravity;
-        template.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 0.5f);
+        template.Layer = Layers.LayerNamed("Player");
+        template.AddComponent<Body2D>().GravityScale = gravity;
+        template.AddComponent<BoxShape2D>().Size = new Vector2(1f, 0.5f);
         template.AddComponent<RigidbodyInterface>();
-        template.CreateChild("Model").AddComponent<SpriteRenderer>().Size = new Vector2(1.2f, 0.8f);
+        template.CreateChild("Model").AddComponent<SpriteDrawer>().Size = new Vector2(1.2f, 0.8f);
         return template;
     }
 
@@ -65,9 +65,9 @@ public sealed class CharacterTests : IDisposable
 
     private static void Ground(float top)
     {
-        var ground = new SceneObject("Ground") { Layer = Layers.NameToLayer("Ground") };
+        var ground = new SceneObject("Ground") { Layer = Layers.LayerNamed("Ground") };
         ground.Transform.Position = new Vector3(0f, top - 1f, 0f);
-        ground.AddComponent<BoxCollider2D>().Size = new Vector2(60f, 2f);
+        ground.AddComponent<BoxShape2D>().Size = new Vector2(60f, 2f);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class CharacterTests : IDisposable
         _host.Step();
 
         flappy.MainActionStart();
-        Assert.Equal(6f, flappy.GetComponent<Rigidbody2D>()!.Velocity.Y, 3);
+        Assert.Equal(6f, flappy.GetComponent<Body2D>()!.Velocity.Y, 3);
         _host.Host.StepSeconds(0.1f);
         flappy.MainActionStart();
         Assert.Equal(1, flappy.Flaps);
@@ -92,7 +92,7 @@ public sealed class CharacterTests : IDisposable
     public void APressBeforeTheGameStartsDoesNothingAndTheFlappyHangsStillUntilGameStart()
     {
         var flappy = Start<Flappy>(FlappyTemplate<Flappy>());
-        var body = flappy.GetComponent<Rigidbody2D>()!;
+        var body = flappy.GetComponent<Body2D>()!;
 
         flappy.MainActionStart();
         _host.Host.StepSeconds(1f);
@@ -117,7 +117,7 @@ public sealed class CharacterTests : IDisposable
 
         Assert.Equal(GameStatus.GameInProgress, _game.Status);
         Assert.Equal(0, dragon.Flaps);
-        Assert.False(dragon.GetComponent<Rigidbody2D>()!.IsKinematic);
+        Assert.False(dragon.GetComponent<Body2D>()!.IsKinematic);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class CharacterTests : IDisposable
     public void TheDragonFlickersAndIsImmuneForThreeAndAHalfSeconds()
     {
         var dragon = Start<Dragon>(FlappyTemplate<Dragon>());
-        var sprite = dragon.SceneObject.GetComponentInChildren<SpriteRenderer>()!;
+        var sprite = dragon.SceneObject.GetComponentInChildren<SpriteDrawer>()!;
         var faded = 0;
         for (var frame = 0; frame < 200; frame++)
         {
@@ -240,9 +240,9 @@ public sealed class CharacterTests : IDisposable
         _host.Build(() =>
         {
             var piece = new SceneObject("Penguin");
-            piece.AddComponent<BoxCollider2D>().Size = new Vector2(2f, 4f);
+            piece.AddComponent<BoxShape2D>().Size = new Vector2(2f, 4f);
             piece.AddComponent<PoolableObject>().BoundsBasedOn = WaysToDetermineBounds.Collider2D;
-            piece.CreateChild("Body").AddComponent<SpriteRenderer>().Size = new Vector2(2f, 4f);
+            piece.CreateChild("Body").AddComponent<SpriteDrawer>().Size = new Vector2(2f, 4f);
             penguin = piece.AddComponent<FlappyCloudPenguin>();
             penguin.SkyBottomY = -4f;
             penguin.SkyTopY = 4f;

@@ -29,7 +29,7 @@ public sealed class SceneryTests : IDisposable
         {
             var holder = new SceneObject("Layer");
             holder.Transform.Position = start;
-            holder.AddComponent<BoxCollider3D>().Size = new Vector3(20f, 20f, 20f);
+            holder.AddComponent<BoxShape3D>().Size = new Vector3(20f, 20f, 20f);
             layer = holder.AddComponent<Parallax>();
             // Without a level manager, 100 moves 10 units per second.
             layer.ParallaxSpeed = 100f;
@@ -57,7 +57,7 @@ public sealed class SceneryTests : IDisposable
             level.InitialSpeed = 10f;
             level.MaximumSpeed = 10f;
             var holder = new SceneObject("Layer");
-            holder.AddComponent<BoxCollider3D>().Size = new Vector3(20f, 5f, 1f);
+            holder.AddComponent<BoxShape3D>().Size = new Vector3(20f, 5f, 1f);
             layer = holder.AddComponent<Parallax>();
             layer.ParallaxSpeed = 10f;
         });
@@ -76,14 +76,14 @@ public sealed class SceneryTests : IDisposable
     public void TheScrollOffsetWrapsBelowOneOncePerSecondAtLevelSpeedOne()
     {
         ParallaxOffset offset = null!;
-        SpriteRenderer renderer = null!;
+        SpriteDrawer renderer = null!;
         _host.Build(() =>
         {
             var level = new SceneObject("Level").AddComponent<LevelManager>();
             level.InitialSpeed = 1f;
             level.MaximumSpeed = 1f;
             var holder = new SceneObject("Layer");
-            renderer = holder.AddComponent<SpriteRenderer>();
+            renderer = holder.AddComponent<SpriteDrawer>();
             offset = holder.AddComponent<ParallaxOffset>();
             offset.Speed = 300f;
             offset.yOffset = 0.25f;
@@ -104,7 +104,7 @@ public sealed class SceneryTests : IDisposable
 
         Assert.Equal(2, wraps);
         Assert.Same(offset, ParallaxOffset.CurrentParallaxOffset);
-        Assert.Equal(new Vector2(offset.Position, 0.25f), renderer.Material!.MainTextureOffset);
+        Assert.Equal(new Vector2(offset.Position, 0.25f), renderer.Material!.TextureOffset);
     }
 
     [Theory]
@@ -152,16 +152,16 @@ public sealed class SceneryTests : IDisposable
         Shadow shadow = null!;
         _host.Build(() =>
         {
-            var ground = new SceneObject("Ground") { Layer = Layers.NameToLayer("Ground") };
+            var ground = new SceneObject("Ground") { Layer = Layers.LayerNamed("Ground") };
             ground.Transform.Position = new Vector3(0f, -4f, 0f);
-            ground.AddComponent<BoxCollider2D>().Size = new Vector2(40f, 2f);
+            ground.AddComponent<BoxShape2D>().Size = new Vector2(40f, 2f);
             var picture = SceneObject.CreateTemplate("ShadowPicture");
-            picture.AddComponent<SpriteRenderer>();
+            picture.AddComponent<SpriteDrawer>();
             flyer = new SceneObject("Flyer");
-            flyer.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 1f);
+            flyer.AddComponent<BoxShape2D>().Size = new Vector2(1f, 1f);
             shadow = flyer.AddComponent<Shadow>();
             shadow.ShadowBlueform = picture;
-            shadow.GroundMask = Layers.GetMask("Ground");
+            shadow.GroundMask = Layers.MaskOf("Ground");
         });
 
         _host.Step();
@@ -201,7 +201,7 @@ public sealed class SceneryTests : IDisposable
 
         for (var i = 0; i < backgrounds.Count; i++)
         {
-            Assert.Equal(i == shown, backgrounds[i].ActiveSelf);
+            Assert.Equal(i == shown, backgrounds[i].ActiveFlag);
         }
     }
 }

@@ -29,15 +29,15 @@ public class SteeringKeys : Behaviour
 
     private static void Follow(TouchZone? zone, string action, GamepadButton pad)
     {
-        if (zone == null || !zone.IsActiveAndEnabled)
+        if (zone == null || !zone.IsRunning)
         {
             return;
         }
-        if (Input.GetButtonDown(action) || Input.GetGamepadButtonDown(pad))
+        if (UserInput.WasActionPressed(action) || UserInput.WasGamepadPressed(pad))
         {
             zone.Press();
         }
-        else if (zone.ZonePressed && (Input.GetButtonUp(action) || Input.GetGamepadButtonUp(pad)))
+        else if (zone.ZonePressed && (UserInput.WasActionReleased(action) || UserInput.WasGamepadReleased(pad)))
         {
             zone.Release();
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Timing;
@@ -8,7 +9,6 @@ using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.World.Characters;
 using Orvanta.Game.World.Touch;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Autopilot;
 
@@ -54,10 +54,10 @@ public class Autopilot : Behaviour
 
     protected override void OnFirstFrame()
     {
-        _groundMask = Layers.GetMask("Ground");
-        _deadlyMask = Layers.GetMask("Ground", "Obstacle");
+        _groundMask = Layers.MaskOf("Ground");
+        _deadlyMask = Layers.MaskOf("Ground", "Obstacle");
         var zones = new List<TouchZone>();
-        EngineWorld.Require().Scenes.FindAll(zones, includeInactive: true);
+        Runtime.Require().Scenes.FindAll(zones, includeInactive: true);
         foreach (var zone in zones)
         {
             switch (zone.TouchZoneBinding)
@@ -92,7 +92,7 @@ public class Autopilot : Behaviour
                 if (Waited(StartDelay))
                 {
                     // A first start shows the privacy notice over the home panel; a player reads it and presses OK.
-                    if (gui.privacyPolicy != null && gui.privacyPolicy.ActiveSelf)
+                    if (gui.privacyPolicy != null && gui.privacyPolicy.ActiveFlag)
                     {
                         gui.privacyPolicy.GetComponentInChildren<Button>()?.Press();
                         break;
@@ -111,7 +111,7 @@ public class Autopilot : Behaviour
                 SetSteering(0f);
                 if (Waited(RetryDelay))
                 {
-                    EngineWorld.Require().Scenes.FindFirst<LevelSelector>()?.RestartGame();
+                    Runtime.Require().Scenes.FindFirst<LevelSelector>()?.RestartGame();
                     gui._tapToRestart();
                     RunsStarted++;
                 }
@@ -124,7 +124,7 @@ public class Autopilot : Behaviour
 
     private bool Waited(float seconds)
     {
-        _waited += Clock.DeltaTime;
+        _waited += GameTime.DeltaTime;
         if (_waited < seconds)
         {
             return false;
@@ -145,7 +145,7 @@ public class Autopilot : Behaviour
             Glide(level, glider);
             return;
         }
-        var body = vehicle.GetComponent<Rigidbody2D>();
+        var body = vehicle.GetComponent<Body2D>();
         var bounds = vehicle.GetPlayableCharacterBounds();
         var position = vehicle.Transform.Position;
         var halfHeight = bounds.Extents.Y;
@@ -200,7 +200,7 @@ public class Autopilot : Behaviour
         var bounds = glider.GetPlayableCharacterBounds();
         var size = new Vector2(bounds.Size.X, bounds.Size.Y) * 1.1f;
         var start = glider.Transform.Position;
-        var now = Clock.Time;
+        var now = GameTime.Elapsed;
         var best = 0f;
         var bestClear = -1f;
         foreach (var choice in s_steerChoices)
@@ -239,7 +239,7 @@ public class Autopilot : Behaviour
             x = Math.Clamp(x + (movement * glider.MoveSpeed * PlanStep), glider.MinimumBound, MathF.Max(glider.MinimumBound, glider.MaximumBound));
             // The pieces move left at the level speed: seen from them, the bird moves right.
             var at = new Vector2(x + (speed * t), glider.HeightAt(now + t));
-            if (Physics2D.OverlapBox(at, size, _deadlyMask, _overlaps) > 0)
+            if (Space2D.FindInBox(at, size, _deadlyMask, _overlaps) > 0)
             {
                 return t - PlanStep;
             }
@@ -280,8 +280,8 @@ public class Autopilot : Behaviour
         foreach (var offset in s_probeOffsets)
         {
             var origin = new Vector2(x, ProbeOriginY + offset);
-            var up = Physics2D.Raycast(origin, Vector2.UnitY, ProbeLength, _groundMask);
-            var down = Physics2D.Raycast(origin, -Vector2.UnitY, ProbeLength, _groundMask);
+            var up = Space2D.CastRay(origin, Vector2.UnitY, ProbeLength, _groundMask);
+            var down = Space2D.CastRay(origin, -Vector2.UnitY, ProbeLength, _groundMask);
             if (up.Hit && down.Hit && up.Distance <= 0f && down.Distance <= 0f)
             {
                 continue;

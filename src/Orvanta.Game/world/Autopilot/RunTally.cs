@@ -45,7 +45,7 @@ public class RunTally : Behaviour
         var status = game.Status;
         if (Runs == 1 && GameOvers == 0 && status == GameStatus.GameInProgress)
         {
-            FirstRunSeconds += Clock.DeltaTime;
+            FirstRunSeconds += GameTime.DeltaTime;
         }
         if (status != _lastStatus)
         {

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Orvanta.Engine.Audio;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Cameras;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -16,7 +16,7 @@ public class AlbatrossController : FreeLeftToRightMovement
     public float MaximumAlbatrossRotation = 45f;
     public float Frequency = 2f;
     public SceneObject? Explosion;
-    public AudioClip? DeathSoundFx;
+    public Waveform? DeathSoundFx;
     public Vector3 DeathShakeVector = new(2f, 2f, 2f);
 
     protected Vector3 _originalPosition;
@@ -29,7 +29,7 @@ public class AlbatrossController : FreeLeftToRightMovement
     {
         base.OnFirstFrame();
         _originalPosition = Transform.Position;
-        _randomVariation = EngineWorld.Require().Random.Range(0f, 100f);
+        _randomVariation = Runtime.Require().Random.Range(0f, 100f);
     }
 
     protected override void OnFrame()
@@ -45,7 +45,7 @@ public class AlbatrossController : FreeLeftToRightMovement
     public virtual void HandleAlbatrossMovement()
     {
         var position = Transform.Position;
-        Transform.Position = position with { Y = HeightAt(Clock.Time) };
+        Transform.Position = position with { Y = HeightAt(GameTime.Elapsed) };
         if (AlbatrossBody != null)
         {
             AlbatrossBody.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_currentMovement * MaximumAlbatrossRotation * (MathF.PI / 180f));
@@ -64,7 +64,7 @@ public class AlbatrossController : FreeLeftToRightMovement
             SoundManager.Existing?.PlaySound(DeathSoundFx, position);
         }
         Camera.Main?.GetComponent<CameraBehavior>()?.Shake(DeathShakeVector);
-        EngineWorld.Current?.Vibration.Vibrate();
+        Runtime.Current?.Vibration.Vibrate();
         base.Die();
     }
 }

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Orvanta.Engine.Animation;
 using Orvanta.Engine.Audio;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Cameras;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -22,8 +22,8 @@ public class Dragon : Flappy
     public SceneObject? Flame;
     public SceneObject? Explosion;
     public float StartImmunityDuration = 3.5f;
-    public AudioClip? FlapSoundFx;
-    public AudioClip? DeathSoundFx;
+    public Waveform? FlapSoundFx;
+    public Waveform? DeathSoundFx;
     public Vector3 DeathShakeVector = new(2f, 2f, 2f);
 
     protected Animator? _flameAnimator;
@@ -48,7 +48,7 @@ public class Dragon : Flappy
     {
         var level = LevelManager.Existing;
         var first = level != null && level.CurrentPlayableCharacters.Count > 0 ? level.CurrentPlayableCharacters[0] : this;
-        var sprite = first.SceneObject.GetComponentInChildren<SpriteRenderer>();
+        var sprite = first.SceneObject.GetComponentInChildren<SpriteDrawer>();
         if (sprite != null)
         {
             StartRoutine(Flicker(sprite, StartImmunityDuration));
@@ -64,7 +64,7 @@ public class Dragon : Flappy
         Immune = false;
     }
 
-    private static IEnumerator<Wait> Flicker(SpriteRenderer sprite, float duration)
+    private static IEnumerator<Wait> Flicker(SpriteDrawer sprite, float duration)
     {
         var colour = sprite.Color;
         var elapsed = 0f;
@@ -126,7 +126,7 @@ public class Dragon : Flappy
             sound.PlaySound(DeathSoundFx, Transform.Position);
         }
         _camera?.Shake(DeathShakeVector);
-        EngineWorld.Current?.Vibration.Vibrate();
+        Runtime.Current?.Vibration.Vibrate();
         base.Die();
     }
 

@@ -69,7 +69,7 @@ public class Flappy : PlayableCharacter, ZBEventListener<ZBGameEvent>
         {
             return;
         }
-        var now = Clock.Time;
+        var now = GameTime.Elapsed;
         if (_hasFlapped && now - _lastFlapTime < CooldownBetweenFlaps)
         {
             return;
@@ -90,12 +90,12 @@ public class Flappy : PlayableCharacter, ZBEventListener<ZBGameEvent>
 
     protected void SetKinematic(bool kinematic)
     {
-        var body = GetComponent<Rigidbody2D>();
+        var body = GetComponent<Body2D>();
         if (body != null)
         {
             body.IsKinematic = kinematic;
         }
-        var body3D = GetComponent<Rigidbody3D>();
+        var body3D = GetComponent<Body3D>();
         if (body3D != null)
         {
             body3D.IsKinematic = kinematic;

@@ -71,7 +71,7 @@ public class FreeLeftToRightMovement : PlayableCharacter
 
     public virtual void MoveCharacter()
     {
-        var deltaTime = Clock.DeltaTime;
+        var deltaTime = GameTime.DeltaTime;
         _movement = _movementLeft + _movementRight;
         _currentMovement = Lerp(_currentMovement, _movement, MovementInertia > 0f ? deltaTime / MovementInertia : 1f);
         var position = Transform.Position;

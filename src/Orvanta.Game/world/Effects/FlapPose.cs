@@ -16,10 +16,10 @@ public class FlapPose : Behaviour
     public Sprite? Flapping;
     public float HoldSeconds = 0.18f;
 
-    private SpriteRenderer? _renderer;
+    private SpriteDrawer? _renderer;
     private float _left;
 
-    protected override void OnFirstFrame() => _renderer = GetComponent<SpriteRenderer>();
+    protected override void OnFirstFrame() => _renderer = GetComponent<SpriteDrawer>();
 
     protected override void OnLateFrame()
     {
@@ -33,7 +33,7 @@ public class FlapPose : Behaviour
         }
         else
         {
-            _left -= Clock.DeltaTime;
+            _left -= GameTime.DeltaTime;
         }
         var flapping = _left > 0f;
         _renderer.Sprite = flapping ? Flapping : Rest;

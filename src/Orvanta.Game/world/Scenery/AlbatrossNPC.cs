@@ -1,7 +1,7 @@
 using System.Numerics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Timing;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Scenery;
 
@@ -18,7 +18,7 @@ public class AlbatrossNPC : Behaviour
     protected override void OnFirstFrame()
     {
         _originalPosition = Transform.Position;
-        _randomVariation = EngineWorld.Require().Random.Range(0f, 100f);
+        _randomVariation = Runtime.Require().Random.Range(0f, 100f);
     }
 
     protected override void OnFrame() => HandleAlbatrossMovement();
@@ -26,7 +26,7 @@ public class AlbatrossNPC : Behaviour
     public virtual void HandleAlbatrossMovement()
     {
         _newPosition = Transform.Position;
-        _newPosition.Y = _originalPosition.Y + (Amplitude * MathF.Sin(Frequency * (Clock.Time + _randomVariation)));
+        _newPosition.Y = _originalPosition.Y + (Amplitude * MathF.Sin(Frequency * (GameTime.Elapsed + _randomVariation)));
         Transform.Position = _newPosition;
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Game.World.Pools;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Scenery;
 
@@ -56,7 +56,7 @@ public class FlappyCloudPenguin : Behaviour
         // Scale first: the spawner may have sized the piece, and the reach is measured on the picture as it will stand.
         Transform.LocalScale = above ? _oddVector : Vector3.One;
         var h = _renderer.Bounds.Size.Y;
-        var r = EngineWorld.Require().Random.Range(1f, MathF.Max(1f, h - 2f));
+        var r = Runtime.Require().Random.Range(1f, MathF.Max(1f, h - 2f));
         var position = Transform.Position;
         var y = above ? SkyTopY + (h / 2f) - r : SkyBottomY - (h / 2f) + r;
         Transform.Position = new Vector3(position.X, y, 0f);

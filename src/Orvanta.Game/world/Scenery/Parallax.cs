@@ -55,7 +55,7 @@ public class Parallax : ObjectBounds
     protected override void OnFrame()
     {
         var level = LevelManager.Existing;
-        var factor = ParallaxSpeed / 10f * Clock.DeltaTime;
+        var factor = ParallaxSpeed / 10f * GameTime.DeltaTime;
         _movement = _direction * (level != null ? factor * level.Speed : factor);
         if (_clone != null)
         {

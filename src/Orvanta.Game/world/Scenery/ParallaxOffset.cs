@@ -17,7 +17,7 @@ public class ParallaxOffset : Behaviour
 
     public static ParallaxOffset? CurrentParallaxOffset { get; private set; }
 
-    protected RawImage? _rawImage;
+    protected TextureImage? _rawImage;
     protected Renderer? _renderer;
     protected Vector2 _newOffset;
     protected float _position;
@@ -31,7 +31,7 @@ public class ParallaxOffset : Behaviour
         _renderer = GetComponent<Renderer>();
         if (_renderer == null)
         {
-            _rawImage = GetComponent<RawImage>();
+            _rawImage = GetComponent<TextureImage>();
         }
         else
         {
@@ -47,7 +47,7 @@ public class ParallaxOffset : Behaviour
             return;
         }
         var level = LevelManager.Existing;
-        var step = Speed / 300f * Clock.DeltaTime;
+        var step = Speed / 300f * GameTime.DeltaTime;
         _position += level != null ? step * level.Speed : step;
         if (_position > 1f)
         {
@@ -56,7 +56,7 @@ public class ParallaxOffset : Behaviour
         _newOffset = new Vector2(_position, yOffset);
         if (_renderer != null && _renderer.Material != null)
         {
-            _renderer.Material.MainTextureOffset = _newOffset;
+            _renderer.Material.TextureOffset = _newOffset;
         }
         if (_rawImage != null)
         {

@@ -19,12 +19,12 @@ public class Shadow : Behaviour
 
     protected float _rayLength = 10f;
     protected SceneObject? _shadow;
-    protected BoxCollider2D? _boxCollider;
-    protected RaycastHit2D _hit;
+    protected BoxShape2D? _boxCollider;
+    protected RayHit2D _hit;
     protected Vector3 _initialScale;
     protected Vector3 _shadowOffsetBasedOnHeight;
 
-    private SpriteRenderer? _shadowRenderer;
+    private SpriteDrawer? _shadowRenderer;
 
     public SceneObject? ShadowObject => _shadow;
 
@@ -40,9 +40,9 @@ public class Shadow : Behaviour
             _shadow.Transform.Position = at;
             _shadow.Transform.Rotation = Quaternion.Identity;
             _initialScale = _shadow.Transform.LocalScale;
-            _shadowRenderer = _shadow.GetComponent<SpriteRenderer>();
+            _shadowRenderer = _shadow.GetComponent<SpriteDrawer>();
         }
-        _boxCollider = GetComponent<BoxCollider2D>();
+        _boxCollider = GetComponent<BoxShape2D>();
     }
 
     protected override void OnFrame()
@@ -74,9 +74,9 @@ public class Shadow : Behaviour
 
     private float HalfColliderHeight() => _boxCollider != null ? (_boxCollider.Size.Y * 0.5f) + _boxCollider.Offset.Y : 0f;
 
-    private RaycastHit2D CastDown()
+    private RayHit2D CastDown()
     {
         var p = Transform.Position;
-        return Physics2D.Raycast(new Vector2(p.X, p.Y), -Vector2.UnitY, _rayLength, GroundMask);
+        return Space2D.CastRay(new Vector2(p.X, p.Y), -Vector2.UnitY, _rayLength, GroundMask);
     }
 }

@@ -12,7 +12,7 @@ public class SpinX : Behaviour
 
     protected override void OnFrame()
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, speed * Clock.DeltaTime * (MathF.PI / 180f));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, speed * GameTime.DeltaTime * (MathF.PI / 180f));
         Transform.LocalRotation = Quaternion.Normalize(Transform.LocalRotation * turn);
     }
 }

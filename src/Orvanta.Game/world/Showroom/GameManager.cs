@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Showroom;
 
@@ -58,7 +58,7 @@ public class GameManager : Behaviour
         copy.Transform.Position = at;
         copy.Transform.Rotation = PosInMainScreen != null ? PosInMainScreen.Transform.Rotation : Quaternion.Identity;
         copy.Transform.LocalScale = Vector3.One;
-        var picture = copy.GetComponentInChildren<SpriteRenderer>();
+        var picture = copy.GetComponentInChildren<SpriteDrawer>();
         if (picture != null)
         {
             var centre = picture.Bounds.Center;
@@ -78,7 +78,7 @@ public class GameManager : Behaviour
             return;
         }
         // Seen from the side, a turn about the upright axis narrows the picture and shows its mirror side.
-        _turn += Speed * Clock.DeltaTime * 10f;
+        _turn += Speed * GameTime.DeltaTime * 10f;
         var width = MathF.Cos(_turn * (MathF.PI / 180f));
         _shown.Transform.LocalScale = new Vector3(MathF.Abs(width) < 0.08f ? MathF.CopySign(0.08f, width) : width, 1f, 1f);
     }
@@ -113,7 +113,7 @@ public class GameManager : Behaviour
         }
     }
 
-    public void ChangeToScene(string sceneName) => EngineWorld.Require().Scenes.Load(sceneName);
+    public void ChangeToScene(string sceneName) => Runtime.Require().Scenes.Load(sceneName);
 
     private void ShowCoins()
     {

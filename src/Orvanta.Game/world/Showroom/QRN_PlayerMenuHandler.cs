@@ -1,10 +1,10 @@
 using System.Globalization;
 using Orvanta.Engine.Audio;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
 using Orvanta.Engine.UI;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Showroom;
 
@@ -71,7 +71,7 @@ public class QRN_PlayerMenuHandler : Behaviour
 
     /// <summary>The scene's handler, found on first use.</summary>
     public static QRN_PlayerMenuHandler? Instance =>
-        s_instance != null ? s_instance : s_instance = EngineWorld.Current?.Scenes.FindFirst<QRN_PlayerMenuHandler>(includeInactive: true);
+        s_instance != null ? s_instance : s_instance = Runtime.Current?.Scenes.FindFirst<QRN_PlayerMenuHandler>(includeInactive: true);
 
     /// <summary>The last quality level chosen (0 low, 1 medium, 2 high).</summary>
     public int QualityLevel { get; private set; } = 2;
@@ -83,7 +83,7 @@ public class QRN_PlayerMenuHandler : Behaviour
         LocalPrefs.SetInt(UnlockPrefKey, 0);
         StartRoutine(LoadingBar());
         StartRoutine(OpenShowroom());
-        Clock.TargetFrameRate = 50;
+        GameTime.RequestedFrameRate = 50;
         vehicleIndex = LocalPrefs.GetInt(SelectedVehicleIndexKey, 0);
         ShowIndex();
         if (!LocalPrefs.HasKey(PlayerCoinsKey))
@@ -219,7 +219,7 @@ public class QRN_PlayerMenuHandler : Behaviour
 
     private void SetSound(bool on)
     {
-        AudioSettings.MasterVolume = on ? 1f : 0f;
+        SoundSettings.MasterVolume = on ? 1f : 0f;
         if (soundSprite != null)
         {
             soundSprite.SpriteName = on ? soundsONSprite : soundsOFFSprite;
@@ -274,7 +274,7 @@ public class QRN_PlayerMenuHandler : Behaviour
         }
     }
 
-    public void StartScene(string sceneName) => EngineWorld.Require().Scenes.Load(sceneName);
+    public void StartScene(string sceneName) => Runtime.Require().Scenes.Load(sceneName);
 
     public void EarnVirtualItem(bool successful)
     {
@@ -327,7 +327,7 @@ public class QRN_PlayerMenuHandler : Behaviour
         }
     }
 
-    public void Exit() => EngineWorld.Require().Application.Quit();
+    public void Exit() => Runtime.Require().Application.Quit();
 
     private QRN_PlayerVehicle? Entry(int index) =>
         _vehicles != null && index >= 0 && index < _vehicles.vehicles.Length ? _vehicles.vehicles[index] : null;

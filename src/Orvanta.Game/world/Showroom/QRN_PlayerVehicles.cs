@@ -10,5 +10,5 @@ public sealed class QRN_PlayerVehicles
     public QRN_PlayerVehicle[] vehicles = [];
 
     /// <summary>The asset (the library keeps it once loaded); null when the game ships none.</summary>
-    public static QRN_PlayerVehicles? Load() => Resources.Load<QRN_PlayerVehicles>(ResourceName);
+    public static QRN_PlayerVehicles? Load() => Assets.Load<QRN_PlayerVehicles>(ResourceName);
 }

@@ -32,7 +32,7 @@ public class SelectorEditor : Behaviour
     /// <summary>Drawing order of the nearest model; the others count down from it.</summary>
     public int FrontSortingOrder = 60;
 
-    private readonly List<List<(SpriteRenderer Renderer, int Order, Color Colour)>> _renderers = [];
+    private readonly List<List<(SpriteDrawer Renderer, int Order, Color Colour)>> _renderers = [];
 
     /// <summary>Degrees between neighbouring models on the circle.</summary>
     public float Step => Items.Count > 0 ? 360f / Items.Count : 0f;
@@ -46,12 +46,12 @@ public class SelectorEditor : Behaviour
     {
         foreach (var item in Items)
         {
-            var list = new List<(SpriteRenderer, int, Color)>();
-            var found = new List<SpriteRenderer>();
+            var list = new List<(SpriteDrawer, int, Color)>();
+            var found = new List<SpriteDrawer>();
             item.GetComponentsInChildren(found, includeInactive: true);
             foreach (var renderer in found)
             {
-                list.Add((renderer, renderer.SortingOrder, renderer.Color));
+                list.Add((renderer, renderer.DrawOrder, renderer.Color));
             }
             _renderers.Add(list);
         }
@@ -81,7 +81,7 @@ public class SelectorEditor : Behaviour
                 var shade = 0.45f + (0.55f * near);
                 foreach (var (renderer, order, colour) in _renderers[i])
                 {
-                    renderer.SortingOrder = depthOrder + order;
+                    renderer.DrawOrder = depthOrder + order;
                     renderer.Color = new Color(colour.R * shade, colour.G * shade, colour.B * shade, colour.A);
                 }
             }

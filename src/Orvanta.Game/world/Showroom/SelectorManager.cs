@@ -3,6 +3,7 @@ using System.Numerics;
 using Orvanta.Engine.Animation;
 using Orvanta.Engine.Audio;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Input;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
@@ -12,7 +13,6 @@ using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.Scenes;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Showroom;
 
@@ -54,7 +54,7 @@ public class SelectorManager : Behaviour
     public Text? Price;
     public Text? TextTotalCoins;
     public ItemsManager? current;
-    public AudioClip? PurchaseSoundFx;
+    public Waveform? PurchaseSoundFx;
 
     /// <summary>Pointer travel (canvas units) that makes a press a drag.</summary>
     public float DragThreshold = 12f;
@@ -100,7 +100,7 @@ public class SelectorManager : Behaviour
         CheckLockItem();
     }
 
-    private static Text? FindText(string name) => EngineWorld.Require().Scenes.FindObject(name)?.GetComponent<Text>();
+    private static Text? FindText(string name) => Runtime.Require().Scenes.FindObject(name)?.GetComponent<Text>();
 
     public void UpdateValues()
     {
@@ -170,7 +170,7 @@ public class SelectorManager : Behaviour
         {
             if (!_pressing || !_dragged)
             {
-                _editor.angle += (_targetAngle - _editor.angle) * Math.Clamp(Clock.DeltaTime * SelectionSpeed, 0f, 1f);
+                _editor.angle += (_targetAngle - _editor.angle) * Math.Clamp(GameTime.DeltaTime * SelectionSpeed, 0f, 1f);
             }
             _editor.Place();
         }
@@ -179,11 +179,11 @@ public class SelectorManager : Behaviour
 
     private void HandleKeys()
     {
-        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Up) || Input.GetGamepadButtonDown(GamepadButton.DPadRight) || Input.GetGamepadButtonDown(GamepadButton.RightShoulder))
+        if (UserInput.WasKeyPressed(Key.Right) || UserInput.WasKeyPressed(Key.Up) || UserInput.WasGamepadPressed(GamepadButton.DPadRight) || UserInput.WasGamepadPressed(GamepadButton.RightShoulder))
         {
             Pressed(true);
         }
-        else if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Down) || Input.GetGamepadButtonDown(GamepadButton.DPadLeft) || Input.GetGamepadButtonDown(GamepadButton.LeftShoulder))
+        else if (UserInput.WasKeyPressed(Key.Left) || UserInput.WasKeyPressed(Key.Down) || UserInput.WasGamepadPressed(GamepadButton.DPadLeft) || UserInput.WasGamepadPressed(GamepadButton.LeftShoulder))
         {
             Pressed(false);
         }
@@ -191,10 +191,10 @@ public class SelectorManager : Behaviour
 
     private void HandlePointer()
     {
-        var pointer = Input.PointerPosition;
-        if (Input.GetPointerButtonDown(PointerButton.Left))
+        var pointer = UserInput.PointerPosition;
+        if (UserInput.WasPointerPressed(PointerButton.Left))
         {
-            if (EngineWorld.Require().UI.IsPointerOverWidget())
+            if (Runtime.Require().UI.IsPointerOverWidget())
             {
                 return;
             }
@@ -208,7 +208,7 @@ public class SelectorManager : Behaviour
         {
             return;
         }
-        if (Input.GetPointerButton(PointerButton.Left))
+        if (UserInput.IsPointerHeld(PointerButton.Left))
         {
             if (Vector2.Distance(pointer, _pressedAt) > DragThreshold)
             {
@@ -283,7 +283,7 @@ public class SelectorManager : Behaviour
         var bestNear = -1f;
         for (var i = 0; i < Items.Count; i++)
         {
-            var picture = ModelOf(i)?.GetComponent<SpriteRenderer>();
+            var picture = ModelOf(i)?.GetComponent<SpriteDrawer>();
             if (picture == null)
             {
                 continue;
@@ -348,7 +348,7 @@ public class SelectorManager : Behaviour
                 model.Transform.LocalScale = Vector3.One;
                 continue;
             }
-            _turn += RotationItem * 10f * Clock.DeltaTime;
+            _turn += RotationItem * 10f * GameTime.DeltaTime;
             var width = MathF.Cos(_turn * (MathF.PI / 180f));
             model.Transform.LocalScale = new Vector3(MathF.Abs(width) < 0.08f ? MathF.CopySign(0.08f, width) : width, 1f, 1f);
         }
@@ -395,7 +395,7 @@ public class SelectorManager : Behaviour
             GlobalVariables.SelectedCharacter(model);
         }
         SceneObject.SetActive(false);
-        EngineWorld.Require().Scenes.FindObject("CanvasSelector")?.SetActive(false);
+        Runtime.Require().Scenes.FindObject("CanvasSelector")?.SetActive(false);
     }
 
     public void SelectVehicle()
@@ -421,7 +421,7 @@ public class SelectorManager : Behaviour
                 continue;
             }
             manager.Locked = true;
-            var picture = manager.Model != null ? manager.Model.GetComponent<SpriteRenderer>() : null;
+            var picture = manager.Model != null ? manager.Model.GetComponent<SpriteDrawer>() : null;
             if (picture != null)
             {
                 picture.Color = LockMaterial;
@@ -430,7 +430,7 @@ public class SelectorManager : Behaviour
         UpdateValues();
     }
 
-    public void ChangeScene() => EngineWorld.Require().Scenes.Load(VolarixEditScene.Name);
+    public void ChangeScene() => Runtime.Require().Scenes.Load(VolarixEditScene.Name);
 
     public void ClearPlayerPref()
     {
