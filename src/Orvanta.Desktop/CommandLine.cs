@@ -11,6 +11,9 @@ public sealed record CommandLine
     public ulong? Seed { get; init; }
     public string? DataDir { get; init; }
     public int? Vehicle { get; init; }
+    public int? Coins { get; init; }
+    public bool Showroom { get; init; }
+    public bool ListVehicles { get; init; }
     public string? Backend { get; init; }
     public bool Offline { get; init; }
     public string? Screenshot { get; init; }
@@ -27,6 +30,9 @@ public sealed record CommandLine
           --seed S            seed the random source, so a run replays exactly
           --data-dir DIR      keep preferences, saves and logs in DIR
           --vehicle I         fly vehicle number I (stored as the chosen vehicle)
+          --coins N           store N as the coin total before the first scene loads
+          --showroom          start in the vehicle showroom instead of the game
+          --list-vehicles     print the showroom's vehicles as one JSON line and exit
           --backend URL       use the game backend at URL instead of the built-in one
           --offline           behave as if there were no network
           --screenshot PATH   with --frames: save the last frame as a PNG and exit
@@ -60,6 +66,9 @@ public sealed record CommandLine
                     "--autopilot" => result with { Autopilot = true },
                     "--offline" => result with { Offline = true },
                     "--no-vsync" => result with { NoVsync = true },
+                    "--showroom" => result with { Showroom = true },
+                    "--list-vehicles" => result with { ListVehicles = true },
+                    "--coins" => result with { Coins = NonNegativeInt(arg, Value()) },
                     "--help" or "-h" => result with { Help = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--seed" => result with { Seed = ParseSeed(arg, Value()) },

@@ -11,13 +11,21 @@ public static class GameLaunch
     /// <summary>A player starts at the splash screen; the autopilot goes straight into the game scene.</summary>
     public static RunTally Start(Runtime world, CommandLine options)
     {
+        if (options.Showroom)
+        {
+            return GameBoot.StartShowroom(world, options.Vehicle, options.Coins);
+        }
         if (options.Autopilot)
         {
-            return GameBoot.StartGameScene(world, options.Vehicle, autopilot: true);
+            return GameBoot.StartGameScene(world, options.Vehicle, autopilot: true, options.Coins);
         }
         if (options.Vehicle is { } vehicle)
         {
             world.Preferences.SetInt(LevelManager.OwnedVehicleKey, vehicle);
+        }
+        if (options.Coins is { } coins)
+        {
+            world.Preferences.SetInt(SingleHighScoreManager.TotalCoinsKey, coins);
         }
         return GameBoot.StartFromSplash(world);
     }

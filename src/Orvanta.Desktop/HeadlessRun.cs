@@ -32,9 +32,9 @@ public static class HeadlessRun
         // Standard output carries only the result line; what went wrong goes to the error stream.
         world.Logs.Attach(new ConsoleLogSink(error, LogLevel.Warning));
         backend?.AttachTo(world);
-        var tally = script is null
-            ? GameBoot.StartGameScene(world, options.Vehicle, options.Autopilot)
-            : GameLaunch.Start(world, options);
+        var tally = script is not null ? GameLaunch.Start(world, options)
+            : options.Showroom ? GameBoot.StartShowroom(world, options.Vehicle, options.Coins)
+            : GameBoot.StartGameScene(world, options.Vehicle, options.Autopilot, options.Coins);
         var runner = script is null ? null : new ScriptRunner(world, script, new DesktopScriptHost(tally, null));
         long frames = 0;
         while (true)

@@ -24,6 +24,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ListVehicles)
+        {
+            VehicleList.Write(Console.Out);
+            return 0;
+        }
         Script? script = null;
         if (options.Script is { } path)
         {

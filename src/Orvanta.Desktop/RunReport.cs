@@ -45,6 +45,7 @@ public static class RunReport
             json.WriteNumber("runs", summary.Runs);
             json.WriteNumber("bestDistance", summary.BestDistance);
             json.WriteNumber("coins", summary.Coins);
+            json.WriteNumber("firstRunSeconds", Math.Round(summary.FirstRunSeconds, 2));
             json.WriteNumber("simSeconds", Math.Round(frames / 60.0, 3));
             json.WriteNumber("totalCoins", summary.TotalCoins);
             json.WriteNumber("highscore", summary.Highscore);

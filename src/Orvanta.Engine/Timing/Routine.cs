@@ -19,7 +19,8 @@ public sealed class Routine
 
     internal Wait Waiting { get; set; }
 
-    internal double ResumeAt { get; set; }
+    /// <summary>The clock tick (game or real, by the wait) at which the routine goes on.</summary>
+    internal long ResumeAt { get; set; }
 
     internal long LastRunFrame { get; set; }
 

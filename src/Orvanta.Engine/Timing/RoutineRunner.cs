@@ -64,8 +64,8 @@ public sealed class RoutineRunner
     private bool IsDue(Routine routine) => routine.Waiting.Kind switch
     {
         WaitKind.NextFrame => true,
-        WaitKind.GameSeconds => _clock.ElapsedPrecise >= routine.ResumeAt,
-        WaitKind.RealSeconds => _clock.RealTime >= routine.ResumeAt,
+        WaitKind.GameSeconds => _clock.Ticks >= routine.ResumeAt,
+        WaitKind.RealSeconds => _clock.RealTicks >= routine.ResumeAt,
         WaitKind.Routine => routine.Waiting.Other is not { IsRunning: true },
         _ => true,
     };
@@ -91,11 +91,13 @@ public sealed class RoutineRunner
         }
         var wait = routine.Body.Current;
         routine.Waiting = wait;
+        // Waits are counted in whole ticks, so a wait of 0.1 s is six frames at 60 Hz, not seven
+        // because the float 0.1 lies a hair above a tenth.
         routine.ResumeAt = wait.Kind switch
         {
-            WaitKind.GameSeconds => _clock.ElapsedPrecise + wait.Seconds,
-            WaitKind.RealSeconds => _clock.RealTime + wait.Seconds,
-            _ => 0d,
+            WaitKind.GameSeconds => _clock.Ticks + GameClock.ToTicks(wait.Seconds),
+            WaitKind.RealSeconds => _clock.RealTicks + GameClock.ToTicks(wait.Seconds),
+            _ => 0L,
         };
     }
 }

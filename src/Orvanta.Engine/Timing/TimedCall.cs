@@ -4,13 +4,14 @@ namespace Orvanta.Engine.Timing;
 
 internal sealed class TimedCall
 {
-    public TimedCall(Behaviour owner, string operationName, Action action, double dueAt, float interval)
+    public TimedCall(Behaviour owner, string operationName, Action action, long dueAt, float interval)
     {
         Owner = owner;
         OperationName = operationName;
         Action = action;
         DueAt = dueAt;
         Interval = interval;
+        IntervalTicks = interval < 0f ? -1L : GameClock.ToTicks(interval);
     }
 
     public Behaviour Owner { get; }
@@ -19,10 +20,14 @@ internal sealed class TimedCall
 
     public Action Action { get; }
 
-    public double DueAt { get; set; }
+    /// <summary>The game-clock tick at which the call is due.</summary>
+    public long DueAt { get; set; }
 
     /// <summary>Seconds between repeats; below zero for a single call.</summary>
     public float Interval { get; }
+
+    /// <summary>The interval in game-clock ticks; below zero for a single call.</summary>
+    public long IntervalTicks { get; }
 
     public bool IsCancelled { get; set; }
 }

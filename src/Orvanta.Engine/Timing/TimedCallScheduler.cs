@@ -29,7 +29,7 @@ public sealed class TimedCallScheduler
                 nameof(operationName));
         var action = method.CreateDelegate<Action>(owner);
         owner.PendingTimedCalls++;
-        _calls.Add(new TimedCall(owner, operationName, action, _clock.ElapsedPrecise + Math.Max(0f, delay), interval));
+        _calls.Add(new TimedCall(owner, operationName, action, _clock.Ticks + GameClock.ToTicks(Math.Max(0f, delay)), interval));
     }
 
     internal void CancelAll(Behaviour owner, string? operationName)
@@ -65,7 +65,7 @@ public sealed class TimedCallScheduler
 
     internal void RunFrame()
     {
-        var now = _clock.ElapsedPrecise;
+        var now = _clock.Ticks;
         var count = _calls.Count;
         for (var i = 0; i < count; i++)
         {
@@ -80,7 +80,7 @@ public sealed class TimedCallScheduler
             }
             else
             {
-                call.DueAt += call.Interval;
+                call.DueAt += call.IntervalTicks;
             }
             try
             {

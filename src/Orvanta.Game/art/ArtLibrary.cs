@@ -23,6 +23,10 @@ public sealed class ArtLibrary
             var index = i;
             specs.Add(("vehicles", ArtNames.Vehicle(i), () => VehicleArt.Build(index), VehicleArt.Pivot, false));
         }
+        specs.Add(("vehicles", ArtNames.DragonFlap, () => CharacterArt.Dragon(flapping: true), VehicleArt.Pivot, false));
+        specs.Add(("vehicles", ArtNames.DragonFlame, CharacterArt.Flame, new Vector2(0f, 0.5f), false));
+        specs.Add(("vehicles", ArtNames.Propeller, VehicleArt.Propeller, Centre, false));
+        specs.Add(("vehicles", ArtNames.Rotor, VehicleArt.Rotor, Centre, false));
         for (var v = 0; v < ArtNames.PieceWidths.Count; v++)
         {
             var variant = v;
@@ -45,6 +49,13 @@ public sealed class ArtLibrary
         specs.Add(("backgrounds", ArtNames.CaveBackMid, BackgroundArt.CaveMid, Centre, true));
         specs.Add(("backgrounds", ArtNames.SkyBackFar, BackgroundArt.SkyFar, Centre, true));
         specs.Add(("backgrounds", ArtNames.SkyBackMid, BackgroundArt.SkyMid, Centre, true));
+        specs.Add(("scenery", ArtNames.Shadow, SceneryArt.Shadow, Centre, false));
+        specs.Add(("scenery", ArtNames.Water, SceneryArt.Water, Centre, true));
+        specs.Add(("scenery", ArtNames.CloudBank, SceneryArt.CloudBank, Centre, false));
+        specs.Add(("scenery", ArtNames.CaveMotes, () => SceneryArt.Motes(161), Centre, false));
+        specs.Add(("scenery", ArtNames.ShowroomMotes, () => SceneryArt.Motes(167), Centre, false));
+        specs.Add(("scenery", ArtNames.Stage, SceneryArt.Stage, Centre, false));
+        specs.Add(("scenery", ArtNames.Turntable, SceneryArt.Turntable, Centre, false));
         specs.Add(("effects", ArtNames.ExplosionParticle, EffectArt.Explosion, Centre, false));
         specs.Add(("effects", ArtNames.SmokeParticle, EffectArt.Smoke, Centre, false));
         specs.Add(("effects", ArtNames.Spark, EffectArt.Spark, Centre, false));

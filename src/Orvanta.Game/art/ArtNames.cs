@@ -3,7 +3,7 @@ namespace Orvanta.Game.Art;
 /// <summary>The names of every picture in <see cref="ArtLibrary"/>.</summary>
 public static class ArtNames
 {
-    public const int VehicleCount = 6;
+    public const int VehicleCount = 8;
 
     /// <summary>The vehicle flying the open sky instead of the cave.</summary>
     public const int SkyVehicleIndex = 2;
@@ -22,6 +22,19 @@ public static class ArtNames
     public const string CloudPenguin = "CloudPenguin";
     public const string Albatross = "Albatross0";
     public const string AlbatrossGlide = "Albatross1";
+
+    public const string DragonFlap = "DragonFlap";
+    public const string DragonFlame = "DragonFlame";
+    public const string Propeller = "Propeller";
+    public const string Rotor = "Rotor";
+
+    public const string Shadow = "Shadow";
+    public const string Water = "Water";
+    public const string CloudBank = "CloudBank";
+    public const string CaveMotes = "CaveMotes";
+    public const string ShowroomMotes = "ShowroomMotes";
+    public const string Stage = "ShowroomStage";
+    public const string Turntable = "Turntable";
 
     public const string Coin = "Coin";
     public const string CoinGlint1 = "CoinGlint1";

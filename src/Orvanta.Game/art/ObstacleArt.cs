@@ -51,28 +51,33 @@ internal static class ObstacleArt
         return c;
     }
 
+    /// <summary>A penguin standing on a tall column of cloud; the piece hangs it upside down from the top of the sky when it must.</summary>
     public static PixelCanvas CloudPenguin()
     {
-        const int width = 192, height = 176;
+        const int width = 200, height = 330;
         var c = new PixelCanvas(width, height);
         // The penguin stands on the cloud, facing left toward the oncoming vehicle.
-        c.FillEllipse(96, 82, 28, 40, PenguinBlack);
-        c.FillEllipse(88, 90, 17, 29, Palette.CloudWhite);
-        c.FillCircle(90, 48, 19, PenguinBlack);
-        c.FillEllipse(84, 52, 11, 10, Palette.CloudWhite);
-        c.FillCircle(82, 46, 3.2f, PenguinBlack);
-        c.FillCircle(81, 45, 1.2f, ByteColor.White);
-        c.FillPolygon([new(76, 52), new(58, 56), new(76, 60)], Beak);
-        c.FillPolygon([new(114, 72), new(130, 108), new(118, 110), new(108, 84)], ByteColor.FromHex(0x2C3350));
-        c.FillRoundedRect(70, 62, 46, 9, 4, Palette.Danger);
-        c.FillPolygon([new(108, 66), new(124, 88), new(114, 90), new(104, 70)], Palette.Danger);
-        c.FillEllipse(84, 122, 10, 5, Beak);
-        c.FillEllipse(106, 122, 10, 5, Beak);
-        foreach (var (x, y, r) in new (float, float, float)[] { (40, 140, 26), (70, 128, 30), (104, 126, 32), (138, 132, 28), (164, 146, 22), (96, 150, 34), (56, 152, 24), (134, 154, 24) })
+        c.FillEllipse(100, 82, 28, 40, PenguinBlack);
+        c.FillEllipse(92, 90, 17, 29, Palette.CloudWhite);
+        c.FillCircle(94, 48, 19, PenguinBlack);
+        c.FillEllipse(88, 52, 11, 10, Palette.CloudWhite);
+        c.FillCircle(86, 46, 3.2f, PenguinBlack);
+        c.FillCircle(85, 45, 1.2f, ByteColor.White);
+        c.FillPolygon([new(80, 52), new(62, 56), new(80, 60)], Beak);
+        c.FillPolygon([new(118, 72), new(134, 108), new(122, 110), new(112, 84)], ByteColor.FromHex(0x2C3350));
+        c.FillRoundedRect(74, 62, 46, 9, 4, Palette.Danger);
+        c.FillPolygon([new(112, 66), new(128, 88), new(118, 90), new(108, 70)], Palette.Danger);
+        c.FillEllipse(88, 122, 10, 5, Beak);
+        c.FillEllipse(110, 122, 10, 5, Beak);
+        for (var i = 0; i < 9; i++)
         {
-            c.FillCircle(x, y, r, Palette.CloudWhite);
+            var y = 140f + (i * 22f);
+            var wobble = (Noise.Hash(i, 3, 17) - 0.5f) * 30f;
+            c.FillCircle(64 + wobble, y, 30 + (Noise.Hash(i, 4, 17) * 8f), Palette.CloudWhite);
+            c.FillCircle(136 - wobble, y + 8f, 30 + (Noise.Hash(i, 5, 17) * 8f), Palette.CloudWhite);
+            c.FillCircle(100, y + 4f, 34, Palette.CloudWhite);
         }
-        c.Map((x, y, color) => y > 128 ? ByteColor.Lerp(color, Palette.CloudShade, (y - 128) / 60f) : color);
+        c.Map((x, y, color) => y > 128 ? ByteColor.Lerp(color, Palette.CloudShade, Math.Clamp((y - 128) / 220f, 0f, 0.8f)) : color);
         c.Outline(Palette.Outline, 2.5f);
         c.Outline(Palette.Danger.WithAlpha(70), 6f);
         return c;

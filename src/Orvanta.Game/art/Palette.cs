@@ -57,6 +57,8 @@ public static class Palette
         ByteColor.FromHex(0xA66BFF),
         ByteColor.FromHex(0xFF78D6),
         ByteColor.FromHex(0xF8F8F2),
+        ByteColor.FromHex(0x3FB86A),
+        ByteColor.FromHex(0xFFFDF6),
     ];
 
     public static int VehicleCount => s_vehicles.Length;

@@ -14,6 +14,10 @@ public sealed class SoundBank
     public const string Coin = "Coin";
     public const string Explosion = "Explosion";
     public const string Click = "Click";
+    public const string Flap = "Flap";
+    public const string Roar = "Roar";
+    public const string Squawk = "Squawk";
+    public const string Purchase = "Purchase";
 
     public const int SampleRate = Synth.SampleRate;
 
@@ -26,6 +30,7 @@ public sealed class SoundBank
         [
             (MenuMusic, BuildMenuMusic), (FlightMusic, BuildFlightMusic), (Press, BuildPress),
             (Coin, BuildCoin), (Explosion, BuildExplosion), (Click, BuildClick),
+            (Flap, BuildFlap), (Roar, BuildRoar), (Squawk, BuildSquawk), (Purchase, BuildPurchase),
         ];
         // Each sound has its own synthesizer and noise source, so building them side by side changes nothing.
         var samples = new float[sounds.Length][];
@@ -163,5 +168,43 @@ public sealed class SoundBank
         synth.NoiseBurst(0, 0.25, 0.5f, 14f, 0.3f);
         synth.Sweep(0, 1.0, 90f, 35f, 0.8f, 4.5f);
         return synth.Finish(0.9f);
+    }
+
+    /// <summary>A wing beat: a soft low whoosh.</summary>
+    private static float[] BuildFlap()
+    {
+        var synth = new Synth(0.22f, ring: false, seed: 41);
+        synth.NoiseBurst(0, 0.22, 0.9f, 16f, 0.9f);
+        synth.Sweep(0, 0.12, 140f, 70f, 0.5f, 20f);
+        return synth.Finish(0.6f);
+    }
+
+    /// <summary>The dragon's end: a falling growl over a burst of fire.</summary>
+    private static float[] BuildRoar()
+    {
+        var synth = new Synth(1.1f, ring: false, seed: 53);
+        synth.Sweep(0, 0.9, 210f, 55f, 0.7f, 2.5f, square: true);
+        synth.NoiseBurst(0, 1.1, 0.8f, 3.5f, 0.75f);
+        return synth.Finish(0.9f);
+    }
+
+    /// <summary>The albatross's cry when it is hit: two falling squawks.</summary>
+    private static float[] BuildSquawk()
+    {
+        var synth = new Synth(0.6f, ring: false, seed: 59);
+        synth.Sweep(0, 0.18, 1500f, 700f, 0.6f, 8f, square: true);
+        synth.Sweep(0.2, 0.3, 1300f, 500f, 0.6f, 6f, square: true);
+        synth.NoiseBurst(0, 0.5, 0.3f, 6f, 0.5f);
+        return synth.Finish(0.7f);
+    }
+
+    /// <summary>A bought vehicle: three rising chimes.</summary>
+    private static float[] BuildPurchase()
+    {
+        var synth = new Synth(0.7f, ring: false);
+        synth.Sweep(0, 0.2, Synth.Frequency(76), Synth.Frequency(76), 0.55f, 7f, square: true);
+        synth.Sweep(0.12, 0.2, Synth.Frequency(79), Synth.Frequency(79), 0.55f, 7f, square: true);
+        synth.Sweep(0.24, 0.45, Synth.Frequency(84), Synth.Frequency(84), 0.6f, 5f, square: true);
+        return synth.Finish(0.6f);
     }
 }

@@ -3,7 +3,7 @@ using Orvanta.Engine.Rendering;
 
 namespace Orvanta.Game.Art;
 
-/// <summary>The six vehicles, side views with the nose to the right, each its own silhouette and colour.</summary>
+/// <summary>The vehicles, side views with the nose to the right, each its own silhouette and colour.</summary>
 internal static class VehicleArt
 {
     public const int Width = 160;
@@ -24,6 +24,8 @@ internal static class VehicleArt
         3 => Pod(),
         4 => Saucer(),
         5 => PaperPlane(),
+        6 => CharacterArt.Dragon(flapping: false),
+        7 => CharacterArt.Albatross(),
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, $"Vehicles run from 0 to {ArtNames.VehicleCount - 1}."),
     };
 
@@ -64,7 +66,6 @@ internal static class VehicleArt
         c.FillRoundedRect(82, 34, 12, 5, 2, Window);
         c.FillCircle(130, 54, 11, Navy);
         TopLight(c, 0.3f);
-        c.FillEllipse(143, 54, 3.5f, 30, Metal.WithAlpha(170));
         c.FillCircle(142, 54, 4, ByteColor.FromHex(0xD0D4E4));
         c.Outline(Palette.Outline, 2.5f);
         return c;
@@ -104,7 +105,6 @@ internal static class VehicleArt
         c.FillEllipse(102, 50, 19, 15, Navy);
         c.FillEllipse(103, 50, 16, 12, Window);
         c.FillEllipse(98, 45, 6, 4, WindowLight);
-        c.FillRoundedRect(26, 14, 120, 6, 3, Metal);
         c.Outline(Palette.Outline, 2.5f);
         return c;
     }
@@ -144,8 +144,29 @@ internal static class VehicleArt
         return c;
     }
 
+    /// <summary>A propeller blade seen edge-on; spinning about its long axis blurs it into a disc.</summary>
+    public static PixelCanvas Propeller()
+    {
+        var c = new PixelCanvas(24, 80);
+        c.FillEllipse(12, 40, 6, 36, Metal);
+        c.FillEllipse(12, 22, 4, 14, ByteColor.FromHex(0xD0D4E4));
+        c.FillEllipse(12, 58, 4, 14, ByteColor.FromHex(0x5A6388));
+        c.Outline(Palette.Outline, 2f);
+        return c;
+    }
+
+    /// <summary>A rotor blade seen from the side, drawn upright; the part is turned to lie flat.</summary>
+    public static PixelCanvas Rotor()
+    {
+        var c = new PixelCanvas(20, 140);
+        c.FillRoundedRect(6, 4, 8, 132, 4, Metal);
+        c.FillRoundedRect(7, 6, 3, 128, 2, ByteColor.FromHex(0xD0D4E4));
+        c.Outline(Palette.Outline, 2f);
+        return c;
+    }
+
     /// <summary>Front light from above: brighter top, darker belly.</summary>
-    private static void TopLight(PixelCanvas c, float strength)
+    internal static void TopLight(PixelCanvas c, float strength)
     {
         var h = (float)c.Height;
         c.Map((_, y, color) => color.Scale(1f + (strength * 0.5f) - (strength * y / h)));

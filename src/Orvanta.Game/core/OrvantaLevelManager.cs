@@ -26,6 +26,9 @@ public class OrvantaLevelManager : LevelManager
     private (int Distance, float Points)? _awaitingResults;
     private Routine? _gameOverRoutine;
 
+    /// <summary>The control scheme of each vehicle number; a number without one keeps <see cref="LevelManager.ControlScheme"/>.</summary>
+    public List<Controls> VehicleControls = [];
+
     protected override void OnFirstFrame()
     {
         StartSteps();
@@ -49,6 +52,10 @@ public class OrvantaLevelManager : LevelManager
         DistancetoInt = 0;
         GUIManager.Existing?.FaderOn(false, IntroFadeDuration);
         InstantiateCharacters(vehicle);
+        if (vehicle >= 0 && vehicle < VehicleControls.Count)
+        {
+            ControlScheme = VehicleControls[vehicle];
+        }
         ManageControlScheme();
         var game = GameManager.Instance;
         _savedPoints = game?.Points ?? 0f;

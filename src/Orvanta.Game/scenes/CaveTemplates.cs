@@ -7,6 +7,7 @@ using Orvanta.Game.World.Characters;
 using Orvanta.Game.World.Effects;
 using Orvanta.Game.World.Pickups;
 using Orvanta.Game.World.Pools;
+using Orvanta.Game.World.Scenery;
 using Orvanta.Game.World.Spawning;
 
 namespace Orvanta.Game.Scenes;
@@ -71,6 +72,28 @@ public static class CaveTemplates
         var anchor = obstacle.AddComponent<CaveAnchor>();
         anchor.Side = hangs ? CaveSide.Ceiling : CaveSide.Floor;
         return obstacle;
+    }
+
+    /// <summary>A penguin on a column of cloud that hangs from the top or stands at the bottom of the sky, as it is spawned.</summary>
+    public static SceneObject CloudPenguin()
+    {
+        const float width = 2f, height = 3.4f;
+        var penguin = Piece(ArtNames.CloudPenguin, "Obstacle");
+        var body = penguin.CreateChild("Body");
+        var renderer = body.AddComponent<SpriteDrawer>();
+        renderer.Sprite = SceneArt.Sprite(ArtNames.CloudPenguin, Color.FromHex(0x23314A), 200, 330, 100f);
+        renderer.Size = new Vector2(width, height);
+        renderer.DrawOrder = 12;
+        var box = penguin.AddComponent<BoxShape2D>();
+        box.Size = new Vector2(width * 0.7f, height * 0.95f);
+        box.IsTrigger = true;
+        penguin.AddComponent<KillsPlayerOnTouch>();
+        Poolable(penguin);
+        penguin.AddComponent<OutOfBoundsRecycle>();
+        var placement = penguin.AddComponent<FlappyCloudPenguin>();
+        placement.SkyTopY = CaveTuning.SkyTopY;
+        placement.SkyBottomY = CaveTuning.SkyBottomY;
+        return penguin;
     }
 
     /// <summary>A row of coins; each coin switches itself off when taken and comes back with its row.</summary>

@@ -37,6 +37,10 @@ public static class CaveTuning
     public const float EasyUntilDistance = 135f;
     public const float HardFromDistance = 1300f;
 
+    /// <summary>Where the sky's cloud walls usually end: a cloud penguin reaches a little past them.</summary>
+    public const float SkyTopY = 3.2f;
+    public const float SkyBottomY = -3.2f;
+
     public const float CoinSpawnerX = 12.5f;
     public const float BonusSpawnerX = 12.5f;
     public const float BonusSpeedFactor = 1.5f;

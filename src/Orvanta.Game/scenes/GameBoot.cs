@@ -23,14 +23,9 @@ public static class GameBoot
     }
 
     /// <summary>Loads the game scene at once; with <paramref name="autopilot"/> a player stand-in flies it.</summary>
-    public static RunTally StartGameScene(Runtime world, int? vehicle = null, bool autopilot = false)
+    public static RunTally StartGameScene(Runtime world, int? vehicle = null, bool autopilot = false, int? coins = null)
     {
-        GameControls.Bind(world);
-        GameScenes.Register(world.Scenes, world.Assets);
-        if (vehicle is { } chosen)
-        {
-            world.Preferences.SetInt(LevelManager.OwnedVehicleKey, chosen);
-        }
+        Prepare(world, vehicle, coins);
         world.Scenes.LoadNow(VolarixEditScene.Name);
         return KeepTally(autopilot);
     }
@@ -46,5 +41,30 @@ public static class GameBoot
             watcher.AddComponent<Autopilot>();
         }
         return tally;
+    }
+
+    /// <summary>Loads the showroom at once; the tally counts the runs flown after leaving it.</summary>
+    public static RunTally StartShowroom(Runtime world, int? vehicle = null, int? coins = null)
+    {
+        Prepare(world, vehicle, coins);
+        world.Scenes.LoadNow(ShowroomScene.Name);
+        var watcher = new SceneObject("RunTally");
+        watcher.KeepAcrossSceneLoads();
+        return watcher.AddComponent<RunTally>();
+    }
+
+    /// <summary>Scenes and assets registered; the chosen vehicle and the coin total stored before any scene reads them.</summary>
+    private static void Prepare(Runtime world, int? vehicle, int? coins)
+    {
+        GameControls.Bind(world);
+        GameScenes.Register(world.Scenes, world.Assets);
+        if (vehicle is { } chosen)
+        {
+            world.Preferences.SetInt(LevelManager.OwnedVehicleKey, chosen);
+        }
+        if (coins is { } total)
+        {
+            world.Preferences.SetInt(SingleHighScoreManager.TotalCoinsKey, total);
+        }
     }
 }

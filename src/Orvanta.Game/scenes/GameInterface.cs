@@ -54,6 +54,8 @@ public static class GameInterface
 
         var press = BuildTouchZone(canvasObject);
         settings.SoundEffectSources.Add(press);
+        var steering = ui.AddComponent<SteeringKeys>();
+        (steering.LeftZone, steering.RightZone) = BuildSteeringZones(canvasObject);
 
         void Retry()
         {
@@ -102,6 +104,28 @@ public static class GameInterface
         return press;
     }
 
+    /// <summary>The left and right halves of the screen, for the vehicles steered sideways; the level switches them on.</summary>
+    private static (TouchZone Left, TouchZone Right) BuildSteeringZones(SceneObject canvas)
+    {
+        var holder = Layer(canvas, "LeftRight");
+        TouchZone Zone(string name, TouchZoneActions action, float from)
+        {
+            var zoneObject = holder.CreateChild(name);
+            var rect = zoneObject.AddComponent<UIRect>();
+            rect.Stretch();
+            rect.AnchorMin = new Vector2(from, 0f);
+            rect.AnchorMax = new Vector2(from + 0.5f, 1f);
+            zoneObject.AddComponent<Image>().Color = Color.Clear;
+            zoneObject.AddComponent<PanelGroup>();
+            var zone = zoneObject.AddComponent<TouchZone>();
+            zone.TouchZoneBinding = action;
+            return zone;
+        }
+        var zones = (Zone("LeftZone", TouchZoneActions.Left, 0f), Zone("RightZone", TouchZoneActions.Right, 0.5f));
+        holder.SetActive(false);
+        return zones;
+    }
+
     private static SceneObject BuildHome(SceneObject canvas, OrvantaGUIManager gui, GameStateManager states, AchievementsScreen achievements)
     {
         var home = Layer(canvas, HomePanelName);
@@ -132,9 +156,11 @@ public static class GameInterface
         gui.HelperUI = hint.SceneObject;
         gui.SettingsButton = Button(home, "SettingsButton", "SETTINGS", 44f, s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(360f, 110f), Slate,
             () => states.UpdateGameState(GameState.Settings)).SceneObject;
+        Button(home, "ShowroomButton", "SHOWROOM", 44f, s_topLeft, s_topLeft, new Vector2(40f, 40f), new Vector2(340f, 110f), Slate,
+            static () => LoadingSceneManager.LoadScene(ShowroomScene.Name));
         Button(home, "AchievementsButton", "ACHIEVEMENTS", 38f, s_topRight, s_topRight, new Vector2(-40f, 170f), new Vector2(360f, 110f), Slate,
             achievements.Show);
-        Button(home, "QuitButton", "QUIT", 44f, s_topLeft, s_topLeft, new Vector2(40f, 40f), new Vector2(220f, 110f), Slate, gui.OpenQuitConfirmation);
+        Button(home, "QuitButton", "QUIT", 44f, s_topLeft, s_topLeft, new Vector2(40f, 170f), new Vector2(340f, 110f), Slate, gui.OpenQuitConfirmation);
         return home;
     }
 

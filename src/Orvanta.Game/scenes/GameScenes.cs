@@ -3,6 +3,7 @@ using Orvanta.Engine.Scenes;
 using Orvanta.Game.Art;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.World.Achievements;
+using Orvanta.Game.World.Showroom;
 
 namespace Orvanta.Game.Scenes;
 
@@ -15,7 +16,9 @@ public static class GameScenes
         scenes.Register(new SceneDefinition(FlowScenes.StartName, FlowScenes.BuildStart));
         scenes.Register(new SceneDefinition(LoadingSceneManager.LoadingScreenSceneName, FlowScenes.BuildLoading));
         scenes.Register(new SceneDefinition(VolarixEditScene.Name, VolarixEditScene.Build));
+        scenes.Register(new SceneDefinition(ShowroomScene.Name, ShowroomScene.Build));
         resources.Register(ZBAchievementList.ResourcePath, AchievementCatalog.Create);
+        resources.Register(QRN_PlayerVehicles.ResourceName, ShowroomScene.GalleryVehicles);
         resources.Register(ArtLibrary.ResourcePath, static () => ArtLibrary.Shared.Library);
     }
 }

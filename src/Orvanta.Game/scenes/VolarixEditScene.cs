@@ -9,6 +9,7 @@ using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Achievements;
 using Orvanta.Game.World.Cameras;
 using Orvanta.Game.World.Pools;
+using Orvanta.Game.World.Scenery;
 using Orvanta.Game.World.Spawning;
 using Orvanta.Game.World.Touch;
 
@@ -48,7 +49,7 @@ public static class VolarixEditScene
         entrance.CaveFloor = CaveTemplates.Wall("RockFloorEntrance", 1, ceiling: false, sky: false);
         entrance.SkyCeiling = CaveTemplates.Wall("CloudCeilingEntrance", 1, ceiling: true, sky: true);
         entrance.SkyFloor = CaveTemplates.Wall("CloudFloorEntrance", 1, ceiling: false, sky: true);
-        entrance.SkyVehicle = VehicleCatalog.SkyVehicle;
+        entrance.SkyVehicles = VehicleCatalog.SkyVehicles();
         entrance.ToX = CaveTuning.WallSpawnerX;
         entrance.CeilingY = CaveTuning.CeilingSpawnerY;
         entrance.FloorY = CaveTuning.FloorSpawnerY;
@@ -86,6 +87,7 @@ public static class VolarixEditScene
         level.RecycleBounds = new Bounds(new Vector3(12f, 0f, 0f), new Vector3(56f, 24f, 10f));
         level.DeathBounds = new Bounds(Vector3.Zero, new Vector3(40f, 11f, 10f));
         level.Backgrounds = backgrounds;
+        level.VehicleControls = VehicleCatalog.ControlSchemes();
         level.IntroFadeDuration = 0.6f;
         level.OutroFadeDuration = 0.6f;
 
@@ -110,17 +112,29 @@ public static class VolarixEditScene
         follow.CameraCanOnlyMoveWithinBounds = false;
     }
 
-    /// <summary>One background per vehicle number: the sky for vehicle 2, tinted caves for the others.</summary>
+    /// <summary>
+    /// One background per vehicle number: the sky (drifting cloud banks with gliding albatrosses,
+    /// the sea below) for the sky vehicles, the cave with rising motes for the others.
+    /// </summary>
     private static List<SceneObject> BuildBackgrounds()
     {
         var holder = new SceneObject("Backgrounds");
         var list = new List<SceneObject>();
         for (var i = 0; i < VehicleCatalog.Vehicles.Count; i++)
         {
-            var sky = i == VehicleCatalog.SkyVehicle;
+            var sky = VehicleCatalog.Vehicles[i].Sky;
             var background = holder.CreateChild("Background" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Layer(background, sky ? ArtNames.SkyBackFar : ArtNames.CaveBackFar, sky ? Color.FromHex(0x7CC4F5) : Color.FromHex(0x1B1742), 0, 0.02f);
             Layer(background, sky ? ArtNames.SkyBackMid : ArtNames.CaveBackMid, sky ? Color.FromHex(0xD9EEFF) : Color.FromHex(0x2A2260), 1, 0.05f);
+            if (sky)
+            {
+                CloudBank(background);
+                Sea(background);
+            }
+            else
+            {
+                Motes(background);
+            }
             background.SetActive(false);
             list.Add(background);
         }
@@ -139,7 +153,70 @@ public static class VolarixEditScene
         texture.DrawOrder = order - 10;
         // The nearer layer is only a hint of depth; at full strength its rock bands read as walls.
         texture.Color = order == 0 ? Color.White : new Color(0.55f, 0.6f, 0.85f, 0.35f);
-        layer.AddComponent<ScrollWithLevel>().Factor = speedFactor;
+        // Tiles per second per unit of level speed, as texture widths of the 22-unit layer.
+        layer.AddComponent<ParallaxOffset>().Speed = speedFactor * 300f * (texture.Size.X / texture.TileSize.X);
+    }
+
+    /// <summary>A far bank of clouds drifting at a fifth of the level speed, with two albatrosses gliding over it.</summary>
+    private static void CloudBank(SceneObject background)
+    {
+        var bank = background.CreateChild("CloudBank");
+        bank.Transform.LocalPosition = new Vector3(0f, -1.6f, 0f);
+        var renderer = bank.AddComponent<SpriteDrawer>();
+        renderer.Sprite = SceneArt.Sprite(ArtNames.CloudBank, Color.FromHex(0xF4F9FF, 0.5f), 1024, 256, 100f);
+        renderer.Size = new Vector2(24f, 6f);
+        renderer.Color = new Color(1f, 1f, 1f, 0.8f);
+        renderer.DrawOrder = -8;
+        var parallax = bank.AddComponent<Parallax>();
+        parallax.ParallaxSpeed = 2f;
+        parallax.ParallaxDirection = PossibleDirections.Left;
+        parallax.BoundsBasedOn = WaysToDetermineBounds.Renderer;
+        for (var i = 0; i < 2; i++)
+        {
+            var glider = bank.CreateChild("AlbatrossNPC" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            glider.Transform.LocalPosition = new Vector3(-6f + (i * 11f), 2.8f - (i * 1.2f), 0f);
+            var picture = glider.AddComponent<SpriteDrawer>();
+            picture.Sprite = SceneArt.Sprite(ArtNames.AlbatrossGlide, Color.FromHex(0xF7F7F7), 224, 112, 100f);
+            // Far away: small and a little faded into the sky, so it never reads as an obstacle.
+            picture.Size = new Vector2(0.9f, 0.45f);
+            picture.Color = new Color(0.8f, 0.86f, 1f, 0.75f);
+            picture.DrawOrder = -7;
+            var npc = glider.AddComponent<AlbatrossNPC>();
+            npc.Amplitude = 0.6f;
+            npc.Frequency = 0.8f + (i * 0.3f);
+        }
+    }
+
+    /// <summary>The sea under the cloud floor, flowing faster as the level speeds up.</summary>
+    private static void Sea(SceneObject background)
+    {
+        var sea = background.CreateChild("Sea");
+        sea.Transform.LocalPosition = new Vector3(0f, -4.62f, 0f);
+        var water = sea.AddComponent<ScrollingTexture>();
+        water.Sprite = SceneArt.Sprite(ArtNames.Water, Color.FromHex(0x2C7FC4), 512, 128, 100f);
+        water.Size = new Vector2(22f, 0.9f);
+        water.TileSize = new Vector2(3.6f, 0.9f);
+        water.DrawOrder = 13;
+        var flow = sea.AddComponent<WaterSpeed>();
+        flow.MinimumWaterSpeed = 1f;
+        flow.MaximumWaterSpeed = 3f;
+        sea.AddComponent<WaterSurface>().TilesPerFlow = 0.35f;
+    }
+
+    /// <summary>Glowing motes rising slowly through the cave, one picture above the other.</summary>
+    private static void Motes(SceneObject background)
+    {
+        var motes = background.CreateChild("Motes");
+        motes.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
+        var renderer = motes.AddComponent<SpriteDrawer>();
+        renderer.Sprite = SceneArt.Sprite(ArtNames.CaveMotes, Color.FromHex(0x6FF2E0, 0.2f), 512, 512, 100f);
+        renderer.Size = new Vector2(20f, 20f);
+        renderer.Color = new Color(1f, 1f, 1f, 0.35f);
+        renderer.DrawOrder = -8;
+        var parallax = motes.AddComponent<Parallax>();
+        parallax.ParallaxSpeed = 0.6f;
+        parallax.ParallaxDirection = PossibleDirections.Up;
+        parallax.BoundsBasedOn = WaysToDetermineBounds.Renderer;
     }
 
     private static DistanceSpawner WallSpawner(string name, bool ceiling)
@@ -148,6 +225,7 @@ public static class VolarixEditScene
         spawnerObject.Transform.Position = new Vector3(CaveTuning.WallSpawnerX, ceiling ? CaveTuning.CeilingSpawnerY : CaveTuning.FloorSpawnerY, 0f);
         var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
         pooler.PoolingMethod = PoolingMethods.RandomPoolSizeBased;
+        pooler.PoolVehicles = VehicleCatalog.SkyVehicles();
         for (var variant = 0; variant < CaveTemplates.WallWidths.Length; variant++)
         {
             var suffix = (ceiling ? "Ceiling" : "Floor") + variant.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -173,11 +251,15 @@ public static class VolarixEditScene
         pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalactite", true, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 6 });
         pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalagmite", false, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 6 });
         pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.Albatross, true, Color.FromHex(0xF7F7F7), 1.4f, 1.2f), PoolSize = 6 });
-        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.CloudPenguin, false, Color.FromHex(0x23314A), 1.2f, 1.5f), PoolSize = 6 });
+        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.CloudPenguin(), PoolSize = 6 });
+        pooler.PoolVehicles = VehicleCatalog.SkyVehicles();
         var spawner = spawnerObject.AddComponent<DistanceSpawner>();
         spawner.GapOrigin = GapOrigins.Spawner;
-        spawner.MinimumGap = new Vector3(CaveTuning.ObstacleGapEasy.X, 0f, 0f);
-        spawner.MaximumGap = new Vector3(CaveTuning.ObstacleGapEasy.Y, 0f, 0f);
+        // Cave pieces anchor to a wall wherever they are put; a sky penguin's height picks its side.
+        spawner.MinimumGap = new Vector3(CaveTuning.ObstacleGapEasy.X, -1f, 0f);
+        spawner.MaximumGap = new Vector3(CaveTuning.ObstacleGapEasy.Y, 1f, 0f);
+        spawner.MinimumYClamp = -1f;
+        spawner.MaximumYClamp = 1f;
         spawner.MinimumSize = new Vector3(1f, CaveTuning.ObstacleScaleEasy.X, 1f);
         spawner.MaximumSize = new Vector3(1f, CaveTuning.ObstacleScaleEasy.Y, 1f);
         return spawner;
@@ -189,6 +271,7 @@ public static class VolarixEditScene
         spawnerObject.Transform.Position = new Vector3(CaveTuning.CoinSpawnerX, 0f, 0f);
         var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
         pooler.PoolingMethod = PoolingMethods.RandomBetweenObjects;
+        pooler.PoolVehicles = VehicleCatalog.SkyVehicles();
         var rows = new[]
         {
             CaveTemplates.CoinRow("CoinRowStraight", 5, 0f, sparkle),
@@ -214,6 +297,7 @@ public static class VolarixEditScene
         var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
         pooler.PoolingMethod = PoolingMethods.RandomPoolSizeBased;
         pooler.CanPoolSameObjectTwice = false;
+        pooler.PoolVehicles = VehicleCatalog.SkyVehicles();
         var bonus = new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.SpeedBonusPiece(sparkle), PoolSize = 1, PoolCanExpand = false };
         var stretch = new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.EmptyStretch(10f), PoolSize = 7 };
         pooler.Poolc.AddRange([bonus, stretch]);

@@ -39,7 +39,7 @@ public class ScriptedRunTests
         using var line = JsonDocument.Parse(first.Line);
         var summary = line.RootElement;
         Assert.Equal(
-            ["frames", "runs", "bestDistance", "coins", "simSeconds", "totalCoins", "highscore", "vehicle", "screen", "music", "loggedIn", "playerId", "wallSeconds"],
+            ["frames", "runs", "bestDistance", "coins", "firstRunSeconds", "simSeconds", "totalCoins", "highscore", "vehicle", "screen", "music", "loggedIn", "playerId", "wallSeconds"],
             summary.EnumerateObject().Select(p => p.Name));
         Assert.Equal("HomePanel", summary.GetProperty("screen").GetString());
         Assert.Equal(1, summary.GetProperty("runs").GetInt32());

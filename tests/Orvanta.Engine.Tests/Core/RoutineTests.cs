@@ -23,6 +23,27 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(31, _ticker.Ticks);
     }
 
+    [Theory]
+    [InlineData(60, 0.1f, 6)]
+    [InlineData(60, 0.5f, 30)]
+    [InlineData(144, 0.25f, 36)]
+    [InlineData(30, 0.1f, 3)]
+    public void TimedWaitsAndCallsTakeExactlyTheirFramesAtAnyRate(int hertz, float seconds, int frames)
+    {
+        _ticker.StartRoutine(_ticker.Count(seconds));
+        _ticker.Invoke(nameof(Ticker.Tick), seconds);
+        _host.StepFrames(frames - 1, 1f / hertz);
+        Assert.Equal(1, _ticker.Ticks);
+        _host.StepFrames(1, 1f / hertz);
+        Assert.Equal(3, _ticker.Ticks);
+
+        // Five more waits in a row, so a wait that runs a frame long adds up where a test can see it.
+        _host.StepFrames(5 * frames - 1, 1f / hertz);
+        Assert.Equal(7, _ticker.Ticks);
+        _host.StepFrames(1, 1f / hertz);
+        Assert.Equal(8, _ticker.Ticks);
+    }
+
     [Fact]
     public void WaitsAreFrozenWhileTheTimeScaleIsZeroAndResumeAfter()
     {

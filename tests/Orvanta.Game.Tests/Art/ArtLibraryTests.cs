@@ -30,6 +30,8 @@ public sealed class ArtLibraryTests
             ArtNames.ButtonPressed, ArtNames.RoundButton, ArtNames.IconPlay, ArtNames.IconPause, ArtNames.IconRetry,
             ArtNames.IconSettings, ArtNames.IconMusic, ArtNames.IconMusicOff, ArtNames.IconSound, ArtNames.IconSoundOff,
             ArtNames.IconTrophy, ArtNames.IconCoin, ArtNames.IconClose, ArtNames.IconHome,
+            ArtNames.DragonFlap, ArtNames.DragonFlame, ArtNames.Propeller, ArtNames.Rotor, ArtNames.Shadow, ArtNames.Water,
+            ArtNames.CloudBank, ArtNames.CaveMotes, ArtNames.ShowroomMotes, ArtNames.Stage, ArtNames.Turntable,
         })
         {
             names.Add(name);
@@ -66,7 +68,7 @@ public sealed class ArtLibraryTests
         Assert.Equal(AllNames().Count, Art.Library.SpriteCount);
         Assert.Equal(Art.Library.SpriteCount, Art.Library.Textures.Count);
         Assert.Same(Art.Get(ArtNames.Coin), ArtLibrary.Shared.Get(ArtNames.Coin));
-        Assert.Throws<KeyNotFoundException>(() => Art.Get("Vehicle6"));
+        Assert.Throws<KeyNotFoundException>(() => Art.Get("Vehicle" + ArtNames.VehicleCount));
     }
 
     [Fact]
@@ -132,7 +134,7 @@ public sealed class ArtLibraryTests
         {
             var files = Art.ExportPreview(Path.Combine(folder, "sheets"));
 
-            Assert.Equal(["vehicles", "cave", "sky", "obstacles", "pickups", "backgrounds", "effects", "ui"],
+            Assert.Equal(["vehicles", "cave", "sky", "obstacles", "pickups", "backgrounds", "scenery", "effects", "ui"],
                 files.Select(Path.GetFileNameWithoutExtension));
             foreach (var file in files)
             {

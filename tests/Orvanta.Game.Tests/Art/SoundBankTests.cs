@@ -13,6 +13,10 @@ public sealed class SoundBankTests
     [InlineData(SoundBank.Coin, 0.1f, 0.6f)]
     [InlineData(SoundBank.Explosion, 0.6f, 2f)]
     [InlineData(SoundBank.Click, 0.01f, 0.15f)]
+    [InlineData(SoundBank.Flap, 0.1f, 0.4f)]
+    [InlineData(SoundBank.Roar, 0.6f, 1.5f)]
+    [InlineData(SoundBank.Squawk, 0.3f, 1f)]
+    [InlineData(SoundBank.Purchase, 0.4f, 1f)]
     public void ClipsHaveTheirLengthAndAreAudibleButNeverClip(string name, float shortest, float longest)
     {
         var clip = Bank.Get(name);

@@ -7,14 +7,16 @@ using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
+using Orvanta.Game.World.Characters;
 using Orvanta.Game.World.Touch;
 
 namespace Orvanta.Game.World.Autopilot;
 
 /// <summary>
 /// Plays the game as a player would, through the same controls a person uses: taps to play,
-/// holds and releases the main-action zone while steering by the passage it sees ahead, and
-/// retries after a game over.
+/// holds and releases the main-action zone (or taps it, for a flapping vehicle) while steering
+/// by the passage it sees ahead, steers a sideways-flying vehicle with the left and right zones
+/// so it meets nothing, and retries after a game over.
 /// </summary>
 public class Autopilot : Behaviour
 {
@@ -29,7 +31,18 @@ public class Autopilot : Behaviour
     public float ProbeOriginY;
     public float ProbeLength = 20f;
 
+    /// <summary>How far ahead a sideways flight is planned, and in what steps.</summary>
+    public float PlanSeconds = 1.6f;
+    public float PlanStep = 0.05f;
+
+    private static readonly float[] s_steerChoices = [0f, -1f, 1f];
+
+    private readonly Collider2D[] _overlaps = new Collider2D[4];
     private TouchZone? _mainZone;
+    private TouchZone? _leftZone;
+    private TouchZone? _rightZone;
+    private float _steering;
+    private int _deadlyMask;
     private float _waited;
     private bool _holding;
     private int _groundMask;
@@ -42,14 +55,24 @@ public class Autopilot : Behaviour
     protected override void OnFirstFrame()
     {
         _groundMask = Layers.MaskOf("Ground");
+        _deadlyMask = Layers.MaskOf("Ground", "Obstacle");
         var zones = new List<TouchZone>();
         Runtime.Require().Scenes.FindAll(zones, includeInactive: true);
         foreach (var zone in zones)
         {
-            if (zone.TouchZoneBinding == TouchZoneActions.MainAction)
+            switch (zone.TouchZoneBinding)
             {
-                _mainZone = zone;
-                break;
+                case TouchZoneActions.MainAction:
+                    _mainZone ??= zone;
+                    break;
+                case TouchZoneActions.Left:
+                    _leftZone ??= zone;
+                    break;
+                case TouchZoneActions.Right:
+                    _rightZone ??= zone;
+                    break;
+                default:
+                    break;
             }
         }
     }
@@ -85,6 +108,7 @@ public class Autopilot : Behaviour
                 break;
             case GameStatus.GameOver:
                 SetHolding(false);
+                SetSteering(0f);
                 if (Waited(RetryDelay))
                 {
                     Runtime.Require().Scenes.FindFirst<LevelSelector>()?.RestartGame();
@@ -130,6 +154,11 @@ public class Autopilot : Behaviour
             return;
         }
         var vehicle = level.CurrentPlayableCharacters[0];
+        if (vehicle is AlbatrossController glider)
+        {
+            Glide(level, glider);
+            return;
+        }
         var body = vehicle.GetComponent<Body2D>();
         var bounds = vehicle.GetPlayableCharacterBounds();
         var position = vehicle.Transform.Position;
@@ -156,6 +185,12 @@ public class Autopilot : Behaviour
         TargetHeight = target;
         var velocity = body?.Velocity.Y ?? 0f;
         var predicted = position.Y + (velocity * ReactionTime);
+        if (vehicle is Flappy)
+        {
+            // A flap is a tap: let go after each press, and flap again once sinking below the aim.
+            SetHolding(!_holding && velocity < FlapBelowVelocity && predicted < target - FlapMargin);
+            return;
+        }
         if (predicted < target - Hysteresis)
         {
             SetHolding(true);
@@ -163,6 +198,91 @@ public class Autopilot : Behaviour
         else if (predicted > target + Hysteresis)
         {
             SetHolding(false);
+        }
+    }
+
+    /// <summary>A flapping vehicle flaps only once its climb has nearly stopped, and this far under its aim.</summary>
+    public float FlapBelowVelocity = 0.5f;
+    public float FlapMargin = 0.25f;
+
+    /// <summary>
+    /// Tries each steering choice (hold still, left, right) over the next moments: the bird's bob
+    /// is known, the pieces come on at the level speed, and the first choice that meets nothing wins.
+    /// </summary>
+    private void Glide(LevelManager level, AlbatrossController glider)
+    {
+        var bounds = glider.GetPlayableCharacterBounds();
+        var size = new Vector2(bounds.Size.X, bounds.Size.Y) * 1.1f;
+        var start = glider.Transform.Position;
+        var now = GameTime.Elapsed;
+        var best = 0f;
+        var bestClear = -1f;
+        foreach (var choice in s_steerChoices)
+        {
+            var clear = ClearTime(level.Speed, glider, start, now, size, choice);
+            if (clear > bestClear + 0.01f)
+            {
+                best = choice;
+                bestClear = clear;
+            }
+        }
+        if (bestClear >= PlanSeconds && MathF.Abs(start.X - HomeX) > 1f)
+        {
+            // Nothing in the way: drift back toward the usual place, if that stays clear too.
+            var home = start.X > HomeX ? -1f : 1f;
+            if (ClearTime(level.Speed, glider, start, now, size, home) >= PlanSeconds)
+            {
+                best = home;
+            }
+        }
+        SetSteering(best);
+    }
+
+    /// <summary>Where a sideways-steered vehicle likes to be when nothing is coming.</summary>
+    public float HomeX = -4f;
+
+    /// <summary>Seconds of flight with the input held at <paramref name="input"/> before the vehicle would touch something.</summary>
+    private float ClearTime(float speed, AlbatrossController glider, Vector3 start, float now, Vector2 size, float input)
+    {
+        var x = start.X;
+        var movement = glider.CurrentMovement;
+        var inertia = glider.MovementInertia;
+        for (var t = PlanStep; t <= PlanSeconds; t += PlanStep)
+        {
+            movement += (input - movement) * (inertia > 0f ? Math.Clamp(PlanStep / inertia, 0f, 1f) : 1f);
+            x = Math.Clamp(x + (movement * glider.MoveSpeed * PlanStep), glider.MinimumBound, MathF.Max(glider.MinimumBound, glider.MaximumBound));
+            // The pieces move left at the level speed: seen from them, the bird moves right.
+            var at = new Vector2(x + (speed * t), glider.HeightAt(now + t));
+            if (Space2D.FindInBox(at, size, _deadlyMask, _overlaps) > 0)
+            {
+                return t - PlanStep;
+            }
+        }
+        return PlanSeconds;
+    }
+
+    private void SetSteering(float input)
+    {
+        if (input == _steering)
+        {
+            return;
+        }
+        if (_steering < 0f)
+        {
+            _leftZone?.Release();
+        }
+        else if (_steering > 0f)
+        {
+            _rightZone?.Release();
+        }
+        _steering = input;
+        if (input < 0f)
+        {
+            _leftZone?.Press();
+        }
+        else if (input > 0f)
+        {
+            _rightZone?.Press();
         }
     }
 

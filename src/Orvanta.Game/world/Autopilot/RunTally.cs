@@ -1,4 +1,5 @@
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 
 namespace Orvanta.Game.World.Autopilot;
@@ -13,6 +14,9 @@ public class RunTally : Behaviour
     public int BestDistance { get; private set; }
 
     public int GameOvers { get; private set; }
+
+    /// <summary>Seconds of game time the first run lasted (so far, while it goes on).</summary>
+    public float FirstRunSeconds { get; private set; }
 
     /// <summary>Coins of finished runs; <see cref="Coins"/> adds the run in progress.</summary>
     public int CoinsBanked { get; private set; }
@@ -39,6 +43,10 @@ public class RunTally : Behaviour
             BestDistance = level.DistancetoInt;
         }
         var status = game.Status;
+        if (Runs == 1 && GameOvers == 0 && status == GameStatus.GameInProgress)
+        {
+            FirstRunSeconds += GameTime.DeltaTime;
+        }
         if (status != _lastStatus)
         {
             if (status == GameStatus.GameInProgress)

@@ -6,13 +6,14 @@ using Orvanta.Game.Core;
 namespace Orvanta.Game.World.Pools;
 
 /// <summary>
-/// A weighted pool over several templates with four selection methods. Vehicle 2 flies through
-/// <see cref="Pool"/>, every other vehicle through <see cref="Poolc"/>.
+/// A weighted pool over several templates with four selection methods. The vehicles of
+/// <see cref="PoolVehicles"/> fly through <see cref="Pool"/>, every other vehicle through <see cref="Poolc"/>.
 /// </summary>
 public class MultipleObjectPooler : ObjectPooler
 {
     public List<MultipleObjectPoolerObject> Pool = [];
     public List<MultipleObjectPoolerObject> Poolc = [];
+    public List<int> PoolVehicles = [2];
     public PoolingMethods PoolingMethod = PoolingMethods.RandomPoolSizeBased;
     public bool CanPoolSameObjectTwice = true;
 
@@ -24,7 +25,7 @@ public class MultipleObjectPooler : ObjectPooler
     public IReadOnlyList<SceneObject> PooledScenobjs => _pooledScenobjs;
 
     /// <summary>The template list of the chosen vehicle, read afresh each time.</summary>
-    public List<MultipleObjectPoolerObject> ActiveList => LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0) == 2 ? Pool : Poolc;
+    public List<MultipleObjectPoolerObject> ActiveList => PoolVehicles.Contains(LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0)) ? Pool : Poolc;
 
     protected override string DetermineObjectPoolName() => "[MultipleObjectPooler] " + SceneObject.Name;
 

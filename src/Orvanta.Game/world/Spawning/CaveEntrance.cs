@@ -17,7 +17,7 @@ public class CaveEntrance : Behaviour
     public SceneObject? CaveFloor;
     public SceneObject? SkyCeiling;
     public SceneObject? SkyFloor;
-    public int SkyVehicle = 2;
+    public List<int> SkyVehicles = [2];
 
     public float FromX = -12f;
     public float ToX = 13f;
@@ -59,7 +59,7 @@ public class CaveEntrance : Behaviour
         }
         _pieces.Clear();
         _placed = true;
-        var sky = LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0) == SkyVehicle;
+        var sky = SkyVehicles.Contains(LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0));
         Row(sky ? SkyCeiling : CaveCeiling, CeilingY);
         Row(sky ? SkyFloor : CaveFloor, FloorY);
         SetMoving(GameManager.Existing?.Status == GameStatus.GameInProgress);

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Orvanta.Engine.Audio;
+using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Rendering;
+using Orvanta.Engine.Timing;
+using Orvanta.Game.Core.Sound;
+using Orvanta.Game.World.Cameras;
+
+namespace Orvanta.Game.World.Characters;
+
+/// <summary>The albatross the player steers: it bobs on the air as it flies and banks against its direction of travel.</summary>
+public class AlbatrossController : FreeLeftToRightMovement
+{
+    public SceneObject? AlbatrossBody;
+    public float MaximumAlbatrossRotation = 45f;
+    public float Frequency = 2f;
+    public SceneObject? Explosion;
+    public Waveform? DeathSoundFx;
+    public Vector3 DeathShakeVector = new(2f, 2f, 2f);
+
+    protected Vector3 _originalPosition;
+    protected float _randomVariation;
+
+    /// <summary>Where the bob puts the bird at a game time: the remembered height plus one unit of swell.</summary>
+    public float HeightAt(float time) => _originalPosition.Y + MathF.Sin(Frequency * (time + _randomVariation));
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        _originalPosition = Transform.Position;
+        _randomVariation = Runtime.Require().Random.Range(0f, 100f);
+    }
+
+    protected override void OnFrame()
+    {
+        MoveCharacter();
+        HandleAlbatrossMovement();
+        UpdateAnimator();
+        ResetPosition();
+        CheckDeathConditions();
+        ComputeDistanceToTheGround();
+    }
+
+    public virtual void HandleAlbatrossMovement()
+    {
+        var position = Transform.Position;
+        Transform.Position = position with { Y = HeightAt(GameTime.Elapsed) };
+        if (AlbatrossBody != null)
+        {
+            AlbatrossBody.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_currentMovement * MaximumAlbatrossRotation * (MathF.PI / 180f));
+        }
+    }
+
+    public override void Die()
+    {
+        var position = Transform.Position;
+        if (Explosion != null)
+        {
+            Destroy(SceneObject.Copy(Explosion, position), 2f);
+        }
+        if (DeathSoundFx != null)
+        {
+            SoundManager.Existing?.PlaySound(DeathSoundFx, position);
+        }
+        Camera.Main?.GetComponent<CameraBehavior>()?.Shake(DeathShakeVector);
+        Runtime.Current?.Vibration.Vibrate();
+        base.Die();
+    }
+}
