@@ -196,7 +196,8 @@ public static class ShowroomScene
                 }
             }
         }, focusOnShow: true).SceneObject;
-        Label(panel, "Hint", "DRAG, TAP OR USE THE ARROW KEYS TO TURN", 34f, s_bottomRight, s_bottomRight, new Vector2(-40f, -40f), new Vector2(900f, 50f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleRight).Outline = true;
+        // Under the description, where nothing of the carousel or the buttons runs into it.
+        Label(panel, "Hint", "DRAG, TAP OR USE THE ARROW KEYS TO TURN", 32f, s_top, s_top, new Vector2(0f, 310f), new Vector2(1200f, 48f), color: Muted).Outline = true;
     }
 
     private static SceneObject BuildMainScreen(SceneObject canvas, SelectorManager selector, SceneObject carousel, SceneObject selectorCanvas)
