@@ -17,58 +17,43 @@ using Orvanta.Engine.UI;
 namespace Orvanta.Engine.Hosting;
 
 /// <summary>
-/// One running game: its scenes, objects, clock, routines and systems, and the frame loop.
-/// Each frame: input, pointer routing, first-frame hooks, physics steps (fixed, scaled) with
-/// contacts, per-frame hooks, routines, timed calls and delayed destruction, late-frame hooks,
-/// systems after the late frame, main-thread callbacks, then end-of-frame destruction and scene swap.
+/// One running game: what the game and the tests reach (scenes, clock, routines, physics, input,
+/// UI, services) and the order of a frame. Each frame: input, pointer routing, first-frame hooks,
+/// physics steps (fixed, scaled) with contacts, per-frame hooks, routines, timed calls and delayed
+/// destruction, late-frame hooks, systems after the late frame, main-thread callbacks, then
+/// end-of-frame destruction and scene swap. The work of each part lives in its own class.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
-    private readonly List<Behaviour> _behaviours = [];
-    private readonly List<Component> _pendingActivation = [];
-    private readonly List<EngineObject> _destroyQueue = [];
-    private readonly List<EngineObject> _destroying = [];
-    private readonly List<(EngineObject Target, double DueAt)> _delayedDestroys = [];
-    private readonly Dictionary<FramePhase, List<IFrameSystem>> _systems = [];
-    private readonly List<IPhysicsSimulation> _simulations = [];
-    private readonly Stack<List<(SceneObject Object, bool WasActive)>> _subtreeLists = new();
-    private readonly Lazy<ApplicationInfo> _application;
-    private readonly Lazy<PreferenceStore> _preferences;
-    private readonly Lazy<CredentialStore> _credentials;
-    private readonly Lazy<DeviceInfo> _device;
-    private int _batchDepth;
-    private bool _anyBehaviourDestroyed;
+    private readonly RuntimeServices _services;
+    private readonly FrameSystems _systems = new();
+    private readonly FrameHooks _hooks;
+    private readonly BehaviourActivation _activation;
+    private readonly DestructionQueue _destruction;
+    private readonly PhysicsStepper _physics;
 
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        _services = new RuntimeServices(Options);
         GameTime = new GameClock();
         Routines = new RoutineRunner(GameTime, ReportHookFailure);
         TimedCalls = new TimedCallScheduler(GameTime, ReportHookFailure);
         Scenes = new SceneDirector(this);
         MainThread = new MainThreadQueue();
-        Logs = new DebugConsole();
-        Random = Options.Seed is { } seed ? new GameRandom(seed) : GameRandom.FromEntropy();
-        Network = new NetworkStatus(Options.Offline, Options.NetworkProbe);
-        Vibration = new Vibration();
-        Bridge = new PlatformBridge();
-        _application = new Lazy<ApplicationInfo>(() =>
-            new ApplicationInfo(ApplicationInfo.ResolveDataFolder(Options.DataFolder), Options.Version, Logs));
-        _preferences = new Lazy<PreferenceStore>(() => new PreferenceStore(Application.DataFolder, Logs));
-        _credentials = new Lazy<CredentialStore>(() => new CredentialStore(Application.DataFolder, Logs));
-        _device = new Lazy<DeviceInfo>(DeviceInfo.FromMachine);
         ErrorReported += (message, _) => Logs.Error(message);
-        foreach (var phase in Enum.GetValues<FramePhase>())
-        {
-            _systems[phase] = [];
-        }
+        var caller = new HookCaller(ReportHookFailure);
+        _hooks = new FrameHooks(caller);
+        _activation = new BehaviourActivation(_hooks, Routines, caller);
+        _destruction = new DestructionQueue(GameTime, _activation, TimedCalls, _hooks, caller);
+        _physics = new PhysicsStepper(GameTime, _hooks);
         Space2D = new Physics2DWorld(this);
         AddSimulation(Space2D);
         Space3D = new Physics3DWorld(this);
         AddSimulation(Space3D);
         UserInput = new InputState();
         AddSystem(FramePhase.UserInput, UserInput);
-        UI = new UIEventSystem(this);
+        UI = new UIInput(this);
         AddSystem(FramePhase.Pointer, UI);
         Current = this;
     }
@@ -89,12 +74,12 @@ public sealed class Runtime : IDisposable
     public MainThreadQueue MainThread { get; }
 
     /// <summary>The engine's debug console; sinks decide where lines go.</summary>
-    public DebugConsole Logs { get; }
+    public DebugConsole Logs => _services.Logs;
 
     /// <summary>The one seedable random source.</summary>
-    public GameRandom Random { get; }
+    public GameRandom Random => _services.Random;
 
-    public NetworkStatus Network { get; }
+    public NetworkStatus Network => _services.Network;
 
     /// <summary>Enabled renderers and cameras, for the desktop to draw.</summary>
     public RenderRegistry Rendering { get; } = new();
@@ -102,7 +87,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Enabled audio sources and listeners, for the mixer.</summary>
     public SoundRegistry Audio { get; } = new();
 
-    public Vibration Vibration { get; }
+    public Vibration Vibration => _services.Vibration;
 
     /// <summary>2D bodies, colliders, contacts and queries; stepped after the physics-step hooks.</summary>
     public Physics2DWorld Space2D { get; }
@@ -114,24 +99,24 @@ public sealed class Runtime : IDisposable
     public InputState UserInput { get; }
 
     /// <summary>Pointer routing and focus for the UI widgets.</summary>
-    public UIEventSystem UI { get; }
+    public UIInput UI { get; }
 
     /// <summary>Desktop stand-ins for the phone's bridge calls (toasts).</summary>
-    public PlatformBridge Bridge { get; }
+    public PlatformBridge Bridge => _services.Bridge;
 
     /// <summary>Data folder, version, identifier, quit and links; made on first use.</summary>
-    public ApplicationInfo Application => _application.Value;
+    public ApplicationInfo Application => _services.Application;
 
     /// <summary>The local preference store, loaded from the data folder on first use.</summary>
-    public PreferenceStore Preferences => _preferences.Value;
+    public PreferenceStore Preferences => _services.Preferences;
 
     /// <summary>Secrets kept apart from the preferences, readable by the user only.</summary>
-    public CredentialStore Credentials => _credentials.Value;
+    public CredentialStore Credentials => _services.Credentials;
 
-    public DeviceInfo Device => _device.Value;
+    public DeviceInfo Device => _services.Device;
 
     /// <summary>Assets the game ships, by path.</summary>
-    public ResourceLibrary Assets { get; } = new();
+    public ResourceLibrary Assets => _services.Assets;
 
     public bool IsQuitting { get; private set; }
 
@@ -141,28 +126,30 @@ public sealed class Runtime : IDisposable
     public static Runtime Require() =>
         Current ?? throw new InvalidOperationException("No engine world is running: create a host before touching scene objects.");
 
-    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems[phase].Add(system);
+    public void AddSystem(FramePhase phase, IFrameSystem system) => _systems.Add(phase, system);
 
-    public void AddSimulation(IPhysicsSimulation simulation) => _simulations.Add(simulation);
+    public void AddSimulation(IPhysicsSimulation simulation) => _physics.Add(simulation);
 
     /// <summary>Runs one frame of the given real length in seconds.</summary>
     public void RunFrame(float unscaledDeltaTime)
     {
         Current = this;
         GameTime.BeginFrame(unscaledDeltaTime);
-        RunSystems(FramePhase.UserInput);
-        RunSystems(FramePhase.Pointer);
-        RunFirstFrameHooks();
-        RunPhysicsSteps();
-        RunFrameHooks();
+        _systems.Run(FramePhase.UserInput, this);
+        _systems.Run(FramePhase.Pointer, this);
+        _hooks.RunFirstFrame();
+        _physics.Run();
+        _hooks.RunFrame();
         Routines.RunFrame();
         TimedCalls.RunFrame();
-        RunDelayedDestroys();
-        RunLateFrameHooks();
-        RunSystems(FramePhase.AfterLateFrame);
+        _destruction.QueueDue();
+        _hooks.RunLateFrame();
+        _systems.Run(FramePhase.AfterLateFrame, this);
         Bridge.Update(unscaledDeltaTime);
         MainThread.Drain();
-        EndOfFrame();
+        _destruction.DestroyQueued();
+        Scenes.EndOfFrame();
+        _hooks.DropDestroyed();
     }
 
     /// <summary>The application is quitting: every live behaviour hears it, then everything is destroyed.</summary>
@@ -173,47 +160,14 @@ public sealed class Runtime : IDisposable
             return;
         }
         IsQuitting = true;
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var behaviour = _behaviours[i];
-            if (behaviour.IsLive)
-            {
-                Call(behaviour, static b => b.OnQuit());
-            }
-        }
-        DestroySceneNow(Scenes.Active);
-        DestroySceneNow(Scenes.Kept);
-        if (_preferences.IsValueCreated)
-        {
-            _preferences.Value.Save();
-        }
-        if (_credentials.IsValueCreated)
-        {
-            _credentials.Value.Save();
-        }
+        _hooks.TellLive(0, static (b, _) => b.OnQuit());
+        _destruction.DestroySceneNow(Scenes.Active);
+        _destruction.DestroySceneNow(Scenes.Kept);
+        _services.SaveStores();
     }
 
     /// <summary>Tells every live behaviour that the application lost or regained the foreground.</summary>
-    public void SetApplicationPaused(bool paused)
-    {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var behaviour = _behaviours[i];
-            if (behaviour.IsLive)
-            {
-                try
-                {
-                    behaviour.OnAppPause(paused);
-                }
-                catch (Exception ex)
-                {
-                    ReportHookFailure(behaviour, ex);
-                }
-            }
-        }
-    }
+    public void SetApplicationPaused(bool paused) => _hooks.TellLive(paused, static (b, p) => b.OnAppPause(p));
 
     public void Dispose()
     {
@@ -238,18 +192,21 @@ public sealed class Runtime : IDisposable
         ReportError($"{behaviour.GetType().Name} on '{behaviour.Name}' failed: {exception.Message}", exception);
     }
 
-    internal void Build(Action build)
+    /// <summary>Reports a failure in any component's code: a behaviour's like a hook's, others by name.</summary>
+    internal void ReportComponentFailure(Component component, Exception exception)
     {
-        _batchDepth++;
-        try
+        if (component is Behaviour behaviour)
         {
-            build();
+            ReportHookFailure(behaviour, exception);
         }
-        finally
+        else
         {
-            EndBatch();
+            ReportError($"{component.GetType().Name} on '{component.Name}' failed: {exception.Message}", exception);
         }
     }
+
+    /// <summary>Runs a build (a scene or a copy); the created hooks of what it makes run after it.</summary>
+    internal void Build(Action build) => _activation.Build(build);
 
     internal SceneObject Copy(SceneObject original, Vector3? position, SceneObject? parent)
     {
@@ -278,344 +235,15 @@ public sealed class Runtime : IDisposable
         return (T)copy.Components[index];
     }
 
-    internal void OnComponentAdded(Component component)
-    {
-        var owner = component.SceneObject;
-        if (owner.IsTemplate || owner.Scene is null || !owner.ActiveInTree)
-        {
-            return;
-        }
-        if (_batchDepth > 0)
-        {
-            _pendingActivation.Add(component);
-        }
-        else
-        {
-            Activate(component);
-        }
-    }
+    internal void OnComponentAdded(Component component) => _activation.OnComponentAdded(component);
 
-    internal void OnBehaviourEnabledChanged(Behaviour behaviour)
-    {
-        if (!behaviour.IsCreated || behaviour.IsDestroyed || !behaviour.SceneObject.ActiveInTree)
-        {
-            return;
-        }
-        if (behaviour.Enabled && !behaviour.IsLive)
-        {
-            behaviour.IsLive = true;
-            Call(behaviour, static b => b.OnEnabled());
-        }
-        else if (!behaviour.Enabled && behaviour.IsLive)
-        {
-            behaviour.IsLive = false;
-            Call(behaviour, static b => b.OnDisabled());
-        }
-    }
+    internal void OnBehaviourEnabledChanged(Behaviour behaviour) => _activation.OnEnabledChanged(behaviour);
 
-    internal void ChangeActive(SceneObject target, bool active)
-    {
-        var subtree = _subtreeLists.Count > 0 ? _subtreeLists.Pop() : [];
-        CollectSubtree(target, subtree);
-        target.SetActiveFlag(active);
-        foreach (var (sceneObject, wasActive) in subtree)
-        {
-            var isActive = sceneObject.ActiveInTree;
-            if (wasActive == isActive || sceneObject.Scene is null)
-            {
-                continue;
-            }
-            var components = sceneObject.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (isActive)
-                {
-                    if (_batchDepth > 0)
-                    {
-                        _pendingActivation.Add(components[i]);
-                    }
-                    else
-                    {
-                        Activate(components[i]);
-                    }
-                }
-                else if (components[i] is Behaviour behaviour)
-                {
-                    Deactivate(behaviour);
-                }
-            }
-        }
-        subtree.Clear();
-        _subtreeLists.Push(subtree);
-    }
+    internal void ChangeActive(SceneObject target, bool active) => _activation.ChangeActive(target, active);
 
-    internal void RequestDestroy(EngineObject target, float delay)
-    {
-        if (delay > 0f)
-        {
-            _delayedDestroys.Add((target, GameTime.ElapsedPrecise + delay));
-        }
-        else
-        {
-            _destroyQueue.Add(target);
-        }
-    }
+    internal void RequestDestroy(EngineObject target, float delay) => _destruction.Request(target, delay);
 
-    internal void DestroySceneNow(Scene scene)
-    {
-        var roots = new List<SceneObject>();
-        scene.GetRootObjects(roots);
-        foreach (var root in roots)
-        {
-            DestroyObjectNow(root);
-        }
-    }
-
-    private void EndBatch()
-    {
-        _batchDepth--;
-        if (_batchDepth > 0)
-        {
-            return;
-        }
-        for (var i = 0; i < _pendingActivation.Count; i++)
-        {
-            var component = _pendingActivation[i];
-            if (!component.IsDestroyed && component.SceneObject.ActiveInTree)
-            {
-                Activate(component);
-            }
-        }
-        _pendingActivation.Clear();
-    }
-
-    private void Activate(Component component)
-    {
-        if (component is not Behaviour behaviour)
-        {
-            return;
-        }
-        if (!behaviour.IsCreated)
-        {
-            behaviour.IsCreated = true;
-            _behaviours.Add(behaviour);
-            Call(behaviour, static b => b.OnCreated());
-        }
-        if (behaviour.Enabled && !behaviour.IsLive && !behaviour.IsDestroyed && behaviour.SceneObject.ActiveInTree)
-        {
-            behaviour.IsLive = true;
-            Call(behaviour, static b => b.OnEnabled());
-        }
-    }
-
-    private void Deactivate(Behaviour behaviour)
-    {
-        Routines.StopAll(behaviour);
-        if (behaviour.IsLive)
-        {
-            behaviour.IsLive = false;
-            Call(behaviour, static b => b.OnDisabled());
-        }
-    }
-
-    private static void CollectSubtree(SceneObject root, List<(SceneObject, bool)> into)
-    {
-        into.Add((root, root.ActiveInTree));
-        var children = root.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            CollectSubtree(children[i].Owner, into);
-        }
-    }
-
-    private void RunSystems(FramePhase phase)
-    {
-        var systems = _systems[phase];
-        for (var i = 0; i < systems.Count; i++)
-        {
-            systems[i].RunPhase(this);
-        }
-    }
-
-    private void RunFirstFrameHooks()
-    {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var behaviour = _behaviours[i];
-            if (behaviour.IsLive && !behaviour.IsStarted)
-            {
-                behaviour.IsStarted = true;
-                if (behaviour.Hooks.HasFirstFrame)
-                {
-                    Call(behaviour, static b => b.OnFirstFrame());
-                }
-            }
-        }
-    }
-
-    private void RunPhysicsSteps()
-    {
-        var step = GameTime.FixedStep;
-        for (var steps = 0; GameTime.TakeStep(steps); steps++)
-        {
-            GameTime.InPhysicsStep = true;
-            try
-            {
-                var count = _behaviours.Count;
-                for (var i = 0; i < count; i++)
-                {
-                    var behaviour = _behaviours[i];
-                    if (behaviour.IsLive && behaviour.IsStarted && behaviour.Hooks.HasPhysicsStep)
-                    {
-                        Call(behaviour, static b => b.OnPhysicsStep());
-                    }
-                }
-                for (var i = 0; i < _simulations.Count; i++)
-                {
-                    _simulations[i].Simulate(step);
-                }
-            }
-            finally
-            {
-                GameTime.InPhysicsStep = false;
-            }
-        }
-    }
-
-    private void RunFrameHooks()
-    {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var behaviour = _behaviours[i];
-            if (behaviour.IsLive && behaviour.IsStarted && behaviour.Hooks.HasFrame)
-            {
-                Call(behaviour, static b => b.OnFrame());
-            }
-        }
-    }
-
-    private void RunLateFrameHooks()
-    {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var behaviour = _behaviours[i];
-            if (behaviour.IsLive && behaviour.IsStarted && behaviour.Hooks.HasLateFrame)
-            {
-                Call(behaviour, static b => b.OnLateFrame());
-            }
-        }
-    }
-
-    private void RunDelayedDestroys()
-    {
-        var now = GameTime.ElapsedPrecise;
-        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            if (now >= _delayedDestroys[i].DueAt)
-            {
-                _destroyQueue.Add(_delayedDestroys[i].Target);
-                _delayedDestroys.RemoveAt(i);
-            }
-        }
-    }
-
-    private void EndOfFrame()
-    {
-        while (_destroyQueue.Count > 0)
-        {
-            _destroying.AddRange(_destroyQueue);
-            _destroyQueue.Clear();
-            foreach (var target in _destroying)
-            {
-                DestroyNow(target);
-            }
-            _destroying.Clear();
-        }
-        Scenes.EndOfFrame();
-        if (_anyBehaviourDestroyed)
-        {
-            _behaviours.RemoveAll(static b => b.IsDestroyed);
-            _anyBehaviourDestroyed = false;
-        }
-    }
-
-    private void DestroyNow(EngineObject target)
-    {
-        switch (target)
-        {
-            case SceneObject sceneObject:
-                DestroyObjectNow(sceneObject);
-                break;
-            case Component component:
-                DestroyComponentNow(component);
-                break;
-        }
-    }
-
-    private void DestroyObjectNow(SceneObject sceneObject)
-    {
-        if (sceneObject.IsDestroyed)
-        {
-            return;
-        }
-        var components = sceneObject.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour behaviour)
-            {
-                Deactivate(behaviour);
-            }
-        }
-        for (var i = components.Count - 1; i >= 0; i--)
-        {
-            DestroyComponentNow(components[i]);
-        }
-        var children = sceneObject.Transform.Children;
-        while (children.Count > 0)
-        {
-            var child = children[^1];
-            DestroyObjectNow(child.Owner);
-            sceneObject.Transform.DetachChildForDestruction(child);
-        }
-        sceneObject.Transform.Parent?.DetachChildForDestruction(sceneObject.Transform);
-        sceneObject.Scene?.Remove(sceneObject);
-        sceneObject.MarkDestroyed();
-    }
-
-    private void DestroyComponentNow(Component component)
-    {
-        if (component.IsDestroyed)
-        {
-            return;
-        }
-        if (component is Behaviour behaviour)
-        {
-            Deactivate(behaviour);
-            TimedCalls.CancelAll(behaviour, null);
-            if (behaviour.IsCreated)
-            {
-                Call(behaviour, static b => b.OnDestroyed());
-            }
-            _anyBehaviourDestroyed = true;
-        }
-        component.SceneObject.RemoveComponent(component);
-        component.MarkDestroyed();
-    }
-
-    private void Call(Behaviour behaviour, Action<Behaviour> hook)
-    {
-        try
-        {
-            hook(behaviour);
-        }
-        catch (Exception ex)
-        {
-            ReportHookFailure(behaviour, ex);
-        }
-    }
+    internal void DestroySceneNow(Scene scene) => _destruction.DestroySceneNow(scene);
 
     private static int IndexOf(SceneObject owner, Component component)
     {

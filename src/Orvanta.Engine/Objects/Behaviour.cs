@@ -20,6 +20,8 @@ namespace Orvanta.Engine.Objects;
 /// <item><see cref="OnDisabled"/> when disabled, deactivated or about to be destroyed.</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame in which destruction was asked for.</item>
 /// </list>
+/// Each kind of hook reaches behaviours in the order they were created; one created or first enabled
+/// after this frame's first-frame hooks starts in the next frame.
 /// Routines stop when the object is deactivated or destroyed; timed calls stop when it is destroyed.
 /// </summary>
 public abstract class Behaviour : Component

@@ -107,6 +107,40 @@ public sealed class PointerRoutingTests : IDisposable
     }
 
     [Fact]
+    public void EachEventCarriesThePointerWhereThePressBeganWhatItIsOverAndWhatWasPressed()
+    {
+        var canvas = _scene.MakeCanvas();
+        var log = _scene.Add<Panel>(canvas, "zone", 0f, 0f, 200f, 200f).SceneObject.AddComponent<EventLog>();
+
+        _scene.MoveTo(50f, 50f);
+        _scene.Press(50f, 50f);
+        _scene.MoveTo(80f, 50f);
+        _scene.Release(80f, 50f);
+        _scene.UserInput.SetPointerButton(PointerButton.Right, true);
+        _scene.Host.Step();
+        _scene.UserInput.SetPointerButton(PointerButton.Right, false);
+        _scene.Host.Step();
+        _scene.UserInput.AddScroll(2f);
+        _scene.Host.Step();
+        _scene.MoveTo(500f, 500f);
+
+        // The pointer's first position counts as no movement.
+        Assert.Equal(
+            [
+                "hover #-1 Left at 50,50 moved 0,0 from 50,50 on zone pressed -",
+                "press #-1 Left at 50,50 moved 0,0 from 50,50 on zone pressed zone",
+                "drag #-1 Left at 80,50 moved 30,0 from 50,50 on zone pressed zone dragging",
+                "release #-1 Left at 80,50 moved 0,0 from 50,50 on zone pressed zone dragging",
+                "press #-1 Right at 80,50 moved 0,0 from 80,50 on zone pressed zone",
+                "release #-1 Right at 80,50 moved 0,0 from 80,50 on zone pressed zone",
+                "click #-1 Right at 80,50 moved 0,0 from 80,50 on zone pressed zone",
+                "wheel 2 #-1 Middle at 80,50 moved 0,0 from 80,50 on zone pressed -",
+                "leave #-1 Left at 500,500 moved 420,450 from 500,500 on - pressed -",
+            ],
+            log.Lines);
+    }
+
+    [Fact]
     public void DraggingPastTheThresholdCancelsTheClick()
     {
         var canvas = _scene.MakeCanvas();

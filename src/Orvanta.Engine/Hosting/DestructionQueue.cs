@@ -1,0 +1,131 @@
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Scenes;
+using Orvanta.Engine.Timing;
+
+namespace Orvanta.Engine.Hosting;
+
+/// <summary>
+/// Destruction asked for during a frame, carried out at its end (or, for a delay, at the end of
+/// the frame in which the delay has passed in scaled time). Destroying an object switches off its
+/// behaviours first, then destroys its components, its children and finally the object itself.
+/// </summary>
+internal sealed class DestructionQueue(GameClock clock, BehaviourActivation activation, TimedCallScheduler timedCalls, FrameHooks hooks, HookCaller caller)
+{
+    private readonly List<EngineObject> _queue = [];
+    private readonly List<EngineObject> _destroying = [];
+    private readonly List<(EngineObject Target, double DueAt)> _delayed = [];
+
+    public void Request(EngineObject target, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayed.Add((target, clock.ElapsedPrecise + delay));
+        }
+        else
+        {
+            _queue.Add(target);
+        }
+    }
+
+    /// <summary>Queues the delayed requests whose time has come.</summary>
+    public void QueueDue()
+    {
+        var now = clock.ElapsedPrecise;
+        for (var i = _delayed.Count - 1; i >= 0; i--)
+        {
+            if (now >= _delayed[i].DueAt)
+            {
+                _queue.Add(_delayed[i].Target);
+                _delayed.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Destroys everything queued, including what the destroyed hooks queue in turn.</summary>
+    public void DestroyQueued()
+    {
+        while (_queue.Count > 0)
+        {
+            _destroying.AddRange(_queue);
+            _queue.Clear();
+            foreach (var target in _destroying)
+            {
+                DestroyNow(target);
+            }
+            _destroying.Clear();
+        }
+    }
+
+    public void DestroySceneNow(Scene scene)
+    {
+        var roots = new List<SceneObject>();
+        scene.GetRootObjects(roots);
+        foreach (var root in roots)
+        {
+            DestroyObjectNow(root);
+        }
+    }
+
+    private void DestroyNow(EngineObject target)
+    {
+        switch (target)
+        {
+            case SceneObject sceneObject:
+                DestroyObjectNow(sceneObject);
+                break;
+            case Component component:
+                DestroyComponentNow(component);
+                break;
+        }
+    }
+
+    private void DestroyObjectNow(SceneObject sceneObject)
+    {
+        if (sceneObject.IsDestroyed)
+        {
+            return;
+        }
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour)
+            {
+                activation.Deactivate(behaviour);
+            }
+        }
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            DestroyComponentNow(components[i]);
+        }
+        var children = sceneObject.Transform.Children;
+        while (children.Count > 0)
+        {
+            var child = children[^1];
+            DestroyObjectNow(child.Owner);
+            sceneObject.Transform.DetachChildForDestruction(child);
+        }
+        sceneObject.Transform.Parent?.DetachChildForDestruction(sceneObject.Transform);
+        sceneObject.Scene?.Remove(sceneObject);
+        sceneObject.MarkDestroyed();
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+        if (component is Behaviour behaviour)
+        {
+            activation.Deactivate(behaviour);
+            timedCalls.CancelAll(behaviour, null);
+            if (behaviour.IsCreated)
+            {
+                caller.Call(behaviour, static b => b.OnDestroyed());
+            }
+            hooks.NoteDestroyed();
+        }
+        component.SceneObject.RemoveComponent(component);
+        component.MarkDestroyed();
+    }
+}
