@@ -10,10 +10,12 @@ using Orvanta.Backend.Features.Events;
 using Orvanta.Backend.Features.Health;
 using Orvanta.Backend.Features.Leaderboards;
 using Orvanta.Backend.Features.Login;
+using Orvanta.Backend.Features.Metrics;
 using Orvanta.Backend.Features.Push;
 using Orvanta.Backend.Features.Statistics;
 using Orvanta.Backend.Features.UserData;
 using Orvanta.Backend.Infrastructure;
+using Orvanta.Backend.Infrastructure.RequestLog;
 
 namespace Orvanta.Backend.Hosting;
 
@@ -61,8 +63,10 @@ public static class BackendHost
         services.AddSingleton<BoardRanks>();
         services.AddSingleton<BoardPageCache>();
         services.AddSingleton<AdminActions>();
+        services.AddSingleton<BackendMetrics>();
 
         var app = builder.Build();
+        app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ErrorHandlingMiddleware>();
         app.UseRateLimiter();
         app.UseStatusCodePages(context => ErrorEnvelope.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
@@ -70,8 +74,8 @@ public static class BackendHost
 
         HealthEndpoints.Map(app);
         var prefix = ClientOperations.RoutePrefix.TrimEnd('/');
-        LoginEndpoints.Map(app.MapGroup(prefix).RequireRateLimiting(LoginRateLimit.Policy));
-        var client = app.MapGroup(prefix).AddEndpointFilter<SessionFilter>();
+        LoginEndpoints.Map(app.MapGroup(prefix).RequireRateLimiting(LoginRateLimit.Policy).AddEndpointFilter<LoginPlayerTag>());
+        var client = app.MapGroup(prefix).AddEndpointFilter<SessionFilter>().AddEndpointFilter<SessionPlayerTag>();
         AccountEndpoints.Map(client);
         StatisticsEndpoints.Map(client);
         LeaderboardEndpoints.Map(client);
@@ -80,6 +84,7 @@ public static class BackendHost
         PlayerEventEndpoints.Map(client);
         PushEndpoints.Map(client);
         AdminEndpoints.Map(app);
+        MetricsEndpoints.Map(app);
         app.MapFallback(context => ErrorEnvelope.WriteAsync(context, StatusCodes.Status404NotFound, ErrorCodes.InvalidParams,
             $"Unknown operation \"{context.Request.Method} {context.Request.Path}\"."));
         return app;
