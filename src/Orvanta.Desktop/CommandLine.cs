@@ -18,6 +18,7 @@ public sealed record CommandLine
     public string? Script { get; init; }
     public string? UiDump { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     public const string Usage = """
         Usage: orvanta [options]
@@ -33,6 +34,7 @@ public sealed record CommandLine
           --no-vsync          do not wait for the display; the game's frame-rate request applies
           --script PATH       play the commands in PATH on simulated time (see README)
           --ui-dump PATH      when the run stops, write the controls and texts on screen to PATH as JSON
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -61,6 +63,7 @@ public sealed record CommandLine
                     "--offline" => result with { Offline = true },
                     "--no-vsync" => result with { NoVsync = true },
                     "--help" or "-h" => result with { Help = true },
+                    "--version" => result with { Version = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--seed" => result with { Seed = ParseSeed(arg, Value()) },
                     "--data-dir" => result with { DataDir = Value() },

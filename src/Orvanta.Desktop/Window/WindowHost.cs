@@ -112,6 +112,7 @@ public sealed class WindowHost : IDisposable
         FitToMonitor();
         // Escape pauses the game; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         return new WindowHost(world, vsync, logFile, scratch);
     }
 
