@@ -64,6 +64,7 @@ public static class BackendHost
         services.AddSingleton<BoardPageCache>();
         services.AddSingleton<AdminActions>();
         services.AddSingleton<BackendMetrics>();
+        services.AddSingleton<RequestLogWriter>();
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 using Orvanta.Backend.Contracts.Admin;
 using Orvanta.Backend.Contracts.Leaderboards;
 using Orvanta.Backend.Contracts.Login;
@@ -19,17 +19,18 @@ public sealed class MetricsTests(MetricsTests.Fixture backend) : IClassFixture<M
 {
     public sealed class Fixture : TestBackend
     {
-        public LogCapture Requests { get; } = new(RequestLogLines.Category);
+        public LineCapture Requests { get; } = new();
 
-        public override async Task InitializeAsync()
+        /// <summary>The request log lines, once every request answered so far is written out.</summary>
+        public async Task<IReadOnlyList<string>> RequestLinesAsync()
         {
-            await base.InitializeAsync();
-            Services.GetRequiredService<ILoggerFactory>().AddProvider(Requests);
+            await Services.GetRequiredService<RequestLogWriter>().FlushAsync();
+            return Requests.Lines;
         }
 
         protected override void Configure(BackendOptions options)
         {
-            options.MinimumLogLevel = LogLevel.Information;
+            options.RequestLog = Requests;
             // Wrong secrets are tried on purpose; their throttling is the admin operations' and tested there.
             options.AdminFailuresPerAddress = 1_000;
         }
@@ -75,6 +76,7 @@ public sealed class MetricsTests(MetricsTests.Fixture backend) : IClassFixture<M
         Assert.Equal(2, Added("orvanta_board_entries{board=\"distance\"}"));
         Assert.Equal(1, Added("orvanta_board_entries{board=\"distance_daily\"}"));
         Assert.Equal(0, Added("orvanta_board_entries{board=\"distance_w\"}"));
+        Assert.Equal(0, after["orvanta_request_log_dropped_total"]);
     }
 
     [Theory]
@@ -104,12 +106,15 @@ public sealed class MetricsTests(MetricsTests.Fixture backend) : IClassFixture<M
             .AssertError(HttpStatusCode.BadRequest, ErrorCodes.InvalidParams);
 
         var tag = PlayerTag.Of(login.PlayFabId);
-        var lines = backend.Requests.Lines.Where(line => line.Contains("player=" + tag, StringComparison.Ordinal)).ToList();
+        var all = await backend.RequestLinesAsync();
+        var lines = all.Where(line => line.Contains($"\"player\":\"{tag}\"", StringComparison.Ordinal)).ToList();
+        const string time = "\"time\":\"2026-03-04T12:00:00Z\"";
         Assert.Collection(lines,
-            line => Assert.Matches($"^request method=POST operation={Login} status=200 ms=[0-9.]+ player={tag} error=-$", line),
-            line => Assert.Matches($"^request method=POST operation={Top} status=200 ms=[0-9.]+ player={tag} error=-$", line),
-            line => Assert.Matches($"^request method=POST operation={Top} status=400 ms=[0-9.]+ player={tag} error=InvalidParams$", line));
-        Assert.DoesNotContain(backend.Requests.Lines, line =>
+            line => Assert.Matches($"^{{{time},\"method\":\"POST\",\"operation\":\"{Login}\",\"status\":200,\"ms\":[0-9.]+,\"player\":\"{tag}\",\"error\":null}}$", line),
+            line => Assert.Matches($"^{{{time},\"method\":\"POST\",\"operation\":\"{Top}\",\"status\":200,\"ms\":[0-9.]+,\"player\":\"{tag}\",\"error\":null}}$", line),
+            line => Assert.Matches($"^{{{time},\"method\":\"POST\",\"operation\":\"{Top}\",\"status\":400,\"ms\":[0-9.]+,\"player\":\"{tag}\",\"error\":\"InvalidParams\"}}$", line));
+        Assert.All(all, line => JsonDocument.Parse(line).Dispose());
+        Assert.DoesNotContain(all, line =>
             line.Contains(login.SessionTicket, StringComparison.Ordinal) || line.Contains(login.PlayFabId, StringComparison.Ordinal));
     }
 

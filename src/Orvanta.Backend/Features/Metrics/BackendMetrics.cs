@@ -39,8 +39,11 @@ internal sealed class BackendMetrics
         }
     }
 
-    /// <summary>Writes every series, sorted so two scrapes line up; <paramref name="boards"/> are the current board sizes.</summary>
-    public void WriteTo(TextWriter output, IReadOnlyList<(string Board, long Entries)> boards)
+    /// <summary>
+    /// Writes every series, sorted so two scrapes line up; <paramref name="boards"/> are the current
+    /// board sizes, <paramref name="droppedLogLines"/> the request log lines lost so far.
+    /// </summary>
+    public void WriteTo(TextWriter output, IReadOnlyList<(string Board, long Entries)> boards, long droppedLogLines)
     {
         Header(output, "orvanta_requests_total", "counter", "Requests answered, by method, operation and HTTP status.");
         foreach (var ((method, operation, status), tally) in _requests.OrderBy(p => p.Key.Operation, StringComparer.Ordinal)
@@ -74,6 +77,9 @@ internal sealed class BackendMetrics
         Header(output, "orvanta_board_entries", "gauge", "Players on the current version of each board.");
         foreach (var (board, entries) in boards)
             Sample(output, "orvanta_board_entries", $"board=\"{Escape(board)}\"", entries);
+
+        Header(output, "orvanta_request_log_dropped_total", "counter", "Request log lines lost because the log output could not keep up.");
+        output.Write($"orvanta_request_log_dropped_total {droppedLogLines.ToString(CultureInfo.InvariantCulture)}\n");
     }
 
     private static void Header(TextWriter output, string name, string type, string help)

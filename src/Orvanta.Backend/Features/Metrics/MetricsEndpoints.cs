@@ -1,6 +1,7 @@
 using System.Text;
 using Orvanta.Backend.Data;
 using Orvanta.Backend.Features.Statistics;
+using Orvanta.Backend.Infrastructure.RequestLog;
 
 namespace Orvanta.Backend.Features.Metrics;
 
@@ -14,10 +15,10 @@ internal static class MetricsEndpoints
     public static void Map(IEndpointRouteBuilder app) =>
         app.MapGet(Path, Scrape).AddEndpointFilter<MetricsAccessFilter>();
 
-    private static IResult Scrape(BackendMetrics metrics, Database database, StatisticVersions versions)
+    private static IResult Scrape(BackendMetrics metrics, RequestLogWriter log, Database database, StatisticVersions versions)
     {
         var text = new StringWriter(new StringBuilder(4096), System.Globalization.CultureInfo.InvariantCulture);
-        metrics.WriteTo(text, BoardSizes.Read(database, versions));
+        metrics.WriteTo(text, BoardSizes.Read(database, versions), log.Dropped);
         return Results.Text(text.ToString(), ContentType, Encoding.UTF8);
     }
 }

@@ -1,19 +1,16 @@
 using System.Diagnostics;
-using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Features.Metrics;
 
 namespace Orvanta.Backend.Infrastructure.RequestLog;
 
 /// <summary>
-/// Outermost step of the pipeline: times each request, then writes its log line and counts it in
+/// Outermost step of the pipeline: times each request, then queues its log line and counts it in
 /// the metrics with the status the client really got. Labels come from the matched route, never
 /// from what the client sent, so a scanner cannot blow up the number of series.
 /// </summary>
-internal sealed class RequestLogMiddleware(RequestDelegate next, ILoggerFactory loggers, BackendMetrics metrics)
+internal sealed class RequestLogMiddleware(RequestDelegate next, RequestLogWriter log, BackendMetrics metrics, IClock clock)
 {
     private const string Unmatched = "unmatched";
-
-    private readonly ILogger _log = loggers.CreateLogger(RequestLogLines.Category);
 
     public async Task InvokeAsync(HttpContext context)
     {
@@ -32,9 +29,7 @@ internal sealed class RequestLogMiddleware(RequestDelegate next, ILoggerFactory 
             var operation = OperationOf(context);
             var method = MethodOf(context.Request.Method);
             metrics.Record(method, operation, status, elapsed, facts.ErrorCode);
-            RequestLogLines.Request(_log, method, operation, status, Math.Round(elapsed.TotalMilliseconds, 2),
-                facts.PlayFabId is { } id ? PlayerTag.Of(id) : "-",
-                facts.ErrorCode is { } code ? ErrorCodes.NameOf(code) : "-");
+            log.Write(new RequestLogEntry(clock.UtcNow, method, operation, status, elapsed.TotalMilliseconds, facts.PlayFabId, facts.ErrorCode));
         }
     }
 
