@@ -15,6 +15,10 @@ public static class IconArt
     /// <summary>The sizes a Windows icon file carries.</summary>
     public static IReadOnlyList<int> IconFileSizes { get; } = [16, 24, 32, 48, 64, 128, 256];
 
+    /// <summary>The pictures a macOS icon file carries: each icns type with its size in pixels (the "@2x" types included).</summary>
+    public static IReadOnlyList<(string Type, int Size)> AppleIconTypes { get; } =
+        [("icp4", 16), ("icp5", 32), ("ic11", 32), ("icp6", 64), ("ic12", 64), ("ic07", 128), ("ic08", 256), ("ic13", 256)];
+
     private const float Corner = 56f;
 
     /// <summary>The icon at <paramref name="size"/> pixels a side (1 to 256).</summary>

@@ -3,11 +3,12 @@ using Orvanta.Game.Art;
 
 namespace Orvanta.Desktop.Tests.Packaging;
 
-/// <summary>Writes the icon files the builds ship from the icon art: a 256-pixel PNG and a Windows icon with every size.</summary>
+/// <summary>Writes the icon files the builds ship from the icon art: a 256-pixel PNG, a Windows and a macOS icon with every size.</summary>
 public static class IconFiles
 {
     public const string PngName = "orvanta.png";
     public const string IcoName = "orvanta.ico";
+    public const string IcnsName = "orvanta.icns";
 
     public static void WriteAll(string folder)
     {
@@ -20,7 +21,16 @@ public static class IconFiles
         {
             pictures.Add((size, IconArt.Rgba(size)));
         }
-        using var ico = File.Create(Path.Combine(folder, IcoName));
-        IcoWriter.Write(ico, pictures);
+        using (var ico = File.Create(Path.Combine(folder, IcoName)))
+        {
+            IcoWriter.Write(ico, pictures);
+        }
+        var apple = new List<(string, int, byte[])>();
+        foreach (var (type, size) in IconArt.AppleIconTypes)
+        {
+            apple.Add((type, size, IconArt.Rgba(size)));
+        }
+        using var icns = File.Create(Path.Combine(folder, IcnsName));
+        IcnsWriter.Write(icns, apple);
     }
 }

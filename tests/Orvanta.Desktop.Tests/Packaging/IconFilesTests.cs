@@ -41,6 +41,26 @@ public sealed class IconFilesTests
         Assert.Equal(IconArt.IconFileSizes, sizes);
     }
 
+    [Fact]
+    public void The_macos_icon_holds_every_size_of_the_icon_art()
+    {
+        var file = File.ReadAllBytes(Path.Combine(s_folder, IconFiles.IcnsName));
+        Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(file, 0, 4));
+        Assert.Equal(file.Length, BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(4)));
+        var types = new List<(string, int)>();
+        for (var at = 8; at < file.Length;)
+        {
+            var type = System.Text.Encoding.ASCII.GetString(file, at, 4);
+            var length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at + 4));
+            var (width, height, rgba) = PngReader.ReadRgba(file.AsSpan(at + 8, length - 8).ToArray());
+            Assert.Equal(width, height);
+            AssertSame(rgba, width);
+            types.Add((type, width));
+            at += length;
+        }
+        Assert.Equal(IconArt.AppleIconTypes, types);
+    }
+
     private static void AssertSame(byte[] stored, int size)
     {
         if (stored.AsSpan().SequenceEqual(IconArt.Rgba(size)))
