@@ -21,6 +21,7 @@ public sealed record CommandLine
     public string? Script { get; init; }
     public string? UiDump { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
     public const string Usage = """
         Usage: orvanta [options]
@@ -39,6 +40,7 @@ public sealed record CommandLine
           --no-vsync          do not ask the driver for v-sync; frames stay capped at the display rate
           --script PATH       play the commands in PATH on simulated time (see README)
           --ui-dump PATH      when the run stops, write the controls and texts on screen to PATH as JSON
+          --version           print the game's version
           --help              show this text
         """;
 
@@ -70,6 +72,7 @@ public sealed record CommandLine
                     "--list-vehicles" => result with { ListVehicles = true },
                     "--coins" => result with { Coins = NonNegativeInt(arg, Value()) },
                     "--help" or "-h" => result with { Help = true },
+                    "--version" => result with { Version = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--seed" => result with { Seed = ParseSeed(arg, Value()) },
                     "--data-dir" => result with { DataDir = Value() },

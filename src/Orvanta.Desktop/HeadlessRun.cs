@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Orvanta.Desktop.Crash;
 using Orvanta.Desktop.Online;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
@@ -27,10 +28,26 @@ public static class HeadlessRun
             Seed = options.Seed ?? 1,
             Offline = options.Offline,
             ThrowOnHookFailure = false,
+            Version = GameVersion.Text,
         });
         var world = host.Runtime;
         // Standard output carries only the result line; what went wrong goes to the error stream.
         world.Logs.Attach(new ConsoleLogSink(error, LogLevel.Warning));
+        using var crashes = CrashReporter.Attach(world, GameVersion.Text);
+        crashes.AnnounceLastCrash();
+        try
+        {
+            return Play(world, host, options, output, backend, script, error, limit, clock);
+        }
+        catch (Exception ex)
+        {
+            return crashes.Fail(ex, error);
+        }
+    }
+
+    private static int Play(Runtime world, HeadlessHost host, CommandLine options, TextWriter output, BackendLink? backend, Script? script,
+        TextWriter error, int? limit, Stopwatch clock)
+    {
         backend?.AttachTo(world);
         var tally = script is not null ? GameLaunch.Start(world, options)
             : options.Showroom ? GameBoot.StartShowroom(world, options.Vehicle, options.Coins)

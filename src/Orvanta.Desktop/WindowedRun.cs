@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Orvanta.Desktop.Crash;
 using Orvanta.Desktop.Online;
 using Orvanta.Desktop.Window;
 using Orvanta.Engine.Hosting;
@@ -32,6 +33,7 @@ public static class WindowedRun
                 Seed = options.Seed ?? (script is null ? null : 1UL),
                 Offline = options.Offline,
                 ThrowOnHookFailure = false,
+                Version = GameVersion.Text,
             }, vsync: !options.NoVsync, log: reports ? error : null);
         }
         catch (InvalidOperationException ex)
@@ -45,21 +47,30 @@ public static class WindowedRun
             // close button does, so what the player did is saved.
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
-            backend?.AttachTo(host.Runtime);
-            var tally = GameLaunch.Start(host.Runtime, options);
-            error.WriteLine(ReadyMessage);
-            var runner = script is null ? null : new ScriptRunner(host.Runtime, script, new DesktopScriptHost(tally, host));
-            var exitCode = host.Run(options.Frames, options.Screenshot, runner);
-            if (runner?.Failure is { } failure)
+            using var crashes = CrashReporter.Attach(host.Runtime, GameVersion.Text);
+            crashes.AnnounceLastCrash();
+            try
             {
-                error.WriteLine(failure);
+                backend?.AttachTo(host.Runtime);
+                var tally = GameLaunch.Start(host.Runtime, options);
+                error.WriteLine(ReadyMessage);
+                var runner = script is null ? null : new ScriptRunner(host.Runtime, script, new DesktopScriptHost(tally, host));
+                var exitCode = host.Run(options.Frames, options.Screenshot, runner);
+                if (runner?.Failure is { } failure)
+                {
+                    error.WriteLine(failure);
+                }
+                if (!reports)
+                {
+                    return exitCode;
+                }
+                host.Runtime.Preferences.Save();
+                return RunReport.Close(host.Runtime, options, tally, host.FrameCount, clock.Elapsed.TotalSeconds, exitCode, output, error);
             }
-            if (!reports)
+            catch (Exception ex)
             {
-                return exitCode;
+                return crashes.Fail(ex, error);
             }
-            host.Runtime.Preferences.Save();
-            return RunReport.Close(host.Runtime, options, tally, host.FrameCount, clock.Elapsed.TotalSeconds, exitCode, output, error);
 
             void CloseOnSignal(PosixSignalContext context)
             {

@@ -13,6 +13,7 @@ public class CommandLineTests
         { ["--no-vsync"], new CommandLine { NoVsync = true } },
         { ["--script", "scripts/first-run.txt", "--ui-dump", "/tmp/ui.json"], new CommandLine { Script = "scripts/first-run.txt", UiDump = "/tmp/ui.json" } },
         { ["-h"], new CommandLine { Help = true } },
+        { ["--version"], new CommandLine { Version = true } },
         { ["--frames", "1", "--frames", "2"], new CommandLine { Frames = 2 } },
     };
 

@@ -12,11 +12,13 @@ using Orvanta.Backend.Features.Events;
 using Orvanta.Backend.Features.Health;
 using Orvanta.Backend.Features.Leaderboards;
 using Orvanta.Backend.Features.Login;
+using Orvanta.Backend.Features.Metrics;
 using Orvanta.Backend.Features.Push;
 using Orvanta.Backend.Features.Statistics;
 using Orvanta.Backend.Features.TitleData;
 using Orvanta.Backend.Features.UserData;
 using Orvanta.Backend.Infrastructure;
+using Orvanta.Backend.Infrastructure.RequestLog;
 
 namespace Orvanta.Backend.Hosting;
 
@@ -71,8 +73,11 @@ public static class BackendHost
         services.AddSingleton<BoardRanks>();
         services.AddSingleton<BoardPageCache>();
         services.AddSingleton<AdminActions>();
+        services.AddSingleton<BackendMetrics>();
+        services.AddSingleton<RequestLogWriter>();
 
         var app = builder.Build();
+        app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<ErrorHandlingMiddleware>();
         app.UseMiddleware<RequestOriginMiddleware>();
         app.UseStatusCodePages(context => ErrorEnvelope.WriteAsync(context.HttpContext, context.HttpContext.Response.StatusCode,
@@ -80,10 +85,10 @@ public static class BackendHost
 
         HealthEndpoints.Map(app);
         var prefix = ClientOperations.RoutePrefix.TrimEnd('/');
-        var anonymous = app.MapGroup(prefix);
+        var anonymous = app.MapGroup(prefix).AddEndpointFilter<LoginPlayerTag>();
         LoginEndpoints.Map(anonymous);
         AccountEndpoints.MapAnonymous(anonymous);
-        var client = app.MapGroup(prefix).AddEndpointFilter<SessionFilter>();
+        var client = app.MapGroup(prefix).AddEndpointFilter<SessionFilter>().AddEndpointFilter<SessionPlayerTag>();
         AccountEndpoints.Map(client);
         StatisticsEndpoints.Map(client);
         LeaderboardEndpoints.Map(client);
@@ -94,6 +99,7 @@ public static class BackendHost
         TitleDataEndpoints.Map(client);
         AdminEndpoints.Map(app);
         app.Services.GetRequiredService<BoardRanks>().Preload();
+        MetricsEndpoints.Map(app);
         app.MapFallback(context => ErrorEnvelope.WriteAsync(context, StatusCodes.Status404NotFound, ErrorCodes.InvalidParams,
             $"Unknown operation \"{context.Request.Method} {context.Request.Path}\"."));
         return app;

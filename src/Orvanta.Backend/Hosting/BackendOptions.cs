@@ -84,6 +84,9 @@ public sealed class BackendOptions
     /// <summary>Lowest level of the log lines written to the console.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>Where the one JSON line per request goes; null means standard output when <see cref="MinimumLogLevel"/> lets information through, else nowhere.</summary>
+    public Stream? RequestLog { get; set; }
+
     /// <summary>backend.db in the game's data folder: $XDG_DATA_HOME/orvanta when that is absolute, else ~/.local/share/orvanta.</summary>
     public static string DefaultDatabasePath(Func<string, string?> readVariable)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.WebUtilities;
 using Orvanta.Backend.Contracts.Wire;
+using Orvanta.Backend.Infrastructure.RequestLog;
 
 namespace Orvanta.Backend.Infrastructure;
 
@@ -10,6 +11,7 @@ internal static class ErrorEnvelope
     public static async Task WriteAsync(HttpContext context, int httpStatus, int errorCode, string message,
         Dictionary<string, List<string>>? details = null)
     {
+        RequestFacts.Of(context).ErrorCode = errorCode;
         var response = context.Response;
         response.StatusCode = httpStatus;
         response.ContentType = "application/json; charset=utf-8";

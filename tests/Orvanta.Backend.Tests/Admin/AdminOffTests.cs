@@ -27,6 +27,14 @@ public sealed class AdminOffTests(AdminOffTests.Fixture backend) : IClassFixture
     }
 
     [Fact]
+    public async Task Metrics_are_off_too()
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/metrics");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", TestBackend.AdminSecret);
+        (await backend.Client.SendAsync(request)).AssertError(HttpStatusCode.Forbidden, ErrorCodes.NotAuthenticated);
+    }
+
+    [Fact]
     public void A_short_secret_is_refused_at_start()
     {
         var options = new BackendOptions { DatabasePath = backend.DatabasePath, AdminSecret = "short" };

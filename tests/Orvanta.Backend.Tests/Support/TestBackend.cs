@@ -29,6 +29,9 @@ public class TestBackend : IAsyncLifetime
 
     public Uri BaseAddress => _server!.BaseAddress;
 
+    /// <summary>The running application's services, for tests that listen in (log providers).</summary>
+    public IServiceProvider Services => _server!.App.Services;
+
     public virtual async Task InitializeAsync()
     {
         Directory.CreateDirectory(_directory);

@@ -8,7 +8,26 @@ public static class PngReader
 {
     public static (int Width, int Height, uint[] Pixels) Read(string path)
     {
-        var bytes = File.ReadAllBytes(path);
+        var (width, height, channels, rows) = Decode(File.ReadAllBytes(path));
+        var pixels = new uint[width * height];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var o = i * channels;
+            pixels[i] = (uint)((rows[o] << 16) | (rows[o + 1] << 8) | rows[o + 2]);
+        }
+        return (width, height, pixels);
+    }
+
+    /// <summary>An RGBA picture as R, G, B, A bytes, rows from the top.</summary>
+    public static (int Width, int Height, byte[] Rgba) ReadRgba(byte[] bytes)
+    {
+        var (width, height, channels, rows) = Decode(bytes);
+        Assert.Equal(4, channels);
+        return (width, height, rows);
+    }
+
+    private static (int Width, int Height, int Channels, byte[] Rows) Decode(byte[] bytes)
+    {
         Assert.True(bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }), "not a PNG signature");
         int width = 0, height = 0, channels = 0;
         using var idat = new MemoryStream();
@@ -45,20 +64,16 @@ public static class PngReader
         Assert.Equal((stride + 1) * height, stream.Length);
         var previous = new byte[stride];
         var current = new byte[stride];
-        var pixels = new uint[width * height];
+        var rows = new byte[stride * height];
         for (var y = 0; y < height; y++)
         {
             var filter = stream[y * (stride + 1)];
             stream.AsSpan((y * (stride + 1)) + 1, stride).CopyTo(current);
             Unfilter(filter, current, previous, channels);
-            for (var x = 0; x < width; x++)
-            {
-                var o = x * channels;
-                pixels[(y * width) + x] = (uint)((current[o] << 16) | (current[o + 1] << 8) | current[o + 2]);
-            }
+            current.CopyTo(rows, y * stride);
             (previous, current) = (current, previous);
         }
-        return (width, height, pixels);
+        return (width, height, channels, rows);
     }
 
     private static void Unfilter(byte filter, byte[] row, byte[] above, int bpp)

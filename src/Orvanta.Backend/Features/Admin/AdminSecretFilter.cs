@@ -14,7 +14,7 @@ namespace Orvanta.Backend.Features.Admin;
 internal sealed class AdminSecretFilter(BackendOptions options, LoginThrottle throttle) : IEndpointFilter
 {
     // Counted as one account beside the e-mail addresses; a blank cannot occur in an address.
-    private const string Account = "admin secret";
+    internal const string Account = "admin secret";
 
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
