@@ -1,8 +1,8 @@
-using Orvanta.Game.Core.Interface;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
+using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Scenes;
 using Orvanta.Game.World.Showroom;
 
