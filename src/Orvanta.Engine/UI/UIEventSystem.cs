@@ -200,11 +200,7 @@ public sealed class UIEventSystem : IFrameSystem
         input.KeyboardCapturedByText = typing;
         if (typing)
         {
-            field!.Type(input.TextInput);
-            if (input.WasKeyPressedOrRepeated(Key.Backspace))
-            {
-                field.Backspace();
-            }
+            TextEditKeys.Apply(field!, input);
         }
         if (input.WasKeyPressed(Key.Tab))
         {
