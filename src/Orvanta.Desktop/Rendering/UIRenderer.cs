@@ -107,6 +107,7 @@ public sealed class UIRenderer
                 break;
             case TextEntry field:
                 DrawBackground(field, field.SpriteName, field.CornerRadius);
+                DrawFocusRing(field);
                 DrawCaret(field);
                 break;
             case Control selectable:
