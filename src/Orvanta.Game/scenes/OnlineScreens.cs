@@ -53,7 +53,7 @@ public static class OnlineScreens
         Label(card, "Title", "ACCOUNT", 70f, s_top, s_top, new Vector2(0f, 24f), new Vector2(700f, 90f), bold: true);
         Button(card, "CloseLoginButton", "CLOSE", 36f, s_topRight, s_topRight, new Vector2(-30f, 30f), new Vector2(200f, 76f), Slate, login.OnCloseClicked);
 
-        FieldLabel(card, "EmailCaption", "E-MAIL", new Vector2(80f, 120f));
+        FieldLabel(card, "EmailCaption", "E-MAIL", new Vector2(80f, 112f));
         login.Email = Input(card, "Email", "you@example.com", TextEntryKind.Email, 100, new Vector2(80f, 160f), 1000f);
         login.Email.SceneObject.AddComponent<GetFocusOnEnable>();
         FieldLabel(card, "PasswordCaption", "PASSWORD", new Vector2(80f, 262f));
@@ -70,7 +70,7 @@ public static class OnlineScreens
 
         var register = Layer(card, "RegisterPanel");
         login.RegisterPanel = register;
-        FieldLabel(register, "UsernameCaption", "USER NAME (ALSO YOUR DISPLAY NAME)", new Vector2(80f, 404f));
+        FieldLabel(register, "UsernameCaption", "USER NAME", new Vector2(80f, 404f));
         login.Username = Input(register, "Username", "3 to 20 letters or digits", TextEntryKind.Standard, 20, new Vector2(80f, 444f), 490f);
         FieldLabel(register, "ConfirmCaption", "PASSWORD AGAIN", new Vector2(590f, 404f));
         login.ConfirmPassword = Input(register, "ConfirmPassword", "the same password", TextEntryKind.Password, 100, new Vector2(590f, 444f), 490f);
@@ -294,6 +294,7 @@ public static class OnlineScreens
     private static void Inset(UIRect rect)
     {
         rect.Stretch();
+        rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeAdjust = new Vector2(-48f, 0f);
     }
 
