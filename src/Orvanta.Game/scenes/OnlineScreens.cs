@@ -54,10 +54,10 @@ public static class OnlineScreens
         Button(card, "CloseLoginButton", "CLOSE", 36f, s_topRight, s_topRight, new Vector2(-30f, 30f), new Vector2(200f, 76f), Slate, login.OnCloseClicked);
 
         FieldLabel(card, "EmailCaption", "E-MAIL", new Vector2(80f, 112f));
-        login.Email = Input(card, "Email", "you@example.com", TextEntryKind.Email, 100, new Vector2(80f, 160f), 1000f);
+        login.Email = UserInput(card, "Email", "you@example.com", TextEntryKind.Email, 100, new Vector2(80f, 160f), 1000f);
         login.Email.SceneObject.AddComponent<GetFocusOnEnable>();
         FieldLabel(card, "PasswordCaption", "PASSWORD", new Vector2(80f, 262f));
-        login.Password = Input(card, "Password", "6 characters or more", TextEntryKind.Password, 100, new Vector2(80f, 302f), 1000f);
+        login.Password = UserInput(card, "Password", "6 characters or more", TextEntryKind.Password, 100, new Vector2(80f, 302f), 1000f);
 
         var actions = Layer(card, "LoginActions");
         login.LoginActions = actions;
@@ -71,9 +71,9 @@ public static class OnlineScreens
         var register = Layer(card, "RegisterPanel");
         login.RegisterPanel = register;
         FieldLabel(register, "UsernameCaption", "USER NAME", new Vector2(80f, 404f));
-        login.Username = Input(register, "Username", "3 to 20 letters or digits", TextEntryKind.Standard, 20, new Vector2(80f, 444f), 490f);
+        login.Username = UserInput(register, "Username", "3 to 20 letters or digits", TextEntryKind.Standard, 20, new Vector2(80f, 444f), 490f);
         FieldLabel(register, "ConfirmCaption", "PASSWORD AGAIN", new Vector2(590f, 404f));
-        login.ConfirmPassword = Input(register, "ConfirmPassword", "the same password", TextEntryKind.Password, 100, new Vector2(590f, 444f), 490f);
+        login.ConfirmPassword = UserInput(register, "ConfirmPassword", "the same password", TextEntryKind.Password, 100, new Vector2(590f, 444f), 490f);
         login.RegisterButton = Button(register, "RegisterButton", "REGISTER", 48f, s_topLeft, s_topLeft, new Vector2(80f, 560f), new Vector2(490f, 100f), Teal, login.OnRegisterButtonClicked);
         login.CancelRegisterButton = Button(register, "CancelRegisterButton", "CANCEL", 44f, s_topLeft, s_topLeft, new Vector2(590f, 560f), new Vector2(490f, 100f), Slate, login.OnCancelRegisterButtonClicked);
         register.SetActive(false);
@@ -81,7 +81,7 @@ public static class OnlineScreens
         var newUser = Layer(card, "NewUserPanel");
         login.NewUserPanel = newUser;
         FieldLabel(newUser, "NewUsernameCaption", "CHOOSE ANOTHER DISPLAY NAME", new Vector2(80f, 676f));
-        login.NewUsername = Input(newUser, "NewUsername", "4 to 14 letters", TextEntryKind.Standard, 25, new Vector2(80f, 716f), 640f);
+        login.NewUsername = UserInput(newUser, "NewUsername", "4 to 14 letters", TextEntryKind.Standard, 25, new Vector2(80f, 716f), 640f);
         login.RegisterUsernameButton = Button(newUser, "RegisterUsernameButton", "SAVE NAME", 40f, s_topLeft, s_topLeft, new Vector2(740f, 716f), new Vector2(340f, 84f), Teal, login.OnRegisterUsernameButtonClicked);
         newUser.SetActive(false);
 
@@ -130,7 +130,7 @@ public static class OnlineScreens
         Label(card, "Title", "CHOOSE YOUR NAME", 64f, s_top, s_top, new Vector2(0f, 30f), new Vector2(900f, 84f), bold: true);
         login.displayNameMessage = Label(card, "DisplayNameMessage", "This is how the boards show you: 4 to 14 letters.", 34f,
             s_top, s_top, new Vector2(0f, 124f), new Vector2(900f, 90f), color: Muted);
-        login.displayUserName = Input(card, "DisplayNameInput", "your name", TextEntryKind.Standard, 25, new Vector2(80f, 230f), 840f);
+        login.displayUserName = UserInput(card, "DisplayNameInput", "your name", TextEntryKind.Standard, 25, new Vector2(80f, 230f), 840f);
         login.displayUserName.SceneObject.AddComponent<GetFocusOnEnable>();
         login.displayUserName.Submitted.AddListener(_ => login.UpdateUsername());
         var progress = Bar(card, "DisplayNameProgress", new Vector2(0f, 332f), 840f, 0f);
@@ -272,7 +272,7 @@ public static class OnlineScreens
     private static void FieldLabel(SceneObject parent, string name, string caption, Vector2 position) =>
         Label(parent, name, caption, 30f, s_topLeft, s_topLeft, position, new Vector2(900f, 40f), color: Muted, alignment: TextAlignment.MiddleLeft);
 
-    private static TextEntry Input(SceneObject parent, string name, string placeholder, TextEntryKind kind, int maxLength, Vector2 position, float width)
+    private static TextEntry UserInput(SceneObject parent, string name, string placeholder, TextEntryKind kind, int maxLength, Vector2 position, float width)
     {
         var holder = parent.CreateChild(name);
         Place(holder, s_topLeft, s_topLeft, position, new Vector2(width, 84f));
