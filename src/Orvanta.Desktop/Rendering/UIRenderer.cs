@@ -107,6 +107,7 @@ public sealed class UIRenderer
                 break;
             case TextEntry field:
                 DrawBackground(field, field.SpriteName, field.CornerRadius);
+                DrawFocusRing(field);
                 DrawCaret(field);
                 break;
             case Control selectable:
@@ -255,19 +256,21 @@ public sealed class UIRenderer
 
     private void DrawCaret(TextEntry field)
     {
-        if (!field.IsFocused || field.DisplayLabel is not { IsDestroyed: false } label || (long)(Raylib.GetTime() * 2.0) % 2 == 1)
+        if (!field.CaretVisible || field.DisplayLabel is not { IsDestroyed: false } label)
         {
             return;
         }
         var area = ToScreen(label.Rect.WorldRect);
         var size = label.FontSize * _scale.Y;
-        var width = label.Content.Length == 0 ? 0f : _text.Measure(_text.For(label, label.Content), size, label.Bold).X;
+        var before = field.DisplayTextBeforeCaret;
+        var full = label.Content.Length == 0 ? 0f : _text.Measure(_text.For(label, label.Content), size, label.Bold).X;
+        var width = before.Length == 0 ? 0f : _text.Measure(_text.For(field, before), size, label.Bold).X;
         var (horizontal, _) = Split(label.Alignment);
         var left = horizontal switch
         {
             0 => area.X + width,
-            2 => area.XMax,
-            _ => area.X + ((area.Width + width) * 0.5f),
+            2 => area.XMax - full + width,
+            _ => area.X + ((area.Width - full) * 0.5f) + width,
         };
         var top = area.Y + ((area.Height - size) * 0.5f);
         Raylib.DrawRectangleRec(new Rectangle(left + 2f, top, MathF.Max(2f, size / 14f), size), Colors.ToRay(label.DrawColor));

@@ -114,6 +114,7 @@ public sealed class WindowHost : IDisposable
         // Frames are paced by the host itself, so the cap holds whether or not the driver honours v-sync.
         Raylib.SetTargetFPS(0);
         WindowIcon.Apply();
+        world.UserInput.Clipboard = new WindowClipboard();
         return new WindowHost(world, logFile, scratch);
     }
 

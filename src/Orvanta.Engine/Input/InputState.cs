@@ -56,6 +56,9 @@ public sealed class InputState : IFrameSystem
     /// </summary>
     public bool KeyboardCapturedByText { get; set; }
 
+    /// <summary>The system clipboard, when the device layer offers one; text fields paste from it.</summary>
+    public IClipboard? Clipboard { get; set; }
+
     /// <summary>The characters typed since the previous frame.</summary>
     public ReadOnlySpan<char> TextInput => CollectionsMarshal.AsSpan(_text);
 

@@ -22,6 +22,8 @@ public sealed class Script
     [
         ("Space", Key.Space), ("Enter", Key.Enter), ("Escape", Key.Escape), ("P", Key.P),
         ("Left", Key.Left), ("Right", Key.Right), ("Up", Key.Up), ("Down", Key.Down), ("F11", Key.F11),
+        ("Tab", Key.Tab), ("Backspace", Key.Backspace), ("Delete", Key.Delete), ("Home", Key.Home), ("End", Key.End),
+        ("PageUp", Key.PageUp), ("PageDown", Key.PageDown),
     ];
 
     private Script(string source, IReadOnlyList<ScriptCommand> commands)

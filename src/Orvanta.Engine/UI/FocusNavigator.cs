@@ -70,11 +70,7 @@ internal sealed class FocusNavigator(Runtime runtime, UIHitTest hits)
         input.KeyboardCapturedByText = typing;
         if (typing)
         {
-            field!.Type(input.TextInput);
-            if (input.WasKeyPressedOrRepeated(Key.Backspace))
-            {
-                field.Backspace();
-            }
+            TextEditKeys.Apply(field!, input);
         }
         if (input.WasKeyPressed(Key.Tab))
         {

@@ -67,6 +67,11 @@ public sealed class ArtLibrary
         {
             specs.Add(("ui", name, draw, Centre, false));
         }
+        foreach (var (code, draw) in FlagArt.Flags())
+        {
+            specs.Add(("flags", ArtNames.Flag(code), draw, Centre, false));
+        }
+        specs.Add(("flags", ArtNames.NeutralFlag, FlagArt.Neutral, Centre, false));
 
         // Every drawing is pure, so they run side by side; registering in list order keeps the result the same.
         var canvases = new PixelCanvas[specs.Count];

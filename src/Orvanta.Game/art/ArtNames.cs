@@ -72,6 +72,15 @@ public static class ArtNames
 
     public static string Vehicle(int index) => "Vehicle" + index;
 
+    /// <summary>The countries with a flag of their own, by lower-case two-letter code.</summary>
+    public static readonly IReadOnlyList<string> FlagCountries = ["de", "at", "nl", "ru", "hu", "pl", "ua", "es", "fr", "it", "ie", "be", "mx", "se", "dk", "fi", "no", "ch", "jp", "kr", "cn", "tr", "pt", "br", "in", "ar", "ca", "cz", "gr", "us", "gb", "au"];
+
+    /// <summary>The flag drawn for a country that has none of its own, or for no country.</summary>
+    public const string NeutralFlag = "flags/unknown";
+
+    /// <summary>A country's flag: "flags/" and the lower-case two-letter code.</summary>
+    public static string Flag(string countryCode) => "flags/" + countryCode.ToLowerInvariant();
+
     public static string CaveCeiling(int variant) => "CaveCeiling" + variant;
 
     public static string CaveFloor(int variant) => "CaveFloor" + variant;

@@ -7,6 +7,7 @@ using Orvanta.Game.Art;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
+using Orvanta.Game.Online;
 using Orvanta.Game.World.Spawning;
 using Orvanta.Game.World.Touch;
 using Orvanta.Game.World.Widgets;
@@ -35,7 +36,7 @@ public static class GameInterface
     private static readonly Vector2 s_topLeft = Vector2.Zero;
     private static readonly Vector2 s_topRight = new(1f, 0f);
 
-    public static OrvantaGUIManager Build(OrvantaLevelManager level, DistanceSpawner restartSpawner)
+    public static OrvantaGUIManager Build(OrvantaLevelManager level, DistanceSpawner restartSpawner, OnlinePanels online)
     {
         var ui = new SceneObject("UI");
         var gui = ui.AddComponent<OrvantaGUIManager>();
@@ -69,10 +70,11 @@ public static class GameInterface
             selector.RestartLevel();
         }
 
-        states.HomePanel = BuildHome(canvasObject, gui, states, achievements);
+        states.HomePanel = BuildHome(canvasObject, gui, states, achievements, online.Board);
         states.InGamePanel = BuildInGame(canvasObject, gui);
         states.GameOverPanel = BuildGameOver(canvasObject, gui, Retry, GoHome);
-        states.SettingsPanel = BuildSettings(canvasObject, settings, states);
+        states.SettingsPanel = BuildSettings(canvasObject, settings, states, online);
+        gui.OnlineDialogs.AddRange(online.Dialogs);
         var pause = BuildPause(canvasObject, selector, gui, GoHome);
         gui.PauseScreen = pause;
         states.PausePanel = pause;
@@ -126,7 +128,7 @@ public static class GameInterface
         return zones;
     }
 
-    private static SceneObject BuildHome(SceneObject canvas, OrvantaGUIManager gui, GameStateManager states, AchievementsScreen achievements)
+    private static SceneObject BuildHome(SceneObject canvas, OrvantaGUIManager gui, GameStateManager states, AchievementsScreen achievements, LeaderboardManager board)
     {
         var home = Layer(canvas, HomePanelName);
         // Title and tagline sit on a plate of their own: the sky behind them is as bright as the letters.
@@ -161,6 +163,7 @@ public static class GameInterface
         Button(home, "AchievementsButton", "ACHIEVEMENTS", 38f, s_topRight, s_topRight, new Vector2(-40f, 170f), new Vector2(360f, 110f), Slate,
             achievements.Show);
         Button(home, "QuitButton", "QUIT", 44f, s_topLeft, s_topLeft, new Vector2(40f, 170f), new Vector2(340f, 110f), Slate, gui.OpenQuitConfirmation);
+        Button(home, "LeaderboardButton", "LEADERBOARD", 38f, s_topRight, s_topRight, new Vector2(-40f, 300f), new Vector2(360f, 110f), Slate, board.OpenFromMenu);
         return home;
     }
 
@@ -185,7 +188,8 @@ public static class GameInterface
     {
         var panel = Layer(canvas, GameOverPanelName);
         Shade(panel, "Shade");
-        var card = Card(panel, "Card", s_centre, s_centre, new Vector2(0f, 20f), new Vector2(920f, 880f)).SceneObject;
+        // The card stands left of centre: the boards open beside it on the right.
+        var card = Card(panel, "Card", s_centre, s_centre, new Vector2(-480f, 20f), new Vector2(920f, 880f)).SceneObject;
 
         gui.ScoreTitle = Label(card, "ScoreTitle", OrvantaGUIManager.ScoreTitleText, 48f, s_top, s_top, new Vector2(0f, 50f), new Vector2(800f, 60f), color: Muted).SceneObject;
         gui.ScoreDisplay = Label(card, "ScoreDisplay", "0", 150f, s_top, s_top, new Vector2(0f, 110f), new Vector2(800f, 170f), bold: true).SceneObject;
@@ -205,7 +209,7 @@ public static class GameInterface
         gui.retryButton = retryButton;
         Button(card, "HomeButton", "HOME", 48f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(640f, 110f), Slate, home);
 
-        var record = Picture(panel, "NewRecordImage", "NewRecordBanner", Danger, s_centre, s_bottom, new Vector2(0f, -410f), new Vector2(520f, 110f));
+        var record = Picture(panel, "NewRecordImage", "NewRecordBanner", Danger, s_centre, s_bottom, new Vector2(-480f, -410f), new Vector2(520f, 110f));
         record.CornerRadius = 55f;
         Caption(record.SceneObject, "Label", "NEW RECORD!", 60f);
         record.SceneObject.SetActive(false);
@@ -230,24 +234,28 @@ public static class GameInterface
         return panel;
     }
 
-    private static SceneObject BuildSettings(SceneObject canvas, SettingsManager settings, GameStateManager states)
+    private static SceneObject BuildSettings(SceneObject canvas, SettingsManager settings, GameStateManager states, OnlinePanels online)
     {
         var panel = Layer(canvas, SettingsPanelName);
         Shade(panel, "Shade");
-        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 790f)).SceneObject;
-        Label(card, "Title", "SETTINGS", 96f, s_top, s_top, new Vector2(0f, 40f), new Vector2(700f, 120f), bold: true);
+        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 900f)).SceneObject;
+        Label(card, "Title", "SETTINGS", 96f, s_top, s_top, new Vector2(0f, 30f), new Vector2(700f, 120f), bold: true);
 
-        var music = Button(card, "MusicToggle", string.Empty, 56f, s_top, s_top, new Vector2(0f, 200f), new Vector2(600f, 120f), Slate, settings.SwitchMusic, focusOnShow: true).SceneObject;
+        var music = Button(card, "MusicToggle", string.Empty, 56f, s_top, s_top, new Vector2(0f, 160f), new Vector2(600f, 104f), Slate, settings.SwitchMusic, focusOnShow: true).SceneObject;
         settings.MusicOn = Caption(music, "MusicOn", "MUSIC: ON", 56f).SceneObject;
         settings.MusicOff = Caption(music, "MusicOff", "MUSIC: OFF", 56f, color: Muted).SceneObject;
 
-        var sound = Button(card, "SoundToggle", string.Empty, 56f, s_top, s_top, new Vector2(0f, 350f), new Vector2(600f, 120f), Slate, settings.SwitchSound).SceneObject;
+        var sound = Button(card, "SoundToggle", string.Empty, 56f, s_top, s_top, new Vector2(0f, 284f), new Vector2(600f, 104f), Slate, settings.SwitchSound).SceneObject;
         settings.SoundOn = Caption(sound, "SoundOn", "SOUND: ON", 56f).SceneObject;
         settings.SoundOff = Caption(sound, "SoundOff", "SOUND: OFF", 56f, color: Muted).SceneObject;
 
-        var motion = Button(card, "ReduceMotionToggle", string.Empty, 44f, s_top, s_top, new Vector2(0f, 500f), new Vector2(600f, 120f), Slate, settings.SwitchReduceMotion).SceneObject;
+        var motion = Button(card, "ReduceMotionToggle", string.Empty, 44f, s_top, s_top, new Vector2(0f, 408f), new Vector2(600f, 104f), Slate, settings.SwitchReduceMotion).SceneObject;
         settings.ReduceMotionOn = Caption(motion, "ReduceMotionOn", "REDUCE MOTION: ON", 44f).SceneObject;
         settings.ReduceMotionOff = Caption(motion, "ReduceMotionOff", "REDUCE MOTION: OFF", 44f, color: Muted).SceneObject;
+
+        Button(card, "AccountButton", "ACCOUNT", 40f, s_top, s_top, new Vector2(-155f, 532f), new Vector2(290f, 104f), Slate, online.Login.ShowLoginPanel);
+        Button(card, "DisplayNameButton", "YOUR NAME", 40f, s_top, s_top, new Vector2(155f, 532f), new Vector2(290f, 104f), Slate, online.Board.ShowNameChangeViewForce);
+        online.Login.AccountStatus = Label(card, "AccountStatus", string.Empty, 32f, s_top, s_top, new Vector2(0f, 648f), new Vector2(700f, 50f), color: Muted);
 
         Button(card, "CloseButton", "DONE", 56f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(600f, 110f), Teal, () =>
         {

@@ -9,11 +9,12 @@ namespace Orvanta.Game.Scenes;
 
 /// <summary>
 /// The game scene's online part: the session-long services (each on its own object, made only
-/// when the session has none yet), the login window that logs in at start, and the boards.
+/// when the session has none yet), the login window that logs in at start, and the boards with
+/// their screens.
 /// </summary>
 public static class OnlineServices
 {
-    public static void Build()
+    public static OnlinePanels Build()
     {
         if (PlayFabAuthService.Existing == null)
         {
@@ -35,6 +36,9 @@ public static class OnlineServices
             GetTitleData = true,
             TitleDataKeys = [DynamicData.ConfigKey],
         };
-        new SceneObject("Leaderboard").AddComponent<LeaderboardManager>().LeaderboardCount = 100;
+        var board = new SceneObject("Leaderboard").AddComponent<LeaderboardManager>();
+        board.LeaderboardCount = 100;
+        var list = new SceneObject("LeaderboardList").AddComponent<LeaderboardDataController>();
+        return new OnlinePanels(login, board, OnlineScreens.Build(login, board, list));
     }
 }

@@ -27,7 +27,7 @@ public static class VolarixEditScene
         game.TotalLives = 1;
         managers.AddComponent<InputManager>();
         managers.AddComponent<AchievementRules>();
-        OnlineServices.Build();
+        var online = OnlineServices.Build();
 
         var sound = new SceneObject("SoundManager");
         sound.AddComponent<SoundManager>();
@@ -91,7 +91,7 @@ public static class VolarixEditScene
         level.IntroFadeDuration = 0.6f;
         level.OutroFadeDuration = 0.6f;
 
-        GameInterface.Build(level, ceiling);
+        GameInterface.Build(level, ceiling, online);
     }
 
     private static void BuildCamera()

@@ -57,7 +57,7 @@ public class ScriptParseTests
     [InlineData("wait-for A NaN", "t.txt:2: wait-for A NaN: SECONDS must be a number of seconds from 0 to 86400, not 'NaN'")]
     [InlineData("click", "t.txt:2: click: expected click NAME")]
     [InlineData("click A B", "t.txt:2: click A B: expected click NAME")]
-    [InlineData("key Q", "t.txt:2: key Q: KEY must be one of Space, Enter, Escape, P, Left, Right, Up, Down, F11, not 'Q'")]
+    [InlineData("key Q", "t.txt:2: key Q: KEY must be one of Space, Enter, Escape, P, Left, Right, Up, Down, F11, Tab, Backspace, Delete, Home, End, PageUp, PageDown, not 'Q'")]
     [InlineData("type", "t.txt:2: type: expected type TEXT")]
     [InlineData("press", "t.txt:2: press: expected press ACTION")]
     [InlineData("hold MainAction", "t.txt:2: hold MainAction: expected hold ACTION SECONDS")]

@@ -77,6 +77,90 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void EditingKeysWorkAtTheCaretAndCtrlVPastesTheClipboard()
+    {
+        var field = _scene.Add<TextEntry>(_canvas, "field", 0f, 0f, 300f, 60f);
+        var label = _scene.Add<Text>(field, "text", 0f, 0f, 300f, 60f);
+        field.DisplayLabel = label;
+        field.MaxLength = 12;
+        var submitted = new List<string>();
+        field.Submitted.AddListener(submitted.Add);
+        var clipboard = new FixedClipboard("pa\r\nst😀e-too-long");
+        _scene.UserInput.Clipboard = clipboard;
+        field.Select();
+
+        _scene.UserInput.AddTextInput("bd");
+        _scene.Host.Step();
+        _scene.Tap(Key.Left);
+        _scene.UserInput.AddTextInput("c");
+        _scene.Host.Step();
+        _scene.Tap(Key.Home);
+        _scene.UserInput.AddTextInput("a");
+        _scene.Host.Step();
+        Assert.Equal("abcd", field.Text);
+        _scene.Tap(Key.Delete);
+        _scene.Tap(Key.End);
+        _scene.Tap(Key.Backspace);
+        Assert.Equal(("ac", 2), (field.Text, field.CaretPosition));
+        Assert.Equal("ac", field.DisplayTextBeforeCaret);
+
+        // Ctrl+V inserts at the caret without its line break and keeps what follows; the 'v' is not typed.
+        _scene.Tap(Key.Left);
+        _scene.UserInput.SetKey(Key.LeftControl, true);
+        _scene.UserInput.AddTextInput("v");
+        _scene.Tap(Key.V);
+        _scene.UserInput.SetKey(Key.LeftControl, false);
+        Assert.Equal("apast😀e-toc", field.Text);
+        Assert.Equal(11, field.CaretPosition);
+
+        // The caret steps over a surrogate pair as over one character.
+        for (var i = 0; i < 5; i++)
+        {
+            _scene.Tap(Key.Left);
+        }
+        Assert.Equal("apast", field.Text[..field.CaretPosition]);
+        _scene.Tap(Key.Delete);
+        Assert.Equal("apaste-toc", field.Text);
+        _scene.Tap(Key.Enter);
+        Assert.Equal(["apaste-toc"], submitted);
+
+        field.ContentType = TextEntryKind.Password;
+        field.Text = "secret";
+        _scene.Tap(Key.Left);
+        Assert.Equal("*****", field.DisplayTextBeforeCaret);
+    }
+
+    [Fact]
+    public void TheCaretBlinksOnlyInTheFocusedFieldAndShowsAtOnceAfterAnEdit()
+    {
+        var field = _scene.Add<TextEntry>(_canvas, "field", 0f, 0f, 300f, 60f);
+        Assert.False(field.CaretVisible);
+        field.Select();
+        var shown = new List<bool>();
+        for (var frame = 0; frame < 70; frame++)
+        {
+            shown.Add(field.CaretVisible);
+            _scene.Host.Step();
+        }
+        Assert.True(shown[0]);
+        Assert.False(shown[40]);
+        Assert.True(shown[66]);
+
+        while (field.CaretVisible)
+        {
+            _scene.Host.Step();
+        }
+        _scene.UserInput.AddTextInput("x");
+        _scene.Host.Step();
+        Assert.True(field.CaretVisible);
+    }
+
+    private sealed class FixedClipboard(string text) : IClipboard
+    {
+        public string? ReadText() => text;
+    }
+
+    [Fact]
     public void ToggleClicksAndSilentSetsNotifyOnlyWhenTheyShould()
     {
         var toggle = _scene.Add<Toggle>(_canvas, "toggle", 0f, 0f, 100f, 100f);

@@ -36,6 +36,11 @@ public sealed class ArtLibraryTests
         {
             names.Add(name);
         }
+        foreach (var country in ArtNames.FlagCountries)
+        {
+            names.Add(ArtNames.Flag(country));
+        }
+        names.Add(ArtNames.NeutralFlag);
         return names;
     }
 
@@ -134,7 +139,7 @@ public sealed class ArtLibraryTests
         {
             var files = Art.ExportPreview(Path.Combine(folder, "sheets"));
 
-            Assert.Equal(["vehicles", "cave", "sky", "obstacles", "pickups", "backgrounds", "scenery", "effects", "ui"],
+            Assert.Equal(["vehicles", "cave", "sky", "obstacles", "pickups", "backgrounds", "scenery", "effects", "ui", "flags"],
                 files.Select(Path.GetFileNameWithoutExtension));
             foreach (var file in files)
             {

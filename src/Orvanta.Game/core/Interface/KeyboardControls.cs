@@ -91,6 +91,11 @@ public class KeyboardControls : Behaviour
             }
             return;
         }
+        // The Up arrow scrolls the board shown beside the results; it must not also restart the run.
+        if (main && UserInput.WasKeyPressed(Key.Up) && Online.LeaderboardManager.Existing?.LeaderboardPanelListView is { ActiveInTree: true })
+        {
+            return;
+        }
         if (main && GameStateManager.Existing is { State: GameState.GameOver } && gui.retryButton is { ActiveInTree: true } retry)
         {
             retry.GetComponent<Button>()?.Press();
@@ -107,6 +112,10 @@ public class KeyboardControls : Behaviour
         else if (gui.AchievementsPanel is { ActiveInTree: true })
         {
             gui.CloseDialog(gui.AchievementsPanel);
+        }
+        else if (gui.OpenOnlineDialog() is { } online)
+        {
+            gui.CloseDialog(online);
         }
         else if (!gui.DialogOpen)
         {

@@ -66,9 +66,26 @@ public class OrvantaGUIManager : GUIManager
     /// <summary>True while the 3-2-1 before a resumed run plays.</summary>
     public bool IsCountingDown { get; private set; }
 
-    /// <summary>True while a dialog over the home panel (privacy, quit, achievements) is up.</summary>
+    /// <summary>The login form, the display-name form and the boards, each a dialog while it is up over the home panel.</summary>
+    public List<SceneObject> OnlineDialogs = [];
+
+    /// <summary>True while a dialog over the home panel (privacy, quit, achievements, the online ones) is up.</summary>
     public bool DialogOpen =>
-        privacyPolicy is { ActiveInTree: true } || QuitPanel is { ActiveInTree: true } || AchievementsPanel is { ActiveInTree: true };
+        privacyPolicy is { ActiveInTree: true } || QuitPanel is { ActiveInTree: true } || AchievementsPanel is { ActiveInTree: true }
+        || OpenOnlineDialog() is not null;
+
+    /// <summary>The online dialog that is up, if any.</summary>
+    public SceneObject? OpenOnlineDialog()
+    {
+        for (var i = 0; i < OnlineDialogs.Count; i++)
+        {
+            if (OnlineDialogs[i] is { ActiveInTree: true } dialog)
+            {
+                return dialog;
+            }
+        }
+        return null;
+    }
     public Dictionary<string, object>? StartDataParams;
 
     protected Vector3 _originalPointsScale;

@@ -1,10 +1,19 @@
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.UI;
 
 namespace Orvanta.Game.World.Widgets;
 
-/// <summary>Gives keyboard and controller focus to its widget each time it is shown.</summary>
+/// <summary>Gives keyboard and controller focus to its widget each time it is shown, unless the player is typing into a field.</summary>
 public class GetFocusOnEnable : Behaviour
 {
-    protected override void OnEnabled() => Runtime.Current?.UI.Select(SceneObject);
+    protected override void OnEnabled()
+    {
+        var ui = Runtime.Current?.UI;
+        if (ui is null || ui.Selected is TextEntry { IsFocused: true })
+        {
+            return;
+        }
+        ui.Select(SceneObject);
+    }
 }
