@@ -19,7 +19,7 @@ public sealed record RuntimeOptions
     public Func<bool>? NetworkProbe { get; init; }
 
     /// <summary>The wall clock for what follows the calendar (the day of a daily challenge); tests set the date.</summary>
-    public TimeProvider Clock { get; init; } = TimeProvider.System;
+    public TimeProvider GameTime { get; init; } = TimeProvider.System;
 
     public string Version { get; init; } = typeof(RuntimeOptions).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 }

@@ -14,7 +14,7 @@ public static class DailyChallenge
     /// <summary>The preference holding the UTC day whose challenge was flown.</summary>
     public const string FlownKey = "DailyChallengeFlown";
 
-    public static DateOnly Today(Runtime world) => DateOnly.FromDateTime(world.Options.Clock.GetUtcNow().UtcDateTime);
+    public static DateOnly Today(Runtime world) => DateOnly.FromDateTime(world.Options.GameTime.GetUtcNow().UtcDateTime);
 
     public static string DateText(DateOnly day) => day.ToString(DateFormat, CultureInfo.InvariantCulture);
 
