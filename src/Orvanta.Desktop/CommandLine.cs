@@ -20,6 +20,8 @@ public sealed record CommandLine
     public bool NoVsync { get; init; }
     public string? Script { get; init; }
     public string? UiDump { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -41,6 +43,8 @@ public sealed record CommandLine
           --script PATH       play the commands in PATH on simulated time (see README)
           --ui-dump PATH      when the run stops, write the controls and texts on screen to PATH as JSON
           --version           print the game's version
+          --record FILE       when the run stops, write the replay of its best run to FILE
+          --replay FILE       play the run recorded in FILE and print its closing line
           --help              show this text
         """;
 
@@ -81,6 +85,8 @@ public sealed record CommandLine
                     "--screenshot" => result with { Screenshot = Value() },
                     "--script" => result with { Script = Value() },
                     "--ui-dump" => result with { UiDump = Value() },
+                    "--record" => result with { Record = Value() },
+                    "--replay" => result with { Replay = Value() },
                     _ => throw new FormatException($"Unknown option '{arg}'."),
                 };
             }
@@ -90,7 +96,16 @@ public sealed record CommandLine
                 return result;
             }
         }
-        if (result.Screenshot is not null && result.Frames is null)
+        if (result.Replay is not null)
+        {
+            // A replay plays alone: no login, no uploads of a run that was already flown.
+            result = result with { Offline = true };
+        }
+        if (result.Replay is not null && (result.Script is not null || result.Autopilot || result.Showroom))
+        {
+            error = "--replay plays a recorded run on its own; it does not go with --script, --autopilot or --showroom.";
+        }
+        else if (result.Screenshot is not null && result.Frames is null)
         {
             error = "--screenshot needs --frames N: the frame to save.";
         }

@@ -4,7 +4,9 @@ using Orvanta.Desktop.Online;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Scripting;
+using Orvanta.Game.Replays;
 using Orvanta.Game.Scenes;
+using Orvanta.Game.World.Autopilot;
 
 namespace Orvanta.Desktop;
 
@@ -17,9 +19,16 @@ public static class HeadlessRun
 {
     public const int DefaultFrames = 3600;
 
+    /// <summary>Exit code when a replay file cannot be played (unreadable, edited or of another version).</summary>
+    public const int ReplayExitCode = 6;
+
     public static int Run(CommandLine options, TextWriter output, BackendLink? backend = null, Script? script = null, TextWriter? error = null)
     {
         error ??= Console.Error;
+        if (options.Replay is { } replayPath)
+        {
+            return PlayReplay(options, replayPath, output, error);
+        }
         var limit = options.Frames ?? (script is null ? DefaultFrames : null);
         var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(new RuntimeOptions
@@ -78,6 +87,60 @@ public static class HeadlessRun
             exitCode = ScriptRunner.FailureExitCode;
         }
         world.Preferences.Save();
+        if (options.Record is { } recordPath && !WriteRecord(tally, recordPath, error))
+        {
+            exitCode = ReplayExitCode;
+        }
         return RunReport.Close(world, options, tally, frames, clock.Elapsed.TotalSeconds, exitCode, output, error);
+    }
+
+    /// <summary>Writes the best run of the process as a replay; false (with the reason on the error stream) when it cannot.</summary>
+    public static bool WriteRecord(RunTally tally, string path, TextWriter error)
+    {
+        var recorder = tally.GetComponent<RunRecorder>();
+        recorder?.Finish();
+        if (recorder?.Best is not { } best)
+        {
+            error.WriteLine($"--record {path}: no run was flown, so there is nothing to record.");
+            return false;
+        }
+        try
+        {
+            ReplayFile.Save(best, path);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"--record {path}: the replay cannot be written: {ex.Message}");
+            return false;
+        }
+    }
+
+    private static int PlayReplay(CommandLine options, string path, TextWriter output, TextWriter error)
+    {
+        var clock = Stopwatch.StartNew();
+        using var host = new HeadlessHost(new RuntimeOptions
+        {
+            DataFolder = options.DataDir,
+            Seed = options.Seed ?? 1,
+            Offline = true,
+            ThrowOnHookFailure = false,
+        });
+        var world = host.Runtime;
+        world.Logs.Attach(new ConsoleLogSink(error, LogLevel.Warning));
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Load(path, world.Application.Version);
+        }
+        catch (ReplayException ex)
+        {
+            error.WriteLine(ex.Message);
+            return ReplayExitCode;
+        }
+        var (tally, player) = ReplaySimulation.Prepare(world, replay);
+        ReplaySimulation.PlayOut(host, player, replay);
+        world.Preferences.Save();
+        return RunReport.Close(world, options, tally, world.GameTime.FrameCount, clock.Elapsed.TotalSeconds, 0, output, error);
     }
 }

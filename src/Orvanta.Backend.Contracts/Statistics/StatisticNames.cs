@@ -12,6 +12,9 @@ public static class StatisticNames
     /// <summary>Best distance of the day; resets 00:00 UTC.</summary>
     public const string DistanceDaily = "distance_daily";
 
+    /// <summary>Best distance of the day's challenge run; resets 00:00 UTC.</summary>
+    public const string DailyChallenge = "daily_challenge";
+
     public const string Gem = "gem";
     public const string TotalGames = "totalgames";
     public const string GamesPerSession = "gamespersession";

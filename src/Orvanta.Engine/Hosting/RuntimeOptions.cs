@@ -18,5 +18,8 @@ public sealed record RuntimeOptions
     /// <summary>Whether the machine has a network; null asks the machine's interfaces. Tests pin it.</summary>
     public Func<bool>? NetworkProbe { get; init; }
 
+    /// <summary>The wall clock for what follows the calendar (the day of a daily challenge); tests set the date.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     public string Version { get; init; } = typeof(RuntimeOptions).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 }

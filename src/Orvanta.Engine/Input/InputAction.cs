@@ -7,6 +7,9 @@ internal sealed class InputAction(string name, InputBinding[] bindings)
 
     public InputBinding[] Bindings { get; set; } = bindings;
 
+    /// <summary>The action held or let go without a device: by a stand-in player or a recorded run.</summary>
+    public ButtonLatch Driven;
+
     public bool Held { get; set; }
 
     public bool Down { get; set; }

@@ -149,6 +149,10 @@ public sealed class InputState : IFrameSystem
         {
             _pointer[i].Release();
         }
+        for (var i = 0; i < _actionList.Count; i++)
+        {
+            _actionList[i].Driven.Release();
+        }
         for (var i = 0; i < _rawTouches.Count; i++)
         {
             var touch = _rawTouches[i];
@@ -205,6 +209,13 @@ public sealed class InputState : IFrameSystem
     }
 
     public bool IsActionBound(string action) => _actions.ContainsKey(action);
+
+    /// <summary>
+    /// Holds or lets go of an action without a device, as a stand-in player or a recorded run
+    /// does. It is taken in at the next Input phase like a key, so such input reaches the game
+    /// on a frame boundary, exactly where a player's would.
+    /// </summary>
+    public void DriveAction(string action, bool held) => Find(action).Driven.Set(held);
 
     /// <summary>The bindings of an action, copied.</summary>
     public InputBinding[] GetBindings(string action) => (InputBinding[])Find(action).Bindings.Clone();
@@ -292,7 +303,8 @@ public sealed class InputState : IFrameSystem
         for (var i = 0; i < _actionList.Count; i++)
         {
             var action = _actionList[i];
-            var held = false;
+            action.Driven.Latch();
+            var held = action.Driven.Held;
             var bindings = action.Bindings;
             for (var b = 0; b < bindings.Length && !held; b++)
             {

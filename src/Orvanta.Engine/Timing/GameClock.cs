@@ -84,6 +84,16 @@ public sealed class GameClock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>
+    /// Drops the part of a physics step owed so far, so the steps fall on the same frames after
+    /// this point whatever ran before; a recorded run starts here and so replays step for step.
+    /// </summary>
+    public void RestartStepPhase()
+    {
+        _accumulatorTicks = 0;
+        _scaledRemainder = 0;
+    }
+
     /// <summary>The nearest whole number of ticks to <paramref name="seconds"/>.</summary>
     public static long ToTicks(double seconds) => (long)Math.Round(seconds * TicksPerSecond, MidpointRounding.AwayFromZero);
 

@@ -176,6 +176,19 @@ public class LevelManager : Singleton<LevelManager>
         RunningTime += deltaTime;
     }
 
+    /// <summary>
+    /// A run begins from a standstill count: the starting speed, no distance, no speed bonus left
+    /// from before. Without this the speed would keep what it gained while the home panel waited.
+    /// </summary>
+    public void ResetRunMotion()
+    {
+        Speed = InitialSpeed;
+        DistanceTraveled = 0f;
+        DistancetoInt = 0;
+        _temporarySpeedFactorActive = false;
+        _temporarySpeedFactorRemainingTime = 0f;
+    }
+
     public virtual void SetSpeed(float newSpeed) => Speed = newSpeed;
 
     public virtual void AddSpeed(float speedAdded) => Speed += speedAdded;

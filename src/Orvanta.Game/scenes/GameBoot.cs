@@ -3,6 +3,7 @@ using Orvanta.Engine.Objects;
 using Orvanta.Game.Art;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Interface;
+using Orvanta.Game.Replays;
 using Orvanta.Game.World.Autopilot;
 
 namespace Orvanta.Game.Scenes;
@@ -40,6 +41,7 @@ public static class GameBoot
         {
             watcher.AddComponent<Autopilot>();
         }
+        watcher.AddComponent<RunRecorder>();
         return tally;
     }
 
@@ -50,7 +52,9 @@ public static class GameBoot
         world.Scenes.LoadNow(ShowroomScene.Name);
         var watcher = new SceneObject("RunTally");
         watcher.KeepAcrossSceneLoads();
-        return watcher.AddComponent<RunTally>();
+        var tally = watcher.AddComponent<RunTally>();
+        watcher.AddComponent<RunRecorder>();
+        return tally;
     }
 
     /// <summary>Scenes and assets registered; the chosen vehicle and the coin total stored before any scene reads them.</summary>

@@ -215,9 +215,13 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void TheAlbatrossBobsOneUnitAroundItsStartHeight()
+    public void TheAlbatrossWaitsAtItsStartHeightAndBobsOneUnitAroundItOnceTheRunStarts()
     {
         var bird = Start<AlbatrossController>(AlbatrossTemplate(0f));
+        _host.Step();
+        Assert.Equal(0f, bird.Transform.Position.Y);
+        // The swell starts with the run, so every run's bird starts it alike.
+        bird.OnRunStarted();
         var low = float.MaxValue;
         var high = float.MinValue;
         for (var frame = 0; frame < 240; frame++)

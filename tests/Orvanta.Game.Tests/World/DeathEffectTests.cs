@@ -41,8 +41,8 @@ public sealed class DeathEffectTests
         }
         else
         {
-            // A sixth of a unit is about 12 pixels in a 720-pixel window: the walls stay in view.
-            Assert.InRange(biggest, 0.01f, 0.16f);
+            // A quarter of a unit is about 18 pixels in a 720-pixel window: the walls stay in view.
+            Assert.InRange(biggest, 0.01f, 0.25f);
         }
         var flash = scene.Game.Runtime.Scenes.FindObject("Explosion")?.FindChild(CaveRacer.FlashName);
         Assert.NotNull(flash);

@@ -74,8 +74,12 @@ public sealed class GameRunTests
         Assert.Equal(before, piece.Transform.Position);
 
         ((OrvantaGUIManager)GUIManager.Instance!)._tapToPlay();
+        game.Step();
+        // The run lays the entrance out afresh where it waited, then it moves.
+        var laid = entrance.Transform.GetChild(0).Owner;
+        Assert.Equal(before, laid.Transform.Position);
         game.Host.StepSeconds(0.5f);
-        Assert.True(piece.Transform.Position.X < before.X - 1f);
+        Assert.True(laid.Transform.Position.X < before.X - 1f);
     }
 
     [Theory]

@@ -11,6 +11,7 @@ internal static class StatisticCatalog
         new(StatisticNames.Distance, StatisticAggregation.Max, StatisticReset.Never),
         new(StatisticNames.DistanceWeekly, StatisticAggregation.Max, StatisticReset.Weekly),
         new(StatisticNames.DistanceDaily, StatisticAggregation.Max, StatisticReset.Daily),
+        new(StatisticNames.DailyChallenge, StatisticAggregation.Max, StatisticReset.Daily),
         new(StatisticNames.Gem, StatisticAggregation.Last, StatisticReset.Never),
         new(StatisticNames.TotalGames, StatisticAggregation.Last, StatisticReset.Never),
         new(StatisticNames.GamesPerSession, StatisticAggregation.Last, StatisticReset.Never),

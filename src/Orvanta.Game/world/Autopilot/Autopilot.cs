@@ -3,19 +3,16 @@ using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Timing;
-using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
-using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.World.Characters;
-using Orvanta.Game.World.Touch;
 
 namespace Orvanta.Game.World.Autopilot;
 
 /// <summary>
-/// Plays the game as a player would, through the same controls a person uses: taps to play,
-/// holds and releases the main-action zone (or taps it, for a flapping vehicle) while steering
-/// by the passage it sees ahead, steers a sideways-flying vehicle with the left and right zones
+/// Plays the game as a player would, through the same actions a person's keys drive: taps to play,
+/// holds and releases the main action (or taps it, for a flapping vehicle) while steering
+/// by the passage it sees ahead, steers a sideways-flying vehicle with the left and right actions
 /// so it meets nothing, and retries after a game over.
 /// </summary>
 public class Autopilot : Behaviour
@@ -38,9 +35,7 @@ public class Autopilot : Behaviour
     private static readonly float[] s_steerChoices = [0f, -1f, 1f];
 
     private readonly Collider2D[] _overlaps = new Collider2D[4];
-    private TouchZone? _mainZone;
-    private TouchZone? _leftZone;
-    private TouchZone? _rightZone;
+    private string? _tapped;
     private float _steering;
     private int _deadlyMask;
     private float _waited;
@@ -56,25 +51,6 @@ public class Autopilot : Behaviour
     {
         _groundMask = Layers.MaskOf("Ground");
         _deadlyMask = Layers.MaskOf("Ground", "Obstacle");
-        var zones = new List<TouchZone>();
-        Runtime.Require().Scenes.FindAll(zones, includeInactive: true);
-        foreach (var zone in zones)
-        {
-            switch (zone.TouchZoneBinding)
-            {
-                case TouchZoneActions.MainAction:
-                    _mainZone ??= zone;
-                    break;
-                case TouchZoneActions.Left:
-                    _leftZone ??= zone;
-                    break;
-                case TouchZoneActions.Right:
-                    _rightZone ??= zone;
-                    break;
-                default:
-                    break;
-            }
-        }
     }
 
     protected override void OnFrame()
@@ -86,6 +62,13 @@ public class Autopilot : Behaviour
         {
             return;
         }
+        if (_tapped is { } tapped)
+        {
+            // A tap is one frame down, the next up.
+            _tapped = null;
+            Drive(tapped, false);
+            return;
+        }
         switch (game.Status)
         {
             case GameStatus.BeforeGameStart when !level._gameStartPause:
@@ -94,10 +77,10 @@ public class Autopilot : Behaviour
                     // A first start shows the privacy notice over the home panel; a player reads it and presses OK.
                     if (gui.privacyPolicy != null && gui.privacyPolicy.ActiveFlag)
                     {
-                        gui.privacyPolicy.GetComponentInChildren<Button>()?.Press();
+                        Tap(GameControls.Submit);
                         break;
                     }
-                    gui._tapToPlay();
+                    Tap(GameControls.MainAction);
                     RunsStarted++;
                 }
                 break;
@@ -111,8 +94,7 @@ public class Autopilot : Behaviour
                 SetSteering(0f);
                 if (Waited(RetryDelay))
                 {
-                    Runtime.Require().Scenes.FindFirst<LevelSelector>()?.RestartGame();
-                    gui._tapToRestart();
+                    Tap(GameControls.MainAction);
                     RunsStarted++;
                 }
                 break;
@@ -267,23 +249,9 @@ public class Autopilot : Behaviour
         {
             return;
         }
-        if (_steering < 0f)
-        {
-            _leftZone?.Release();
-        }
-        else if (_steering > 0f)
-        {
-            _rightZone?.Release();
-        }
         _steering = input;
-        if (input < 0f)
-        {
-            _leftZone?.Press();
-        }
-        else if (input > 0f)
-        {
-            _rightZone?.Press();
-        }
+        Drive(GameControls.Left, input < 0f);
+        Drive(GameControls.Right, input > 0f);
     }
 
     private static readonly float[] s_probeOffsets = [0f, 1.2f, -1.2f, 2.4f, -2.4f];
@@ -312,26 +280,26 @@ public class Autopilot : Behaviour
             return;
         }
         _holding = hold;
-        if (_mainZone != null)
+        Drive(GameControls.MainAction, hold);
+    }
+
+    /// <summary>
+    /// The autopilot's hands: it holds and lets go of the game's actions as a player's keys would,
+    /// so what it does reaches the game on a frame boundary, through the same controls, and a
+    /// recording of the actions replays it.
+    /// </summary>
+    private static void Drive(string action, bool held)
+    {
+        var input = Runtime.Require().UserInput;
+        if (input.IsActionBound(action))
         {
-            if (hold)
-            {
-                _mainZone.Press();
-            }
-            else
-            {
-                _mainZone.Release();
-            }
-            return;
+            input.DriveAction(action, held);
         }
-        var input = InputManager.Instance;
-        if (hold)
-        {
-            input?.MainActionButtonDown();
-        }
-        else
-        {
-            input?.MainActionButtonUp();
-        }
+    }
+
+    private void Tap(string action)
+    {
+        Drive(action, true);
+        _tapped = action;
     }
 }

@@ -20,17 +20,21 @@ public class AlbatrossController : FreeLeftToRightMovement
     public Vector3 DeathShakeVector = new(2f, 2f, 2f);
 
     protected Vector3 _originalPosition;
-    protected float _randomVariation;
+
+    // The swell starts with the run, from the remembered height: its phase then depends on
+    // nothing that happened before, so a recorded run replays and a daily run is the same for all.
+    private float _swellStart = float.PositiveInfinity;
 
     /// <summary>Where the bob puts the bird at a game time: the remembered height plus one unit of swell.</summary>
-    public float HeightAt(float time) => _originalPosition.Y + MathF.Sin(Frequency * (time + _randomVariation));
+    public float HeightAt(float time) => _originalPosition.Y + MathF.Sin(Frequency * MathF.Max(0f, time - _swellStart));
 
     protected override void OnFirstFrame()
     {
         base.OnFirstFrame();
         _originalPosition = Transform.Position;
-        _randomVariation = Runtime.Require().Random.Range(0f, 100f);
     }
+
+    public override void OnRunStarted() => _swellStart = GameTime.Elapsed;
 
     protected override void OnFrame()
     {

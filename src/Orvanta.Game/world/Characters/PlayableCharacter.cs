@@ -176,6 +176,11 @@ public class PlayableCharacter : Behaviour
         _rigidbodyInterface.Velocity = new Vector3(ResetPositionSpeed * (_initialPosition.X - Transform.Position.X), velocity.Y, velocity.Z);
     }
 
+    /// <summary>A run begins with this character: whatever it keeps of the time before starts afresh.</summary>
+    public virtual void OnRunStarted()
+    {
+    }
+
     public virtual void Disable() => SceneObject.SetActive(false);
 
     public virtual void Die() => Destroy(SceneObject);

@@ -21,6 +21,7 @@ public class MultipleObjectPooler : ObjectPooler
     protected List<SceneObject> _pooledScenobjsOriginalOrder = [];
     protected string _lastPooledObjectName = string.Empty;
     protected int _currentIndex;
+    private int _filledCount;
 
     public IReadOnlyList<SceneObject> PooledScenobjs => _pooledScenobjs;
 
@@ -72,6 +73,30 @@ public class MultipleObjectPooler : ObjectPooler
         {
             _pooledScenobjsOriginalOrder.AddRange(_pooledScenobjs);
         }
+        _filledCount = _pooledScenobjs.Count;
+    }
+
+    /// <summary>
+    /// Takes every copy back and drops the copies the pool grew by, so a new run draws from the
+    /// pool exactly as a fresh scene does: which piece a random pick gives depends on the count.
+    /// </summary>
+    public void ResetForRun()
+    {
+        for (var i = _pooledScenobjs.Count - 1; i >= 0; i--)
+        {
+            var copy = _pooledScenobjs[i];
+            if (i >= _filledCount)
+            {
+                _pooledScenobjs.RemoveAt(i);
+                Destroy(copy);
+            }
+            else if (copy.ActiveFlag)
+            {
+                copy.SetActive(false);
+            }
+        }
+        _lastPooledObjectName = string.Empty;
+        _currentIndex = 0;
     }
 
     protected virtual SceneObject AddOneObjectToThePool(SceneObject template)

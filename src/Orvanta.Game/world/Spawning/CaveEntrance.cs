@@ -59,6 +59,8 @@ public class CaveEntrance : Behaviour
         }
         _pieces.Clear();
         _placed = true;
+        // Laid out for a run at its start: only a later reset of the distance lays it out again.
+        _lastDistance = 0f;
         var sky = SkyVehicles.Contains(LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0));
         Row(sky ? SkyCeiling : CaveCeiling, CeilingY);
         Row(sky ? SkyFloor : CaveFloor, FloorY);

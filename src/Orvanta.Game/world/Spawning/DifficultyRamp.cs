@@ -35,7 +35,10 @@ public class DifficultyRamp : Behaviour
     /// <summary>0 while the run is easy, rising to 1 when it is hard.</summary>
     public float Difficulty { get; private set; }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Apply();
+
+    /// <summary>Sets the spawners for the distance flown now; a run's start applies it at once, so its first pieces are easy.</summary>
+    public void Apply()
     {
         var level = LevelManager.Existing;
         if (level == null)

@@ -28,6 +28,9 @@ public class Spawner : Behaviour
         _startTime = GameTime.Elapsed;
     }
 
+    /// <summary>Counts the initial delay from now: a run starts it afresh, however long the scene has been up.</summary>
+    public void RestartDelay() => _startTime = GameTime.Elapsed;
+
     public virtual SceneObject? Spawn(Vector3 spawnPosition, bool triggerObjectActivation = true)
     {
         if (OnlySpawnWhileGameInProgress && GameManager.Existing?.Status != GameStatus.GameInProgress)

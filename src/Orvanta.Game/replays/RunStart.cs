@@ -1,0 +1,44 @@
+using Orvanta.Engine.Hosting;
+using Orvanta.Game.Core;
+using Orvanta.Game.World.Pools;
+using Orvanta.Game.World.Spawning;
+
+namespace Orvanta.Game.Replays;
+
+/// <summary>
+/// Puts what a run's flight depends on into the state a fresh scene has, so a run's course
+/// follows from its seed and its input alone: not from earlier runs in the same scene, nor from
+/// how long the home panel waited. That is what lets a run replay exactly, a ghost fly the same
+/// cave and every player meet the same daily cave.
+/// </summary>
+public static class RunStart
+{
+    public static void Reset(Runtime world, ulong seed)
+    {
+        world.Random.Reseed(seed);
+        world.GameTime.RestartStepPhase();
+        var level = LevelManager.Existing;
+        level?.ResetRunMotion();
+        var poolers = new List<MultipleObjectPooler>();
+        world.Scenes.FindAll(poolers);
+        foreach (var pooler in poolers)
+        {
+            pooler.ResetForRun();
+        }
+        var spawners = new List<Spawner>();
+        world.Scenes.FindAll(spawners);
+        foreach (var spawner in spawners)
+        {
+            spawner.RestartDelay();
+        }
+        world.Scenes.FindFirst<DifficultyRamp>()?.Apply();
+        world.Scenes.FindFirst<CaveEntrance>()?.Place();
+        if (level != null)
+        {
+            foreach (var character in level.CurrentPlayableCharacters)
+            {
+                character?.OnRunStarted();
+            }
+        }
+    }
+}
