@@ -84,7 +84,7 @@ public static class HouseAds
         return template;
     }
 
-    /// <summary>The offer card on the home screen's left, under the showroom and quit buttons.</summary>
+    /// <summary>The offer card on the home screen's left, below the vehicle waiting at the start.</summary>
     public static void BuildOffer(OrvantaGUIManager gui)
     {
         var home = gui.SceneObject.FindChild("Canvas/" + GameInterface.HomePanelName);
@@ -95,7 +95,7 @@ public static class HouseAds
         var holder = Layer(home, OfferName);
         var offer = holder.AddComponent<RewardVideoOffer>();
         var topLeft = Vector2.Zero;
-        var button = Button(holder, OfferButtonName, string.Empty, 34f, topLeft, topLeft, new Vector2(40f, 330f), new Vector2(400f, 260f), Slate, offer.Watch);
+        var button = Button(holder, OfferButtonName, string.Empty, 34f, topLeft, topLeft, new Vector2(40f, 630f), new Vector2(400f, 250f), Slate, offer.Watch);
         button.SceneObject.AddComponent<PanelGroup>();
         Picture(button.SceneObject, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(72f, 72f));
         offer.Caption = Label(button.SceneObject, "Label", string.Empty, 32f, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(370f, 140f), bold: true);

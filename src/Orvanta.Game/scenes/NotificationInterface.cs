@@ -10,7 +10,8 @@ namespace Orvanta.Game.Scenes;
 /// <summary>
 /// The game scene's notification label (at the foot of the home screen) and its toast. The toast
 /// sits on a canvas of its own at half the interface's resolution, above everything and never in
-/// the pointer's way, so its width rule of 8 units a character fits the letters it holds.
+/// the pointer's way, so its width rule of 8 units a character fits the letters it holds. It comes
+/// up along the bottom edge, over the label (which shows the same message) or a banner.
 /// </summary>
 public static class NotificationInterface
 {
@@ -37,7 +38,7 @@ public static class NotificationInterface
         var ui = canvas.AddComponent<NotificationUI>();
 
         var panel = canvas.CreateChild(ToastName);
-        Place(panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(NotificationUI.Padding, ToastHeight));
+        Place(panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(NotificationUI.Padding, ToastHeight));
         var plate = panel.AddComponent<Image>();
         plate.Color = Color.FromHex(0x14102E, 0.94f);
         plate.CornerRadius = ToastHeight * 0.5f;

@@ -42,12 +42,15 @@ public class NotificationManager : Singleton<NotificationManager>
     public static void ShowToastOnUiThread(string toastString)
     {
         ArgumentNullException.ThrowIfNull(toastString);
-        var manager = Existing;
+        // Looked up in the running world each time: a toast is rare, and a manager kept from an
+        // earlier world (a test's, say) must never swallow it.
+        var scenes = Runtime.Current?.Scenes;
+        var manager = scenes?.FindFirst<NotificationManager>();
         if (manager != null)
         {
             manager.ShowNotification(toastString);
         }
-        var toast = NotificationUI.Existing;
+        var toast = scenes?.FindFirst<NotificationUI>();
         if (toast != null)
         {
             toast.ShowToast(toastString);

@@ -33,11 +33,13 @@ internal sealed class AdCard
     private readonly SceneObject? _action;
     private readonly Text? _actionCaption;
     private readonly Text? _countdown;
+    private readonly AdStyle _style;
     private int _shownSeconds = -1;
 
     public AdCard(SceneObject canvas, AdStyle style, bool rewarded, Action onClose, Action onAction)
     {
         _rewarded = rewarded;
+        _style = style;
         _root = canvas.CreateChild(rewarded ? AdNames.Rewarded : AdNames.Interstitial);
         _root.AddComponent<UIRect>().Stretch();
         var shade = _root.AddComponent<Image>();
@@ -107,6 +109,7 @@ internal sealed class AdCard
         if (_rewarded)
         {
             _closeCaption.Content = SkipCaption;
+            _close.Color = _style.SecondaryButton;
         }
         if (_actionCaption is not null)
         {
@@ -139,6 +142,7 @@ internal sealed class AdCard
             return;
         }
         _closeCaption.Content = CollectCaption;
+        _close.Color = _style.Button;
         _countdown.Content = EarnedText;
     }
 
