@@ -16,7 +16,7 @@ public class AudienceNetworkHandler : Behaviour, IAdManager
 {
     public const string Prefix = ">>>>>>>>>>>>>>> : ";
 
-    private static (Runtime? World, AudienceNetworkHandler? Handler) s_instance;
+    private static (Runtime? Runtime, AudienceNetworkHandler? Handler) s_instance;
 
     public string _banner_Id_Android = string.Empty;
     public string _interstitial_Id_Android = string.Empty;
@@ -39,7 +39,7 @@ public class AudienceNetworkHandler : Behaviour, IAdManager
     /// <summary>The one live adapter of the running world.</summary>
     public static AudienceNetworkHandler? Instance
     {
-        get => ReferenceEquals(s_instance.World, Runtime.Current) && EngineObject.IsAlive(s_instance.Handler) ? s_instance.Handler : null;
+        get => ReferenceEquals(s_instance.Runtime, Runtime.Current) && EngineObject.IsAlive(s_instance.Handler) ? s_instance.Handler : null;
         private set => s_instance = (Runtime.Current, value);
     }
 

@@ -89,7 +89,7 @@ public sealed class AdNetwork : IFrameSystem
 
     internal AdOverlay Overlay => _overlay ??= new AdOverlay(this);
 
-    internal Runtime World => _world;
+    internal Runtime Runtime => _world;
 
     internal float RealDeltaTime => _world.GameTime.RealDeltaTime;
 

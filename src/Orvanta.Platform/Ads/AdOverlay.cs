@@ -58,12 +58,12 @@ internal sealed class AdOverlay
     {
         if (_card is not null)
         {
-            _network.World.Logs.Warning($"Ad placement '{unit.PlacementId}' not shown: another ad is on screen.");
+            _network.Runtime.Logs.Warning($"Ad placement '{unit.PlacementId}' not shown: another ad is on screen.");
             return false;
         }
         if (!_network.IsPresentationAllowed())
         {
-            _network.World.Logs.Warning($"Ad placement '{unit.PlacementId}' not shown: the game is being played.");
+            _network.Runtime.Logs.Warning($"Ad placement '{unit.PlacementId}' not shown: the game is being played.");
             return false;
         }
         _card = unit;
@@ -72,7 +72,7 @@ internal sealed class AdOverlay
         var view = ViewOf(unit);
         view.Show(unit.Creative!);
         view.ShowCountdown(_remaining);
-        _focusBefore = _network.World.UI.Selected as Control;
+        _focusBefore = _network.Runtime.UI.Selected as Control;
         view.Close.Select();
         unit.ReportImpression();
         return true;
