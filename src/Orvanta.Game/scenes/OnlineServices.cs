@@ -4,13 +4,14 @@ using Orvanta.Engine.Objects;
 using Orvanta.Game.Core;
 using Orvanta.Game.Online;
 using Orvanta.Game.Telemetry;
+using Orvanta.Platform.Ads;
 
 namespace Orvanta.Game.Scenes;
 
 /// <summary>
 /// The game scene's online part: the session-long services (each on its own object, made only
-/// when the session has none yet), the login window that logs in at start, and the boards with
-/// their screens.
+/// when the session has none yet; the ad, analytics and notification managers from templates), the
+/// ad network's adapter, the login window that logs in at start, and the boards with their screens.
 /// </summary>
 public static class OnlineServices
 {
@@ -26,7 +27,14 @@ public static class OnlineServices
         }
         var analytics = SceneObject.CreateTemplate("AnalyticsManager");
         analytics.AddComponent<AnalyticsManager>();
-        new SceneObject("InstanceManager").AddComponent<InstanceManager>().AnalyticsManagerBlueform = analytics;
+        var notifications = SceneObject.CreateTemplate("NotificationManager");
+        notifications.AddComponent<NotificationManager>();
+        HouseAds.Install(AdNetwork.Current);
+        HouseAds.BuildAdapter();
+        var instances = new SceneObject("InstanceManager").AddComponent<InstanceManager>();
+        instances.AdManagerBlueform = HouseAds.AdManagerTemplate();
+        instances.AnalyticsManagerBlueform = analytics;
+        instances.NotificaitonsManagerBlueform = notifications;
 
         var login = new SceneObject("LoginWindow").AddComponent<LoginWindowView>();
         login.InfoRequestParams = new GetPlayerCombinedInfoRequestParams

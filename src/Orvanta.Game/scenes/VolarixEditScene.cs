@@ -91,7 +91,9 @@ public static class VolarixEditScene
         level.IntroFadeDuration = 0.6f;
         level.OutroFadeDuration = 0.6f;
 
-        GameInterface.Build(level, ceiling, online);
+        var gui = GameInterface.Build(level, ceiling, online);
+        NotificationInterface.Build(gui);
+        HouseAds.BuildOffer(gui);
     }
 
     private static void BuildCamera()

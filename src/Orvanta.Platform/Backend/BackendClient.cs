@@ -56,6 +56,9 @@ public sealed class BackendClient : IDisposable
     /// <summary>The backend id of the logged-in player; empty before a login.</summary>
     public string PlayFabId => _playFabId;
 
+    /// <summary>Raised on the main thread after each successful login, once its own handler has run.</summary>
+    public event Action? LoggedIn;
+
     /// <summary>Requests sent whose answer has not been queued for the main thread yet.</summary>
     public int InFlightCount => _inFlight.Count;
 
@@ -336,6 +339,10 @@ public sealed class BackendClient : IDisposable
                 client._playFabId = login.PlayFabId;
             }
             client.RunHandler(operation, "success", onSuccess, _result!);
+            if (_result is LoginResult && client.LoggedIn is { } loggedIn)
+            {
+                client.RunHandler<Action>(operation, "logged-in", static raise => raise(), loggedIn);
+            }
         }
     }
 }

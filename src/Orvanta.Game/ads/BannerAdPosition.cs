@@ -1,0 +1,7 @@
+namespace Orvanta.Game.Ads;
+
+public enum BannerAdPosition
+{
+    Top = 0,
+    Bottom = 1,
+}
