@@ -84,6 +84,8 @@ public sealed class RegistrationLimitTests(RegistrationLimitTests.Fixture backen
         var queue = new HashingQueue(slots: 1, queueLimit: 1);
         using var release = new ManualResetEventSlim();
         var running = Task.Run(() => queue.RunAsync(() => release.Wait(TimeSpan.FromSeconds(30)), CancellationToken.None));
+        // The blocking call holds the slot before the second arrives, so the second must wait.
+        Assert.True(SpinWait.SpinUntil(() => queue.Admitted == 1, TimeSpan.FromSeconds(30)));
         var waiting = Task.Run(() => queue.RunAsync(() => true, CancellationToken.None));
         Assert.True(SpinWait.SpinUntil(() => queue.Admitted == 2, TimeSpan.FromSeconds(30)));
 

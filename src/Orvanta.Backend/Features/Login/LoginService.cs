@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.Login;
 using Orvanta.Backend.Contracts.Wire;
@@ -18,7 +18,7 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
         string? countryCode, GetPlayerCombinedInfoRequestParams? info)
     {
         var address = LoginThrottle.AddressOf(context);
-        var creationRefusal = createAccount ? limits.AccountCreationRefusal(address) : null;
+        var creationRefusal = createAccount ? await limits.AccountCreationRefusalAsync(address) : null;
         var idHash = SecretHash.Of(id);
         var now = Now();
         var outcome = await database.WriteAsync((connection, transaction) =>
@@ -38,15 +38,15 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
         if (outcome is null)
             throw ApiException.Refused(ErrorCodes.AccountNotFound, "No account is linked to this id.");
         if (outcome.NewlyCreated)
-            limits.RecordAccountCreated(address);
-        return BuildResult(outcome, info);
+            await limits.RecordAccountCreatedAsync(address);
+        return await BuildResultAsync(outcome, info);
     }
 
     public async Task<LoginResult> WithEmailAsync(HttpContext context, string email, string password, string? countryCode,
         GetPlayerCombinedInfoRequestParams? info)
     {
         var address = LoginThrottle.AddressOf(context);
-        throttle.EnsureMayTry(email, address);
+        await throttle.EnsureMayTryAsync(email, address);
 
         (PlayerRow Player, PasswordHash Password)? found;
         using (var connection = database.Open())
@@ -60,27 +60,27 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
             await hasher.VerifyDecoyAsync(password, context.RequestAborted);
         if (!accepted)
         {
-            throttle.RecordFailure(email, address);
+            await throttle.RecordFailureAsync(email, address);
             throw ApiException.Refused(ErrorCodes.InvalidEmailOrPassword, "Invalid email address or password.");
         }
 
-        throttle.RecordSuccess(email, address);
+        await throttle.RecordSuccessAsync(email, address);
         var now = Now();
         var outcome = await database.WriteAsync(
             (connection, transaction) => StartSession(connection, transaction, found!.Value.Player, countryCode, now, newlyCreated: false),
             context.RequestAborted);
-        return BuildResult(outcome, info);
+        return await BuildResultAsync(outcome, info);
     }
 
     /// <summary>A session for an account just made inside <paramref name="transaction"/>.</summary>
-    public LoginOutcome StartNewSession(SqliteConnection connection, SqliteTransaction transaction, PlayerRow player, long now) =>
+    public LoginOutcome StartNewSession(DbConnection connection, DbTransaction transaction, PlayerRow player, long now) =>
         StartSession(connection, transaction, player, null, now, newlyCreated: true);
 
-    public LoginResult BuildResult(LoginOutcome outcome, GetPlayerCombinedInfoRequestParams? info)
+    private async Task<LoginResult> BuildResultAsync(LoginOutcome outcome, GetPlayerCombinedInfoRequestParams? info)
     {
         // Boards show the country; a new account has no entries yet.
         if (outcome.CountryChanged && !outcome.NewlyCreated)
-            boardPages.Invalidate();
+            await boardPages.InvalidateAsync();
         return new LoginResult
         {
             PlayFabId = outcome.Player.PlayFabId,
@@ -91,7 +91,7 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
         };
     }
 
-    private LoginOutcome StartSession(SqliteConnection connection, SqliteTransaction transaction, PlayerRow player,
+    private LoginOutcome StartSession(DbConnection connection, DbTransaction transaction, PlayerRow player,
         string? countryCode, long now, bool newlyCreated)
     {
         var updated = PlayerStore.RecordLogin(connection, transaction, player.Id, countryCode, now);
