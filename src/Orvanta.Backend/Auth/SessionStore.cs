@@ -1,6 +1,6 @@
 using System.Buffers.Text;
-using System.Security.Cryptography;
 using System.Data.Common;
+using System.Security.Cryptography;
 using Orvanta.Backend.Data;
 
 namespace Orvanta.Backend.Auth;

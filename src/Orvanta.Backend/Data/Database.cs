@@ -11,7 +11,7 @@ namespace Orvanta.Backend.Data;
 /// </summary>
 public abstract class Database : IDisposable
 {
-    private const int MaxWriteAttempts = 12;
+    private const int MaxWriteAttempts = 30;
 
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
@@ -81,12 +81,25 @@ public abstract class Database : IDisposable
         WriteAsync(work, null, cancellationToken);
 
     /// <summary>
+    /// A write that reads and changes the rows of one player only: where writers run side by side it
+    /// takes that player's row lock first instead of checking the whole transaction for conflicts,
+    /// so writes of different players never wait on one another.
+    /// </summary>
+    public Task<T> WritePlayerAsync<T>(long playerId, Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed,
+        CancellationToken cancellationToken = default) =>
+        WriteAsync(work, committed, playerId, cancellationToken);
+
+    /// <summary>
     /// As <see cref="WriteAsync{T}(Func{DbConnection, DbTransaction, T}, CancellationToken)"/>, then runs
     /// <paramref name="committed"/> with the result after the commit (still at the write gate where
     /// there is one). A transaction that lost a race with another server's is run again.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed,
-        CancellationToken cancellationToken = default)
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed,
+        CancellationToken cancellationToken = default) =>
+        WriteAsync(work, committed, null, cancellationToken);
+
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed, long? playerId,
+        CancellationToken cancellationToken)
     {
         if (SerializesWrites)
             await _writeGate.WaitAsync(cancellationToken);
@@ -97,7 +110,7 @@ public abstract class Database : IDisposable
                 T result;
                 try
                 {
-                    result = RunTransaction(work);
+                    result = RunTransaction(work, playerId);
                 }
                 catch (DbException e) when (IsTransient(e) && attempt < MaxWriteAttempts)
                 {
@@ -127,7 +140,7 @@ public abstract class Database : IDisposable
             {
                 try
                 {
-                    return RunTransaction(work);
+                    return RunTransaction(work, null);
                 }
                 catch (DbException e) when (IsTransient(e) && attempt < MaxWriteAttempts)
                 {
@@ -164,12 +177,12 @@ public abstract class Database : IDisposable
     {
     }
 
-    /// <summary>One write transaction: begun, <paramref name="work"/> run, committed.</summary>
-    protected abstract T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work);
+    /// <summary>One write transaction: begun, <paramref name="work"/> run, committed; with the lock of <paramref name="playerId"/> where there is one.</summary>
+    protected abstract T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work, long? playerId);
 
     /// <summary>Whether a failed transaction only lost a race and may simply run again.</summary>
     protected abstract bool IsTransient(DbException exception);
 
     private static TimeSpan RetryDelay(int attempt) =>
-        TimeSpan.FromMilliseconds(Random.Shared.Next(1, 1 + Math.Min(50, 2 << attempt)));
+        TimeSpan.FromMilliseconds(Random.Shared.Next(1, 1 + Math.Min(100, 2 << attempt)));
 }

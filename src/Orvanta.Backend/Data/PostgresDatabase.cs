@@ -84,10 +84,12 @@ public sealed class PostgresDatabase : Database
     protected override void LockSchema(DbConnection connection, DbTransaction transaction) =>
         connection.Execute(transaction, "SELECT pg_advisory_xact_lock(@key)", ("@key", SchemaLockKey));
 
-    protected override T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work)
+    protected override T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work, long? playerId)
     {
         using var connection = _source.OpenConnection();
-        using var transaction = connection.BeginTransaction(IsolationLevel.Serializable);
+        using var transaction = connection.BeginTransaction(playerId is null ? IsolationLevel.Serializable : IsolationLevel.ReadCommitted);
+        if (playerId is { } id)
+            connection.Execute(transaction, "SELECT 1 FROM players WHERE id = @id FOR UPDATE", ("@id", id));
         var result = work(connection, transaction);
         transaction.Commit();
         return result;

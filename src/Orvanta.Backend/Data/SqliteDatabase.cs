@@ -72,7 +72,8 @@ public sealed class SqliteDatabase : Database
         connection.Execute(null, "PRAGMA journal_mode=WAL;");
     }
 
-    protected override T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work)
+    // The write gate admits one writer at a time, which covers any player.
+    protected override T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work, long? playerId)
     {
         using var connection = OpenSqlite();
         connection.Execute(null, "PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;");

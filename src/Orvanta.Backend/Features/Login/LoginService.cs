@@ -13,6 +13,10 @@ namespace Orvanta.Backend.Features.Login;
 internal sealed class LoginService(Database database, BackendOptions options, PasswordHasher hasher, LoginThrottle throttle,
     RegistrationLimits limits, BoardPageCache boardPages, LoginPayload payload)
 {
+    private const long ExpiredSweepInterval = 60_000;
+
+    private long _expiredDeletedAt = long.MinValue / 2;
+
     /// <summary>Device and custom-id logins: no password, so password failures never block them; only account creation is limited per address.</summary>
     public async Task<LoginResult> WithLinkedIdAsync(HttpContext context, string kind, string id, bool createAccount,
         string? countryCode, GetPlayerCombinedInfoRequestParams? info)
@@ -78,6 +82,7 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
 
     private async Task<LoginResult> BuildResultAsync(LoginOutcome outcome, GetPlayerCombinedInfoRequestParams? info)
     {
+        await DeleteExpiredSessionsAsync();
         // Boards show the country; a new account has no entries yet.
         if (outcome.CountryChanged && !outcome.NewlyCreated)
             await boardPages.InvalidateAsync();
@@ -95,11 +100,24 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
         string? countryCode, long now, bool newlyCreated)
     {
         var updated = PlayerStore.RecordLogin(connection, transaction, player.Id, countryCode, now);
-        SessionStore.DeleteExpired(connection, transaction, now);
         var expiresAt = now + (long)options.SessionLifetime.TotalMilliseconds;
         var ticket = SessionStore.Create(connection, transaction, player.Id, expiresAt);
         return new LoginOutcome(updated, ticket, newlyCreated, player.LastLoginAt, updated.CountryCode != player.CountryCode);
     }
 
     private long Now() => UnixTime.ToMilliseconds(options.Clock.UtcNow);
+
+    // Apart from the logins' own transactions and at most once a minute, so logins never contend over old tickets.
+    private async Task DeleteExpiredSessionsAsync()
+    {
+        var now = Now();
+        var last = Interlocked.Read(ref _expiredDeletedAt);
+        if (now - last < ExpiredSweepInterval || Interlocked.CompareExchange(ref _expiredDeletedAt, now, last) != last)
+            return;
+        await database.WriteAsync((connection, transaction) =>
+        {
+            SessionStore.DeleteExpired(connection, transaction, now);
+            return true;
+        });
+    }
 }

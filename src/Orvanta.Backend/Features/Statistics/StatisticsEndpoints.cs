@@ -43,7 +43,7 @@ internal static class StatisticsEndpoints
         }
 
         var player = SessionFilter.PlayerOf(context);
-        await database.WriteAsync((connection, transaction) =>
+        await database.WritePlayerAsync(player.Id, (connection, transaction) =>
         {
             // The version is read inside the write, so a write that waited across a reset lands in the new one.
             var updates = new List<(StatisticDefinition, int, int)>(checkedUpdates.Count);
