@@ -120,6 +120,13 @@ public class OperationTests(TestBackend backend) : IClassFixture<TestBackend>
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         Assert.Equal(200, body.RootElement.GetProperty("code").GetInt32());
-        Assert.Equal("ok", body.RootElement.GetProperty("data").GetProperty("Status").GetString());
+        var data = body.RootElement.GetProperty("data");
+        Assert.Equal("ok", data.GetProperty("Status").GetString());
+        // Each dependency on its own: the database, and Redis where the server shares its ranks.
+        var dependencies = data.GetProperty("Dependencies").EnumerateObject().ToDictionary(d => d.Name, d => d.Value.GetProperty("Kind").GetString());
+        Assert.Equal(backend.OnPostgres
+            ? new Dictionary<string, string?> { ["database"] = "postgresql", ["redis"] = "redis" }
+            : new Dictionary<string, string?> { ["database"] = "sqlite" }, dependencies);
+        Assert.All(data.GetProperty("Dependencies").EnumerateObject(), d => Assert.Equal("ok", d.Value.GetProperty("Status").GetString()));
     }
 }
