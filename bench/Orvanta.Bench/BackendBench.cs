@@ -298,9 +298,9 @@ public static class BackendBench
     private static void Seed(string databasePath)
     {
         var now = DateTime.UtcNow;
-        using var database = new Database(databasePath);
+        using var database = new SqliteDatabase(databasePath);
         database.EnsureCreated(now);
-        using var connection = database.Open();
+        using var connection = (SqliteConnection)database.Open();
         using var transaction = connection.BeginTransaction();
         using var player = connection.CreateCommand();
         player.Transaction = transaction;

@@ -4,11 +4,10 @@ using Orvanta.Backend.Infrastructure;
 namespace Orvanta.Backend.Auth;
 
 /// <summary>
-/// Counts events per key in a sliding window and says how long a key that has used up its
-/// allowance must wait. Memory stays bounded: a key keeps at most <c>limit</c> moments, and keys
+/// Counts events per key in a sliding window, in this process's memory. Memory stays bounded: a key keeps at most <c>limit</c> moments, and keys
 /// whose moments have all left the window are dropped from time to time.
 /// </summary>
-internal sealed class EventWindow(IClock clock, int limit, TimeSpan window)
+internal sealed class EventWindow(IClock clock, int limit, TimeSpan window) : IEventWindow
 {
     private const int PruneFloor = 10_000;
 
@@ -17,8 +16,15 @@ internal sealed class EventWindow(IClock clock, int limit, TimeSpan window)
 
     public int Limit { get; } = limit;
 
-    /// <summary>How long <paramref name="key"/> must wait before its next event; null when it may go on now.</summary>
-    public TimeSpan? WaitFor(string key)
+    public Task<TimeSpan?> WaitForAsync(string key) => Task.FromResult(WaitFor(key));
+
+    public Task RecordAsync(string key)
+    {
+        Record(key);
+        return Task.CompletedTask;
+    }
+
+    private TimeSpan? WaitFor(string key)
     {
         if (!_events.TryGetValue(key, out var queue))
             return null;
@@ -30,7 +36,7 @@ internal sealed class EventWindow(IClock clock, int limit, TimeSpan window)
         }
     }
 
-    public void Record(string key)
+    private void Record(string key)
     {
         var now = clock.UtcNow;
         if (_events.Count > _pruneAbove)

@@ -8,28 +8,28 @@ namespace Orvanta.Backend.Auth;
 /// may try. Registration answers say whether an e-mail address has an account, and each costs a
 /// password hash, so attempts are counted before either happens.
 /// </summary>
-internal sealed class RegistrationLimits(BackendOptions options)
+internal sealed class RegistrationLimits(BackendOptions options, ThrottleCounters counters)
 {
-    private readonly EventWindow _newAccounts = new(options.Clock, options.NewAccountsPerAddress, options.NewAccountWindow);
-    private readonly EventWindow _byPlayer = new(options.Clock, options.RegistrationsPerPlayer, options.RegistrationWindow);
-    private readonly EventWindow _byAddress = new(options.Clock, options.RegistrationsPerAddress, options.RegistrationWindow);
+    private readonly IEventWindow _newAccounts = counters.Window("new-account", options.NewAccountsPerAddress, options.NewAccountWindow);
+    private readonly IEventWindow _byPlayer = counters.Window("registration-player", options.RegistrationsPerPlayer, options.RegistrationWindow);
+    private readonly IEventWindow _byAddress = counters.Window("registration-address", options.RegistrationsPerAddress, options.RegistrationWindow);
 
     /// <summary>Null when <paramref name="address"/> may create an account now, else the refusal to throw.</summary>
-    public ApiException? AccountCreationRefusal(string address) =>
-        _newAccounts.WaitFor(address) is { } wait ? ApiException.Throttled(wait, "Too many new accounts from this address") : null;
+    public async Task<ApiException?> AccountCreationRefusalAsync(string address) =>
+        await _newAccounts.WaitForAsync(address) is { } wait ? ApiException.Throttled(wait, "Too many new accounts from this address") : null;
 
-    public void RecordAccountCreated(string address) => _newAccounts.Record(address);
+    public Task RecordAccountCreatedAsync(string address) => _newAccounts.RecordAsync(address);
 
     /// <summary>Counts one registration attempt; throws when the player (if any) or the address has used up its allowance.</summary>
-    public void CountRegistration(string? playFabId, string address)
+    public async Task CountRegistrationAsync(string? playFabId, string address)
     {
-        var wait = _byAddress.WaitFor(address);
+        var wait = await _byAddress.WaitForAsync(address);
         if (wait is null && playFabId is not null)
-            wait = _byPlayer.WaitFor(playFabId);
+            wait = await _byPlayer.WaitForAsync(playFabId);
         if (wait is { } seconds)
             throw ApiException.Throttled(seconds, "Too many registration attempts");
-        _byAddress.Record(address);
+        await _byAddress.RecordAsync(address);
         if (playFabId is not null)
-            _byPlayer.Record(playFabId);
+            await _byPlayer.RecordAsync(playFabId);
     }
 }

@@ -1,144 +1,188 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Orvanta.Backend.Data;
 
 /// <summary>
-/// The SQLite database. Reads run side by side (WAL); writes of this process queue at one gate, so
-/// SQLite never sees two writers of ours at once and no caller gets a busy error. Other processes
-/// (the admin commands) wait on SQLite's busy timeout.
+/// The durable store: one SQLite file (<see cref="SqliteDatabase"/>) or a PostgreSQL database
+/// (<see cref="PostgresDatabase"/>). Every statement is parameterised SQL both understand. Reads
+/// run side by side on pooled connections; each write runs in one transaction. Where
+/// <see cref="SerializesWrites"/> holds, this process's writes queue at one gate, so they commit
+/// and reach the in-memory ranks in one order.
 /// </summary>
-public sealed class Database : IDisposable
+public abstract class Database : IDisposable
 {
-    private readonly string _connectionString;
+    private const int MaxWriteAttempts = 30;
+
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
-    public Database(string path)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        Path = System.IO.Path.GetFullPath(path);
-        var directory = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
-        {
-            if (OperatingSystem.IsWindows())
-                Directory.CreateDirectory(directory);
-            else
-                Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-    }
+    protected Database(bool serializesWrites) => SerializesWrites = serializesWrites;
 
-    public string Path { get; }
+    /// <summary>Where the data lives, for logs and messages; never holds a password.</summary>
+    public abstract string Description { get; }
 
-    /// <summary>Creates the schema when it is missing; safe to run at every start.</summary>
-    public void EnsureCreated(DateTime utcNow)
-    {
-        RestrictToOwner();
-        using var connection = OpenForWrite();
-        using (var wal = connection.CreateCommand())
-        {
-            wal.CommandText = "PRAGMA journal_mode=WAL;";
-            wal.ExecuteNonQuery();
-        }
-        using var transaction = connection.BeginTransaction();
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = Schema.Script;
-        command.ExecuteNonQuery();
-        command.CommandText = "INSERT OR IGNORE INTO meta(key, value) VALUES ('created_at', $now), ('stat_seq', 0);";
-        command.Parameters.AddWithValue("$now", Infrastructure.UnixTime.ToMilliseconds(utcNow));
-        command.ExecuteNonQuery();
-        transaction.Commit();
-    }
+    /// <summary>Whether writes of this process pass one at a time.</summary>
+    public bool SerializesWrites { get; }
 
-    // The file holds password hashes; SQLite gives its -wal and -shm files the same mode.
-    private void RestrictToOwner()
+    /// <summary>The newest schema version this server knows.</summary>
+    public int LatestSchemaVersion => Migrations.Count;
+
+    /// <summary>The schema steps in order; step i brings the schema to version i + 1.</summary>
+    internal abstract IReadOnlyList<string> Migrations { get; }
+
+    /// <summary>
+    /// Creates the schema, or brings an older one up to date; safe to run at every start and from
+    /// several servers at once. Returns the versions before and after.
+    /// </summary>
+    public (int From, int To) EnsureCreated(DateTime utcNow)
     {
-        if (OperatingSystem.IsWindows())
-            return;
-        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        if (!File.Exists(Path))
+        Prepare();
+        return Write((connection, transaction) =>
         {
-            using var created = new FileStream(Path, new FileStreamOptions
+            LockSchema(connection, transaction);
+            connection.Execute(transaction, "CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value BIGINT NOT NULL)");
+            var from = connection.Scalar<int>(transaction, "SELECT COALESCE((SELECT value FROM meta WHERE key = 'schema_version'), 0)");
+            if (from > LatestSchemaVersion)
             {
-                Mode = FileMode.CreateNew,
-                Access = FileAccess.Write,
-                UnixCreateMode = ownerOnly,
-            });
-        }
-        else if ((File.GetUnixFileMode(Path) & ~ownerOnly) != 0)
-        {
-            File.SetUnixFileMode(Path, ownerOnly);
-        }
+                throw new InvalidOperationException(
+                    $"The database {Description} has schema version {from}, newer than this server's {LatestSchemaVersion}; run a newer server.");
+            }
+            for (var version = from; version < LatestSchemaVersion; version++)
+                connection.Execute(transaction, Migrations[version]);
+            connection.Execute(transaction,
+                "INSERT INTO meta(key, value) VALUES ('created_at', @now), ('stat_seq', 0) ON CONFLICT(key) DO NOTHING",
+                ("@now", Infrastructure.UnixTime.ToMilliseconds(utcNow)));
+            connection.Execute(transaction,
+                "INSERT INTO meta(key, value) VALUES ('schema_version', @version) ON CONFLICT(key) DO UPDATE SET value = excluded.value",
+                ("@version", LatestSchemaVersion));
+            return (from, LatestSchemaVersion);
+        });
     }
 
     /// <summary>An open connection for reads; dispose it when done.</summary>
-    /// <remarks>
-    /// Busy waits are retried by the driver up to the connection's default timeout, and the write
-    /// settings matter only to the writer. Reads go through a memory map of the file, so the
-    /// pooled connections share the system's page cache instead of each copying pages into a small
-    /// cache of its own: at a million players that is what keeps board reads fast.
-    /// </remarks>
-    public SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA mmap_size=4294967296;";
-        command.ExecuteNonQuery();
-        return connection;
-    }
+    public abstract DbConnection Open();
 
-    private SqliteConnection OpenForWrite()
-    {
-        var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
-        command.ExecuteNonQuery();
-        return connection;
-    }
+    /// <summary>A read-only transaction that sees one moment of the database throughout.</summary>
+    public abstract DbTransaction BeginSnapshot(DbConnection connection);
+
+    /// <summary>
+    /// The highest statistic sequence number a snapshot is known to hold; changes committed with
+    /// higher numbers are not in it. 0 when the store cannot tell, so every change noted is replayed.
+    /// </summary>
+    public abstract long SnapshotSequence(DbConnection connection, DbTransaction snapshot);
+
+    /// <summary>
+    /// <paramref name="count"/> new statistic sequence numbers, rising: they order equal values by
+    /// who reached them first.
+    /// </summary>
+    public abstract long[] NextSequence(DbConnection connection, DbTransaction transaction, int count);
 
     /// <summary>Runs <paramref name="work"/> in one write transaction, committed when it returns and rolled back when it throws.</summary>
-    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken cancellationToken = default) =>
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken cancellationToken = default) =>
         WriteAsync(work, null, cancellationToken);
 
     /// <summary>
-    /// As <see cref="WriteAsync{T}(Func{SqliteConnection, SqliteTransaction, T}, CancellationToken)"/>, then runs
-    /// <paramref name="committed"/> with the result after the commit, still at the write gate.
+    /// A write that reads and changes the rows of one player only: where writers run side by side it
+    /// takes that player's row lock first instead of checking the whole transaction for conflicts,
+    /// so writes of different players never wait on one another.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, Action<T>? committed,
-        CancellationToken cancellationToken = default)
+    public Task<T> WritePlayerAsync<T>(long playerId, Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed,
+        CancellationToken cancellationToken = default) =>
+        WriteAsync(work, committed, playerId, cancellationToken);
+
+    /// <summary>
+    /// As <see cref="WriteAsync{T}(Func{DbConnection, DbTransaction, T}, CancellationToken)"/>, then runs
+    /// <paramref name="committed"/> with the result after the commit (still at the write gate where
+    /// there is one). A transaction that lost a race with another server's is run again.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed,
+        CancellationToken cancellationToken = default) =>
+        WriteAsync(work, committed, null, cancellationToken);
+
+    private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed, long? playerId,
+        CancellationToken cancellationToken)
     {
-        await _writeGate.WaitAsync(cancellationToken);
+        if (SerializesWrites)
+            await _writeGate.WaitAsync(cancellationToken);
         try
         {
-            T result;
-            using (var connection = OpenForWrite())
-            using (var transaction = connection.BeginTransaction(deferred: false))
+            for (var attempt = 1; ; attempt++)
             {
-                result = work(connection, transaction);
-                transaction.Commit();
+                T result;
+                try
+                {
+                    result = RunTransaction(work, playerId);
+                }
+                catch (DbException e) when (IsTransient(e) && attempt < MaxWriteAttempts)
+                {
+                    await Task.Delay(RetryDelay(attempt), cancellationToken);
+                    continue;
+                }
+                if (committed is not null)
+                    await committed(result);
+                return result;
             }
-            committed?.Invoke(result);
-            return result;
         }
         finally
         {
-            _writeGate.Release();
+            if (SerializesWrites)
+                _writeGate.Release();
         }
     }
 
-    /// <summary>Releases pooled connections so the files can be moved or deleted.</summary>
+    /// <summary>The blocking form of a write, for start-up and the admin commands.</summary>
+    public T Write<T>(Func<DbConnection, DbTransaction, T> work)
+    {
+        if (SerializesWrites)
+            _writeGate.Wait();
+        try
+        {
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    return RunTransaction(work, null);
+                }
+                catch (DbException e) when (IsTransient(e) && attempt < MaxWriteAttempts)
+                {
+                    Thread.Sleep(RetryDelay(attempt));
+                }
+            }
+        }
+        finally
+        {
+            if (SerializesWrites)
+                _writeGate.Release();
+        }
+    }
+
     public void Dispose()
     {
-        using (var connection = new SqliteConnection(_connectionString))
-            SqliteConnection.ClearPool(connection);
-        _writeGate.Dispose();
+        Dispose(true);
+        GC.SuppressFinalize(this);
     }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing)
+            _writeGate.Dispose();
+    }
+
+    /// <summary>Work before the schema is made: the file and its mode, for instance.</summary>
+    protected virtual void Prepare()
+    {
+    }
+
+    /// <summary>Keeps a second server from migrating at the same moment, until the transaction ends.</summary>
+    protected virtual void LockSchema(DbConnection connection, DbTransaction transaction)
+    {
+    }
+
+    /// <summary>One write transaction: begun, <paramref name="work"/> run, committed; with the lock of <paramref name="playerId"/> where there is one.</summary>
+    protected abstract T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work, long? playerId);
+
+    /// <summary>Whether a failed transaction only lost a race and may simply run again.</summary>
+    protected abstract bool IsTransient(DbException exception);
+
+    private static TimeSpan RetryDelay(int attempt) =>
+        TimeSpan.FromMilliseconds(Random.Shared.Next(1, 1 + Math.Min(100, 2 << attempt)));
 }

@@ -28,15 +28,38 @@ namespace Orvanta.Backend.Hosting;
 /// </summary>
 public static class BackendHost
 {
-    /// <summary>Builds the application: opens (and if needed creates) the database and maps every endpoint. Not started yet.</summary>
+    /// <summary>
+    /// Builds the application: opens (and if needed creates or migrates) the database, connects to
+    /// Redis where asked, and maps every endpoint. Not started yet.
+    /// </summary>
     public static WebApplication Build(BackendOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         var certificate = LoadCertificate(options);
-        var database = new Database(options.DatabasePath);
-        database.EnsureCreated(options.Clock.UtcNow);
-        DisplayNames.RekeyStored(database);
+        var redis = options.Redis is { } address ? RedisStore.Connect(address, options.RedisPrefix) : null;
+        Database database;
+        try
+        {
+            database = OpenDatabase(options, serializesWrites: redis is null);
+            try
+            {
+                database.EnsureCreated(options.Clock.UtcNow);
+                // Ranks kept in this process are right only while this is the one server writing.
+                (database as PostgresDatabase)?.ClaimServerSlot(alone: redis is null);
+                DisplayNames.RekeyStored(database);
+            }
+            catch
+            {
+                database.Dispose();
+                throw;
+            }
+        }
+        catch
+        {
+            redis?.Dispose();
+            throw;
+        }
         var origin = ReadOrigin(database);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -61,6 +84,10 @@ public static class BackendHost
         services.AddSingleton(options);
         services.AddSingleton(options.Clock);
         services.AddSingleton(_ => database);
+        if (redis is not null)
+            services.AddSingleton(_ => redis);
+        services.AddSingleton(new BoardPageCache(redis));
+        services.AddSingleton(redis is null ? ThrottleCounters.InMemory(options.Clock) : ThrottleCounters.InRedis(redis, options.Clock));
         services.AddSingleton<ServedHosts>();
         services.AddSingleton(new PasswordHasher(options.PasswordIterations, new HashingQueue(options.HashingSlots, options.HashingQueueLimit)));
         services.AddSingleton<LoginThrottle>();
@@ -70,8 +97,10 @@ public static class BackendHost
         services.AddSingleton<LoginService>();
         services.AddSingleton<Registration>();
         services.AddSingleton<SessionCache>();
-        services.AddSingleton<BoardRanks>();
-        services.AddSingleton<BoardPageCache>();
+        if (redis is null)
+            services.AddSingleton<IBoardRanks, BoardRanks>();
+        else
+            services.AddSingleton<IBoardRanks, RedisBoardRanks>();
         services.AddSingleton<AdminActions>();
         services.AddSingleton<BackendMetrics>();
         services.AddSingleton<RequestLogWriter>();
@@ -98,7 +127,7 @@ public static class BackendHost
         PushEndpoints.Map(client);
         TitleDataEndpoints.Map(client);
         AdminEndpoints.Map(app);
-        app.Services.GetRequiredService<BoardRanks>().Preload();
+        app.Services.GetRequiredService<IBoardRanks>().Preload();
         MetricsEndpoints.Map(app);
         app.MapFallback(context => ErrorEnvelope.WriteAsync(context, StatusCodes.Status404NotFound, ErrorCodes.InvalidParams,
             $"Unknown operation \"{context.Request.Method} {context.Request.Path}\"."));
@@ -142,6 +171,15 @@ public static class BackendHost
         {
             throw new ArgumentException($"The certificate in {path} cannot be used: {e.Message}", nameof(options), e);
         }
+    }
+
+    /// <summary>The store the options name: the PostgreSQL database, else the SQLite file. Its schema is not touched yet.</summary>
+    public static Database OpenDatabase(BackendOptions options, bool serializesWrites = true)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.PostgresConnectionString is { } connectionString
+            ? new PostgresDatabase(connectionString, serializesWrites)
+            : new SqliteDatabase(options.DatabasePath);
     }
 
     private static DateTime ReadOrigin(Database database)

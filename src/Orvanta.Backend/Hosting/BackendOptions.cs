@@ -22,8 +22,20 @@ public sealed class BackendOptions
     /// <summary>PEM private key of <see cref="CertificatePath"/>; absent when the certificate file holds the key too.</summary>
     public string? CertificateKeyPath { get; set; }
 
-    /// <summary>The SQLite database file; created with its schema when missing.</summary>
+    /// <summary>The SQLite database file; created with its schema when missing. Not used with <see cref="PostgresConnectionString"/>.</summary>
     public string DatabasePath { get; set; } = "";
+
+    /// <summary>An Npgsql connection string; when set, the data lives in that PostgreSQL database instead of the SQLite file.</summary>
+    public string? PostgresConnectionString { get; set; }
+
+    /// <summary>
+    /// "HOST:PORT" (with options such as ",password=..." after it) of the Redis server that holds the
+    /// board ranks and the throttling counters all servers share; needs <see cref="PostgresConnectionString"/>.
+    /// </summary>
+    public string? Redis { get; set; }
+
+    /// <summary>What every Redis key of this deployment starts with.</summary>
+    public string RedisPrefix { get; set; } = Data.RedisStore.DefaultPrefix;
 
     public IClock Clock { get; set; } = SystemClock.Instance;
 
@@ -104,8 +116,14 @@ public sealed class BackendOptions
     /// <summary>Throws when a setting is out of its range.</summary>
     public void Validate()
     {
-        if (string.IsNullOrWhiteSpace(DatabasePath))
+        if (PostgresConnectionString is null && string.IsNullOrWhiteSpace(DatabasePath))
             throw new ArgumentException("A database path is required.", nameof(DatabasePath));
+        if (PostgresConnectionString is not null && string.IsNullOrWhiteSpace(PostgresConnectionString))
+            throw new ArgumentException("The PostgreSQL connection string is empty.", nameof(PostgresConnectionString));
+        if (Redis is not null && PostgresConnectionString is null)
+            throw new ArgumentException("Ranks in Redis are rebuilt from PostgreSQL: --redis needs --postgres.", nameof(Redis));
+        if (string.IsNullOrEmpty(RedisPrefix))
+            throw new ArgumentException("The Redis key prefix must not be empty.", nameof(RedisPrefix));
         if (string.IsNullOrWhiteSpace(Urls))
             throw new ArgumentException("At least one URL to listen on is required.", nameof(Urls));
         foreach (var url in SplitList(Urls))

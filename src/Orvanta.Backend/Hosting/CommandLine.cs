@@ -5,8 +5,9 @@ using Orvanta.Backend.Infrastructure;
 namespace Orvanta.Backend.Hosting;
 
 /// <summary>
-/// The executable's commands: without a command it serves; "title-data" and "push" are admin
-/// commands that work directly on the database given with --db.
+/// The executable's commands: without a command it serves; "migrate" brings the schema up to date,
+/// "migrate-from-sqlite" moves a SQLite database into PostgreSQL, and "title-data" and "push" are
+/// admin commands that work directly on the database.
 /// </summary>
 public static class CommandLine
 {
@@ -16,44 +17,52 @@ public static class CommandLine
 
     private const string UsageText = """
         usage:
-          Orvanta.Backend [--urls URLS] [--db PATH] [--admin-secret-file PATH] [--hosts NAMES]
-                          [--certificate PEM [--certificate-key PEM]] [--max-statistic NAME=VALUE]...
-          Orvanta.Backend title-data set KEY FILE [--db PATH]     (FILE "-" reads standard input)
-          Orvanta.Backend title-data get KEY [--db PATH]
-          Orvanta.Backend push send PLAYFABID TITLE [BODY] [--db PATH]
-        Without --db the database is backend.db in the game's data folder ($XDG_DATA_HOME/orvanta,
-        else ~/.local/share/orvanta). The admin secret of the served admin operations comes from the
-        environment variable ORVANTA_ADMIN_SECRET or from the file named by --admin-secret-file;
+          Orvanta.Backend [--urls URLS] [--db PATH | --postgres CONNECTION [--redis HOST:PORT [--redis-prefix PREFIX]]]
+                          [--admin-secret-file PATH] [--hosts NAMES] [--certificate PEM [--certificate-key PEM]]
+                          [--max-statistic NAME=VALUE]... [--settings FILE]
+          Orvanta.Backend migrate [--db PATH | --postgres CONNECTION]
+          Orvanta.Backend migrate-from-sqlite SQLITE-FILE --postgres CONNECTION
+          Orvanta.Backend title-data set KEY FILE [--db PATH | --postgres CONNECTION]     (FILE "-" reads standard input)
+          Orvanta.Backend title-data get KEY [--db PATH | --postgres CONNECTION]
+          Orvanta.Backend push send PLAYFABID TITLE [BODY] [--db PATH | --postgres CONNECTION]
+        The data lives in the SQLite file of --db, by default backend.db in the game's data folder
+        ($XDG_DATA_HOME/orvanta, else ~/.local/share/orvanta), or in the PostgreSQL database of
+        --postgres (an Npgsql connection string such as "Host=db;Database=orvanta;Username=orvanta;Password=...").
+        With --redis the board ranks and throttling counters live in that Redis server, so several
+        servers over one PostgreSQL database serve alike; without it a server over PostgreSQL must be
+        the only one. Every option may also come from the environment (ORVANTA_POSTGRES for --postgres,
+        ORVANTA_MAX_STATISTIC as NAME=VALUE;...) or from the JSON settings file of --settings or
+        ORVANTA_SETTINGS ({"postgres": "...", "max-statistic": {"distance": 100000}}); the command line
+        wins over the environment, which wins over the file. The admin secret of the served admin
+        operations comes from ORVANTA_ADMIN_SECRET or from the file named by --admin-secret-file;
         without one they are off. URLS and NAMES are lists separated by ';'. Plain http serves
         loopback addresses only; https addresses need --certificate (a PEM certificate, with its key
         in the same file or in --certificate-key). Requests must name a host the server serves: the
         hosts of URLS, the loopback names and NAMES (give the public DNS names of a server bound to
         every address). --max-statistic sets the highest value taken for a statistic. The commands
-        work on the database file directly.
+        work on the database directly, beside running servers.
         """;
 
-    private const string MaxStatisticOption = "--max-statistic";
-
-    private static readonly string[] KnownOptions =
-        ["--db", "--urls", "--admin-secret-file", "--hosts", "--certificate", "--certificate-key", MaxStatisticOption];
+    private const string OptionPrefix = "--";
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(args);
         if (!TryParse(args, out var positional, out var named, out var ceilings, out var problem))
             return Fail(errors, problem);
-        if (!named.TryGetValue("--db", out var databasePath))
-            databasePath = BackendOptions.DefaultDatabasePath(Environment.GetEnvironmentVariable);
 
         try
         {
+            var settings = ServerSettings.Resolve(named, ceilings, Environment.GetEnvironmentVariable);
             return positional switch
             {
-                [] => await ServeAsync(databasePath, named, ceilings, output, errors),
-                ["title-data", "set", var key, var file] => await SetTitleDataAsync(databasePath, key, file, output),
-                ["title-data", "get", var key] => GetTitleData(databasePath, key, output, errors),
-                ["push", "send", var playFabId, var title] => await SendPushAsync(databasePath, playFabId, title, null, output),
-                ["push", "send", var playFabId, var title, var body] => await SendPushAsync(databasePath, playFabId, title, body, output),
+                [] => await ServeAsync(settings, output, errors),
+                ["migrate"] => Migrate(settings, output),
+                ["migrate-from-sqlite", var file] => MigrateFromSqlite(settings, file, output, errors),
+                ["title-data", "set", var key, var file] => await SetTitleDataAsync(settings, key, file, output),
+                ["title-data", "get", var key] => GetTitleData(settings, key, output, errors),
+                ["push", "send", var playFabId, var title] => await SendPushAsync(settings, playFabId, title, null, output),
+                ["push", "send", var playFabId, var title, var body] => await SendPushAsync(settings, playFabId, title, body, output),
                 _ => Fail(errors, "Unknown command."),
             };
         }
@@ -62,51 +71,95 @@ public static class CommandLine
             await errors.WriteLineAsync(e.Message);
             return Failed;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException
+            or System.Data.Common.DbException or TimeoutException)
         {
             await errors.WriteLineAsync(e.Message);
             return Failed;
         }
     }
 
-    private static async Task<int> ServeAsync(string databasePath, Dictionary<string, string> named, Dictionary<string, int> ceilings,
-        TextWriter output, TextWriter errors)
+    /// <summary>The options a server would run with, as the settings give them.</summary>
+    internal static BackendOptions OptionsFrom(ServerSettings settings)
     {
-        var secret = Environment.GetEnvironmentVariable(BackendOptions.AdminSecretVariable);
-        if (named.TryGetValue("--admin-secret-file", out var secretFile))
-            secret = (await File.ReadAllTextAsync(secretFile)).Trim();
         var options = new BackendOptions
         {
-            DatabasePath = databasePath,
-            Urls = named.GetValueOrDefault("--urls", "http://127.0.0.1:5080"),
-            AdminSecret = string.IsNullOrEmpty(secret) ? null : secret,
-            CertificatePath = named.GetValueOrDefault("--certificate"),
-            CertificateKeyPath = named.GetValueOrDefault("--certificate-key"),
+            PostgresConnectionString = settings["postgres"],
+            Redis = settings["redis"],
+            RedisPrefix = settings["redis-prefix"] ?? RedisStore.DefaultPrefix,
+            Urls = settings["urls"] ?? "http://127.0.0.1:5080",
+            CertificatePath = settings["certificate"],
+            CertificateKeyPath = settings["certificate-key"],
             MinimumLogLevel = LogLevel.Information,
         };
-        options.HostNames.AddRange(BackendOptions.SplitList(named.GetValueOrDefault("--hosts", "")));
-        foreach (var (name, ceiling) in ceilings)
+        if (options.PostgresConnectionString is null)
+            options.DatabasePath = settings["db"] ?? BackendOptions.DefaultDatabasePath(Environment.GetEnvironmentVariable);
+        else if (settings["db"] is not null)
+            throw new ArgumentException("Give either a SQLite file (--db) or a PostgreSQL database (--postgres), not both.");
+        options.HostNames.AddRange(BackendOptions.SplitList(settings["hosts"] ?? ""));
+        foreach (var (name, ceiling) in settings.Ceilings)
             options.StatisticCeilings[name] = ceiling;
+        return options;
+    }
+
+    private static async Task<int> ServeAsync(ServerSettings settings, TextWriter output, TextWriter errors)
+    {
+        var options = OptionsFrom(settings);
+        var secret = Environment.GetEnvironmentVariable(BackendOptions.AdminSecretVariable);
+        if (settings["admin-secret-file"] is { } secretFile)
+            secret = (await File.ReadAllTextAsync(secretFile)).Trim();
+        options.AdminSecret = string.IsNullOrEmpty(secret) ? null : secret;
         await using var server = await BackendHost.StartAsync(options);
-        await output.WriteLineAsync($"Orvanta backend serving {server.BaseAddress} with database {Path.GetFullPath(databasePath)}; admin operations {(options.AdminSecret is null ? "off" : "on")}.");
+        var database = server.App.Services.GetRequiredService<Database>();
+        var redis = server.App.Services.GetService<RedisStore>();
+        await output.WriteLineAsync($"Orvanta backend serving {server.BaseAddress} with the {(database is SqliteDatabase ? "database " : "")}{database.Description}" +
+            $"{(redis is null ? "" : ", ranks and counters in " + redis.Description)}; admin operations {(options.AdminSecret is null ? "off" : "on")}.");
         if (options.AdminSecret is null)
             await errors.WriteLineAsync($"Admin operations are off: set {BackendOptions.AdminSecretVariable} to turn them on.");
         await server.App.WaitForShutdownAsync();
         return Ok;
     }
 
-    private static async Task<int> SetTitleDataAsync(string databasePath, string key, string file, TextWriter output)
+    private static int Migrate(ServerSettings settings, TextWriter output)
+    {
+        using var database = BackendHost.OpenDatabase(OptionsFrom(settings));
+        var (from, to) = database.EnsureCreated(SystemClock.Instance.UtcNow);
+        output.WriteLine(from == to
+            ? $"The schema of {database.Description} is up to date (version {to})."
+            : $"The schema of {database.Description} is now version {to} (was {(from == 0 ? "none" : from)}).");
+        return Ok;
+    }
+
+    private static int MigrateFromSqlite(ServerSettings settings, string file, TextWriter output, TextWriter errors)
+    {
+        if (settings["postgres"] is not { } connectionString)
+        {
+            errors.WriteLine("migrate-from-sqlite moves the data into the PostgreSQL database of --postgres; give one.");
+            return Usage;
+        }
+        if (!File.Exists(file))
+        {
+            errors.WriteLine($"There is no SQLite database at {Path.GetFullPath(file)}.");
+            return Failed;
+        }
+        using var source = new SqliteDatabase(file);
+        using var target = new PostgresDatabase(connectionString, serializesWrites: true);
+        SqliteToPostgres.Move(source, target, SystemClock.Instance.UtcNow, output);
+        return Ok;
+    }
+
+    private static async Task<int> SetTitleDataAsync(ServerSettings settings, string key, string file, TextWriter output)
     {
         var value = file == "-" ? await Console.In.ReadToEndAsync() : await File.ReadAllTextAsync(file);
-        using var database = OpenDatabase(databasePath);
+        using var database = OpenDatabase(settings);
         await new AdminActions(database, SystemClock.Instance).SetTitleDataAsync(key, value);
         await output.WriteLineAsync($"Title data \"{key}\" set ({value.Length} characters).");
         return Ok;
     }
 
-    private static int GetTitleData(string databasePath, string key, TextWriter output, TextWriter errors)
+    private static int GetTitleData(ServerSettings settings, string key, TextWriter output, TextWriter errors)
     {
-        using var database = OpenDatabase(databasePath);
+        using var database = OpenDatabase(settings);
         if (!new AdminActions(database, SystemClock.Instance).GetTitleData([key]).TryGetValue(key, out var value))
         {
             errors.WriteLine($"Title data \"{key}\" is not set.");
@@ -116,19 +169,27 @@ public static class CommandLine
         return Ok;
     }
 
-    private static async Task<int> SendPushAsync(string databasePath, string playFabId, string title, string? body, TextWriter output)
+    private static async Task<int> SendPushAsync(ServerSettings settings, string playFabId, string title, string? body, TextWriter output)
     {
-        using var database = OpenDatabase(databasePath);
+        using var database = OpenDatabase(settings);
         var id = await new AdminActions(database, SystemClock.Instance).SendPushAsync(playFabId, title, body);
         await output.WriteLineAsync($"Push message {id} queued for {playFabId}.");
         return Ok;
     }
 
-    private static Database OpenDatabase(string path)
+    private static Database OpenDatabase(ServerSettings settings)
     {
-        var database = new Database(path);
-        database.EnsureCreated(SystemClock.Instance.UtcNow);
-        return database;
+        var database = BackendHost.OpenDatabase(OptionsFrom(settings));
+        try
+        {
+            database.EnsureCreated(SystemClock.Instance.UtcNow);
+            return database;
+        }
+        catch
+        {
+            database.Dispose();
+            throw;
+        }
     }
 
     private static bool TryParse(string[] args, out List<string> positional, out Dictionary<string, string> named,
@@ -141,12 +202,13 @@ public static class CommandLine
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
-            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            if (!arg.StartsWith(OptionPrefix, StringComparison.Ordinal))
             {
                 positional.Add(arg);
                 continue;
             }
-            if (!KnownOptions.Contains(arg))
+            var name = arg[OptionPrefix.Length..];
+            if (Array.IndexOf(ServerSettings.Names, name) < 0 && name is not ServerSettings.MaxStatistic and not ServerSettings.SettingsFile)
             {
                 problem = $"Unknown option {arg}.";
                 return false;
@@ -157,19 +219,17 @@ public static class CommandLine
                 return false;
             }
             var value = args[++i];
-            if (arg != MaxStatisticOption)
+            if (name != ServerSettings.MaxStatistic)
             {
-                named[arg] = value;
+                named[name] = value;
                 continue;
             }
-            var equals = value.IndexOf('=', StringComparison.Ordinal);
-            if (equals <= 0 || !int.TryParse(value.AsSpan(equals + 1), System.Globalization.NumberStyles.None,
-                System.Globalization.CultureInfo.InvariantCulture, out var ceiling))
+            if (ServerSettings.ParseCeiling(value) is not var (statistic, ceiling))
             {
-                problem = $"{MaxStatisticOption} takes NAME=VALUE with a whole number of 0 or more, not \"{value}\".";
+                problem = $"--{ServerSettings.MaxStatistic} takes NAME=VALUE with a whole number of 0 or more, not \"{value}\".";
                 return false;
             }
-            ceilings[value[..equals]] = ceiling;
+            ceilings[statistic] = ceiling;
         }
         return true;
     }

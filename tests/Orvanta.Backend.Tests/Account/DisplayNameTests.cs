@@ -6,11 +6,11 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Account;
 
 /// <summary>Display names: 3 to 25 characters of clean text, unique in the title regardless of case.</summary>
-public sealed class DisplayNameTests(TestBackend backend) : IClassFixture<TestBackend>
+public class DisplayNameTests(TestBackend backend) : IClassFixture<TestBackend>
 {
     private readonly BackendClient _client = backend.Client;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(14)]
@@ -26,7 +26,7 @@ public sealed class DisplayNameTests(TestBackend backend) : IClassFixture<TestBa
         Assert.Equal(name, (await _client.LoginDeviceAsync(device, profileAndTitleData: true)).InfoResultPayload!.PlayerProfile!.DisplayName);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("ab")]
@@ -64,7 +64,7 @@ public sealed class DisplayNameTests(TestBackend backend) : IClassFixture<TestBa
         Assert.Equal(kept, (await _client.LoginDeviceAsync(device, profileAndTitleData: true)).InfoResultPayload!.PlayerProfile!.DisplayName);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_name_is_held_by_one_player_until_that_player_changes_it()
     {
         var first = await _client.NewPlayerAsync();
@@ -87,7 +87,7 @@ public sealed class DisplayNameTests(TestBackend backend) : IClassFixture<TestBa
             new UpdateUserTitleDisplayNameRequest { DisplayName = name }, second);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Skyrider", "\uFF33\uFF4B\uFF59\uFF52\uFF49\uFF44\uFF45\uFF52")]
     [InlineData("fireball", "\uFB01reball")]
     [InlineData("Jos\u00E9 Flies", "Jose\u0301 flies")]
@@ -105,7 +105,7 @@ public sealed class DisplayNameTests(TestBackend backend) : IClassFixture<TestBa
             .AssertError(HttpStatusCode.BadRequest, ErrorCodes.NameNotAvailable);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("Ren\u00E9e")]
     [InlineData("\u0421\u043E\u043A\u043E\u043B")]
     [InlineData("\u5C71\u7530\u305F\u308D\u3046 Taro")]
@@ -122,7 +122,7 @@ public sealed class DisplayNameTests(TestBackend backend) : IClassFixture<TestBa
             new UpdateUserTitleDisplayNameRequest { DisplayName = accepted }, ticket)).DisplayName);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_name_that_looks_like_SQL_is_stored_as_it_stands()
     {
         var ticket = await _client.NewPlayerAsync();

@@ -10,9 +10,9 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Account;
 
 /// <summary>Registrations are limited per player and per address before anything is revealed or hashed; new accounts per address.</summary>
-public sealed class RegistrationLimitTests(RegistrationLimitTests.Fixture backend) : IClassFixture<RegistrationLimitTests.Fixture>
+public class RegistrationLimitTests(RegistrationLimitTests.Fixture backend) : IClassFixture<RegistrationLimitTests.Fixture>
 {
-    public sealed class Fixture : TestBackend
+    public class Fixture : TestBackend
     {
         protected override void Configure(BackendOptions options)
         {
@@ -22,7 +22,7 @@ public sealed class RegistrationLimitTests(RegistrationLimitTests.Fixture backen
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Probing_for_registered_addresses_stops_at_the_players_and_then_the_addresss_allowance()
     {
         var owner = backend.ClientFrom("127.0.5.1");
@@ -50,7 +50,7 @@ public sealed class RegistrationLimitTests(RegistrationLimitTests.Fixture backen
         (await Register(prober, second, $"free.{Guid.NewGuid():N}@example.org")).DataAs<AddUsernamePasswordResult>();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task One_address_creates_a_bounded_number_of_accounts_and_its_players_still_log_in()
     {
         var client = backend.ClientFrom("127.0.5.3");
@@ -78,12 +78,14 @@ public sealed class RegistrationLimitTests(RegistrationLimitTests.Fixture backen
         Assert.False((await client.LoginDeviceAsync(existing)).NewlyCreated);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_full_hashing_queue_refuses_at_once_and_takes_work_again_when_a_slot_frees()
     {
         var queue = new HashingQueue(slots: 1, queueLimit: 1);
         using var release = new ManualResetEventSlim();
         var running = Task.Run(() => queue.RunAsync(() => release.Wait(TimeSpan.FromSeconds(30)), CancellationToken.None));
+        // The blocking call holds the slot before the second arrives, so the second must wait.
+        Assert.True(SpinWait.SpinUntil(() => queue.Admitted == 1, TimeSpan.FromSeconds(30)));
         var waiting = Task.Run(() => queue.RunAsync(() => true, CancellationToken.None));
         Assert.True(SpinWait.SpinUntil(() => queue.Admitted == 2, TimeSpan.FromSeconds(30)));
 

@@ -6,7 +6,7 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Account;
 
 /// <summary>Adding user name, e-mail and password to an account: the refusals and their codes.</summary>
-public sealed class RegistrationTests(TestBackend backend) : IClassFixture<TestBackend>
+public class RegistrationTests(TestBackend backend) : IClassFixture<TestBackend>
 {
     private readonly BackendClient _client = backend.Client;
 
@@ -24,7 +24,7 @@ public sealed class RegistrationTests(TestBackend backend) : IClassFixture<TestB
         { "pilot_1", "ok@example.org", null, ErrorCodes.InvalidPassword },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(InvalidFields))]
     public async Task Invalid_fields_are_refused_with_their_code_and_nothing_is_stored(string? username, string? email, string? password, int errorCode)
     {
@@ -35,7 +35,7 @@ public sealed class RegistrationTests(TestBackend backend) : IClassFixture<TestB
         Assert.Equal(0, backend.Scalar("SELECT COUNT(*) FROM players WHERE email = 'ok@example.org'"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Taken_names_and_addresses_and_a_second_registration_are_refused()
     {
         var first = await _client.NewPlayerAsync();

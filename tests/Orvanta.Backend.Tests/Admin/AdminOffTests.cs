@@ -7,14 +7,14 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Admin;
 
 /// <summary>Without a configured secret the admin operations are off, whatever the caller sends.</summary>
-public sealed class AdminOffTests(AdminOffTests.Fixture backend) : IClassFixture<AdminOffTests.Fixture>
+public class AdminOffTests(AdminOffTests.Fixture backend) : IClassFixture<AdminOffTests.Fixture>
 {
-    public sealed class Fixture : TestBackend
+    public class Fixture : TestBackend
     {
         protected override void Configure(BackendOptions options) => options.AdminSecret = null;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(AdminOperations.SetTitleData)]
     [InlineData(AdminOperations.GetTitleData)]
     [InlineData(AdminOperations.SendPushMessage)]
@@ -26,7 +26,7 @@ public sealed class AdminOffTests(AdminOffTests.Fixture backend) : IClassFixture
         Assert.Equal(0, backend.Scalar("SELECT COUNT(*) FROM title_data"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Metrics_are_off_too()
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "/metrics");
@@ -34,7 +34,7 @@ public sealed class AdminOffTests(AdminOffTests.Fixture backend) : IClassFixture
         (await backend.Client.SendAsync(request)).AssertError(HttpStatusCode.Forbidden, ErrorCodes.NotAuthenticated);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_short_secret_is_refused_at_start()
     {
         var options = new BackendOptions { DatabasePath = backend.DatabasePath, AdminSecret = "short" };

@@ -9,9 +9,9 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Admin;
 
 /// <summary>Title data and push sending, through the secret-guarded operations and through the commands.</summary>
-public sealed class AdminTests(AdminTests.Fixture backend) : IClassFixture<AdminTests.Fixture>
+public class AdminTests(AdminTests.Fixture backend) : IClassFixture<AdminTests.Fixture>
 {
-    public sealed class Fixture : TestBackend
+    public class Fixture : TestBackend
     {
         // Wrong secrets are tried on purpose here; their throttling is tested with the logins'.
         protected override void Configure(BackendOptions options)
@@ -25,7 +25,7 @@ public sealed class AdminTests(AdminTests.Fixture backend) : IClassFixture<Admin
 
     private readonly BackendClient _client = backend.Client;
 
-    [Fact]
+    [SkippableFact]
     public async Task Title_data_set_over_the_api_round_trips_and_reaches_every_login()
     {
         (await Admin(AdminOperations.SetTitleData, new SetTitleDataRequest { Key = "Config", Value = Config })).DataAs<SetTitleDataResult>();
@@ -47,7 +47,7 @@ public sealed class AdminTests(AdminTests.Fixture backend) : IClassFixture<Admin
         Assert.False((await Admin(AdminOperations.GetTitleData, new GetTitleDataRequest())).DataAs<GetTitleDataResult>().Data.ContainsKey("Scratch"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("wrong-secret-wrong-secret")]
@@ -65,7 +65,7 @@ public sealed class AdminTests(AdminTests.Fixture backend) : IClassFixture<Admin
         Assert.Equal(Count("title_data"), CountIn(before, "title_data"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_push_message_sent_by_the_admin_reaches_the_player_once()
     {
         var login = await _client.LoginDeviceAsync("device-" + Guid.NewGuid());
@@ -81,10 +81,10 @@ public sealed class AdminTests(AdminTests.Fixture backend) : IClassFixture<Admin
             .AssertError(HttpStatusCode.BadRequest, ErrorCodes.AccountNotFound);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_commands_set_and_read_title_data_and_send_push_messages_beside_the_running_server()
     {
-        var file = Path.Combine(Path.GetDirectoryName(backend.DatabasePath)!, "config.json");
+        var file = Path.Combine(backend.Folder, "config.json");
         const string config = """{"Features":{"sync_delay":120}}""";
         await File.WriteAllTextAsync(file, config);
 
@@ -121,7 +121,7 @@ public sealed class AdminTests(AdminTests.Fixture backend) : IClassFixture<Admin
     {
         using var output = new StringWriter();
         using var errors = new StringWriter();
-        var code = await CommandLine.RunAsync([.. args, "--db", backend.DatabasePath], output, errors);
+        var code = await CommandLine.RunAsync([.. args, .. backend.StoreArguments], output, errors);
         return (code, output.ToString(), errors.ToString());
     }
 

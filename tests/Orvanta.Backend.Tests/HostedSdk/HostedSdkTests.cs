@@ -10,9 +10,9 @@ namespace Orvanta.Backend.Tests.HostedSdk;
 /// against this server over HTTPS: login, statistics, boards, title data, user data, cloud functions.
 /// Skipped, with the reason, only where the npm registry cannot be reached outside CI.
 /// </summary>
-public sealed class HostedSdkTests(HostedSdkTests.Fixture backend) : IClassFixture<HostedSdkTests.Fixture>
+public class HostedSdkTests(HostedSdkTests.Fixture backend) : IClassFixture<HostedSdkTests.Fixture>
 {
-    public sealed class Fixture : TestBackend
+    public class Fixture : TestBackend
     {
         private string _hash = "";
 
@@ -20,7 +20,7 @@ public sealed class HostedSdkTests(HostedSdkTests.Fixture backend) : IClassFixtu
 
         protected override void Configure(BackendOptions options)
         {
-            var folder = Path.GetDirectoryName(options.DatabasePath)!;
+            var folder = Folder;
             var (certificate, key, hash) = TestCertificate.Write(folder);
             CertificatePath = certificate;
             _hash = hash;

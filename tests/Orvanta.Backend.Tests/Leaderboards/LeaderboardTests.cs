@@ -11,11 +11,11 @@ namespace Orvanta.Backend.Tests.Leaderboards;
 /// Top-of-board and around-player queries: 0-based positions, ties to whoever reached the value
 /// first, profiles with display name and country. Each test owns one statistic, so boards do not mix.
 /// </summary>
-public sealed class LeaderboardTests(TestBackend backend) : IClassFixture<TestBackend>
+public class LeaderboardTests(TestBackend backend) : IClassFixture<TestBackend>
 {
     private readonly BackendClient _client = backend.Client;
 
-    [Fact]
+    [SkippableFact]
     public async Task The_top_orders_by_value_then_by_who_reached_it_first()
     {
         const string board = StatisticNames.Distance;
@@ -54,7 +54,7 @@ public sealed class LeaderboardTests(TestBackend backend) : IClassFixture<TestBa
         Assert.Empty((await _client.Top(a.Ticket, board, start: 6)).Leaderboard);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Around_player_centres_the_player_and_shifts_at_the_ends_of_the_board()
     {
         const string board = StatisticNames.DistanceWeekly;
@@ -97,7 +97,7 @@ public sealed class LeaderboardTests(TestBackend backend) : IClassFixture<TestBa
         Assert.Equal((newcomer.Id, 0), (last.Leaderboard[2].PlayFabId, last.Leaderboard[2].StatValue));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Around_player_among_equal_values_keeps_the_order_of_arrival()
     {
         const string board = StatisticNames.DistanceDaily;
@@ -125,7 +125,7 @@ public sealed class LeaderboardTests(TestBackend backend) : IClassFixture<TestBa
         await AssertAgree(players, board, [players[3].Id, players[4].Id, players[1].Id, players[0].Id, players[2].Id]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_page_read_again_shows_every_change_of_value_name_and_country()
     {
         const string board = StatisticNames.Gem;
@@ -150,7 +150,7 @@ public sealed class LeaderboardTests(TestBackend backend) : IClassFixture<TestBa
         Assert.Equal("BR", Assert.Single((await Mine()).Profile!.Locations!).CountryCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0)]
     [InlineData(101)]
     [InlineData(-1)]

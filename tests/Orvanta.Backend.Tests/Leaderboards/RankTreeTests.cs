@@ -63,9 +63,9 @@ public sealed class RankTreeTests
     {
         var board = new BoardRank();
         // Seen by the snapshot (sequence 3 and below) and after it.
-        board.Apply(new StatisticChange("distance", 0, null, new RankKey(30, 3)));
-        board.Apply(new StatisticChange("distance", 0, new RankKey(10, 1), new RankKey(50, 4)));
-        board.Apply(new StatisticChange("distance", 0, null, new RankKey(5, 5)));
+        board.Apply(new StatisticChange("distance", 0, 1, null, new RankKey(30, 3)));
+        board.Apply(new StatisticChange("distance", 0, 1, new RankKey(10, 1), new RankKey(50, 4)));
+        board.Apply(new StatisticChange("distance", 0, 1, null, new RankKey(5, 5)));
         Assert.False(board.Loaded.IsCompleted);
 
         board.CompleteLoad([new RankKey(30, 3), new RankKey(20, 2), new RankKey(10, 1)], snapshotSeq: 3);
@@ -75,7 +75,7 @@ public sealed class RankTreeTests
         Assert.Equal(0, board.Position(new RankKey(50, 4)));
         Assert.Equal(1, board.Position(new RankKey(30, 3)));
         Assert.Equal(3, board.Position(new RankKey(5, 5)));
-        board.Apply(new StatisticChange("distance", 0, new RankKey(5, 5), new RankKey(60, 6)));
+        board.Apply(new StatisticChange("distance", 0, 1, new RankKey(5, 5), new RankKey(60, 6)));
         Assert.Equal(0, board.Position(new RankKey(60, 6)));
         Assert.Equal(4, board.Count);
     }

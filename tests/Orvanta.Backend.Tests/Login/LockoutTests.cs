@@ -15,11 +15,11 @@ namespace Orvanta.Backend.Tests.Login;
 /// and the players who share the guesser's address keep getting in. Each test uses addresses of its
 /// own in 127.0.0.0/8.
 /// </summary>
-public sealed class LockoutTests(LockoutTests.Fixture backend) : IClassFixture<LockoutTests.Fixture>
+public class LockoutTests(LockoutTests.Fixture backend) : IClassFixture<LockoutTests.Fixture>
 {
     private const string Right = "right-password";
 
-    public sealed class Fixture : TestBackend
+    public class Fixture : TestBackend
     {
         protected override void Configure(BackendOptions options)
         {
@@ -29,7 +29,7 @@ public sealed class LockoutTests(LockoutTests.Fixture backend) : IClassFixture<L
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Guessing_from_one_address_waits_twice_as_long_after_each_failure_and_a_success_clears_it()
     {
         var email = await RegisteredAsync("127.0.1.1");
@@ -51,7 +51,7 @@ public sealed class LockoutTests(LockoutTests.Fixture backend) : IClassFixture<L
             (await LoginAsync(guesser, email, "wrong")).AssertError(HttpStatusCode.BadRequest, ErrorCodes.InvalidEmailOrPassword);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_owner_logs_in_while_the_account_is_attacked_from_many_addresses()
     {
         const string home = "127.0.2.1";
@@ -71,7 +71,7 @@ public sealed class LockoutTests(LockoutTests.Fixture backend) : IClassFixture<L
         (await LoginAsync(backend.ClientFrom("127.0.2.30"), email, Right)).DataAs<LoginResult>();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Players_behind_the_address_of_a_guesser_keep_logging_in()
     {
         const string nat = "127.0.3.1";
@@ -95,7 +95,7 @@ public sealed class LockoutTests(LockoutTests.Fixture backend) : IClassFixture<L
             new LoginWithCustomIDRequest { TitleId = BackendClient.TitleId, CustomId = Guid.NewGuid().ToString(), CreateAccount = true })).DataAs<LoginResult>();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Wrong_admin_secrets_slow_the_guesser_but_never_lock_the_operator_out()
     {
         const string operatorAddress = "127.0.4.1";

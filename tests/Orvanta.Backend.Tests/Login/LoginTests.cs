@@ -9,11 +9,11 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Login;
 
 /// <summary>The three login families, linking ids to an account, and what a login result carries.</summary>
-public sealed class LoginTests(TestBackend backend) : IClassFixture<TestBackend>
+public class LoginTests(TestBackend backend) : IClassFixture<TestBackend>
 {
     private readonly BackendClient _client = backend.Client;
 
-    [Fact]
+    [SkippableFact]
     public async Task Device_login_creates_the_account_once_and_finds_it_again()
     {
         var device = "device-" + Guid.NewGuid();
@@ -36,7 +36,7 @@ public sealed class LoginTests(TestBackend backend) : IClassFixture<TestBackend>
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(ClientOperations.LoginWithAndroidDeviceID, "AndroidDeviceId")]
     [InlineData(ClientOperations.LoginWithCustomID, "CustomId")]
     public async Task Login_with_an_unknown_id_and_no_account_creation_is_AccountNotFound(string operation, string idField)
@@ -50,7 +50,7 @@ public sealed class LoginTests(TestBackend backend) : IClassFixture<TestBackend>
         reply.AssertError(HttpStatusCode.BadRequest, ErrorCodes.AccountNotFound);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_linked_custom_id_logs_the_same_account_in_and_can_be_moved_only_with_ForceLink()
     {
         var owner = await _client.LoginDeviceAsync("device-" + Guid.NewGuid());
@@ -75,7 +75,7 @@ public sealed class LoginTests(TestBackend backend) : IClassFixture<TestBackend>
             new LoginWithCustomIDRequest { TitleId = BackendClient.TitleId, CustomId = customId })).PlayFabId);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Registration_makes_the_device_account_reachable_by_email_and_password()
     {
         var device = await _client.LoginDeviceAsync("device-" + Guid.NewGuid());
@@ -90,19 +90,14 @@ public sealed class LoginTests(TestBackend backend) : IClassFixture<TestBackend>
         Assert.Equal(device.PlayFabId, login.PlayFabId);
         Assert.False(login.NewlyCreated);
 
-        using var connection = backend.OpenDatabase();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT password_iterations, length(password_salt), length(password_hash) FROM players WHERE playfab_id = $id";
-        command.Parameters.AddWithValue("$id", device.PlayFabId);
-        using var reader = command.ExecuteReader();
-        Assert.True(reader.Read());
-        Assert.Equal(backend.Options.PasswordIterations, reader.GetInt32(0));
-        Assert.Equal(16, reader.GetInt32(1));
-        Assert.Equal(32, reader.GetInt32(2));
+        (string, object?) id = ("@id", device.PlayFabId);
+        Assert.Equal(backend.Options.PasswordIterations, backend.Scalar("SELECT password_iterations FROM players WHERE playfab_id = @id", id));
+        Assert.Equal(16, backend.Scalar("SELECT length(password_salt) FROM players WHERE playfab_id = @id", id));
+        Assert.Equal(32, backend.Scalar("SELECT length(password_hash) FROM players WHERE playfab_id = @id", id));
         Assert.True(new BackendOptions().PasswordIterations >= 600_000, "production hashes use at least 600,000 iterations");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Unknown_address_and_wrong_password_get_the_same_answer()
     {
         var device = await _client.LoginDeviceAsync("device-" + Guid.NewGuid());
@@ -120,7 +115,7 @@ public sealed class LoginTests(TestBackend backend) : IClassFixture<TestBackend>
         Assert.Equal(wrongPassword.Body.ToString(), unknownAddress.Body.ToString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_login_result_carries_display_name_title_data_and_the_country_of_the_locale()
     {
         await _client.PostAsync(AdminOperations.RoutePrefix + AdminOperations.SetTitleData,
@@ -152,7 +147,7 @@ public sealed class LoginTests(TestBackend backend) : IClassFixture<TestBackend>
         Assert.Null((await _client.LoginDeviceAsync(device)).InfoResultPayload);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Unlinking_the_device_id_leaves_the_account_without_that_way_in()
     {
         var device = "device-" + Guid.NewGuid();
@@ -173,7 +168,7 @@ public sealed class LoginTests(TestBackend backend) : IClassFixture<TestBackend>
         Assert.NotEqual(login.PlayFabId, fresh.PlayFabId);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Ids_tickets_and_passwords_never_reach_the_database_file_in_clear()
     {
         var device = "clear-device-" + Guid.NewGuid();
@@ -186,14 +181,14 @@ public sealed class LoginTests(TestBackend backend) : IClassFixture<TestBackend>
             login.SessionTicket);
 
         var snapshot = DatabaseSnapshot.Take(backend);
-        var files = string.Concat(Directory.GetFiles(Path.GetDirectoryName(backend.DatabasePath)!)
+        var files = string.Concat(Directory.GetFiles(backend.Folder)
             .Select(file => System.Text.Encoding.Latin1.GetString(File.ReadAllBytes(file))));
         foreach (var secret in new[] { device, customId, password, login.SessionTicket })
         {
             Assert.DoesNotContain(secret, snapshot, StringComparison.Ordinal);
             Assert.DoesNotContain(secret, files, StringComparison.Ordinal);
         }
-        if (!OperatingSystem.IsWindows())
+        if (!OperatingSystem.IsWindows() && !backend.OnPostgres)
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(backend.DatabasePath));
     }
 }

@@ -7,13 +7,13 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Login;
 
 /// <summary>Tickets end with their lifetime, and within a few seconds of being expired or revoked in the database.</summary>
-public sealed class SessionTests(SessionTests.Fixture backend) : IClassFixture<SessionTests.Fixture>
+public class SessionTests(SessionTests.Fixture backend) : IClassFixture<SessionTests.Fixture>
 {
     private static readonly UpdatePlayerStatisticsRequest Update = new() { Statistics = [new() { StatisticName = StatisticNames.Gem, Value = 1 }] };
 
     private readonly BackendClient _client = backend.Client;
 
-    public sealed class Fixture : TestBackend
+    public class Fixture : TestBackend
     {
         protected override void Configure(BackendOptions options)
         {
@@ -22,7 +22,7 @@ public sealed class SessionTests(SessionTests.Fixture backend) : IClassFixture<S
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_ticket_works_until_its_lifetime_ends_and_then_is_InvalidSessionTicket()
     {
         var ticket = await _client.NewPlayerAsync();
@@ -33,19 +33,14 @@ public sealed class SessionTests(SessionTests.Fixture backend) : IClassFixture<S
             .AssertError(HttpStatusCode.Unauthorized, ErrorCodes.InvalidSessionTicket);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("UPDATE sessions SET expires_at = 0")]
     [InlineData("DELETE FROM sessions")]
     public async Task A_ticket_expired_or_revoked_in_the_database_stops_working_once_the_cache_asks_again(string change)
     {
         var ticket = await _client.NewPlayerAsync();
         await _client.CallOkAsync<UpdatePlayerStatisticsResult>(ClientOperations.UpdatePlayerStatistics, Update, ticket);
-        using (var connection = backend.OpenDatabase())
-        using (var command = connection.CreateCommand())
-        {
-            command.CommandText = change;
-            command.ExecuteNonQuery();
-        }
+        backend.Execute(change);
 
         backend.Clock.Advance(TimeSpan.FromSeconds(5));
         (await _client.CallAsync(ClientOperations.UpdatePlayerStatistics, Update, ticket))

@@ -11,7 +11,7 @@ namespace Orvanta.Backend.Tests.Operations;
 /// Bad requests of every kind: each gets the right HTTP status and failure envelope, the database
 /// stays exactly as it was, and the service goes on serving.
 /// </summary>
-public sealed class BadRequestTests(BadRequestTests.Fixture backend) : IClassFixture<BadRequestTests.Fixture>
+public class BadRequestTests(BadRequestTests.Fixture backend) : IClassFixture<BadRequestTests.Fixture>
 {
     public enum Ticket
     {
@@ -23,7 +23,7 @@ public sealed class BadRequestTests(BadRequestTests.Fixture backend) : IClassFix
     }
 
     /// <summary>A backend with some players, scores and title data, plus one ticket that has expired.</summary>
-    public sealed class Fixture : TestBackend
+    public class Fixture : TestBackend
     {
         public string ValidTicket { get; private set; } = "";
 
@@ -153,7 +153,7 @@ public sealed class BadRequestTests(BadRequestTests.Fixture backend) : IClassFix
         return data;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Cases))]
     public async Task Is_refused_with_its_envelope_and_changes_nothing(string name, string path, string body, Ticket ticket, int status, int errorCode)
     {
@@ -170,7 +170,7 @@ public sealed class BadRequestTests(BadRequestTests.Fixture backend) : IClassFix
         await AssertStillServing();
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_failed_update_leaves_every_statistic_of_the_call_unwritten()
     {
         var ticket = await backend.Client.NewPlayerAsync();

@@ -13,11 +13,11 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Operations;
 
 /// <summary>The operations and fields the hosted service's own client libraries use besides those the game calls.</summary>
-public sealed class HostedSdkOperationTests(TestBackend backend) : IClassFixture<TestBackend>
+public class HostedSdkOperationTests(TestBackend backend) : IClassFixture<TestBackend>
 {
     private readonly BackendClient _client = backend.Client;
 
-    [Fact]
+    [SkippableFact]
     public async Task A_registered_user_logs_in_with_statistics_user_data_and_account_info_in_the_payload()
     {
         var email = $"sdk.{Guid.NewGuid():N}@example.org";
@@ -68,7 +68,7 @@ public sealed class HostedSdkOperationTests(TestBackend backend) : IClassFixture
         Assert.Equal([StatisticNames.Distance, StatisticNames.Gem], all.Statistics.Select(s => s.StatisticName));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Title_data_reads_for_players_and_cloud_results_carry_their_figures()
     {
         await _client.PostAsync(AdminOperations.RoutePrefix + AdminOperations.SetTitleData, new SetTitleDataRequest { Key = "Config", Value = "{}" },
@@ -84,7 +84,7 @@ public sealed class HostedSdkOperationTests(TestBackend backend) : IClassFixture
             Assert.True(data.TryGetProperty(field, out var value) && value.GetDouble() >= 0, field);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_past_version_of_a_resetting_board_is_served_as_it_ended()
     {
         var device = "device-" + Guid.NewGuid();

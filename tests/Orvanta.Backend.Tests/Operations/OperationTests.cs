@@ -5,16 +5,17 @@ using Orvanta.Backend.Contracts.Events;
 using Orvanta.Backend.Contracts.Push;
 using Orvanta.Backend.Contracts.UserData;
 using Orvanta.Backend.Contracts.Wire;
+using Orvanta.Backend.Data;
 using Orvanta.Backend.Tests.Support;
 
 namespace Orvanta.Backend.Tests.Operations;
 
 /// <summary>The main path of user data, cloud functions, player events, push registration and health.</summary>
-public sealed class OperationTests(TestBackend backend) : IClassFixture<TestBackend>
+public class OperationTests(TestBackend backend) : IClassFixture<TestBackend>
 {
     private readonly BackendClient _client = backend.Client;
 
-    [Fact]
+    [SkippableFact]
     public async Task User_data_is_written_read_back_removed_and_versioned()
     {
         var ticket = await _client.NewPlayerAsync();
@@ -34,7 +35,7 @@ public sealed class OperationTests(TestBackend backend) : IClassFixture<TestBack
         Assert.Equal("false", Assert.Single(read.Data).Value.Value);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Private_user_data_stays_private_to_other_players()
     {
         var owner = await _client.LoginDeviceAsync("device-" + Guid.NewGuid());
@@ -48,7 +49,7 @@ public sealed class OperationTests(TestBackend backend) : IClassFixture<TestBack
         Assert.Equal("motto", Assert.Single(seen.Data).Key);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(CloudFunctionNames.GameBegin)]
     [InlineData(CloudFunctionNames.GameEnd)]
     public async Task GameBegin_and_GameEnd_record_the_run_with_its_parameters(string function)
@@ -67,9 +68,7 @@ public sealed class OperationTests(TestBackend backend) : IClassFixture<TestBack
         var runId = ((JsonElement)result.FunctionResult!).GetProperty("RunId").GetInt64();
 
         using var connection = backend.OpenDatabase();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT function_name, parameter FROM game_runs WHERE id = $id";
-        command.Parameters.AddWithValue("$id", runId);
+        using var command = connection.Command(null, "SELECT function_name, parameter FROM game_runs WHERE id = @id", ("@id", runId));
         using var reader = command.ExecuteReader();
         Assert.True(reader.Read());
         Assert.Equal(function, reader.GetString(0));
@@ -79,7 +78,7 @@ public sealed class OperationTests(TestBackend backend) : IClassFixture<TestBack
         Assert.Equal("1.0.3", stored.RootElement.GetProperty("av").GetString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_player_event_is_stored_with_its_body()
     {
         var ticket = await _client.NewPlayerAsync();
@@ -91,10 +90,13 @@ public sealed class OperationTests(TestBackend backend) : IClassFixture<TestBack
         }, ticket);
         Assert.False(string.IsNullOrEmpty(response.EventId));
         Assert.Equal(before + 1, backend.Scalar("SELECT COUNT(*) FROM player_events WHERE event_name = 'review_panel_showed'"));
-        Assert.Equal(1, backend.Scalar($"SELECT COUNT(*) FROM player_events WHERE id = {long.Parse(response.EventId, System.Globalization.CultureInfo.InvariantCulture)} AND json_extract(body, '$.count') = 3"));
+        using var connection = backend.OpenDatabase();
+        using var body = JsonDocument.Parse(connection.Scalar<string>(null, "SELECT body FROM player_events WHERE id = @id",
+            ("@id", long.Parse(response.EventId, System.Globalization.CultureInfo.InvariantCulture)))!);
+        Assert.Equal(3, body.RootElement.GetProperty("count").GetInt32());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Push_registration_stores_the_token_and_queues_the_confirmation_once()
     {
         var ticket = await _client.NewPlayerAsync();
@@ -111,13 +113,20 @@ public sealed class OperationTests(TestBackend backend) : IClassFixture<TestBack
         Assert.Empty((await _client.CallOkAsync<GetPushMessagesResult>(ClientOperations.GetPushMessages, new GetPushMessagesRequest(), ticket)).Messages);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Health_answers_in_the_envelope()
     {
         using var response = await _client.Http.GetAsync("/health");
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         Assert.Equal(200, body.RootElement.GetProperty("code").GetInt32());
-        Assert.Equal("ok", body.RootElement.GetProperty("data").GetProperty("Status").GetString());
+        var data = body.RootElement.GetProperty("data");
+        Assert.Equal("ok", data.GetProperty("Status").GetString());
+        // Each dependency on its own: the database, and Redis where the server shares its ranks.
+        var dependencies = data.GetProperty("Dependencies").EnumerateObject().ToDictionary(d => d.Name, d => d.Value.GetProperty("Kind").GetString());
+        Assert.Equal(backend.OnPostgres
+            ? new Dictionary<string, string?> { ["database"] = "postgresql", ["redis"] = "redis" }
+            : new Dictionary<string, string?> { ["database"] = "sqlite" }, dependencies);
+        Assert.All(data.GetProperty("Dependencies").EnumerateObject(), d => Assert.Equal("ok", d.Value.GetProperty("Status").GetString()));
     }
 }

@@ -7,16 +7,16 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Operations;
 
 /// <summary>Only JSON bodies, and only under host names the server serves: what keeps web pages in a browser out.</summary>
-public sealed class OriginTests(OriginTests.Fixture backend) : IClassFixture<OriginTests.Fixture>
+public class OriginTests(OriginTests.Fixture backend) : IClassFixture<OriginTests.Fixture>
 {
     private const string Login = """{"TitleId":"ORVANTA","AndroidDeviceId":"origin-device","CreateAccount":true}""";
 
-    public sealed class Fixture : TestBackend
+    public class Fixture : TestBackend
     {
         protected override void Configure(BackendOptions options) => options.HostNames.Add("game.orvanta.test");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData("text/plain")]
     [InlineData("application/x-www-form-urlencoded")]
@@ -31,7 +31,7 @@ public sealed class OriginTests(OriginTests.Fixture backend) : IClassFixture<Ori
         Assert.Equal(before, DatabaseSnapshot.Take(backend));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("evil.example")]
     [InlineData("127.0.0.1.evil.example")]
     [InlineData("localhost.evil.example")]
@@ -46,7 +46,7 @@ public sealed class OriginTests(OriginTests.Fixture backend) : IClassFixture<Ori
         (await backend.Client.SendAsync(health)).AssertError(HttpStatusCode.MisdirectedRequest, ErrorCodes.InvalidParams);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("application/json", null)]
     [InlineData("application/json; charset=utf-8", "localhost")]
     [InlineData("Application/JSON", "127.0.0.1")]

@@ -6,12 +6,12 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Statistics;
 
 /// <summary>Many clients writing at once: every answer is a success and every maximum survives.</summary>
-public sealed class ConcurrencyTests(TestBackend backend) : IClassFixture<TestBackend>
+public class ConcurrencyTests(TestBackend backend) : IClassFixture<TestBackend>
 {
     private const int Clients = 100;
     private const int UpdatesPerClient = 50;
 
-    [Fact]
+    [SkippableFact]
     public async Task A_hundred_clients_posting_fifty_updates_each_lose_no_maximum()
     {
         // Two clients per player, so writes to the same rows race as well.

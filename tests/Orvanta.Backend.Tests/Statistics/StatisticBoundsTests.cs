@@ -7,16 +7,16 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Statistics;
 
 /// <summary>No statistic takes a negative value; the operator's ceiling per statistic holds; a whole number written as 100.0 is a whole number.</summary>
-public sealed class StatisticBoundsTests(StatisticBoundsTests.Fixture backend) : IClassFixture<StatisticBoundsTests.Fixture>
+public class StatisticBoundsTests(StatisticBoundsTests.Fixture backend) : IClassFixture<StatisticBoundsTests.Fixture>
 {
     private readonly BackendClient _client = backend.Client;
 
-    public sealed class Fixture : TestBackend
+    public class Fixture : TestBackend
     {
         protected override void Configure(BackendOptions options) => options.StatisticCeilings[StatisticNames.Distance] = 100_000;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(StatisticNames.Distance, -1)]
     [InlineData(StatisticNames.DistanceDaily, -50)]
     [InlineData(StatisticNames.Gem, int.MinValue)]
@@ -32,7 +32,7 @@ public sealed class StatisticBoundsTests(StatisticBoundsTests.Fixture backend) :
         Assert.Empty((await _client.CallOkAsync<GetPlayerStatisticsResult>(ClientOperations.GetPlayerStatistics, new GetPlayerStatisticsRequest(), ticket)).Statistics);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(StatisticNames.Distance, "100000")]
     [InlineData(StatisticNames.Distance, "100.0")]
     [InlineData(StatisticNames.Distance, "0")]

@@ -4,11 +4,11 @@ using Orvanta.Backend.Tests.Support;
 namespace Orvanta.Backend.Tests.Statistics;
 
 /// <summary>How statistics aggregate, and the weekly and daily resets at their UTC boundaries.</summary>
-public sealed class StatisticResetTests(TestBackend backend) : IClassFixture<TestBackend>
+public class StatisticResetTests(TestBackend backend) : IClassFixture<TestBackend>
 {
     private readonly BackendClient _client = backend.Client;
 
-    [Fact]
+    [SkippableFact]
     public async Task Distance_statistics_keep_the_maximum_and_the_others_the_last_value()
     {
         var ticket = await _client.NewPlayerAsync();
@@ -29,7 +29,7 @@ public sealed class StatisticResetTests(TestBackend backend) : IClassFixture<Tes
         Assert.Equal(3, await _client.Own(ticket, StatisticNames.Gem));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Weekly_resets_on_Monday_and_daily_at_midnight_UTC_while_distance_stays()
     {
         var device = "device-" + Guid.NewGuid();

@@ -1,11 +1,16 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Npgsql;
+using Orvanta.Backend.Data;
 using Orvanta.Backend.Hosting;
 
 namespace Orvanta.Backend.Tests.Support;
 
 /// <summary>
-/// The real backend on 127.0.0.1 with a free port and a fresh SQLite file, for one test class.
-/// Derived fixtures change the options (limits, secret) before the start.
+/// The real backend on 127.0.0.1 with a free port and a fresh SQLite file, for one test class; or,
+/// where <see cref="OnPostgres"/> says so, over a fresh PostgreSQL database with its ranks and
+/// counters in Redis under a prefix of its own. Derived fixtures change the options (limits,
+/// secret) before the start.
 /// </summary>
 public class TestBackend : IAsyncLifetime
 {
@@ -25,6 +30,20 @@ public class TestBackend : IAsyncLifetime
 
     public string DatabasePath => Path.Combine(_directory, "backend.db");
 
+    /// <summary>A folder of this fixture's own for files a test writes.</summary>
+    public string Folder => _directory;
+
+    /// <summary>True for the fixtures of the PostgreSQL and Redis store.</summary>
+    public virtual bool OnPostgres => false;
+
+    /// <summary>Why the shared services are not there, outside CI; null when the fixture runs.</summary>
+    public string? SkipReason { get; private set; }
+
+    /// <summary>The options that name this fixture's store on the command line.</summary>
+    public string[] StoreArguments => OnPostgres ? ["--postgres", Options.PostgresConnectionString!] : ["--db", DatabasePath];
+
+    private string? _postgresDatabase;
+
     public BackendClient Client { get; private set; } = null!;
 
     public Uri BaseAddress => _server!.BaseAddress;
@@ -35,6 +54,8 @@ public class TestBackend : IAsyncLifetime
     public virtual async Task InitializeAsync()
     {
         Directory.CreateDirectory(_directory);
+        if (OnPostgres && (SkipReason = SharedServices.SkipReason()) is not null)
+            return;
         Options = new BackendOptions
         {
             Urls = "http://127.0.0.1:0",
@@ -47,6 +68,13 @@ public class TestBackend : IAsyncLifetime
             NewAccountsPerAddress = 1_000_000,
             RegistrationsPerAddress = 1_000_000,
         };
+        if (OnPostgres)
+        {
+            _postgresDatabase = "orvanta_test_" + Guid.NewGuid().ToString("N");
+            Options.PostgresConnectionString = SharedServices.CreateDatabase(_postgresDatabase);
+            Options.Redis = SharedServices.Redis;
+            Options.RedisPrefix = _postgresDatabase + ":";
+        }
         Configure(Options);
         _server = await BackendHost.StartAsync(Options);
         _http = NewHttpClient();
@@ -97,20 +125,27 @@ public class TestBackend : IAsyncLifetime
     {
     }
 
-    /// <summary>A separate connection to the database file, for checks the API cannot make.</summary>
-    public SqliteConnection OpenDatabase()
+    /// <summary>A separate connection to the database, for checks the API cannot make.</summary>
+    public DbConnection OpenDatabase()
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        DbConnection connection = OnPostgres
+            ? new NpgsqlConnection(new NpgsqlConnectionStringBuilder(Options.PostgresConnectionString) { Pooling = false }.ConnectionString)
+            : new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
         connection.Open();
         return connection;
     }
 
-    public long Scalar(string sql)
+    /// <summary>The first column of the first row of <paramref name="sql"/>, with <c>@name</c> parameters.</summary>
+    public long Scalar(string sql, params (string Name, object? Value)[] parameters)
     {
         using var connection = OpenDatabase();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        return connection.Scalar<long>(null, sql, parameters);
+    }
+
+    public int Execute(string sql)
+    {
+        using var connection = OpenDatabase();
+        return connection.Execute(null, sql);
     }
 
     public async Task DisposeAsync()
@@ -121,6 +156,8 @@ public class TestBackend : IAsyncLifetime
         if (_server is not null)
             await _server.DisposeAsync();
         SqliteConnection.ClearAllPools();
+        if (_postgresDatabase is not null)
+            SharedServices.DropDatabase(_postgresDatabase);
         try
         {
             Directory.Delete(_directory, recursive: true);

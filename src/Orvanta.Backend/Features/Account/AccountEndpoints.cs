@@ -79,14 +79,14 @@ internal static class AccountEndpoints
         var player = SessionFilter.PlayerOf(context);
         await database.WriteAsync((connection, transaction) =>
         {
-            var holder = connection.Scalar<long?>(transaction, "SELECT id FROM players WHERE display_name_key = $key", ("$key", nameKey));
+            var holder = connection.Scalar<long?>(transaction, "SELECT id FROM players WHERE display_name_key = @key", ("@key", nameKey));
             if (holder is { } other && other != player.Id)
                 throw ApiException.Refused(ErrorCodes.NameNotAvailable, "This display name is taken.");
-            connection.Execute(transaction, "UPDATE players SET display_name = $name, display_name_key = $key WHERE id = $id",
-                ("$name", displayName), ("$key", nameKey), ("$id", player.Id));
+            connection.Execute(transaction, "UPDATE players SET display_name = @name, display_name_key = @key WHERE id = @id",
+                ("@name", displayName), ("@key", nameKey), ("@id", player.Id));
             return true;
         }, context.RequestAborted);
-        boardPages.Invalidate();
+        await boardPages.InvalidateAsync();
         return Api.Ok(new UpdateUserTitleDisplayNameResult { DisplayName = displayName });
     }
 
@@ -98,9 +98,9 @@ internal static class AccountEndpoints
         var player = SessionFilter.PlayerOf(context);
         var now = UnixTime.ToMilliseconds(options.Clock.UtcNow);
         await database.WriteAsync((connection, transaction) => connection.Execute(transaction,
-            "INSERT INTO contact_emails(player_id, email, updated_at) VALUES ($player, $email, $now) " +
+            "INSERT INTO contact_emails(player_id, email, updated_at) VALUES (@player, @email, @now) " +
             "ON CONFLICT(player_id) DO UPDATE SET email = excluded.email, updated_at = excluded.updated_at",
-            ("$player", player.Id), ("$email", email), ("$now", now)), context.RequestAborted);
+            ("@player", player.Id), ("@email", email), ("@now", now)), context.RequestAborted);
         return Api.Ok(new AddOrUpdateContactEmailResult());
     }
 
@@ -112,10 +112,10 @@ internal static class AccountEndpoints
         await database.WriteAsync((connection, transaction) =>
         {
             var removed = idHash is null
-                ? connection.Execute(transaction, "DELETE FROM linked_ids WHERE kind = $kind AND player_id = $player",
-                    ("$kind", LinkedIdKind.AndroidDevice), ("$player", player.Id))
-                : connection.Execute(transaction, "DELETE FROM linked_ids WHERE kind = $kind AND id_hash = $hash AND player_id = $player",
-                    ("$kind", LinkedIdKind.AndroidDevice), ("$hash", idHash), ("$player", player.Id));
+                ? connection.Execute(transaction, "DELETE FROM linked_ids WHERE kind = @kind AND player_id = @player",
+                    ("@kind", LinkedIdKind.AndroidDevice), ("@player", player.Id))
+                : connection.Execute(transaction, "DELETE FROM linked_ids WHERE kind = @kind AND id_hash = @hash AND player_id = @player",
+                    ("@kind", LinkedIdKind.AndroidDevice), ("@hash", idHash), ("@player", player.Id));
             if (removed == 0)
                 throw ApiException.Refused(ErrorCodes.AccountNotFound, "No such device id is linked to this account.");
             return removed;

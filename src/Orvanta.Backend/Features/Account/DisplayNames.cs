@@ -79,29 +79,33 @@ internal static class DisplayNames
     /// <summary>Makes the stored keys again when they were made by an older <see cref="Key"/>; keeps the first holder where two now fold alike.</summary>
     public static void RekeyStored(Database database)
     {
-        using var connection = database.Open();
-        if (connection.Scalar<long>(null, "SELECT COALESCE((SELECT value FROM meta WHERE key = 'display_name_key_version'), 1)") >= KeyVersion)
-            return;
-        using var transaction = connection.BeginTransaction(deferred: false);
-        var names = new List<(long Id, string Name)>();
-        using (var command = connection.Command(transaction, "SELECT id, display_name FROM players WHERE display_name IS NOT NULL ORDER BY id"))
-        using (var reader = command.ExecuteReader())
+        using (var connection = database.Open())
         {
-            while (reader.Read())
-                names.Add((reader.GetInt64(0), reader.GetString(1)));
+            if (connection.Scalar<long>(null, "SELECT COALESCE((SELECT value FROM meta WHERE key = 'display_name_key_version'), 1)") >= KeyVersion)
+                return;
         }
-        connection.Execute(transaction, "UPDATE players SET display_name_key = NULL");
-        var taken = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (id, name) in names)
+        database.Write((connection, transaction) =>
         {
-            var key = Key(name);
-            if (taken.Add(key))
-                connection.Execute(transaction, "UPDATE players SET display_name_key = $key WHERE id = $id", ("$key", key), ("$id", id));
-        }
-        connection.Execute(transaction,
-            "INSERT INTO meta(key, value) VALUES ('display_name_key_version', $version) ON CONFLICT(key) DO UPDATE SET value = excluded.value",
-            ("$version", KeyVersion));
-        transaction.Commit();
+            var names = new List<(long Id, string Name)>();
+            using (var command = connection.Command(transaction, "SELECT id, display_name FROM players WHERE display_name IS NOT NULL ORDER BY id"))
+            using (var reader = command.ExecuteReader())
+            {
+                while (reader.Read())
+                    names.Add((reader.GetInt64(0), reader.GetString(1)));
+            }
+            connection.Execute(transaction, "UPDATE players SET display_name_key = NULL");
+            var taken = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (id, name) in names)
+            {
+                var key = Key(name);
+                if (taken.Add(key))
+                    connection.Execute(transaction, "UPDATE players SET display_name_key = @key WHERE id = @id", ("@key", key), ("@id", id));
+            }
+            connection.Execute(transaction,
+                "INSERT INTO meta(key, value) VALUES ('display_name_key_version', @version) ON CONFLICT(key) DO UPDATE SET value = excluded.value",
+                ("@version", KeyVersion));
+            return true;
+        });
     }
 
     private static void AddScript(int codePoint, int script, SortedSet<int> scripts)

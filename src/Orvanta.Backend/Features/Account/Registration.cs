@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.Account;
 using Orvanta.Backend.Contracts.Wire;
@@ -24,7 +24,7 @@ internal sealed class Registration(Database database, PasswordHasher hasher, Reg
         {
             if (HasUsername(connection, null, player.Id))
                 throw ApiException.Refused(ErrorCodes.DuplicateUsername, "This account already has a user name and password.");
-            limits.CountRegistration(player.PlayFabId, LoginThrottle.AddressOf(context));
+            await limits.CountRegistrationAsync(player.PlayFabId, LoginThrottle.AddressOf(context));
             EnsureAvailable(connection, null, username, email, null);
         }
         var hash = await hasher.HashAsync(password, context.RequestAborted);
@@ -42,9 +42,9 @@ internal sealed class Registration(Database database, PasswordHasher hasher, Reg
     {
         var address = LoginThrottle.AddressOf(context);
         var nameKey = displayName is null ? null : DisplayNames.Key(displayName);
-        if (limits.AccountCreationRefusal(address) is { } refusal)
+        if (await limits.AccountCreationRefusalAsync(address) is { } refusal)
             throw refusal;
-        limits.CountRegistration(null, address);
+        await limits.CountRegistrationAsync(null, address);
         using (var connection = database.Open())
             EnsureAvailable(connection, null, username, email, nameKey);
         var hash = await hasher.HashAsync(password, context.RequestAborted);
@@ -56,32 +56,32 @@ internal sealed class Registration(Database database, PasswordHasher hasher, Reg
             Store(connection, transaction, player.Id, username, email, hash);
             if (displayName is not null)
             {
-                connection.Execute(transaction, "UPDATE players SET display_name = $name, display_name_key = $key WHERE id = $id",
-                    ("$name", displayName), ("$key", nameKey), ("$id", player.Id));
+                connection.Execute(transaction, "UPDATE players SET display_name = @name, display_name_key = @key WHERE id = @id",
+                    ("@name", displayName), ("@key", nameKey), ("@id", player.Id));
             }
             return logins.StartNewSession(connection, transaction, player, now);
         }, context.RequestAborted);
-        limits.RecordAccountCreated(address);
-        throttle.RecordSuccess(email, address);
+        await limits.RecordAccountCreatedAsync(address);
+        await throttle.RecordSuccessAsync(email, address);
         return new RegisterPlayFabUserResult { PlayFabId = outcome.Player.PlayFabId, SessionTicket = outcome.SessionTicket, Username = username };
     }
 
-    private static bool HasUsername(SqliteConnection connection, SqliteTransaction? transaction, long playerId) =>
-        connection.Scalar<string>(transaction, "SELECT username FROM players WHERE id = $id", ("$id", playerId)) is not null;
+    private static bool HasUsername(DbConnection connection, DbTransaction? transaction, long playerId) =>
+        connection.Scalar<string>(transaction, "SELECT username FROM players WHERE id = @id", ("@id", playerId)) is not null;
 
-    private static void EnsureAvailable(SqliteConnection connection, SqliteTransaction? transaction, string username, string email, string? nameKey)
+    private static void EnsureAvailable(DbConnection connection, DbTransaction? transaction, string username, string email, string? nameKey)
     {
-        if (connection.Scalar<long>(transaction, "SELECT COUNT(*) FROM players WHERE username = $value", ("$value", username.ToLowerInvariant())) > 0)
+        if (connection.Scalar<long>(transaction, "SELECT COUNT(*) FROM players WHERE username = @value", ("@value", username.ToLowerInvariant())) > 0)
             throw ApiException.Refused(ErrorCodes.UsernameNotAvailable, "This user name is taken.");
-        if (connection.Scalar<long>(transaction, "SELECT COUNT(*) FROM players WHERE email = $value", ("$value", email)) > 0)
+        if (connection.Scalar<long>(transaction, "SELECT COUNT(*) FROM players WHERE email = @value", ("@value", email)) > 0)
             throw ApiException.Refused(ErrorCodes.EmailAddressNotAvailable, "This email address is already registered.");
-        if (nameKey is not null && connection.Scalar<long>(transaction, "SELECT COUNT(*) FROM players WHERE display_name_key = $key", ("$key", nameKey)) > 0)
+        if (nameKey is not null && connection.Scalar<long>(transaction, "SELECT COUNT(*) FROM players WHERE display_name_key = @key", ("@key", nameKey)) > 0)
             throw ApiException.Refused(ErrorCodes.NameNotAvailable, "This display name is taken.");
     }
 
-    private static void Store(SqliteConnection connection, SqliteTransaction transaction, long playerId, string username, string email, PasswordHash hash) =>
+    private static void Store(DbConnection connection, DbTransaction transaction, long playerId, string username, string email, PasswordHash hash) =>
         connection.Execute(transaction,
-            "UPDATE players SET username = $username, email = $email, password_hash = $hash, password_salt = $salt, password_iterations = $iterations WHERE id = $id",
-            ("$username", username.ToLowerInvariant()), ("$email", email), ("$hash", hash.Hash), ("$salt", hash.Salt),
-            ("$iterations", hash.Iterations), ("$id", playerId));
+            "UPDATE players SET username = @username, email = @email, password_hash = @hash, password_salt = @salt, password_iterations = @iterations WHERE id = @id",
+            ("@username", username.ToLowerInvariant()), ("@email", email), ("@hash", hash.Hash), ("@salt", hash.Salt),
+            ("@iterations", hash.Iterations), ("@id", playerId));
 }

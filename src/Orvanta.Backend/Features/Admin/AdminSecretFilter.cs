@@ -24,14 +24,14 @@ internal sealed class AdminSecretFilter(BackendOptions options, LoginThrottle th
 
         var http = context.HttpContext;
         var address = LoginThrottle.AddressOf(http);
-        throttle.EnsureMayTry(Account, address);
+        await throttle.EnsureMayTryAsync(Account, address);
         var offered = http.Request.Headers[AdminOperations.SecretHeader].ToString();
         if (offered.Length == 0 || !SecretHash.SameSecret(offered, secret))
         {
-            throttle.RecordFailure(Account, address);
+            await throttle.RecordFailureAsync(Account, address);
             throw ApiException.Unauthorized(ErrorCodes.NotAuthenticated, "The admin secret in X-SecretKey is missing or wrong.");
         }
-        throttle.RecordSuccess(Account, address);
+        await throttle.RecordSuccessAsync(Account, address);
         return await next(context);
     }
 }

@@ -44,13 +44,13 @@ internal static class CloudScriptEndpoints
             var workStarted = Stopwatch.GetTimestamp();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var id = connection.Scalar<long>(transaction,
-                "INSERT INTO game_runs(player_id, function_name, parameter, recorded_at) VALUES ($player, $name, $parameter, $now) RETURNING id",
-                ("$player", player.Id), ("$name", functionName), ("$parameter", parameter), ("$now", now));
+                "INSERT INTO game_runs(player_id, function_name, parameter, recorded_at) VALUES (@player, @name, @parameter, @now) RETURNING id",
+                ("@player", player.Id), ("@name", functionName), ("@parameter", parameter), ("@now", now));
             if (request.GeneratePlayStreamEvent == true)
             {
                 connection.Execute(transaction,
-                    "INSERT INTO player_events(player_id, event_name, body, timestamp, received_at) VALUES ($player, 'player_executed_cloudscript', $body, $now, $now)",
-                    ("$player", player.Id), ("$body", JsonSerializer.Serialize(new Dictionary<string, string> { ["FunctionName"] = functionName }, WireJson.Options)), ("$now", now));
+                    "INSERT INTO player_events(player_id, event_name, body, timestamp, received_at) VALUES (@player, 'player_executed_cloudscript', @body, @now, @now)",
+                    ("@player", player.Id), ("@body", JsonSerializer.Serialize(new Dictionary<string, string> { ["FunctionName"] = functionName }, WireJson.Options)), ("@now", now));
             }
             worked = Stopwatch.GetElapsedTime(workStarted);
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

@@ -30,8 +30,8 @@ internal static partial class PlayerEventEndpoints
         var now = UnixTime.ToMilliseconds(options.Clock.UtcNow);
         var timestamp = request.Timestamp is { } at ? UnixTime.ToMilliseconds(at.Kind == DateTimeKind.Local ? at.ToUniversalTime() : at) : now;
         var eventId = await database.WriteAsync((connection, transaction) => connection.Scalar<long>(transaction,
-            "INSERT INTO player_events(player_id, event_name, body, timestamp, received_at) VALUES ($player, $name, $body, $timestamp, $now) RETURNING id",
-            ("$player", player.Id), ("$name", request.EventName), ("$body", body), ("$timestamp", timestamp), ("$now", now)),
+            "INSERT INTO player_events(player_id, event_name, body, timestamp, received_at) VALUES (@player, @name, @body, @timestamp, @now) RETURNING id",
+            ("@player", player.Id), ("@name", request.EventName), ("@body", body), ("@timestamp", timestamp), ("@now", now)),
             context.RequestAborted);
         return Api.Ok(new WriteEventResponse { EventId = eventId.ToString(System.Globalization.CultureInfo.InvariantCulture) });
     }

@@ -1,3 +1,4 @@
 namespace Orvanta.Backend.Features.Health;
 
-internal sealed record HealthStatus(string Status);
+/// <summary>"ok" when every dependency answers, else "unavailable"; and each dependency by name.</summary>
+internal sealed record HealthStatus(string Status, Dictionary<string, DependencyHealth> Dependencies);

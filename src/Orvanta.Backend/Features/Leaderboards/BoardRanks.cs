@@ -8,10 +8,10 @@ namespace Orvanta.Backend.Features.Leaderboards;
 /// <summary>
 /// Rank order of the boards in memory, kept in step with every committed statistics write and
 /// loaded from a read snapshot of the database in the background, beside the writers. Committed
-/// changes also retire the cached board pages. This holds while one server process owns the
-/// database file, as the write gate already requires.
+/// changes also retire the cached board pages. This holds while one server process writes the
+/// database, through its write gate, which the host makes sure of.
 /// </summary>
-internal sealed class BoardRanks(Database database, BoardPageCache pages, StatisticVersions versions)
+internal sealed class BoardRanks(Database database, BoardPageCache pages, StatisticVersions versions) : IBoardRanks
 {
     private static readonly string[] Boards = [StatisticNames.Distance, StatisticNames.DistanceWeekly, StatisticNames.DistanceDaily];
 
@@ -31,17 +31,34 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
         return board;
     }
 
-    /// <summary>Applies committed changes; runs at the write gate, right after the commit.</summary>
-    public void Apply(IReadOnlyList<StatisticChange> changes)
+    // Nothing outlives this process here, so nothing needs noting with the commit.
+    public void Note(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, IReadOnlyList<StatisticChange> changes,
+        long now)
     {
-        if (changes.Count > 0)
-            pages.Invalidate();
+    }
+
+    /// <summary>Applies committed changes; runs at the write gate, right after the commit.</summary>
+    public async ValueTask ApplyAsync(IReadOnlyList<StatisticChange> changes)
+    {
         foreach (var change in changes)
         {
             if (_boards.TryGetValue((change.Name, change.Version), out var board))
                 board.Apply(change);
         }
+        if (changes.Count > 0)
+            await pages.InvalidateAsync();
     }
+
+    public async Task<BoardNeighbourhood> AroundAsync(string name, int version, long playerId, RankKey? key, int reach,
+        CancellationToken cancellationToken)
+    {
+        var board = await GetAsync(name, version, cancellationToken);
+        return new BoardNeighbourhood(key is { } own ? board.Position(own) : board.Count, null, 0);
+    }
+
+    // The rank index walks of the database serve pages of the board in this process.
+    public Task<IReadOnlyList<RankedEntry>?> PageAsync(string name, int version, int start, int count, CancellationToken cancellationToken) =>
+        Task.FromResult<IReadOnlyList<RankedEntry>?>(null);
 
     private BoardRank Board(string name, int version)
     {
@@ -67,12 +84,12 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
         try
         {
             using var connection = database.Open();
-            using var snapshot = connection.BeginTransaction(deferred: true);
-            var seq = connection.Scalar<long>(snapshot, "SELECT value FROM meta WHERE key = 'stat_seq'");
+            using var snapshot = database.BeginSnapshot(connection);
+            var seq = database.SnapshotSequence(connection, snapshot);
             var keys = new List<RankKey>();
             using (var command = connection.Command(snapshot,
-                "SELECT value, reached_seq FROM statistics WHERE name = $name AND version = $version ORDER BY value DESC, reached_seq ASC",
-                ("$name", name), ("$version", version)))
+                "SELECT value, reached_seq FROM statistics WHERE name = @name AND version = @version ORDER BY value DESC, reached_seq ASC",
+                ("@name", name), ("@version", version)))
             using (var reader = command.ExecuteReader())
             {
                 while (reader.Read())
@@ -80,7 +97,7 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
             }
             board.CompleteLoad(keys, seq);
         }
-        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
         {
             // A later read tries again.
             _boards.TryRemove(new KeyValuePair<(string, int), BoardRank>((name, version), board));

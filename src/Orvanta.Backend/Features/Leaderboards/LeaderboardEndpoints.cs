@@ -24,7 +24,8 @@ internal static class LeaderboardEndpoints
         client.MapPost(ClientOperations.GetLeaderboardAroundPlayer, GetLeaderboardAroundPlayer);
     }
 
-    private static async Task<IResult> GetLeaderboard(HttpContext context, Database database, StatisticVersions versions, BoardPageCache cache)
+    private static async Task<IResult> GetLeaderboard(HttpContext context, Database database, StatisticVersions versions, BoardPageCache cache,
+        IBoardRanks ranks)
     {
         var request = await RequestBody.ReadAsync<GetLeaderboardRequest>(context);
         var definition = StatisticCatalog.Get(request.StatisticName, "StatisticName");
@@ -34,19 +35,18 @@ internal static class LeaderboardEndpoints
         // Past versions of a resetting board stay readable; they no longer change.
         var version = FieldRules.Range(request.Version, "Version", 0, current, current);
         var constraints = request.ProfileConstraints;
-
         // Last-login times change with every login, so pages that show them are not kept.
         var cacheable = constraints?.ShowLastLogin != true;
         var key = new BoardPageKey(definition.Name, version, start, count, constraints?.ShowDisplayName == true,
             constraints?.ShowLocations == true, constraints?.ShowCreated == true, constraints is not null);
-        if (cacheable && cache.TryGet(key, out var cached))
+        var generation = await cache.GenerationAsync();
+        if (cacheable && cache.TryGet(key, generation, out var cached))
             return TypedResults.Bytes(cached, JsonContentType);
 
-        var generation = cache.Generation;
+        var ranked = await ranks.PageAsync(definition.Name, version, start, count, context.RequestAborted);
         List<LeaderboardRow> rows;
         using (var connection = database.Open())
-            rows = LeaderboardStore.Page(connection, definition.Name, version, start, count);
-
+            rows = ranked is null ? LeaderboardStore.Page(connection, definition.Name, version, start, count) : LeaderboardStore.Rows(connection, ranked);
         var entries = new List<PlayerLeaderboardEntry>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
             entries.Add(Entry(rows[i], start + i, constraints));
@@ -59,44 +59,36 @@ internal static class LeaderboardEndpoints
     }
 
     private static async Task<JsonHttpResult<ApiResponse<GetLeaderboardAroundPlayerResult>>> GetLeaderboardAroundPlayer(HttpContext context,
-        Database database, StatisticVersions versions, BoardRanks ranks)
+        Database database, StatisticVersions versions, IBoardRanks ranks)
     {
         var request = await RequestBody.ReadAsync<GetLeaderboardAroundPlayerRequest>(context);
         var definition = StatisticCatalog.Get(request.StatisticName, "StatisticName");
         var count = FieldRules.Range(request.MaxResultsCount, "MaxResultsCount", 1, MaxResults, DefaultResults);
+        var playFabId = request.PlayFabId is null ? null : FieldRules.Identifier(request.PlayFabId, "PlayFabId", 32);
         var version = versions.Current(definition.Reset);
         var name = definition.Name;
-        var board = await ranks.GetAsync(name, version, context.RequestAborted);
-
+        var reach = count - 1;
         var entries = new List<PlayerLeaderboardEntry>(count);
         using (var connection = database.Open())
         {
-            var target = request.PlayFabId is null
+            var target = playFabId is null
                 ? LeaderboardStore.Target(connection, name, version, SessionFilter.PlayerOf(context).Id, null)
-                : LeaderboardStore.Target(connection, name, version, null, FieldRules.Identifier(request.PlayFabId, "PlayFabId", 32));
-            if (target is not var (self, own))
+                : LeaderboardStore.Target(connection, name, version, null, playFabId);
+            if (target is not var (self, playerId, own))
                 throw ApiException.Refused(ErrorCodes.AccountNotFound, "No player has this PlayFabId.");
-
+            var around = await ranks.AroundAsync(name, version, playerId, own, reach, context.RequestAborted);
+            var position = around.Position;
             List<LeaderboardRow> ahead, behind;
-            int position;
-            if (own is { } mine)
-            {
-                position = board.Position(mine);
-                ahead = LeaderboardStore.Ahead(connection, name, version, mine, count - 1);
-                behind = LeaderboardStore.Behind(connection, name, version, mine, count - 1);
-            }
+            if (around.Window is { } window)
+                (ahead, behind) = Split(connection, window, around.WindowStart, position, playerId);
+            else if (own is { } mine)
+                (ahead, behind) = (LeaderboardStore.Ahead(connection, name, version, mine, reach), LeaderboardStore.Behind(connection, name, version, mine, reach));
             else
-            {
                 // A player without a value stands after everyone who has one.
-                position = board.Count;
-                ahead = LeaderboardStore.Tail(connection, name, version, count - 1);
-                behind = [];
-            }
-
-            var aheadTaken = Math.Min(ahead.Count, (count - 1) / 2);
-            var behindTaken = Math.Min(behind.Count, count - 1 - aheadTaken);
-            aheadTaken = Math.Min(ahead.Count, count - 1 - behindTaken);
-
+                (ahead, behind) = (LeaderboardStore.Tail(connection, name, version, reach), []);
+            var aheadTaken = Math.Min(ahead.Count, reach / 2);
+            var behindTaken = Math.Min(behind.Count, reach - aheadTaken);
+            aheadTaken = Math.Min(ahead.Count, reach - behindTaken);
             for (var i = aheadTaken - 1; i >= 0; i--)
                 entries.Add(Entry(ahead[i], position - 1 - i, request.ProfileConstraints));
             entries.Add(Entry(self, position, request.ProfileConstraints));
@@ -104,6 +96,27 @@ internal static class LeaderboardEndpoints
                 entries.Add(Entry(behind[i], position + 1 + i, request.ProfileConstraints));
         }
         return Api.Ok(new GetLeaderboardAroundPlayerResult { Leaderboard = entries, Version = version, NextReset = versions.NextReset(definition.Reset) });
+    }
+
+    /// <summary>The rows ahead of the player (nearest first) and behind it, from a window of the ranks.</summary>
+    private static (List<LeaderboardRow> Ahead, List<LeaderboardRow> Behind) Split(System.Data.Common.DbConnection connection,
+        IReadOnlyList<RankedEntry> window, int windowStart, int position, long playerId)
+    {
+        var others = new List<RankedEntry>(window.Count);
+        var aheadCount = 0;
+        for (var i = 0; i < window.Count; i++)
+        {
+            if (window[i].PlayerId == playerId)
+                continue;
+            if (windowStart + i < position)
+                aheadCount++;
+            others.Add(window[i]);
+        }
+        var rows = LeaderboardStore.Rows(connection, others);
+        var ahead = rows.GetRange(0, Math.Min(aheadCount, rows.Count));
+        ahead.Reverse();
+        var behind = rows.GetRange(ahead.Count, rows.Count - ahead.Count);
+        return (ahead, behind);
     }
 
     private static PlayerLeaderboardEntry Entry(LeaderboardRow row, int position, PlayerProfileViewConstraints? constraints) => new()

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.Account;
 using Orvanta.Backend.Contracts.Login;
@@ -36,10 +36,10 @@ internal sealed class LoginPayload(Database database, StatisticVersions versions
         };
     }
 
-    private static UserAccountInfo AccountInfo(SqliteConnection connection, PlayerRow player)
+    private static UserAccountInfo AccountInfo(DbConnection connection, PlayerRow player)
     {
         string? username = null, email = null;
-        using (var command = connection.Command(null, "SELECT username, email FROM players WHERE id = $id", ("$id", player.Id)))
+        using (var command = connection.Command(null, "SELECT username, email FROM players WHERE id = @id", ("@id", player.Id)))
         using (var reader = command.ExecuteReader())
         {
             if (reader.Read())

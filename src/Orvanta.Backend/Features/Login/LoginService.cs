@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.Login;
 using Orvanta.Backend.Contracts.Wire;
@@ -13,12 +13,16 @@ namespace Orvanta.Backend.Features.Login;
 internal sealed class LoginService(Database database, BackendOptions options, PasswordHasher hasher, LoginThrottle throttle,
     RegistrationLimits limits, BoardPageCache boardPages, LoginPayload payload)
 {
+    private const long ExpiredSweepInterval = 60_000;
+
+    private long _expiredDeletedAt = long.MinValue / 2;
+
     /// <summary>Device and custom-id logins: no password, so password failures never block them; only account creation is limited per address.</summary>
     public async Task<LoginResult> WithLinkedIdAsync(HttpContext context, string kind, string id, bool createAccount,
         string? countryCode, GetPlayerCombinedInfoRequestParams? info)
     {
         var address = LoginThrottle.AddressOf(context);
-        var creationRefusal = createAccount ? limits.AccountCreationRefusal(address) : null;
+        var creationRefusal = createAccount ? await limits.AccountCreationRefusalAsync(address) : null;
         var idHash = SecretHash.Of(id);
         var now = Now();
         var outcome = await database.WriteAsync((connection, transaction) =>
@@ -38,15 +42,15 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
         if (outcome is null)
             throw ApiException.Refused(ErrorCodes.AccountNotFound, "No account is linked to this id.");
         if (outcome.NewlyCreated)
-            limits.RecordAccountCreated(address);
-        return BuildResult(outcome, info);
+            await limits.RecordAccountCreatedAsync(address);
+        return await BuildResultAsync(outcome, info);
     }
 
     public async Task<LoginResult> WithEmailAsync(HttpContext context, string email, string password, string? countryCode,
         GetPlayerCombinedInfoRequestParams? info)
     {
         var address = LoginThrottle.AddressOf(context);
-        throttle.EnsureMayTry(email, address);
+        await throttle.EnsureMayTryAsync(email, address);
 
         (PlayerRow Player, PasswordHash Password)? found;
         using (var connection = database.Open())
@@ -60,27 +64,28 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
             await hasher.VerifyDecoyAsync(password, context.RequestAborted);
         if (!accepted)
         {
-            throttle.RecordFailure(email, address);
+            await throttle.RecordFailureAsync(email, address);
             throw ApiException.Refused(ErrorCodes.InvalidEmailOrPassword, "Invalid email address or password.");
         }
 
-        throttle.RecordSuccess(email, address);
+        await throttle.RecordSuccessAsync(email, address);
         var now = Now();
         var outcome = await database.WriteAsync(
             (connection, transaction) => StartSession(connection, transaction, found!.Value.Player, countryCode, now, newlyCreated: false),
             context.RequestAborted);
-        return BuildResult(outcome, info);
+        return await BuildResultAsync(outcome, info);
     }
 
     /// <summary>A session for an account just made inside <paramref name="transaction"/>.</summary>
-    public LoginOutcome StartNewSession(SqliteConnection connection, SqliteTransaction transaction, PlayerRow player, long now) =>
+    public LoginOutcome StartNewSession(DbConnection connection, DbTransaction transaction, PlayerRow player, long now) =>
         StartSession(connection, transaction, player, null, now, newlyCreated: true);
 
-    public LoginResult BuildResult(LoginOutcome outcome, GetPlayerCombinedInfoRequestParams? info)
+    private async Task<LoginResult> BuildResultAsync(LoginOutcome outcome, GetPlayerCombinedInfoRequestParams? info)
     {
+        await DeleteExpiredSessionsAsync();
         // Boards show the country; a new account has no entries yet.
         if (outcome.CountryChanged && !outcome.NewlyCreated)
-            boardPages.Invalidate();
+            await boardPages.InvalidateAsync();
         return new LoginResult
         {
             PlayFabId = outcome.Player.PlayFabId,
@@ -91,15 +96,28 @@ internal sealed class LoginService(Database database, BackendOptions options, Pa
         };
     }
 
-    private LoginOutcome StartSession(SqliteConnection connection, SqliteTransaction transaction, PlayerRow player,
+    private LoginOutcome StartSession(DbConnection connection, DbTransaction transaction, PlayerRow player,
         string? countryCode, long now, bool newlyCreated)
     {
         var updated = PlayerStore.RecordLogin(connection, transaction, player.Id, countryCode, now);
-        SessionStore.DeleteExpired(connection, transaction, now);
         var expiresAt = now + (long)options.SessionLifetime.TotalMilliseconds;
         var ticket = SessionStore.Create(connection, transaction, player.Id, expiresAt);
         return new LoginOutcome(updated, ticket, newlyCreated, player.LastLoginAt, updated.CountryCode != player.CountryCode);
     }
 
     private long Now() => UnixTime.ToMilliseconds(options.Clock.UtcNow);
+
+    // Apart from the logins' own transactions and at most once a minute, so logins never contend over old tickets.
+    private async Task DeleteExpiredSessionsAsync()
+    {
+        var now = Now();
+        var last = Interlocked.Read(ref _expiredDeletedAt);
+        if (now - last < ExpiredSweepInterval || Interlocked.CompareExchange(ref _expiredDeletedAt, now, last) != last)
+            return;
+        await database.WriteAsync((connection, transaction) =>
+        {
+            SessionStore.DeleteExpired(connection, transaction, now);
+            return true;
+        });
+    }
 }

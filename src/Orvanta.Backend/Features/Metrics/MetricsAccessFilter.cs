@@ -23,15 +23,15 @@ internal sealed class MetricsAccessFilter(BackendOptions options, LoginThrottle 
 
         var http = context.HttpContext;
         var address = LoginThrottle.AddressOf(http);
-        throttle.EnsureMayTry(AdminSecretFilter.Account, address);
+        await throttle.EnsureMayTryAsync(AdminSecretFilter.Account, address);
         var offered = Offered(http.Request.Headers);
         if (offered.Length == 0 || !SecretHash.SameSecret(offered, secret))
         {
-            throttle.RecordFailure(AdminSecretFilter.Account, address);
+            await throttle.RecordFailureAsync(AdminSecretFilter.Account, address);
             throw ApiException.Unauthorized(ErrorCodes.NotAuthenticated,
                 "Metrics need the admin secret as \"Authorization: Bearer ...\" or in X-SecretKey.");
         }
-        throttle.RecordSuccess(AdminSecretFilter.Account, address);
+        await throttle.RecordSuccessAsync(AdminSecretFilter.Account, address);
         return await next(context);
     }
 

@@ -30,9 +30,9 @@ internal static class PushEndpoints
         await database.WriteAsync((connection, transaction) =>
         {
             connection.Execute(transaction,
-                "INSERT INTO push_registrations(player_id, device_token, registered_at) VALUES ($player, $token, $now) " +
+                "INSERT INTO push_registrations(player_id, device_token, registered_at) VALUES (@player, @token, @now) " +
                 "ON CONFLICT(player_id) DO UPDATE SET device_token = excluded.device_token, registered_at = excluded.registered_at",
-                ("$player", player.Id), ("$token", token), ("$now", now));
+                ("@player", player.Id), ("@token", token), ("@now", now));
             if (request.SendPushNotificationConfirmation == true && !string.IsNullOrEmpty(confirmation))
                 PushOutbox.Enqueue(connection, transaction, player.Id, confirmation, null, now);
             return true;

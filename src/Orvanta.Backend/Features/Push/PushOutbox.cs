@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Orvanta.Backend.Contracts.Push;
 using Orvanta.Backend.Data;
 using Orvanta.Backend.Infrastructure;
@@ -11,18 +11,18 @@ internal static class PushOutbox
     public const int MaxTitleLength = 256;
     public const int MaxBodyLength = 2048;
 
-    public static long Enqueue(SqliteConnection connection, SqliteTransaction transaction, long playerId, string title, string? body, long now) =>
+    public static long Enqueue(DbConnection connection, DbTransaction transaction, long playerId, string title, string? body, long now) =>
         connection.Scalar<long>(transaction,
-            "INSERT INTO push_outbox(player_id, title, body, created_at) VALUES ($player, $title, $body, $now) RETURNING id",
-            ("$player", playerId), ("$title", title), ("$body", body), ("$now", now));
+            "INSERT INTO push_outbox(player_id, title, body, created_at) VALUES (@player, @title, @body, @now) RETURNING id",
+            ("@player", playerId), ("@title", title), ("@body", body), ("@now", now));
 
     /// <summary>The oldest undelivered messages, marked delivered in the same transaction.</summary>
-    public static List<PushMessage> TakePending(SqliteConnection connection, SqliteTransaction transaction, long playerId, int limit, long now)
+    public static List<PushMessage> TakePending(DbConnection connection, DbTransaction transaction, long playerId, int limit, long now)
     {
         var messages = new List<PushMessage>();
         using (var command = connection.Command(transaction,
-            "SELECT id, title, body, created_at FROM push_outbox WHERE player_id = $player AND delivered_at IS NULL ORDER BY id LIMIT $limit",
-            ("$player", playerId), ("$limit", limit)))
+            "SELECT id, title, body, created_at FROM push_outbox WHERE player_id = @player AND delivered_at IS NULL ORDER BY id LIMIT @limit",
+            ("@player", playerId), ("@limit", limit)))
         using (var reader = command.ExecuteReader())
         {
             while (reader.Read())
@@ -38,8 +38,8 @@ internal static class PushOutbox
         }
         foreach (var message in messages)
         {
-            connection.Execute(transaction, "UPDATE push_outbox SET delivered_at = $now WHERE id = $id",
-                ("$now", now), ("$id", message.MessageId));
+            connection.Execute(transaction, "UPDATE push_outbox SET delivered_at = @now WHERE id = @id",
+                ("@now", now), ("@id", message.MessageId));
         }
         return messages;
     }

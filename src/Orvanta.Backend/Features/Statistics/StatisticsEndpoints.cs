@@ -20,7 +20,7 @@ internal static class StatisticsEndpoints
     }
 
     private static async Task<JsonHttpResult<ApiResponse<UpdatePlayerStatisticsResult>>> UpdatePlayerStatistics(HttpContext context,
-        Database database, StatisticVersions versions, BoardRanks ranks, BackendOptions options)
+        Database database, StatisticVersions versions, IBoardRanks ranks, BackendOptions options)
     {
         var request = await RequestBody.ReadAsync<UpdatePlayerStatisticsRequest>(context);
         if (request.Statistics is not { Count: > 0 } statistics)
@@ -43,14 +43,16 @@ internal static class StatisticsEndpoints
         }
 
         var player = SessionFilter.PlayerOf(context);
-        await database.WriteAsync((connection, transaction) =>
+        await database.WritePlayerAsync(player.Id, (connection, transaction) =>
         {
             // The version is read inside the write, so a write that waited across a reset lands in the new one.
             var updates = new List<(StatisticDefinition, int, int)>(checkedUpdates.Count);
             foreach (var (definition, value) in checkedUpdates)
                 updates.Add((definition, versions.Current(definition.Reset), value));
-            return StatisticsStore.Write(connection, transaction, player.Id, updates);
-        }, ranks.Apply, context.RequestAborted);
+            var changes = StatisticsStore.Write(database, connection, transaction, player.Id, updates);
+            ranks.Note(connection, transaction, changes, UnixTime.ToMilliseconds(options.Clock.UtcNow));
+            return changes;
+        }, ranks.ApplyAsync, context.RequestAborted);
         return Api.Ok(new UpdatePlayerStatisticsResult());
     }
 

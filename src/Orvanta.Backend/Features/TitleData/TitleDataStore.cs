@@ -1,5 +1,5 @@
+using System.Data.Common;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Orvanta.Backend.Data;
 using Orvanta.Backend.Infrastructure;
 
@@ -12,7 +12,7 @@ internal static class TitleDataStore
     public const int MaxValueLength = 32 * 1024;
 
     /// <summary>Entries with the given keys, or every entry when <paramref name="keys"/> is empty.</summary>
-    public static Dictionary<string, string> Get(SqliteConnection connection, IReadOnlyCollection<string>? keys)
+    public static Dictionary<string, string> Get(DbConnection connection, IReadOnlyCollection<string>? keys)
     {
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
         using var command = connection.Command(null, "SELECT key, value FROM title_data ORDER BY key");
@@ -27,17 +27,17 @@ internal static class TitleDataStore
     }
 
     /// <summary>Sets an entry, or removes it when <paramref name="value"/> is null.</summary>
-    public static void Set(SqliteConnection connection, SqliteTransaction transaction, string key, string? value, long now)
+    public static void Set(DbConnection connection, DbTransaction transaction, string key, string? value, long now)
     {
         if (value is null)
         {
-            connection.Execute(transaction, "DELETE FROM title_data WHERE key = $key", ("$key", key));
+            connection.Execute(transaction, "DELETE FROM title_data WHERE key = @key", ("@key", key));
             return;
         }
         connection.Execute(transaction,
-            "INSERT INTO title_data(key, value, updated_at) VALUES ($key, $value, $now) " +
+            "INSERT INTO title_data(key, value, updated_at) VALUES (@key, @value, @now) " +
             "ON CONFLICT(key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at",
-            ("$key", key), ("$value", value), ("$now", now));
+            ("@key", key), ("@value", value), ("@now", now));
     }
 
     /// <summary>Checks an entry before it is stored; "Config" must be a JSON object, since every client parses it.</summary>

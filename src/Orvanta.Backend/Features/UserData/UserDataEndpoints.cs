@@ -53,18 +53,18 @@ internal static class UserDataEndpoints
         var dataVersion = await database.WriteAsync((connection, transaction) =>
         {
             foreach (var key in deletes)
-                connection.Execute(transaction, "DELETE FROM user_data WHERE player_id = $player AND key = $key", ("$player", player.Id), ("$key", key));
+                connection.Execute(transaction, "DELETE FROM user_data WHERE player_id = @player AND key = @key", ("@player", player.Id), ("@key", key));
             foreach (var (key, value) in writes)
             {
                 connection.Execute(transaction,
-                    "INSERT INTO user_data(player_id, key, value, permission, updated_at) VALUES ($player, $key, $value, $permission, $now) " +
+                    "INSERT INTO user_data(player_id, key, value, permission, updated_at) VALUES (@player, @key, @value, @permission, @now) " +
                     "ON CONFLICT(player_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, updated_at = excluded.updated_at",
-                    ("$player", player.Id), ("$key", key), ("$value", value), ("$permission", (int)permission), ("$now", now));
+                    ("@player", player.Id), ("@key", key), ("@value", value), ("@permission", (int)permission), ("@now", now));
             }
-            if (connection.Scalar<long>(transaction, "SELECT COUNT(*) FROM user_data WHERE player_id = $player", ("$player", player.Id)) > MaxKeysPerPlayer)
+            if (connection.Scalar<long>(transaction, "SELECT COUNT(*) FROM user_data WHERE player_id = @player", ("@player", player.Id)) > MaxKeysPerPlayer)
                 throw ApiException.InvalidParams("Data", $"A player may keep at most {MaxKeysPerPlayer} records.");
             return connection.Scalar<long>(transaction,
-                "UPDATE players SET data_version = data_version + 1 WHERE id = $player RETURNING data_version", ("$player", player.Id));
+                "UPDATE players SET data_version = data_version + 1 WHERE id = @player RETURNING data_version", ("@player", player.Id));
         }, context.RequestAborted);
         return Api.Ok(new UpdateUserDataResult { DataVersion = dataVersion });
     }

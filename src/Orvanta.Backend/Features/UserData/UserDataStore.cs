@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using Orvanta.Backend.Contracts.UserData;
 using Orvanta.Backend.Data;
 using Orvanta.Backend.Infrastructure;
@@ -9,13 +9,13 @@ namespace Orvanta.Backend.Features.UserData;
 internal static class UserDataStore
 {
     /// <summary>The records with the given keys (every record when none are given), private ones only for the owner; and the data version.</summary>
-    public static (Dictionary<string, UserDataRecord> Data, long DataVersion) Read(SqliteConnection connection, long playerId, bool own,
+    public static (Dictionary<string, UserDataRecord> Data, long DataVersion) Read(DbConnection connection, long playerId, bool own,
         IReadOnlyCollection<string>? keys)
     {
         var result = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
         using (var command = connection.Command(null,
-            "SELECT key, value, permission, updated_at FROM user_data WHERE player_id = $player AND (permission = 1 OR $own) ORDER BY key",
-            ("$player", playerId), ("$own", own)))
+            "SELECT key, value, permission, updated_at FROM user_data WHERE player_id = @player AND (permission = 1 OR @own) ORDER BY key",
+            ("@player", playerId), ("@own", own)))
         using (var reader = command.ExecuteReader())
         {
             while (reader.Read())
@@ -32,7 +32,7 @@ internal static class UserDataStore
                 }
             }
         }
-        var dataVersion = connection.Scalar<long>(null, "SELECT data_version FROM players WHERE id = $player", ("$player", playerId));
+        var dataVersion = connection.Scalar<long>(null, "SELECT data_version FROM players WHERE id = @player", ("@player", playerId));
         return (result, dataVersion);
     }
 }

@@ -1,10 +1,10 @@
 namespace Orvanta.Backend.Data;
 
 /// <summary>
-/// The tables. Device ids, custom ids and session tickets exist here only as SHA-256 hashes;
+/// The tables of the SQLite store. Device ids, custom ids and session tickets exist here only as SHA-256 hashes;
 /// passwords only as PBKDF2 hashes. Moments are Unix milliseconds (UTC).
 /// </summary>
-internal static class Schema
+internal static class SqliteSchema
 {
     public const string Script = """
         CREATE TABLE IF NOT EXISTS meta (

@@ -1,0 +1,128 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Orvanta.Backend.Data;
+
+/// <summary>
+/// One SQLite file, the embedded default. Reads run side by side (WAL); writes of this process
+/// queue at one gate, so SQLite never sees two writers of ours at once and no caller gets a busy
+/// error. Other processes (the admin commands) wait on SQLite's busy timeout.
+/// </summary>
+public sealed class SqliteDatabase : Database
+{
+    private readonly string _connectionString;
+
+    public SqliteDatabase(string path) : base(serializesWrites: true)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        Path = System.IO.Path.GetFullPath(path);
+        var directory = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(directory) && !Directory.Exists(directory))
+        {
+            if (OperatingSystem.IsWindows())
+                Directory.CreateDirectory(directory);
+            else
+                Directory.CreateDirectory(directory, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string Path { get; }
+
+    public override string Description => Path;
+
+    internal override IReadOnlyList<string> Migrations { get; } = [SqliteSchema.Script];
+
+    /// <summary>An open connection for reads; dispose it when done.</summary>
+    /// <remarks>
+    /// Busy waits are retried by the driver up to the connection's default timeout, and the write
+    /// settings matter only to the writer. Reads go through a memory map of the file, so the
+    /// pooled connections share the system's page cache instead of each copying pages into a small
+    /// cache of its own: at a million players that is what keeps board reads fast.
+    /// </remarks>
+    public override DbConnection Open() => OpenSqlite();
+
+    public override DbTransaction BeginSnapshot(DbConnection connection) =>
+        ((SqliteConnection)connection).BeginTransaction(deferred: true);
+
+    public override long SnapshotSequence(DbConnection connection, DbTransaction snapshot) =>
+        connection.Scalar<long>(snapshot, "SELECT value FROM meta WHERE key = 'stat_seq'");
+
+    public override long[] NextSequence(DbConnection connection, DbTransaction transaction, int count)
+    {
+        var last = connection.Scalar<long>(transaction,
+            "UPDATE meta SET value = value + @count WHERE key = 'stat_seq' RETURNING value", ("@count", count));
+        var numbers = new long[count];
+        for (var i = 0; i < count; i++)
+            numbers[i] = last - count + 1 + i;
+        return numbers;
+    }
+
+    protected override void Prepare()
+    {
+        RestrictToOwner();
+        using var connection = OpenSqlite();
+        connection.Execute(null, "PRAGMA journal_mode=WAL;");
+    }
+
+    // The write gate admits one writer at a time, which covers any player.
+    protected override T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work, long? playerId)
+    {
+        using var connection = OpenSqlite();
+        connection.Execute(null, "PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;");
+        using var transaction = connection.BeginTransaction(deferred: false);
+        var result = work(connection, transaction);
+        transaction.Commit();
+        return result;
+    }
+
+    // The gate already keeps this process's writers apart.
+    protected override bool IsTransient(DbException exception) => false;
+
+    /// <summary>Releases pooled connections so the files can be moved or deleted.</summary>
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            SqliteConnection.ClearPool(connection);
+        }
+        base.Dispose(disposing);
+    }
+
+    private SqliteConnection OpenSqlite()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        connection.Execute(null, "PRAGMA mmap_size=4294967296;");
+        return connection;
+    }
+
+    // The file holds password hashes; SQLite gives its -wal and -shm files the same mode.
+    private void RestrictToOwner()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(Path))
+        {
+            using var created = new FileStream(Path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = ownerOnly,
+            });
+        }
+        else if ((File.GetUnixFileMode(Path) & ~ownerOnly) != 0)
+        {
+            File.SetUnixFileMode(Path, ownerOnly);
+        }
+    }
+}

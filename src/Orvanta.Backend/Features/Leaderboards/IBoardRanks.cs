@@ -1,0 +1,27 @@
+namespace Orvanta.Backend.Features.Leaderboards;
+
+/// <summary>
+/// Board positions, kept beside the durable rows: in this process (<see cref="BoardRanks"/>) or
+/// in Redis sorted sets shared by every server (<see cref="RedisBoardRanks"/>).
+/// </summary>
+internal interface IBoardRanks
+{
+    /// <summary>Starts making the current distance boards ready, so the first reads find them so.</summary>
+    void Preload();
+
+    /// <summary>Runs inside the write transaction of <paramref name="changes"/>, before its commit.</summary>
+    void Note(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, IReadOnlyList<StatisticChange> changes, long now);
+
+    /// <summary>Applies committed changes; where the ranks live in this process it runs at the write gate, in commit order.</summary>
+    ValueTask ApplyAsync(IReadOnlyList<StatisticChange> changes);
+
+    /// <summary>
+    /// Where a player stands, with up to <paramref name="reach"/> entries on each side where the
+    /// ranks can name them (else the caller reads the neighbours from the database). A player
+    /// without an entry (<paramref name="key"/> null) stands after everyone; the window is then the board's last entries.
+    /// </summary>
+    Task<BoardNeighbourhood> AroundAsync(string name, int version, long playerId, RankKey? key, int reach, CancellationToken cancellationToken);
+
+    /// <summary>The entries of a page, or null where the database serves pages itself.</summary>
+    Task<IReadOnlyList<RankedEntry>?> PageAsync(string name, int version, int start, int count, CancellationToken cancellationToken);
+}

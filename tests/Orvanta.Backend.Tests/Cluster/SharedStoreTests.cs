@@ -1,0 +1,125 @@
+using Npgsql;
+using Orvanta.Backend.Contracts.Statistics;
+using Orvanta.Backend.Hosting;
+using Orvanta.Backend.Tests.Support;
+
+namespace Orvanta.Backend.Tests.Cluster;
+
+/// <summary>
+/// Servers in this process over one PostgreSQL database: ranks of their own allow one server
+/// only, and a reset is carried out by whichever server sees the boundary first, once.
+/// </summary>
+public sealed class SharedStoreTests : IAsyncLifetime
+{
+    private readonly List<BackendServer> _servers = [];
+    private readonly List<HttpClient> _http = [];
+    private string? _database;
+    private string _connectionString = "";
+
+    public Task InitializeAsync()
+    {
+        if (SharedServices.SkipReason() is null)
+        {
+            _database = "orvanta_shared_" + Guid.NewGuid().ToString("N");
+            _connectionString = SharedServices.CreateDatabase(_database);
+        }
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        foreach (var http in _http)
+            http.Dispose();
+        foreach (var server in _servers)
+            await server.DisposeAsync();
+        if (_database is not null)
+            SharedServices.DropDatabase(_database);
+    }
+
+    [SkippableFact]
+    public async Task A_server_with_ranks_of_its_own_must_be_alone_and_says_so()
+    {
+        SkipWithoutServices();
+        var alone = await StartAsync(redis: false, new ManualClock(TestBackend.Start));
+
+        var second = await Assert.ThrowsAsync<InvalidOperationException>(() => StartAsync(redis: false, new ManualClock(TestBackend.Start)));
+        Assert.Contains("--redis", second.Message, StringComparison.Ordinal);
+        var shared = await Assert.ThrowsAsync<InvalidOperationException>(() => StartAsync(redis: true, new ManualClock(TestBackend.Start)));
+        Assert.Contains("without --redis", shared.Message, StringComparison.Ordinal);
+
+        // Once it stops, servers that share their ranks start side by side, and a lone one is refused among them.
+        await alone.DisposeAsync();
+        _servers.Remove(alone);
+        await StartAsync(redis: true, new ManualClock(TestBackend.Start));
+        await StartAsync(redis: true, new ManualClock(TestBackend.Start));
+        await Assert.ThrowsAsync<InvalidOperationException>(() => StartAsync(redis: false, new ManualClock(TestBackend.Start)));
+    }
+
+    [SkippableFact]
+    public async Task The_server_that_sees_midnight_first_starts_the_new_boards_once_and_every_server_shows_them()
+    {
+        SkipWithoutServices();
+        var clock = new ManualClock(new DateTime(2026, 3, 8, 23, 59, 0, DateTimeKind.Utc));
+        var servers = new List<BackendClient>();
+        for (var i = 0; i < 3; i++)
+        {
+            var server = await StartAsync(redis: true, clock);
+            var http = new HttpClient { BaseAddress = server.BaseAddress };
+            _http.Add(http);
+            servers.Add(new BackendClient(http));
+        }
+        var device = "reset-device-" + Guid.NewGuid().ToString("N");
+        var ticket = (await servers[0].LoginDeviceAsync(device)).SessionTicket;
+        await servers[1].Post(ticket, (StatisticNames.DistanceWeekly, 700), (StatisticNames.DistanceDaily, 700), (StatisticNames.Distance, 700));
+        var before = await Task.WhenAll(servers.Select(s => s.Top(ticket, StatisticNames.DistanceWeekly)));
+        Assert.All(before, top => Assert.Equal(700, Assert.Single(top.Leaderboard).StatValue));
+
+        clock.Set(new DateTime(2026, 3, 9, 0, 0, 0, DateTimeKind.Utc));
+        var after = await Task.WhenAll(servers.SelectMany(s => new[] { s.Top(ticket, StatisticNames.DistanceWeekly), s.Top(ticket, StatisticNames.DistanceDaily) }));
+        Assert.All(after, top => Assert.Empty(top.Leaderboard));
+        Assert.Equal(before[0].Version + 1, after[0].Version);
+        foreach (var name in new[] { StatisticNames.DistanceWeekly, StatisticNames.DistanceDaily })
+            Assert.Equal(1, Count("SELECT COUNT(*) FROM board_resets WHERE name = @name AND version = @version", name, after[0].Version));
+
+        // The new week fills from any server and shows on all; the old one stays readable by its version.
+        await servers[2].Post(ticket, (StatisticNames.DistanceWeekly, 300));
+        foreach (var server in servers)
+        {
+            Assert.Equal(300, Assert.Single((await server.Top(ticket, StatisticNames.DistanceWeekly)).Leaderboard).StatValue);
+            Assert.Equal(700, Assert.Single((await server.Top(ticket, StatisticNames.Distance)).Leaderboard).StatValue);
+        }
+        var lastWeek = await servers[0].CallOkAsync<Contracts.Leaderboards.GetLeaderboardResult>(Contracts.Wire.ClientOperations.GetLeaderboard,
+            new Contracts.Leaderboards.GetLeaderboardRequest { StatisticName = StatisticNames.DistanceWeekly, Version = before[0].Version }, ticket);
+        Assert.Equal(700, Assert.Single(lastWeek.Leaderboard).StatValue);
+    }
+
+    private void SkipWithoutServices()
+    {
+        var reason = SharedServices.SkipReason();
+        Skip.If(reason is not null, reason);
+    }
+
+    private async Task<BackendServer> StartAsync(bool redis, ManualClock clock)
+    {
+        var server = await BackendHost.StartAsync(new BackendOptions
+        {
+            PostgresConnectionString = _connectionString,
+            Redis = redis ? SharedServices.Redis : null,
+            RedisPrefix = _database + ":",
+            Clock = clock,
+            PasswordIterations = 1_000,
+        });
+        _servers.Add(server);
+        return server;
+    }
+
+    private long Count(string sql, string name, int version)
+    {
+        using var connection = new NpgsqlConnection(_connectionString);
+        connection.Open();
+        using var command = new NpgsqlCommand(sql, connection);
+        command.Parameters.AddWithValue("name", name);
+        command.Parameters.AddWithValue("version", version);
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
