@@ -113,6 +113,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced by the host itself, so the cap holds whether or not the driver honours v-sync.
         Raylib.SetTargetFPS(0);
+        MouseButtonHook.Install(world.Logs);
         return new WindowHost(world, logFile, scratch);
     }
 
