@@ -78,8 +78,10 @@ public sealed class InputMapper
         {
             _wheel += wheel;
         }
-        _mousePressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        _mouseReleased |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // The hook also sees a press and release that arrived in one poll, which the polled state loses.
+        var (presses, releases) = MouseButtonHook.Take();
+        _mousePressed |= presses > 0 || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        _mouseReleased |= releases > 0 || Raylib.IsMouseButtonReleased(MouseButton.Left);
     }
 
     /// <summary>Reads this frame's device state into <paramref name="input"/>; the pointer is mapped through <paramref name="letterbox"/>.</summary>

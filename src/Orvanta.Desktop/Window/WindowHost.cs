@@ -115,6 +115,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(0);
         WindowIcon.Apply();
         world.UserInput.Clipboard = new WindowClipboard();
+        MouseButtonHook.Install(world.Logs);
         return new WindowHost(world, logFile, scratch);
     }
 

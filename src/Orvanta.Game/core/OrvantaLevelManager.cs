@@ -26,6 +26,9 @@ public class OrvantaLevelManager : LevelManager
     private (int Distance, float Points)? _awaitingResults;
     private Routine? _gameOverRoutine;
 
+    // The vehicle number the scene was last set up for.
+    private int _setUpVehicle = -1;
+
     /// <summary>The control scheme of each vehicle number; a number without one keeps <see cref="LevelManager.ControlScheme"/>.</summary>
     public List<Controls> VehicleControls = [];
 
@@ -43,10 +46,39 @@ public class OrvantaLevelManager : LevelManager
         SetFirstCharacterFrozen(false);
     }
 
+    /// <summary>
+    /// Whether the home panel can come back inside this scene: it was set up for the vehicle that
+    /// is chosen now. Another vehicle needs its own world, pools and background, so a load.
+    /// </summary>
+    public bool CanReturnHomeInScene => _setUpVehicle >= 0 && _setUpVehicle == LocalPrefs.GetInt(OwnedVehicleKey, 0);
+
+    /// <summary>
+    /// Back to the state a fresh load of the scene starts in: the run left behind is ended without
+    /// a death (its pending results stored once), and a new vehicle waits frozen at the start.
+    /// </summary>
+    public void ResetForHome()
+    {
+        AbandonPendingGameOver();
+        foreach (var character in CurrentPlayableCharacters)
+        {
+            if (character != null)
+            {
+                Destroy(character.SceneObject);
+            }
+        }
+        CurrentPlayableCharacters.Clear();
+        _gameStartPause = false;
+        StartSteps();
+        SetFirstCharacterFrozen(true);
+    }
+
     private void StartSteps()
     {
         var vehicle = LocalPrefs.GetInt(OwnedVehicleKey, 0);
+        _setUpVehicle = vehicle;
         RandomizeBackgroundChange(vehicle);
+        // A speed bonus of the last run must not hand its saved speed to the next one when it runs out.
+        _temporarySpeedFactorActive = false;
         Speed = InitialSpeed;
         DistanceTraveled = 0f;
         DistancetoInt = 0;

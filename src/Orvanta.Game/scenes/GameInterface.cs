@@ -67,7 +67,7 @@ public static class GameInterface
         void GoHome()
         {
             log.Home();
-            selector.RestartLevel();
+            selector.ReturnHome();
         }
 
         states.HomePanel = BuildHome(canvasObject, gui, states, achievements, online.Board);

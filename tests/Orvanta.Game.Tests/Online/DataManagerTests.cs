@@ -4,7 +4,10 @@ using Orvanta.Backend.Contracts.Events;
 using Orvanta.Backend.Contracts.Leaderboards;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.UI;
+using Orvanta.Game.Core;
 using Orvanta.Game.Online;
+using Orvanta.Game.Scenes;
 using Orvanta.Platform.Backend.Scripted;
 
 namespace Orvanta.Game.Tests.Online;
@@ -73,6 +76,30 @@ public sealed class DataManagerTests : IDisposable
 
         var gameEnd = _online.Sent(ClientOperations.ExecuteCloudScript).Select(r => r.Read<ExecuteCloudScriptRequest>()).Single(r => r.FunctionName == "GameEnd");
         Assert.Equal(321, ((JsonElement)gameEnd.FunctionParameter!).GetProperty("d").GetInt32());
+    }
+
+    [Fact]
+    public void Home_after_a_game_over_leaves_its_upload_alone_and_the_next_run_uploads_only_its_own()
+    {
+        _online.AnswerDeviceLogins();
+        _online.AnswerEverythingElse();
+        _online.BootGameScene();
+        _online.StartRun();
+        _online.Crash(250, 7f);
+        GUIManager.Existing!.SceneObject.FindChild("Canvas/" + GameInterface.GameOverPanelName + "/Card/HomeButton")!
+            .GetComponent<Button>()!.Press();
+        _online.Game.Step(5);
+        Assert.Single(_online.Uploads());
+        _online.StartRun();
+        _online.Crash(40, 2f);
+
+        var uploads = _online.Uploads();
+        Assert.Equal(2, uploads.Count);
+        // The gem statistic is the running total: each run's coins are in it once.
+        Assert.Equal((40, 9), (Value(uploads[1], "distance"), Value(uploads[1], "gem")));
+        Assert.Equal([250, 40], _online.Sent(ClientOperations.ExecuteCloudScript).Select(r => r.Read<ExecuteCloudScriptRequest>())
+            .Where(r => r.FunctionName == "GameEnd").Select(r => ((JsonElement)r.FunctionParameter!).GetProperty("d").GetInt32()));
+        Assert.Single(_online.Sent(ClientOperations.WritePlayerEvent), r => r.Read<WriteClientPlayerEventRequest>().EventName == "back_to_home");
     }
 
     [Fact]

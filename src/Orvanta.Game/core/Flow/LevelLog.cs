@@ -9,7 +9,10 @@ public class LevelLog : Behaviour
 {
     public string message = string.Empty;
 
-    protected override void OnFirstFrame() => ReportEvent(message, null, skipPlayFab: false);
+    protected override void OnFirstFrame() => ReportVisit();
+
+    /// <summary>Reports the visit; also when a screen comes back without its scene being loaded again.</summary>
+    public void ReportVisit() => ReportEvent(message, null, skipPlayFab: false);
 
     public void Home()
     {

@@ -145,6 +145,28 @@ public class OrvantaGUIManager : GUIManager
         resume();
     }
 
+    /// <summary>
+    /// The home panel again inside the scene, as a fresh load shows it: the run's leftovers
+    /// hidden, the best distance and coins read afresh. The press that asked for it must not also
+    /// tap to play on the panel it uncovers.
+    /// </summary>
+    public void ShowHome()
+    {
+        _retryLockLeft = 0f;
+        PauseScreen?.SetActive(false);
+        SettingsButton?.SetActive(true);
+        NewRecordImage?.SetActive(false);
+        retryButton?.SetActive(false);
+        _shownDistance = 0;
+        if (DistanceText != null)
+        {
+            DistanceText.Content = "0" + DistanceUnit;
+        }
+        Initialize();
+        GameStateManager.Existing?.UpdateGameState(GameState.Home);
+        _dialogClosedFrame = GameTime.FrameCount;
+    }
+
     /// <summary>Hides <paramref name="dialog"/> and keeps this frame's press from reaching what it covered.</summary>
     public void CloseDialog(SceneObject? dialog)
     {
