@@ -20,6 +20,7 @@ public sealed class Transform
     private int _worldStamp;
     private int _parentStampSeen;
     private int _inverseStamp = -1;
+    private ChangeStamp? _watcher;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -39,7 +40,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
-            _localChanged = true;
+            MarkChanged();
         }
     }
 
@@ -49,7 +50,7 @@ public sealed class Transform
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            _localChanged = true;
+            MarkChanged();
         }
     }
 
@@ -59,7 +60,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
-            _localChanged = true;
+            MarkChanged();
         }
     }
 
@@ -70,7 +71,7 @@ public sealed class Transform
         set
         {
             _localRotation = EulerMath.FromEulerDegrees(value);
-            _localChanged = true;
+            MarkChanged();
         }
     }
 
@@ -162,7 +163,11 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
-        _localChanged = true;
+        MarkChanged();
+        if (_watcher is not null)
+        {
+            parent?.ReportChangesTo(_watcher);
+        }
         Owner.OnParentChanged();
         if (keepWorld)
         {
@@ -200,7 +205,22 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>From now on this transform and every one above it bump <paramref name="stamp"/> when they change.</summary>
+    internal void ReportChangesTo(ChangeStamp stamp)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t._watcher = stamp;
+        }
+    }
+
     internal void DetachChildForDestruction(Transform child) => _children.Remove(child);
+
+    private void MarkChanged()
+    {
+        _localChanged = true;
+        _watcher?.Bump();
+    }
 
     private void Refresh()
     {

@@ -35,7 +35,7 @@ public abstract class Collider2D : Behaviour, ISweepItem
         set
         {
             _offset = PhysicsChecks.Finite(value, nameof(value));
-            _shapeChanged = true;
+            ShapeChanged();
         }
     }
 
@@ -92,7 +92,11 @@ public abstract class Collider2D : Behaviour, ISweepItem
     }
 
     /// <summary>Marks the outline stale after a change of the shape's own values (size, radius, points).</summary>
-    private protected void ShapeChanged() => _shapeChanged = true;
+    private protected void ShapeChanged()
+    {
+        _shapeChanged = true;
+        RegisteredIn?.Changes.Bump();
+    }
 
     internal abstract void BuildShape(in Matrix4x4 localToWorld);
 

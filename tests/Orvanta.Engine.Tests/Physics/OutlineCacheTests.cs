@@ -100,6 +100,22 @@ public sealed class OutlineCacheTests : IDisposable
     }
 
     [Fact]
+    public void AnOutlineMovedUnderANewParentFollowsThatParentsLaterMoves()
+    {
+        var wall = PhysicsScene.Box("wall", Vector2.Zero, Vector2.One, "Ground");
+        var carrier = new SceneObject("carrier");
+        var mover = carrier.CreateChild("mover");
+        Assert.True(RayDownAt(0f));
+
+        wall.Transform.SetParent(mover.Transform);
+        Assert.True(RayDownAt(0f));
+        carrier.Transform.Position = new Vector3(10f, 0f, 0f);
+
+        Assert.False(RayDownAt(0f));
+        Assert.True(RayDownAt(10f));
+    }
+
+    [Fact]
     public void WorldValuesFollowTheParentsAndTheInverseFollowsTheMatrix()
     {
         var parent = new SceneObject("parent");
