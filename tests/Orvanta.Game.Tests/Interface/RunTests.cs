@@ -239,4 +239,27 @@ public sealed class RunTests
         scene.Manager.SetPoints(1234.6f);
         Assert.Equal(1235f.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), scene.Gui.PointsText!.Content);
     }
+
+    [Fact]
+    public void ANewPointChangesTheLabelAndPopsItWithoutAllocatingOrStartingRoutines()
+    {
+        using var scene = Scene();
+        scene.StartRun(30);
+        scene.Manager.AddPoints(1f);
+        scene.Game.Step(1);
+        var routines = scene.Game.Runtime.Routines.Count;
+        var points = scene.Manager.Points;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            scene.Manager.Points += 1f;
+            scene.Gui.RefreshPoints();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(routines, scene.Game.Runtime.Routines.Count);
+        Assert.Equal((points + 50f).ToString("N0", System.Globalization.CultureInfo.CurrentCulture), scene.Gui.PointsText!.Content);
+    }
 }
