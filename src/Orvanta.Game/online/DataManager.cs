@@ -27,10 +27,10 @@ public class DataManager : Singleton<DataManager>
     public virtual void Reset() => secondsPlayedPerRun = 0f;
 
     /// <summary>
-    /// Keeps the finished run: the results the game-over screen stored go to disk now, so a
-    /// crash or a killed process afterwards loses nothing.
+    /// Keeps the finished run: the results the game-over screen stored are taken now and written
+    /// to disk beside the frame, atomically; quitting and the end of the process wait for the write.
     /// </summary>
-    public virtual void Save() => LocalPrefs.Save();
+    public virtual void Save() => LocalPrefs.SaveInBackground();
 
     public virtual void SaveGamesPlayed() => gamesPlayed++;
 }

@@ -76,6 +76,10 @@ public sealed class RunTests
         scene.Game.Step();
         scene.StepSeconds(1f);
 
+        // The game-over screen handed the values to the background write; waiting for it leaves nothing to write.
+        var preferences = scene.Game.Runtime.Preferences;
+        Assert.False(preferences.IsDirty);
+        Assert.True(preferences.Save());
         var onDisk = new PreferenceStore(scene.Game.DataFolder, new DebugConsole(new MemoryLogSink()));
         Assert.Equal(420, onDisk.GetInt(SingleHighScoreManager.HighScoreKey, 0));
         Assert.Equal(49, onDisk.GetInt(SingleHighScoreManager.TotalCoinsKey, 0));
