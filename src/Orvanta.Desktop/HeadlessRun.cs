@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orvanta.Desktop.Online;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
@@ -20,7 +19,6 @@ public static class HeadlessRun
     {
         error ??= Console.Error;
         var limit = options.Frames ?? (script is null ? DefaultFrames : null);
-        var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(new RuntimeOptions
         {
             DataFolder = options.DataDir,
@@ -61,6 +59,6 @@ public static class HeadlessRun
             exitCode = ScriptRunner.FailureExitCode;
         }
         world.Preferences.Save();
-        return RunReport.Close(world, options, tally, frames, clock.Elapsed.TotalSeconds, exitCode, output, error);
+        return RunReport.Close(world, options, tally, frames, ProcessClock.SecondsSinceStart(), exitCode, output, error);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Orvanta.Desktop.Online;
 using Orvanta.Desktop.Window;
@@ -20,7 +19,6 @@ public static class WindowedRun
             error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.NoDisplayExitCode;
         }
-        var clock = Stopwatch.StartNew();
         // A counted or scripted run answers with one line on standard output, as a headless one does.
         var reports = script is not null || options.Frames is not null;
         WindowHost host;
@@ -59,7 +57,7 @@ public static class WindowedRun
                 return exitCode;
             }
             host.Runtime.Preferences.Save();
-            return RunReport.Close(host.Runtime, options, tally, host.FrameCount, clock.Elapsed.TotalSeconds, exitCode, output, error);
+            return RunReport.Close(host.Runtime, options, tally, host.FrameCount, ProcessClock.SecondsSinceStart(), exitCode, output, error);
 
             void CloseOnSignal(PosixSignalContext context)
             {
