@@ -76,6 +76,7 @@ public static class GameSceneBench
             Report.Line("game", $"simulated frames per second: {framesPerSecond:F0} ({elapsed.TotalSeconds:F2} s for the hour)");
             Report.Line("game", $"bytes allocated per frame: {bytesPerFrame:F3} ({allocated} bytes; {allocatingFrames} frames allocated, the largest {largestAllocation} bytes; {collections} gen-0 collections)");
             Report.Line("game", $"frame time: p50 {p50:F4} ms, p99 {p99:F4} ms, worst {worst:F3} ms; {slowFrames} frames over {SlowFrameMs} ms");
+            Report.Line("game", "slowest frames (frame, ms, bytes): " + Slowest(frameTicks, frameBytes, 5));
             Console.WriteLine(JsonLine(framesPerSecond, bytesPerFrame, p50, p99, worst));
         }
         try
@@ -85,6 +86,23 @@ public static class GameSceneBench
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>The slowest frames with what they allocated: a slow frame that allocated nothing was most likely the machine's, not the game's.</summary>
+    private static string Slowest(long[] frameTicks, long[] frameBytes, int count)
+    {
+        var order = new int[frameTicks.Length];
+        for (var i = 0; i < order.Length; i++)
+        {
+            order[i] = i;
+        }
+        Array.Sort(order, (a, b) => frameTicks[b].CompareTo(frameTicks[a]));
+        var parts = new List<string>();
+        foreach (var frame in order.AsSpan(0, count))
+        {
+            parts.Add($"{frame} {Milliseconds(frameTicks[frame]):F3} {frameBytes[frame]}");
+        }
+        return string.Join("; ", parts);
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -30,6 +30,7 @@ public class Autopilot : Behaviour
     public float ProbeLength = 20f;
 
     private TouchZone? _mainZone;
+    private LevelSelector? _levelSelector;
     private float _waited;
     private bool _holding;
     private int _groundMask;
@@ -42,6 +43,8 @@ public class Autopilot : Behaviour
     protected override void OnFirstFrame()
     {
         _groundMask = Layers.MaskOf("Ground");
+        // Found once: a retry would otherwise walk every object of the scene.
+        _levelSelector = Runtime.Require().Scenes.FindFirst<LevelSelector>();
         var zones = new List<TouchZone>();
         Runtime.Require().Scenes.FindAll(zones, includeInactive: true);
         foreach (var zone in zones)
@@ -87,7 +90,11 @@ public class Autopilot : Behaviour
                 SetHolding(false);
                 if (Waited(RetryDelay))
                 {
-                    Runtime.Require().Scenes.FindFirst<LevelSelector>()?.RestartGame();
+                    if (_levelSelector == null || !_levelSelector.SceneObject.ActiveInTree)
+                    {
+                        _levelSelector = Runtime.Require().Scenes.FindFirst<LevelSelector>();
+                    }
+                    _levelSelector?.RestartGame();
                     gui._tapToRestart();
                     RunsStarted++;
                 }
