@@ -15,7 +15,7 @@ public static class HeadlessRun
 {
     public const int DefaultFrames = 3600;
 
-    public static int Run(CommandLine options, TextWriter output, BackendLink? backend = null, Script? script = null, TextWriter? error = null)
+    public static int Run(CommandLine options, TextWriter output, BackendStart? backend = null, Script? script = null, TextWriter? error = null)
     {
         error ??= Console.Error;
         var limit = options.Frames ?? (script is null ? DefaultFrames : null);
@@ -29,7 +29,7 @@ public static class HeadlessRun
         var world = host.Runtime;
         // Standard output carries only the result line; what went wrong goes to the error stream.
         world.Logs.Attach(new ConsoleLogSink(error, LogLevel.Warning));
-        backend?.AttachTo(world);
+        _ = backend?.AttachWhenReady(world);
         var tally = script is null
             ? GameBoot.StartGameScene(world, options.Vehicle, options.Autopilot)
             : GameLaunch.Start(world, options);

@@ -12,7 +12,7 @@ public static class WindowedRun
     /// <summary>Written to standard error once the window is open and the game about to run; tools wait for it.</summary>
     public const string ReadyMessage = "The game window is open and running.";
 
-    public static int Run(CommandLine options, TextWriter output, TextWriter error, BackendLink? backend = null, Script? script = null)
+    public static int Run(CommandLine options, TextWriter output, TextWriter error, BackendStart? backend = null, Script? script = null)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -43,7 +43,7 @@ public static class WindowedRun
             // close button does, so what the player did is saved.
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
-            backend?.AttachTo(host.Runtime);
+            _ = backend?.AttachWhenReady(host.Runtime);
             var tally = GameLaunch.Start(host.Runtime, options);
             error.WriteLine(ReadyMessage);
             var runner = script is null ? null : new ScriptRunner(host.Runtime, script, new DesktopScriptHost(tally, host));
