@@ -54,11 +54,16 @@ public static class GameSceneBench
 
             var allocatingFrames = 0;
             long largestAllocation = 0;
+            long slowestAllocating = 0;
             var slowFrames = 0;
-            foreach (var bytes in frameBytes)
+            for (var i = 0; i < MeasuredFrames; i++)
             {
-                allocatingFrames += bytes > 0 ? 1 : 0;
-                largestAllocation = Math.Max(largestAllocation, bytes);
+                if (frameBytes[i] > 0)
+                {
+                    allocatingFrames++;
+                    largestAllocation = Math.Max(largestAllocation, frameBytes[i]);
+                    slowestAllocating = Math.Max(slowestAllocating, frameTicks[i]);
+                }
             }
             var sorted = (long[])frameTicks.Clone();
             Array.Sort(sorted);
@@ -77,6 +82,7 @@ public static class GameSceneBench
             Report.Line("game", $"bytes allocated per frame: {bytesPerFrame:F3} ({allocated} bytes; {allocatingFrames} frames allocated, the largest {largestAllocation} bytes; {collections} gen-0 collections)");
             Report.Line("game", $"frame time: p50 {p50:F4} ms, p99 {p99:F4} ms, worst {worst:F3} ms; {slowFrames} frames over {SlowFrameMs} ms");
             Report.Line("game", "slowest frames (frame, ms, bytes): " + Slowest(frameTicks, frameBytes, 5));
+            Report.Line("game", $"slowest frame that allocated (the game's own work: restarts, crashes, game overs): {Milliseconds(slowestAllocating):F3} ms");
             Console.WriteLine(JsonLine(framesPerSecond, bytesPerFrame, p50, p99, worst));
         }
         try
