@@ -68,7 +68,7 @@ public sealed class Runtime : IDisposable
         AddSimulation(Space3D);
         UserInput = new InputState();
         AddSystem(FramePhase.UserInput, UserInput);
-        UI = new UIEventSystem(this);
+        UI = new UIInput(this);
         AddSystem(FramePhase.Pointer, UI);
         Current = this;
     }
@@ -114,7 +114,7 @@ public sealed class Runtime : IDisposable
     public InputState UserInput { get; }
 
     /// <summary>Pointer routing and focus for the UI widgets.</summary>
-    public UIEventSystem UI { get; }
+    public UIInput UI { get; }
 
     /// <summary>Desktop stand-ins for the phone's bridge calls (toasts).</summary>
     public PlatformBridge Bridge { get; }

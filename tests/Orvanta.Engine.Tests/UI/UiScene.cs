@@ -21,7 +21,7 @@ public sealed class UiScene : IDisposable
 
     public InputState UserInput => Host.Runtime.UserInput;
 
-    public UIEventSystem UI => Host.Runtime.UI;
+    public UIInput UI => Host.Runtime.UI;
 
     public List<string> Journal { get; } = [];
 

@@ -19,7 +19,7 @@ namespace Orvanta.Engine.UI;
 /// drag past <see cref="DragThreshold"/>. Under a non-interactable group the pointer is caught
 /// but nothing hears it.
 /// </summary>
-public sealed class UIEventSystem : IFrameSystem
+public sealed class UIInput : IFrameSystem
 {
     private readonly Runtime _world;
     private readonly List<Canvas> _canvases = [];
@@ -28,10 +28,10 @@ public sealed class UIEventSystem : IFrameSystem
     private readonly PointerEvent _data = new();
     private Widget? _selected;
 
-    public UIEventSystem(Runtime world) => _world = world;
+    public UIInput(Runtime world) => _world = world;
 
     /// <summary>The running world's UI.</summary>
-    public static UIEventSystem Current => Runtime.Require().UI;
+    public static UIInput Current => Runtime.Require().UI;
 
     /// <summary>Live canvases in draw order (ascending sort order, then the order they were enabled).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
