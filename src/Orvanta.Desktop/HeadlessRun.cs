@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Orvanta.Desktop.Crash;
 using Orvanta.Desktop.Online;
 using Orvanta.Engine.Diagnostics;
@@ -22,7 +21,7 @@ public static class HeadlessRun
     /// <summary>Exit code when a replay file cannot be played (unreadable, edited or of another version).</summary>
     public const int ReplayExitCode = 6;
 
-    public static int Run(CommandLine options, TextWriter output, BackendLink? backend = null, Script? script = null, TextWriter? error = null)
+    public static int Run(CommandLine options, TextWriter output, BackendStart? backend = null, Script? script = null, TextWriter? error = null)
     {
         error ??= Console.Error;
         if (options.Replay is { } replayPath)
@@ -30,7 +29,6 @@ public static class HeadlessRun
             return PlayReplay(options, replayPath, output, error);
         }
         var limit = options.Frames ?? (script is null ? DefaultFrames : null);
-        var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(new RuntimeOptions
         {
             DataFolder = options.DataDir,
@@ -46,7 +44,7 @@ public static class HeadlessRun
         crashes.AnnounceLastCrash();
         try
         {
-            return Play(world, host, options, output, backend, script, error, limit, clock);
+            return Play(world, host, options, output, backend, script, error, limit);
         }
         catch (Exception ex)
         {
@@ -54,10 +52,10 @@ public static class HeadlessRun
         }
     }
 
-    private static int Play(Runtime world, HeadlessHost host, CommandLine options, TextWriter output, BackendLink? backend, Script? script,
-        TextWriter error, int? limit, Stopwatch clock)
+    private static int Play(Runtime world, HeadlessHost host, CommandLine options, TextWriter output, BackendStart? backend, Script? script,
+        TextWriter error, int? limit)
     {
-        backend?.AttachTo(world);
+        _ = backend?.AttachWhenReady(world);
         var tally = script is not null ? GameLaunch.Start(world, options)
             : options.Showroom ? GameBoot.StartShowroom(world, options.Vehicle, options.Coins)
             : GameBoot.StartGameScene(world, options.Vehicle, options.Autopilot, options.Coins);
@@ -91,7 +89,7 @@ public static class HeadlessRun
         {
             exitCode = ReplayExitCode;
         }
-        return RunReport.Close(world, options, tally, frames, clock.Elapsed.TotalSeconds, exitCode, output, error);
+        return RunReport.Close(world, options, tally, frames, ProcessClock.SecondsSinceStart(), exitCode, output, error);
     }
 
     /// <summary>Writes the best run of the process as a replay; false (with the reason on the error stream) when it cannot.</summary>
@@ -118,13 +116,13 @@ public static class HeadlessRun
 
     private static int PlayReplay(CommandLine options, string path, TextWriter output, TextWriter error)
     {
-        var clock = Stopwatch.StartNew();
         using var host = new HeadlessHost(new RuntimeOptions
         {
             DataFolder = options.DataDir,
             Seed = options.Seed ?? 1,
             Offline = true,
             ThrowOnHookFailure = false,
+            Version = GameVersion.Text,
         });
         var world = host.Runtime;
         world.Logs.Attach(new ConsoleLogSink(error, LogLevel.Warning));
@@ -141,6 +139,6 @@ public static class HeadlessRun
         var (tally, player) = ReplaySimulation.Prepare(world, replay);
         ReplaySimulation.PlayOut(host, player, replay);
         world.Preferences.Save();
-        return RunReport.Close(world, options, tally, world.GameTime.FrameCount, clock.Elapsed.TotalSeconds, 0, output, error);
+        return RunReport.Close(world, options, tally, world.GameTime.FrameCount, ProcessClock.SecondsSinceStart(), 0, output, error);
     }
 }

@@ -62,7 +62,8 @@ public static class Program
             return DataFolderExitCode;
         }
         // The headless line on standard output is the tool's answer; start-up talk goes to the error stream.
-        await using var backend = await BackendLink.ConnectAsync(options, Console.Error);
+        // The backend starts beside the window and the scene load.
+        await using var backend = new BackendStart(options, Console.Error);
         return options.Headless
             ? HeadlessRun.Run(options, Console.Out, backend, script, Console.Error)
             : WindowedRun.Run(options, Console.Out, Console.Error, backend, script);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Orvanta.Desktop.Crash;
 using Orvanta.Desktop.Online;
@@ -14,14 +13,13 @@ public static class WindowedRun
     /// <summary>Written to standard error once the window is open and the game about to run; tools wait for it.</summary>
     public const string ReadyMessage = "The game window is open and running.";
 
-    public static int Run(CommandLine options, TextWriter output, TextWriter error, BackendLink? backend = null, Script? script = null)
+    public static int Run(CommandLine options, TextWriter output, TextWriter error, BackendStart? backend = null, Script? script = null)
     {
         if (!DisplayCheck.HasDisplay())
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DisplayCheck.NoDisplayExitCode;
         }
-        var clock = Stopwatch.StartNew();
         // A counted or scripted run answers with one line on standard output, as a headless one does.
         var reports = script is not null || options.Frames is not null;
         WindowHost host;
@@ -51,7 +49,7 @@ public static class WindowedRun
             crashes.AnnounceLastCrash();
             try
             {
-                backend?.AttachTo(host.Runtime);
+                _ = backend?.AttachWhenReady(host.Runtime);
                 var tally = GameLaunch.Start(host.Runtime, options);
                 error.WriteLine(ReadyMessage);
                 var runner = script is null ? null : new ScriptRunner(host.Runtime, script, new DesktopScriptHost(tally, host));
@@ -65,7 +63,7 @@ public static class WindowedRun
                     return exitCode;
                 }
                 host.Runtime.Preferences.Save();
-                return RunReport.Close(host.Runtime, options, tally, host.FrameCount, clock.Elapsed.TotalSeconds, exitCode, output, error);
+                return RunReport.Close(host.Runtime, options, tally, host.FrameCount, ProcessClock.SecondsSinceStart(), exitCode, output, error);
             }
             catch (Exception ex)
             {

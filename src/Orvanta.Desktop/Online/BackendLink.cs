@@ -66,6 +66,12 @@ public sealed class BackendLink : IAsyncDisposable
             log.WriteLine($"The built-in game backend could not start ({ex.Message}); the game runs offline.");
             return null;
         }
+        catch (OperationCanceledException)
+        {
+            // It starts beside the game, so a terminate signal can reach it before it is up.
+            log.WriteLine("The built-in game backend was stopped before it was up; the game runs offline.");
+            return null;
+        }
     }
 
     /// <summary>Gives the game its client, delivering answers on the world's main thread.</summary>

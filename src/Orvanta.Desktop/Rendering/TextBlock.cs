@@ -3,34 +3,43 @@ using System.Text;
 namespace Orvanta.Desktop.Rendering;
 
 /// <summary>
-/// One label's text as zero-terminated UTF-8 lines, made again only when the label's string
-/// changes, so drawing it each frame builds no strings. The buffers only grow, so a counter
+/// One label's text as zero-terminated UTF-8 lines, made again only when the label's characters
+/// change, so drawing it each frame builds no strings. The buffers only grow, so a counter
 /// that changes every few frames does not allocate either.
 /// </summary>
 public sealed class TextBlock
 {
+    private char[] _source = [];
+    private int _sourceLength;
+    private bool _holdsText;
     private byte[] _utf8 = [];
     private int[] _lineStarts = [];
     private float[] _lineWidths = [];
     private float _measuredSize = -1f;
     private bool _measuredBold;
 
-    public string? Source { get; private set; }
+    /// <summary>Whether the text held has no characters.</summary>
+    public bool IsEmpty => _sourceLength == 0;
 
     public int LineCount { get; private set; }
 
     /// <summary>The frame this block was last drawn in; stale blocks are dropped.</summary>
     public long LastUsedFrame { get; set; }
 
-    /// <summary>Takes <paramref name="text"/> when it is not the string already held; true when it changed.</summary>
-    public bool Set(string text)
+    /// <summary>Takes <paramref name="text"/> when it is not the text already held; true when it changed.</summary>
+    public bool Set(ReadOnlySpan<char> text)
     {
-        if (ReferenceEquals(text, Source) || string.Equals(text, Source, StringComparison.Ordinal))
+        if (_holdsText && text.SequenceEqual(_source.AsSpan(0, _sourceLength)))
         {
-            Source = text;
             return false;
         }
-        Source = text;
+        _holdsText = true;
+        if (_source.Length < text.Length)
+        {
+            _source = new char[Math.Max(text.Length, _source.Length * 2)];
+        }
+        text.CopyTo(_source);
+        _sourceLength = text.Length;
         var lines = 1;
         foreach (var ch in text)
         {
@@ -60,7 +69,7 @@ public sealed class TextBlock
             }
             var end = i > start && text[i - 1] == '\r' ? i - 1 : i;
             _lineStarts[line++] = written;
-            written += Encoding.UTF8.GetBytes(text.AsSpan(start, end - start), _utf8.AsSpan(written));
+            written += Encoding.UTF8.GetBytes(text[start..end], _utf8.AsSpan(written));
             _utf8[written++] = 0;
             start = i + 1;
         }

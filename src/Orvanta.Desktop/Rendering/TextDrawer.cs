@@ -49,7 +49,7 @@ public sealed class TextDrawer
     }
 
     /// <summary>The owner's block, holding <paramref name="text"/>.</summary>
-    public TextBlock For(object owner, string text)
+    public TextBlock For(object owner, ReadOnlySpan<char> text)
     {
         if (!_blocks.TryGetValue(owner, out var block))
         {
@@ -79,7 +79,7 @@ public sealed class TextDrawer
     /// </summary>
     public unsafe void Draw(TextBlock block, Rect area, float size, bool bold, int horizontal, int vertical, Raylib_cs.Color color, bool outline = false)
     {
-        if (size <= 0.5f || color.A == 0 || block.Source is not { Length: > 0 })
+        if (size <= 0.5f || color.A == 0 || block.IsEmpty)
         {
             return;
         }

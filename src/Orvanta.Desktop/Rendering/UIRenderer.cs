@@ -152,7 +152,7 @@ public sealed class UIRenderer
 
     private void DrawText(UIText text)
     {
-        if (text.Content.Length == 0)
+        if (text.Characters.IsEmpty)
         {
             return;
         }
@@ -161,7 +161,7 @@ public sealed class UIRenderer
         {
             return;
         }
-        var block = _text.For(text, text.Content);
+        var block = _text.For(text, text.Characters);
         var (horizontal, vertical) = Split(text.Alignment);
         _text.Draw(block, ToScreen(text.Rect.WorldRect), text.FontSize * _scale.Y, text.Bold, horizontal, vertical, color, text.Outline);
     }
@@ -263,7 +263,7 @@ public sealed class UIRenderer
         var area = ToScreen(label.Rect.WorldRect);
         var size = label.FontSize * _scale.Y;
         var before = field.DisplayTextBeforeCaret;
-        var full = label.Content.Length == 0 ? 0f : _text.Measure(_text.For(label, label.Content), size, label.Bold).X;
+        var full = label.Characters.IsEmpty ? 0f : _text.Measure(_text.For(label, label.Characters), size, label.Bold).X;
         var width = before.Length == 0 ? 0f : _text.Measure(_text.For(field, before), size, label.Bold).X;
         var (horizontal, _) = Split(label.Alignment);
         var left = horizontal switch

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Orvanta.Engine.Objects;
 
 /// <summary>
-/// Position, rotation and scale of a scene object, local to its parent. World values are
-/// derived by walking the parents; hierarchies in this game are shallow, so nothing is cached.
+/// Position, rotation and scale of a scene object, local to its parent. The world matrix and
+/// its inverse are cached and recomputed only when this transform's local values, its parent,
+/// or anything above it changed: each cache carries the stamp of the parent's world matrix it
+/// was built from, so a read checks the stamps up the (shallow) chain instead of multiplying it.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +14,13 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private bool _localChanged = true;
+    private int _worldStamp;
+    private int _parentStampSeen;
+    private int _inverseStamp = -1;
+    private ChangeStamp? _watcher;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -28,40 +37,54 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            MarkChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            MarkChanged();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x, y, z), each in [0, 360).</summary>
     public Vector3 LocalAngles
     {
         get => EulerMath.ToEulerDegrees(_localRotation);
-        set => _localRotation = EulerMath.FromEulerDegrees(value);
+        set
+        {
+            _localRotation = EulerMath.FromEulerDegrees(value);
+            MarkChanged();
+        }
     }
 
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
-        set => _localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+        set => LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     public Vector3 Angles
@@ -77,10 +100,8 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale)
-                * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            Refresh();
+            return _localToWorld;
         }
     }
 
@@ -88,8 +109,23 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inverse);
-            return inverse;
+            Refresh();
+            if (_inverseStamp != _worldStamp)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseStamp = _worldStamp;
+            }
+            return _worldToLocal;
+        }
+    }
+
+    /// <summary>Changes whenever <see cref="LocalToWorld"/> does; caches built from the world matrix compare it to know they are stale.</summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            Refresh();
+            return _worldStamp;
         }
     }
 
@@ -127,13 +163,18 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        MarkChanged();
+        if (_watcher is not null)
+        {
+            parent?.ReportChangesTo(_watcher);
+        }
         Owner.OnParentChanged();
         if (keepWorld)
         {
             Position = worldPosition;
             Rotation = worldRotation;
             var parentScale = parent?.WorldScale ?? Vector3.One;
-            _localScale = new Vector3(
+            LocalScale = new Vector3(
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
                 SafeDivide(worldScale.Z, parentScale.Z));
@@ -164,7 +205,47 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>From now on this transform and every one above it bump <paramref name="stamp"/> when they change.</summary>
+    internal void ReportChangesTo(ChangeStamp stamp)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t._watcher = stamp;
+        }
+    }
+
     internal void DetachChildForDestruction(Transform child) => _children.Remove(child);
+
+    private void MarkChanged()
+    {
+        _localChanged = true;
+        _watcher?.Bump();
+    }
+
+    private void Refresh()
+    {
+        if (Parent is null)
+        {
+            if (_localChanged)
+            {
+                _localToWorld = LocalMatrix();
+                _localChanged = false;
+                _worldStamp++;
+            }
+            return;
+        }
+        var parentStamp = Parent.WorldStamp;
+        if (_localChanged || parentStamp != _parentStampSeen)
+        {
+            _localToWorld = LocalMatrix() * Parent._localToWorld;
+            _parentStampSeen = parentStamp;
+            _localChanged = false;
+            _worldStamp++;
+        }
+    }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     private static float SafeDivide(float value, float by) => by == 0f ? value : value / by;
 }

@@ -14,6 +14,13 @@ public abstract class Collider2D : Behaviour, ISweepItem
 {
     private Vector2 _offset;
 
+    // The outline is rebuilt only when the transform's world matrix (stamp) or the shape's own values changed.
+    [RuntimeOnly]
+    private bool _shapeChanged = true;
+
+    [RuntimeOnly]
+    private int _builtFromStamp;
+
     private protected Collider2D()
     {
     }
@@ -25,7 +32,11 @@ public abstract class Collider2D : Behaviour, ISweepItem
     public Vector2 Offset
     {
         get => _offset;
-        set => _offset = PhysicsChecks.Finite(value, nameof(value));
+        set
+        {
+            _offset = PhysicsChecks.Finite(value, nameof(value));
+            ShapeChanged();
+        }
     }
 
     /// <summary>World axis-aligned box of the outline; no depth, centred at the transform's z.</summary>
@@ -67,9 +78,24 @@ public abstract class Collider2D : Behaviour, ISweepItem
 
     internal void RefreshShape()
     {
-        var localToWorld = Transform.LocalToWorld;
+        var transform = Transform;
+        var stamp = transform.WorldStamp;
+        if (!_shapeChanged && stamp == _builtFromStamp)
+        {
+            return;
+        }
+        var localToWorld = transform.LocalToWorld;
         Shape.Z = localToWorld.M43;
         BuildShape(localToWorld);
+        _builtFromStamp = stamp;
+        _shapeChanged = false;
+    }
+
+    /// <summary>Marks the outline stale after a change of the shape's own values (size, radius, points).</summary>
+    private protected void ShapeChanged()
+    {
+        _shapeChanged = true;
+        RegisteredIn?.Changes.Bump();
     }
 
     internal abstract void BuildShape(in Matrix4x4 localToWorld);

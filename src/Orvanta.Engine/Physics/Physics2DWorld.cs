@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Objects;
 
 namespace Orvanta.Engine.Physics;
 
@@ -18,6 +19,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     private readonly LayerCollisionMatrix _matrix = new();
     private readonly ContactTracker<Collider2D> _contacts;
     private readonly Outline2D _query = new();
+    private readonly ColliderIndex2D _index = new();
     private Vector2 _gravity = new(0f, -9.81f);
 
     public Physics2DWorld(Runtime world)
@@ -37,6 +39,9 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     public bool RaysHitTriggers { get; set; } = true;
 
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Bumped by every change that can move an outline or reorder the colliders; the query index compares it.</summary>
+    internal ChangeStamp Changes { get; } = new();
 
     public int BodyCount => _bodies.Count;
 
@@ -61,25 +66,8 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         PhysicsChecks.Finite(origin, nameof(origin));
         direction = PhysicsChecks.Direction(direction, nameof(direction));
         distance = PhysicsChecks.Distance(distance, nameof(distance));
-        Collider2D? best = null;
-        var bestDistance = distance;
-        var bestNormal = Vector2.Zero;
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var collider = _colliders[i];
-            if (!Queryable(collider, layerMask))
-            {
-                continue;
-            }
-            collider.RefreshShape();
-            if (collider.Shape.CastRay(origin, direction, bestDistance, out var hitDistance, out var normal)
-                && (best is null || hitDistance < bestDistance))
-            {
-                best = collider;
-                bestDistance = hitDistance;
-                bestNormal = normal;
-            }
-        }
+        _index.Refresh(_colliders, Changes);
+        var best = _index.CastRay(origin, direction, distance, layerMask, RaysHitTriggers, out var bestDistance, out var bestNormal);
         return best is null ? default : new RayHit2D(best, origin + (direction * bestDistance), bestNormal, bestDistance);
     }
 
@@ -111,15 +99,8 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     public Collider2D? ColliderAt(Vector2 point, int layerMask = Layers.AllLayers)
     {
         PhysicsChecks.Finite(point, nameof(point));
-        for (var i = 0; i < _colliders.Count; i++)
-        {
-            var collider = _colliders[i];
-            if (Queryable(collider, layerMask) && collider.ContainsPoint(point))
-            {
-                return collider;
-            }
-        }
-        return null;
+        _index.Refresh(_colliders, Changes);
+        return _index.ColliderAt(point, layerMask, RaysHitTriggers);
     }
 
     public void Simulate(float step)
@@ -156,6 +137,8 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
                 TestPair(a, b);
             }
         }
+        // The sort reordered the list and pushes moved outlines; contact callbacks may move more.
+        Changes.Bump();
         _contacts.EndUntouched();
         _contacts.Dispatch();
     }
@@ -163,13 +146,16 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     internal void Add(Collider2D collider)
     {
         collider.RefreshShape();
+        collider.Transform.ReportChangesTo(Changes);
         _colliders.Add(collider);
+        Changes.Bump();
     }
 
     internal void Remove(Collider2D collider)
     {
         _colliders.Remove(collider);
         _contacts.Remove(collider);
+        Changes.Bump();
     }
 
     internal void Add(Body2D body) => _bodies.Add(body);
@@ -183,26 +169,10 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     void IContactSink<Collider2D>.Deliver(in ContactEvent<Collider2D> contact) =>
         ContactDelivery.Deliver<Contacts2D, Collider2D, Contact2D>(_world, in contact);
 
-    private bool Queryable(Collider2D collider, int layerMask) =>
-        (Layers.Bit(collider.SceneObject.Layer) & layerMask) != 0 && (RaysHitTriggers || !collider.IsTrigger);
-
     private int Overlap(int layerMask, Collider2D[] results)
     {
-        var found = 0;
-        for (var i = 0; i < _colliders.Count && found < results.Length; i++)
-        {
-            var collider = _colliders[i];
-            if (!Queryable(collider, layerMask))
-            {
-                continue;
-            }
-            collider.RefreshShape();
-            if (Overlap2D.Test(_query, collider.Shape, out _, out _))
-            {
-                results[found++] = collider;
-            }
-        }
-        return found;
+        _index.Refresh(_colliders, Changes);
+        return _index.Overlap(_query, layerMask, RaysHitTriggers, results);
     }
 
     private void TestPair(Collider2D a, Collider2D b)

@@ -12,7 +12,6 @@ public readonly struct RayHit2D
         Point = point;
         Normal = normal;
         Distance = distance;
-        Body = collider.FindBody();
     }
 
     public Collider2D? Collider { get; }
@@ -26,7 +25,8 @@ public readonly struct RayHit2D
     /// <summary>Distance from the origin along the ray.</summary>
     public float Distance { get; }
 
-    public Body2D? Body { get; }
+    /// <summary>The body the collider moves with, looked up when asked (most casts only want the distance).</summary>
+    public Body2D? Body => Collider?.FindBody();
 
     public SceneObject? SceneObject => Collider?.SceneObject;
 

@@ -80,7 +80,25 @@ internal sealed class AtomicJsonFile
     }
 
     /// <summary>Writes the document atomically. On failure logs an error and leaves the old file as it was.</summary>
-    public bool Save(Action<Utf8JsonWriter> write)
+    public bool Save(Action<Utf8JsonWriter> write) => Write(Serialize(write));
+
+    /// <summary>The document as the bytes <see cref="Write"/> puts on disk.</summary>
+    public static byte[] Serialize(Action<Utf8JsonWriter> write)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            write(writer);
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Puts <paramref name="document"/> on disk atomically; safe on any thread, one write at a
+    /// time per file. On failure logs an error and leaves the old file as it was.
+    /// </summary>
+    public bool Write(ReadOnlySpan<byte> document)
     {
         var folder = Path.GetDirectoryName(FilePath)!;
         var tempPath = Path.Combine(folder, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}.tmp");
@@ -101,11 +119,7 @@ internal sealed class AtomicJsonFile
 
             using (var stream = new FileStream(tempPath, options))
             {
-                using (var writer = new Utf8JsonWriter(stream, WriterOptions))
-                {
-                    write(writer);
-                }
-
+                stream.Write(document);
                 stream.Flush(flushToDisk: true);
             }
 

@@ -12,11 +12,13 @@ internal sealed class KeyValueFile<TValue>
     private const int FormatVersion = 1;
 
     private readonly AtomicJsonFile _file;
+    private readonly BackgroundSave _background;
     private readonly Action<Utf8JsonWriter, TValue> _writeValue;
 
     public KeyValueFile(AtomicJsonFile file, Func<JsonElement, TValue> readValue, Action<Utf8JsonWriter, TValue> writeValue)
     {
         _file = file;
+        _background = new BackgroundSave(file);
         _writeValue = writeValue;
         Values = _file.Load(root => Read(root, readValue)) ?? new(StringComparer.Ordinal);
     }
@@ -64,9 +66,17 @@ internal sealed class KeyValueFile<TValue>
         Values.Clear();
     }
 
-    /// <summary>Writes the values if anything changed; false (after an error line) when the disk refused, the store staying dirty.</summary>
+    /// <summary>
+    /// Waits for background writes, then writes the values if anything changed; false (after an
+    /// error line) when the disk refused, the store staying dirty.
+    /// </summary>
     public bool Save()
     {
+        if (!_background.WaitUntilWritten())
+        {
+            IsDirty = true;
+        }
+
         if (!IsDirty)
         {
             return true;
@@ -79,6 +89,27 @@ internal sealed class KeyValueFile<TValue>
 
         IsDirty = false;
         return true;
+    }
+
+    /// <summary>
+    /// Takes the values as they are now and writes them on a pool thread, atomically as
+    /// <see cref="Save"/> does. If that write fails (it logs why) the store counts as changed
+    /// again, so the next save writes it.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (_background.TakeFailure())
+        {
+            IsDirty = true;
+        }
+
+        if (!IsDirty)
+        {
+            return;
+        }
+
+        _background.Enqueue(AtomicJsonFile.Serialize(Write));
+        IsDirty = false;
     }
 
     private void Write(Utf8JsonWriter writer)

@@ -31,4 +31,7 @@ public static class LocalPrefs
 
     /// <summary>Writes the store to disk now (atomically).</summary>
     public static bool Save() => Store.Save();
+
+    /// <summary>Writes the store to disk on a background thread (atomically), so the frame does not wait for the disk.</summary>
+    public static void SaveInBackground() => Store.SaveInBackground();
 }

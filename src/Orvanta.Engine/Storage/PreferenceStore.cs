@@ -78,6 +78,14 @@ public sealed class PreferenceStore
     /// </summary>
     public bool Save() => _store.Save();
 
+    /// <summary>
+    /// Takes the values as they are now and writes them to disk on a background thread, with the
+    /// same atomic write, so the frame does not wait for the disk. A later <see cref="Save"/>,
+    /// quitting, and the end of the process (an unhandled exception included) wait for it; if it
+    /// fails it logs an error and the next save writes the values again.
+    /// </summary>
+    public void SaveInBackground() => _store.SaveInBackground();
+
     private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value) =>
         _store.TryGet(key, out value) && value.Kind == kind;
 

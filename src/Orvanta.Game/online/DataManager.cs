@@ -88,15 +88,15 @@ public class DataManager : Singleton<DataManager>
     }
 
     /// <summary>
-    /// Keeps the finished run: the totals go to disk now, so a crash or a killed process afterwards
-    /// loses nothing, then the run is uploaded.
+    /// Keeps the finished run: the totals are taken now and written to disk beside the frame,
+    /// atomically (quitting and the end of the process wait for the write), then the run is uploaded.
     /// </summary>
     public virtual void Save()
     {
         LocalPrefs.SetInt(TapCounterKey, LocalPrefs.GetInt(TapCounterKey, 0) + tapCounter);
         totalGemCount = LocalPrefs.GetInt(TotalGemCountKey, 0) + gemCounter;
         LocalPrefs.SetInt(TotalGemCountKey, totalGemCount);
-        LocalPrefs.Save();
+        LocalPrefs.SaveInBackground();
         SaveDataToPlayFab(-1);
     }
 

@@ -48,4 +48,25 @@ public sealed class BackendLinkTests
         Assert.Equal(new Uri("http://127.0.0.1:5080/"), named.Address);
         Assert.Null(offline);
     }
+
+    [Fact]
+    public async Task A_backend_started_beside_the_game_hands_its_client_over_between_frames()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path });
+        GameBackend.Detach();
+        await using var start = new BackendStart(new CommandLine { DataDir = folder.Path }, new StringWriter());
+        // The hand-over is queued once the service is up; the next frame delivers it.
+        await start.AttachWhenReady(host.Runtime);
+        host.Step();
+
+        Assert.NotNull(GameBackend.Client);
+        Assert.True(GameBackend.Address!.IsLoopback);
+        GameBackend.Detach();
+
+        await using var offline = new BackendStart(new CommandLine { Offline = true }, new StringWriter());
+        await offline.AttachWhenReady(host.Runtime);
+        host.Step();
+        Assert.Null(GameBackend.Client);
+    }
 }

@@ -32,4 +32,17 @@ public sealed class NetworkStatusTests
 
         Assert.Equal(NetworkReachability.NotReachable, status.Reachability);
     }
+
+    [Fact]
+    public void The_machines_answer_is_kept_so_asking_again_reads_no_interfaces()
+    {
+        var first = new NetworkStatus().Reachability;
+        var second = new NetworkStatus();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = second.Reachability;
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, again);
+    }
 }

@@ -109,6 +109,55 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("text", store.GetString("k"));
     }
 
+    [Theory]
+    [InlineData("exit")]
+    [InlineData("crash")]
+    public async Task A_background_save_reaches_the_disk_when_the_process_ends_right_after(string how)
+    {
+        var exitCode = await PreferenceProbe.SaveAndEndAsync(_folder.Path, how, "highscore", 1234);
+
+        Assert.Equal(how == "exit", exitCode == 0);
+        Assert.Equal(["int:highscore=1234"], await PreferenceProbe.RunAsync(_folder.Path, "int:highscore"));
+        Assert.Equal([PreferenceStore.FileName], _folder.Names());
+    }
+
+    [Fact]
+    public void Background_saves_land_in_order_and_a_save_waits_for_them()
+    {
+        var store = Open();
+        for (var i = 0; i < 20; i++)
+        {
+            store.SetInt("n", i);
+            store.SetString("last", "run " + i);
+            store.SaveInBackground();
+            Assert.False(store.IsDirty);
+        }
+
+        Assert.True(store.Save());
+        var onDisk = Open();
+        Assert.Equal(19, onDisk.GetInt("n"));
+        Assert.Equal("run 19", onDisk.GetString("last"));
+        Assert.Equal([PreferenceStore.FileName], _folder.Names());
+    }
+
+    [Fact]
+    public void A_refused_background_save_logs_an_error_and_the_next_save_writes_the_values()
+    {
+        var store = Open();
+        store.SetInt("coins", 30);
+        var path = _folder.File(PreferenceStore.FileName);
+        Directory.CreateDirectory(path);
+
+        store.SaveInBackground();
+        Assert.False(store.Save());
+
+        Assert.True(store.IsDirty);
+        Assert.All(_log.TextsAt(LogLevel.Error), error => Assert.StartsWith($"Preferences could not be saved to \"{path}\" (", error, StringComparison.Ordinal));
+        Directory.Delete(path);
+        Assert.True(store.Save());
+        Assert.Equal(30, Open().GetInt("coins"));
+    }
+
     [Fact]
     public void Save_touches_the_disk_only_when_something_changed()
     {

@@ -10,13 +10,28 @@ namespace Orvanta.Engine.Tests.Support;
 /// Entry point of the test assembly when run as a program: "--prefs-probe DIR kind:key ..."
 /// opens a fresh preference store on DIR in this new process and prints one line
 /// "kind:key=value" per request, so tests can prove that saved values survive the process.
+/// "--prefs-save-and-end DIR exit|crash KEY VALUE" stores the int, hands it to a background
+/// save and ends the process at once, by exiting or by an unhandled exception.
 /// </summary>
 public static class PreferenceProbe
 {
     public const string Switch = "--prefs-probe";
+    public const string SaveAndEndSwitch = "--prefs-save-and-end";
 
     public static int Main(string[] args)
     {
+        if (args.Length == 5 && args[0] == SaveAndEndSwitch)
+        {
+            var saving = new PreferenceStore(args[1], new DebugConsole(new ConsoleLogSink(Console.Error)));
+            saving.SetInt(args[3], int.Parse(args[4], CultureInfo.InvariantCulture));
+            saving.SaveInBackground();
+            if (args[2] == "crash")
+            {
+                throw new InvalidOperationException("The probe crashes on purpose right after a background save.");
+            }
+            Environment.Exit(0);
+        }
+
         if (args.Length < 2 || args[0] != Switch)
         {
             Console.Error.WriteLine($"usage: {Switch} DIR kind:key ...");
@@ -46,6 +61,20 @@ public static class PreferenceProbe
     /// <summary>Runs the probe in a child process and returns its standard output lines.</summary>
     public static async Task<string[]> RunAsync(string folder, params string[] requests)
     {
+        var (exitCode, output, errors) = await RunChildAsync([Switch, folder, .. requests]);
+        Assert.True(exitCode == 0, $"probe failed with {exitCode}: {errors}");
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    /// <summary>Runs the save-and-end probe in a child process; returns its exit code.</summary>
+    public static async Task<int> SaveAndEndAsync(string folder, string how, string key, int value)
+    {
+        var (exitCode, _, _) = await RunChildAsync([SaveAndEndSwitch, folder, how, key, value.ToString(CultureInfo.InvariantCulture)]);
+        return exitCode;
+    }
+
+    private static async Task<(int ExitCode, string Output, string Errors)> RunChildAsync(string[] arguments)
+    {
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -54,11 +83,9 @@ public static class PreferenceProbe
         };
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(typeof(PreferenceProbe).Assembly.Location);
-        start.ArgumentList.Add(Switch);
-        start.ArgumentList.Add(folder);
-        foreach (var request in requests)
+        foreach (var argument in arguments)
         {
-            start.ArgumentList.Add(request);
+            start.ArgumentList.Add(argument);
         }
 
         using var process = Process.Start(start)!;
@@ -66,8 +93,7 @@ public static class PreferenceProbe
         var errors = process.StandardError.ReadToEndAsync();
         using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(1));
         await process.WaitForExitAsync(guard.Token);
-        Assert.True(process.ExitCode == 0, $"probe failed with {process.ExitCode}: {await errors}");
-        return (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return (process.ExitCode, await output, await errors);
     }
 
     private static string DotnetHost()

@@ -320,4 +320,37 @@ public sealed class WidgetTests : IDisposable
 
         public void Count() => Clicks++;
     }
+
+    [Fact]
+    public void ALabelTakesCharactersWithoutAStringAndACopyKeepsThem()
+    {
+        var label = _scene.Add<Text>(_canvas, "label", 0f, 0f, 300f, 60f);
+        Span<char> digits = stackalloc char[16];
+        label.SetContent("12M");
+        label.SetContent("4096M");
+
+        // A counter counting up within the buffer's size builds no strings.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++)
+        {
+            i.TryFormat(digits, out var written);
+            digits[written++] = 'M';
+            label.SetContent(digits[..written]);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("499M", label.Characters.ToString());
+        Assert.Equal("499M", label.Content);
+
+        var template = SceneObject.CreateTemplate("row");
+        var held = template.AddComponent<Text>();
+        held.SetContent("copied");
+        var copy = SceneObject.Copy(template, parent: _canvas.SceneObject).GetComponent<Text>()!;
+        held.SetContent("changed");
+        Assert.Equal("copied", copy.Content);
+
+        label.Content = "plain";
+        Assert.Equal("plain", label.Characters.ToString());
+        label.SetContent(string.Empty);
+        Assert.Equal(string.Empty, label.Content);
+    }
 }

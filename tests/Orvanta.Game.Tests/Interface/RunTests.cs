@@ -78,6 +78,10 @@ public sealed class RunTests
         scene.Game.Step();
         scene.StepSeconds(1f);
 
+        // The game-over screen handed the values to the background write; waiting for it leaves nothing to write.
+        var preferences = scene.Game.Runtime.Preferences;
+        Assert.False(preferences.IsDirty);
+        Assert.True(preferences.Save());
         var onDisk = new PreferenceStore(scene.Game.DataFolder, new DebugConsole(new MemoryLogSink()));
         Assert.Equal(420, onDisk.GetInt(SingleHighScoreManager.HighScoreKey, 0));
         Assert.Equal(49, onDisk.GetInt(SingleHighScoreManager.TotalCoinsKey, 0));
@@ -283,5 +287,28 @@ public sealed class RunTests
         using var scene = Scene();
         scene.Manager.SetPoints(1234.6f);
         Assert.Equal(1235f.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), scene.Gui.PointsText!.Content);
+    }
+
+    [Fact]
+    public void ANewPointChangesTheLabelAndPopsItWithoutAllocatingOrStartingRoutines()
+    {
+        using var scene = Scene();
+        scene.StartRun(30);
+        scene.Manager.AddPoints(1f);
+        scene.Game.Step(1);
+        var routines = scene.Game.Runtime.Routines.Count;
+        var points = scene.Manager.Points;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            scene.Manager.Points += 1f;
+            scene.Gui.RefreshPoints();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(routines, scene.Game.Runtime.Routines.Count);
+        Assert.Equal((points + 50f).ToString("N0", System.Globalization.CultureInfo.CurrentCulture), scene.Gui.PointsText!.Content);
     }
 }

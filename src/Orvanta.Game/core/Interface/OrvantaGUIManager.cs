@@ -174,6 +174,15 @@ public class OrvantaGUIManager : GUIManager
         _dialogClosedFrame = GameTime.FrameCount;
     }
 
+    [RuntimeOnly]
+    private TextPop? _textPop;
+
+    [RuntimeOnly]
+    private IEnumerator<Wait>? _pop;
+
+    /// <summary>The points label's scale a pop returns toward.</summary>
+    public float RestScale => _originalPointsScale.X;
+
     protected override void OnCreated()
     {
         if (LocalPrefs.GetInt(PrivacyPolicyKey, 0) == 0)
@@ -235,32 +244,30 @@ public class OrvantaGUIManager : GUIManager
         {
             return;
         }
-        PointsText.Content = (GameManager.Instance?.Points ?? 0f).ToString("N0", CultureInfo.CurrentCulture);
-        StopRoutine(_popRoutine);
-        _popRoutine = StartRoutine(MakeTextPop(2f));
+        Span<char> digits = stackalloc char[48];
+        var points = GameManager.Instance?.Points ?? 0f;
+        if (points.TryFormat(digits, out var written, "N0", CultureInfo.CurrentCulture))
+        {
+            PointsText.SetContent(digits[..written]);
+        }
+        else
+        {
+            PointsText.Content = points.ToString("N0", CultureInfo.CurrentCulture);
+        }
+        // A point that comes while the label pops starts the pop again from the label's scale.
+        _pop = MakeTextPop(2f);
+        if (_popRoutine is not { IsRunning: true })
+        {
+            _popRoutine = StartRoutine(Pops());
+        }
     }
 
-    /// <summary>Scales the points label toward <paramref name="newSize"/>, then back toward its original scale.</summary>
+    /// <summary>Scales the points label toward <paramref name="newSize"/>, then back toward its original scale; the same object serves every pop.</summary>
     public virtual IEnumerator<Wait> MakeTextPop(float newSize)
     {
-        var label = PointsText;
-        if (label == null)
-        {
-            yield break;
-        }
-        var s = label.Transform.LocalScale.X;
-        while (MathF.Abs(newSize - s) > 1f)
-        {
-            s = MoveTowards(s, newSize, 10f * GameTime.DeltaTime);
-            label.Transform.LocalScale = new Vector3(s, s, s);
-            yield return Wait.NextFrame;
-        }
-        while (MathF.Abs(s - _originalPointsScale.X) > 1f)
-        {
-            s = MoveTowards(s, _originalPointsScale.X, 10f * GameTime.DeltaTime);
-            label.Transform.LocalScale = new Vector3(s, s, s);
-            yield return Wait.NextFrame;
-        }
+        _textPop ??= new TextPop();
+        _textPop.Begin(this, newSize);
+        return _textPop;
     }
 
     protected override void OnFrame()
@@ -278,7 +285,24 @@ public class OrvantaGUIManager : GUIManager
         {
             // The label only changes when the whole metres do, so the text is built once per metre.
             _shownDistance = level.DistancetoInt;
-            DistanceText.Content = _shownDistance.ToString(CultureInfo.InvariantCulture) + DistanceUnit;
+            Span<char> digits = stackalloc char[16];
+            _shownDistance.TryFormat(digits, out var written, provider: CultureInfo.InvariantCulture);
+            DistanceUnit.AsSpan().CopyTo(digits[written..]);
+            written += DistanceUnit.Length;
+            DistanceText.SetContent(digits[..written]);
+        }
+    }
+
+    // The pops' one routine lives as long as the interface is active; between pops it only waits a frame at a time.
+    private IEnumerator<Wait> Pops()
+    {
+        while (true)
+        {
+            if (_pop != null && !_pop.MoveNext())
+            {
+                _pop = null;
+            }
+            yield return Wait.NextFrame;
         }
     }
 

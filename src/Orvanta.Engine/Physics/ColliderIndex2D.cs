@@ -1,0 +1,178 @@
+using System.Numerics;
+using Orvanta.Engine.Objects;
+
+namespace Orvanta.Engine.Physics;
+
+/// <summary>
+/// The broad phase of ray casts and overlap queries: the colliders' boxes sorted by their left
+/// edge, with the furthest right edge reached so far, so a query visits only the boxes its own
+/// box crosses. Rebuilt lazily when the world's change stamp moved (a watched transform, a
+/// shape or the collider list changed), so all the queries between two changes share one build.
+/// Results keep the answers of testing every collider in list order: the nearest hit, and on a
+/// tie the collider that comes first in the list.
+/// </summary>
+internal sealed class ColliderIndex2D
+{
+    // Rays and points are tested exactly only against boxes they come near; rounding in the exact
+    // tests is far below this, so the margin never drops a collider a full scan would find.
+    private const float Margin = 1e-3f;
+
+    private Entry[] _entries = new Entry[32];
+    private float[] _reach = new float[32];
+    private int[] _found = new int[32];
+    private int _count;
+    private bool _built;
+    private int _builtAt;
+
+    public void Refresh(List<Collider2D> colliders, ChangeStamp changes)
+    {
+        if (_built && _builtAt == changes.Value)
+        {
+            return;
+        }
+        var count = colliders.Count;
+        if (_entries.Length < count)
+        {
+            var size = Math.Max(count, _entries.Length * 2);
+            _entries = new Entry[size];
+            _reach = new float[size];
+            _found = new int[size];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var collider = colliders[i];
+            collider.RefreshShape();
+            var entry = new Entry(collider.Shape.Min, collider.Shape.Max, collider, i);
+            var j = i - 1;
+            while (j >= 0 && _entries[j].Min.X > entry.Min.X)
+            {
+                _entries[j + 1] = _entries[j];
+                j--;
+            }
+            _entries[j + 1] = entry;
+        }
+        Array.Clear(_entries, count, _count > count ? _count - count : 0);
+        var reach = float.MinValue;
+        for (var i = 0; i < count; i++)
+        {
+            reach = MathF.Max(reach, _entries[i].Max.X);
+            _reach[i] = reach;
+        }
+        _count = count;
+        _builtAt = changes.Value;
+        _built = true;
+    }
+
+    /// <summary>The nearest collider on the mask along the ray, as a scan of the whole list in order would find it.</summary>
+    public Collider2D? CastRay(Vector2 origin, Vector2 direction, float distance, int layerMask, bool hitTriggers, out float hitDistance, out Vector2 hitNormal)
+    {
+        var end = new Vector2(Reach(origin.X, direction.X, distance), Reach(origin.Y, direction.Y, distance));
+        var min = Vector2.Min(origin, end) - new Vector2(Margin);
+        var max = Vector2.Max(origin, end) + new Vector2(Margin);
+        Collider2D? best = null;
+        var bestOrder = int.MaxValue;
+        hitDistance = distance;
+        hitNormal = Vector2.Zero;
+        for (var i = LastStartingBy(max.X); i >= 0 && _reach[i] >= min.X; i--)
+        {
+            ref readonly var entry = ref _entries[i];
+            if (!entry.Overlaps(min, max) || !Queryable(entry.Collider, layerMask, hitTriggers))
+            {
+                continue;
+            }
+            if (entry.Collider.Shape.CastRay(origin, direction, distance, out var at, out var normal)
+                && (best is null || at < hitDistance || (at == hitDistance && entry.Order < bestOrder)))
+            {
+                best = entry.Collider;
+                bestOrder = entry.Order;
+                hitDistance = at;
+                hitNormal = normal;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Writes the colliders on the mask that overlap <paramref name="query"/> into <paramref name="results"/> in list order; returns how many.</summary>
+    public int Overlap(Outline2D query, int layerMask, bool hitTriggers, Collider2D[] results)
+    {
+        var candidates = Gather(query.Min, query.Max);
+        var found = 0;
+        for (var k = 0; k < candidates && found < results.Length; k++)
+        {
+            var collider = _entries[_found[k]].Collider;
+            if (Queryable(collider, layerMask, hitTriggers) && Overlap2D.Test(query, collider.Shape, out _, out _))
+            {
+                results[found++] = collider;
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The first collider in list order on the mask that contains the point, or null.</summary>
+    public Collider2D? ColliderAt(Vector2 point, int layerMask, bool hitTriggers)
+    {
+        var candidates = Gather(point - new Vector2(Margin), point + new Vector2(Margin));
+        for (var k = 0; k < candidates; k++)
+        {
+            var collider = _entries[_found[k]].Collider;
+            if (Queryable(collider, layerMask, hitTriggers) && collider.Shape.Contains(point))
+            {
+                return collider;
+            }
+        }
+        return null;
+    }
+
+    internal static bool Queryable(Collider2D collider, int layerMask, bool hitTriggers) =>
+        (Layers.Bit(collider.SceneObject.Layer) & layerMask) != 0 && (hitTriggers || !collider.IsTrigger);
+
+    private static float Reach(float from, float along, float distance) =>
+        along == 0f ? from : from + (along * distance);
+
+    /// <summary>Entries whose boxes meet the given box (touching counts), as indices in list order.</summary>
+    private int Gather(Vector2 min, Vector2 max)
+    {
+        var found = 0;
+        for (var i = LastStartingBy(max.X); i >= 0 && _reach[i] >= min.X; i--)
+        {
+            if (!_entries[i].Overlaps(min, max))
+            {
+                continue;
+            }
+            var order = _entries[i].Order;
+            var at = found++;
+            while (at > 0 && _entries[_found[at - 1]].Order > order)
+            {
+                _found[at] = _found[at - 1];
+                at--;
+            }
+            _found[at] = i;
+        }
+        return found;
+    }
+
+    /// <summary>The last entry whose left edge is at or before <paramref name="x"/>, or -1.</summary>
+    private int LastStartingBy(float x)
+    {
+        var low = 0;
+        var high = _count;
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (_entries[middle].Min.X <= x)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+        return low - 1;
+    }
+
+    private readonly record struct Entry(Vector2 Min, Vector2 Max, Collider2D Collider, int Order)
+    {
+        public bool Overlaps(Vector2 min, Vector2 max) => Min.X <= max.X && min.X <= Max.X && Min.Y <= max.Y && min.Y <= Max.Y;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.Physics;
+
+namespace Orvanta.Engine.Tests.Physics;
+
+/// <summary>
+/// Outlines and world matrices are cached between changes: every change that moves an outline
+/// must show in the very next ray cast and the very next contact pass, whichever comes first.
+/// </summary>
+public sealed class OutlineCacheTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _journal = [];
+
+    public void Dispose() => _host.Dispose();
+
+    public static TheoryData<string, bool> Changes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var change in new[] { "move", "offset", "size", "scale", "reparent", "parent moved", "grandparent moved", "parent scaled" })
+        {
+            data.Add(change, false);
+            data.Add(change, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AChangeMovesTheOutlineInTheNextRayCastAndContactPass(string change, bool contactsFirst)
+    {
+        // frame / holder / wall, all at the origin; the wall is a 1 x 1 trigger box. "elsewhere" stands at x = 10.
+        var frame = new SceneObject("frame");
+        var holder = frame.CreateChild("holder");
+        var wall = holder.CreateChild("wall");
+        wall.Layer = Layers.LayerNamed("Ground");
+        var outline = wall.AddComponent<BoxShape2D>();
+        outline.IsTrigger = true;
+        var elsewhere = new SceneObject("elsewhere");
+        elsewhere.Transform.Position = new Vector3(10f, 0f, 0f);
+        Probe("atOrigin", 0f);
+        Probe("atTen", 10f);
+
+        // Warm every cache: a step, a ray cast and the world values read.
+        _host.Step(PhysicsScene.Step);
+        Assert.True(RayDownAt(0f));
+        Assert.False(RayDownAt(10f));
+        Assert.Equal(0f, wall.Transform.Position.X);
+        Assert.Equal(["atOrigin:trigger-begin:wall"], _journal);
+        _journal.Clear();
+
+        // "size" and the scales widen the wall over both probes; the others carry it to x = 10.
+        var widened = true;
+        switch (change)
+        {
+            case "move":
+                wall.Transform.Position = new Vector3(10f, 0f, 0f);
+                widened = false;
+                break;
+            case "offset":
+                outline.Offset = new Vector2(10f, 0f);
+                widened = false;
+                break;
+            case "size":
+                outline.Size = new Vector2(21f, 1f);
+                break;
+            case "scale":
+                wall.Transform.LocalScale = new Vector3(21f, 1f, 1f);
+                break;
+            case "reparent":
+                wall.Transform.SetParent(elsewhere.Transform, keepWorld: false);
+                widened = false;
+                break;
+            case "parent moved":
+                holder.Transform.Position = new Vector3(10f, 0f, 0f);
+                widened = false;
+                break;
+            case "grandparent moved":
+                frame.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
+                widened = false;
+                break;
+            case "parent scaled":
+                holder.Transform.LocalScale = new Vector3(21f, 1f, 1f);
+                break;
+        }
+
+        if (contactsFirst)
+        {
+            AssertContactsFollow(widened);
+            AssertRaysFollow(widened);
+        }
+        else
+        {
+            AssertRaysFollow(widened);
+            AssertContactsFollow(widened);
+        }
+        Assert.Equal(widened ? 0f : 10f, outline.Bounds.Center.X, 4);
+    }
+
+    [Fact]
+    public void AnOutlineMovedUnderANewParentFollowsThatParentsLaterMoves()
+    {
+        var wall = PhysicsScene.Box("wall", Vector2.Zero, Vector2.One, "Ground");
+        var carrier = new SceneObject("carrier");
+        var mover = carrier.CreateChild("mover");
+        Assert.True(RayDownAt(0f));
+
+        wall.Transform.SetParent(mover.Transform);
+        Assert.True(RayDownAt(0f));
+        carrier.Transform.Position = new Vector3(10f, 0f, 0f);
+
+        Assert.False(RayDownAt(0f));
+        Assert.True(RayDownAt(10f));
+    }
+
+    [Fact]
+    public void WorldValuesFollowTheParentsAndTheInverseFollowsTheMatrix()
+    {
+        var parent = new SceneObject("parent");
+        var child = parent.CreateChild("child");
+        child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        Assert.Equal(new Vector3(1f, 0f, 0f), child.Transform.Position);
+        Assert.Equal(new Vector3(0f, 0f, 0f), child.Transform.ToLocalPoint(new Vector3(1f, 0f, 0f)));
+
+        parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        parent.Transform.LocalAngles = new Vector3(0f, 0f, 90f);
+        parent.Transform.Position = new Vector3(5f, 0f, 0f);
+
+        AssertClose(new Vector3(5f, 2f, 0f), child.Transform.Position);
+        AssertClose(Vector3.Zero, child.Transform.ToLocalPoint(new Vector3(5f, 2f, 0f)));
+        child.Transform.Position = new Vector3(5f, 4f, 0f);
+        AssertClose(new Vector3(2f, 0f, 0f), child.Transform.LocalPosition);
+
+        child.Transform.SetParent(null);
+        AssertClose(new Vector3(5f, 4f, 0f), child.Transform.Position);
+        parent.Transform.Position = Vector3.Zero;
+        AssertClose(new Vector3(5f, 4f, 0f), child.Transform.Position);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    private void AssertRaysFollow(bool widened)
+    {
+        Assert.Equal(widened, RayDownAt(0f));
+        Assert.True(RayDownAt(10f));
+    }
+
+    private void AssertContactsFollow(bool widened)
+    {
+        _host.Step(PhysicsScene.Step);
+        _journal.Sort(StringComparer.Ordinal);
+        Assert.Equal(widened ? ["atTen:trigger-begin:wall"] : ["atOrigin:trigger-end:wall", "atTen:trigger-begin:wall"], _journal);
+    }
+
+    private static bool RayDownAt(float x)
+    {
+        var hit = Space2D.CastRay(new Vector2(x, 5f), -Vector2.UnitY, 10f, Layers.MaskOf("Ground"));
+        if (hit)
+        {
+            Assert.Equal(0.5f, hit.Point.Y, 4);
+        }
+        return hit;
+    }
+
+    private void Probe(string name, float x)
+    {
+        var probe = PhysicsScene.Box(name, new Vector2(x, 0f), new Vector2(0.2f, 0.2f), "Player");
+        probe.WithBody(BodyKind2D.Kinematic);
+        probe.Log(_journal, name);
+    }
+}
