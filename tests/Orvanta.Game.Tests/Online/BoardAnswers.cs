@@ -22,6 +22,9 @@ public sealed class BoardAnswers
 
     public Dictionary<string, int> TopDelay { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Requests refused by the backend, as "own distance_w" or "top distance".</summary>
+    public HashSet<string> Refused { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Every board holds <paramref name="rows"/> players; the player stands at <paramref name="ownPosition"/> (inside the top or not).</summary>
     public static BoardAnswers Everywhere(int rows, int ownPosition)
     {
@@ -46,15 +49,17 @@ public sealed class BoardAnswers
         transport.SetHandler(ClientOperations.GetLeaderboardAroundPlayer, r =>
         {
             var statistic = r.Read<GetLeaderboardAroundPlayerRequest>().StatisticName!;
-            return ScriptedAnswer.Success(new GetLeaderboardAroundPlayerResult { Leaderboard = [Own[statistic]] }).AfterFrames(OwnDelay.GetValueOrDefault(statistic));
+            return Refused.Contains("own " + statistic) ? Refusal() : ScriptedAnswer.Success(new GetLeaderboardAroundPlayerResult { Leaderboard = [Own[statistic]] }).AfterFrames(OwnDelay.GetValueOrDefault(statistic));
         });
         transport.SetHandler(ClientOperations.GetLeaderboard, r =>
         {
             var request = r.Read<GetLeaderboardRequest>();
             var top = Top[request.StatisticName!].Take(request.MaxResultsCount ?? int.MaxValue).ToList();
-            return ScriptedAnswer.Success(new GetLeaderboardResult { Leaderboard = top }).AfterFrames(TopDelay.GetValueOrDefault(request.StatisticName!));
+            return Refused.Contains("top " + request.StatisticName) ? Refusal() : ScriptedAnswer.Success(new GetLeaderboardResult { Leaderboard = top }).AfterFrames(TopDelay.GetValueOrDefault(request.StatisticName!));
         });
     }
+
+    private static ScriptedAnswer Refusal() => ScriptedAnswer.Error(ErrorCodes.UnknownError, "The board is resting.", 500);
 
     /// <summary>Distances fall with the position; names say the board and the rank, so a test sees which board a row comes from.</summary>
     public static PlayerLeaderboardEntry Entry(string statistic, int position, bool own) => new()
