@@ -75,6 +75,8 @@ public static class HeadlessRun
             {
                 break;
             }
+            // Each answer arrives at the frame after its request, however fast the machine and the backend are.
+            backend?.WaitForAnswers();
             host.Step(ScriptRunner.FrameTime);
             frames++;
         }

@@ -16,7 +16,11 @@ public sealed class BackendLink : IAsyncDisposable
     /// <summary>The same file the server's own commands use by default, so admin commands reach the game's players.</summary>
     public const string DatabaseFileName = "backend.db";
 
+    /// <summary>Longest a headless frame waits for answers: past the transport's own limit, which ends every request.</summary>
+    private static readonly TimeSpan s_answerLimit = HttpBackendTransport.DefaultTimeout + TimeSpan.FromSeconds(5);
+
     private readonly BackendServer? _server;
+    private Func<bool>? _answered;
 
     private BackendLink(Uri address, BackendServer? server, string? databasePath)
     {
@@ -75,8 +79,25 @@ public sealed class BackendLink : IAsyncDisposable
     }
 
     /// <summary>Gives the game its client, delivering answers on the world's main thread.</summary>
-    public void AttachTo(Runtime world) =>
-        GameBackend.Attach(new BackendClient(new HttpBackendTransport(Address), world.MainThread, world.Logs), Address);
+    public void AttachTo(Runtime world)
+    {
+        var client = new BackendClient(new HttpBackendTransport(Address), world.MainThread, world.Logs);
+        _answered = () => client.InFlightCount == 0;
+        GameBackend.Attach(client, Address);
+    }
+
+    /// <summary>
+    /// Blocks until every request sent so far has its answer (or its failure, at the latest when
+    /// the transport's time limit ends it) queued for the next frame. A headless run steps frames
+    /// far faster than the clock, so without this a script's timed waits would race the network.
+    /// </summary>
+    public void WaitForAnswers()
+    {
+        if (_answered is not null)
+        {
+            SpinWait.SpinUntil(_answered, s_answerLimit);
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -6,9 +6,10 @@ namespace Orvanta.Engine.UI;
 
 /// <summary>
 /// A vertical list of <see cref="ItemCount"/> rows in its own rectangle (the viewport), which clips
-/// them. Only as many copies of <see cref="ItemTemplate"/> exist as fit in the viewport plus one;
-/// as the list scrolls, copies that leave the view are moved to the rows coming into view and
-/// handed to <see cref="BindItem"/> again. Row i sits i × (<see cref="ItemHeight"/> +
+/// them. Only as many copies of <see cref="ItemTemplate"/> exist as fit in the viewport plus one,
+/// and a copy shows a row only while that row is at least partly in view; as the list scrolls,
+/// copies that leave the view are moved to the rows coming into view and handed to
+/// <see cref="BindItem"/> again. Row i sits i × (<see cref="ItemHeight"/> +
 /// <see cref="Spacing"/>) − <see cref="ScrollPosition"/> below the viewport's top, stretched to its
 /// width. Drag and the mouse wheel scroll it.
 /// </summary>
@@ -218,11 +219,14 @@ public sealed class ScrollList : Widget, IDragTarget, IWheelTarget
             _boundIndex.Add(-1);
         }
         var first = Math.Max(0, FirstVisibleIndex);
+        // The spare copy shows a row only while that row is at least partly in view: a row bound
+        // below the viewport would count as visible to whoever watches the notifications.
+        var last = LastVisibleIndex;
         var pool = _items.Count;
         for (var slot = 0; slot < pool; slot++)
         {
             var offset = ((slot - first) % pool + pool) % pool;
-            var index = offset < needed && first + offset < _itemCount ? first + offset : -1;
+            var index = offset < needed && first + offset <= last ? first + offset : -1;
             var item = _items[slot];
             if (item.IsDestroyed)
             {

@@ -49,44 +49,44 @@ public static class OnlineScreens
     {
         var panel = Layer(canvas, LoginPanelName);
         Shade(panel, "Shade");
-        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(1160f, 1000f)).SceneObject;
+        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(1160f, 1052f)).SceneObject;
         Label(card, "Title", "ACCOUNT", 70f, s_top, s_top, new Vector2(0f, 24f), new Vector2(700f, 90f), bold: true);
         Button(card, "CloseLoginButton", "CLOSE", 36f, s_topRight, s_topRight, new Vector2(-30f, 30f), new Vector2(200f, 76f), Slate, login.OnCloseClicked);
 
-        FieldLabel(card, "EmailCaption", "E-MAIL", new Vector2(80f, 112f));
-        login.Email = UserInput(card, "Email", "you@example.com", TextEntryKind.Email, 100, new Vector2(80f, 160f), 1000f);
+        FieldLabel(card, "EmailCaption", "E-MAIL", FieldTop(156f));
+        login.Email = UserInput(card, "Email", "you@example.com", TextEntryKind.Email, 100, new Vector2(80f, 156f), 1000f);
         login.Email.SceneObject.AddComponent<GetFocusOnEnable>();
-        FieldLabel(card, "PasswordCaption", "PASSWORD", new Vector2(80f, 262f));
-        login.Password = UserInput(card, "Password", "6 characters or more", TextEntryKind.Password, 100, new Vector2(80f, 302f), 1000f);
+        FieldLabel(card, "PasswordCaption", "PASSWORD", FieldTop(312f));
+        login.Password = UserInput(card, "Password", "6 characters or more", TextEntryKind.Password, 100, new Vector2(80f, 312f), 1000f);
 
         var actions = Layer(card, "LoginActions");
         login.LoginActions = actions;
-        login.LoginButton = Button(actions, "LoginButton", "LOG IN", 48f, s_topLeft, s_topLeft, new Vector2(80f, 420f), new Vector2(490f, 100f), Teal, login.OnLoginClicked);
-        login.PlayAsGuestButton = Button(actions, "PlayAsGuestButton", "PLAY AS GUEST", 40f, s_topLeft, s_topLeft, new Vector2(590f, 420f), new Vector2(490f, 100f), Slate, login.OnPlayAsGuestClicked);
-        Button(actions, "NewAccountButton", "NEW HERE? CREATE AN ACCOUNT", 36f, s_topLeft, s_topLeft, new Vector2(80f, 540f), new Vector2(1000f, 84f), Slate, login.OnShowRegisterClicked);
-        login.LoginWithFacebook = Button(actions, "LoginWithFacebook", "FACEBOOK", 34f, s_topLeft, s_topLeft, new Vector2(80f, 644f), new Vector2(490f, 76f), Slate, login.OnLoginWithFacebookClicked);
-        login.LoginWithGoogle = Button(actions, "LoginWithGoogle", "GOOGLE", 34f, s_topLeft, s_topLeft, new Vector2(590f, 644f), new Vector2(490f, 76f), Slate, login.OnLoginWithGoogleClicked);
-        Label(actions, "SocialReason", LoginWindowView.SocialUnavailableReason, 30f, s_topLeft, s_topLeft, new Vector2(80f, 726f), new Vector2(1000f, 44f), color: Muted);
+        login.LoginButton = Button(actions, "LoginButton", "LOG IN", 48f, s_topLeft, s_topLeft, new Vector2(80f, 428f), new Vector2(490f, 100f), Teal, login.OnLoginClicked);
+        login.PlayAsGuestButton = Button(actions, "PlayAsGuestButton", "PLAY AS GUEST", 40f, s_topLeft, s_topLeft, new Vector2(590f, 428f), new Vector2(490f, 100f), Slate, login.OnPlayAsGuestClicked);
+        Button(actions, "NewAccountButton", "NEW HERE? CREATE AN ACCOUNT", 36f, s_topLeft, s_topLeft, new Vector2(80f, 548f), new Vector2(1000f, 84f), Slate, login.OnShowRegisterClicked);
+        login.LoginWithFacebook = Button(actions, "LoginWithFacebook", "FACEBOOK", 34f, s_topLeft, s_topLeft, new Vector2(80f, 652f), new Vector2(490f, 76f), Slate, login.OnLoginWithFacebookClicked);
+        login.LoginWithGoogle = Button(actions, "LoginWithGoogle", "GOOGLE", 34f, s_topLeft, s_topLeft, new Vector2(590f, 652f), new Vector2(490f, 76f), Slate, login.OnLoginWithGoogleClicked);
+        Label(actions, "SocialReason", LoginWindowView.SocialUnavailableReason, 30f, s_topLeft, s_topLeft, new Vector2(80f, 732f), new Vector2(1000f, 44f), color: Muted);
 
         var register = Layer(card, "RegisterPanel");
         login.RegisterPanel = register;
-        FieldLabel(register, "UsernameCaption", "USER NAME", new Vector2(80f, 404f));
-        login.Username = UserInput(register, "Username", "3 to 20 letters or digits", TextEntryKind.Standard, 20, new Vector2(80f, 444f), 490f);
-        FieldLabel(register, "ConfirmCaption", "PASSWORD AGAIN", new Vector2(590f, 404f));
-        login.ConfirmPassword = UserInput(register, "ConfirmPassword", "the same password", TextEntryKind.Password, 100, new Vector2(590f, 444f), 490f);
-        login.RegisterButton = Button(register, "RegisterButton", "REGISTER", 48f, s_topLeft, s_topLeft, new Vector2(80f, 560f), new Vector2(490f, 100f), Teal, login.OnRegisterButtonClicked);
-        login.CancelRegisterButton = Button(register, "CancelRegisterButton", "CANCEL", 44f, s_topLeft, s_topLeft, new Vector2(590f, 560f), new Vector2(490f, 100f), Slate, login.OnCancelRegisterButtonClicked);
+        FieldLabel(register, "UsernameCaption", "USER NAME", FieldTop(468f));
+        login.Username = UserInput(register, "Username", "3 to 20 letters or digits", TextEntryKind.Standard, 20, new Vector2(80f, 468f), 490f);
+        FieldLabel(register, "ConfirmCaption", "PASSWORD AGAIN", FieldTop(468f, 590f));
+        login.ConfirmPassword = UserInput(register, "ConfirmPassword", "the same password", TextEntryKind.Password, 100, new Vector2(590f, 468f), 490f);
+        login.RegisterButton = Button(register, "RegisterButton", "REGISTER", 48f, s_topLeft, s_topLeft, new Vector2(80f, 580f), new Vector2(490f, 100f), Teal, login.OnRegisterButtonClicked);
+        login.CancelRegisterButton = Button(register, "CancelRegisterButton", "CANCEL", 44f, s_topLeft, s_topLeft, new Vector2(590f, 580f), new Vector2(490f, 100f), Slate, login.OnCancelRegisterButtonClicked);
         register.SetActive(false);
 
         var newUser = Layer(card, "NewUserPanel");
         login.NewUserPanel = newUser;
-        FieldLabel(newUser, "NewUsernameCaption", "CHOOSE ANOTHER DISPLAY NAME", new Vector2(80f, 676f));
-        login.NewUsername = UserInput(newUser, "NewUsername", "4 to 14 letters", TextEntryKind.Standard, 25, new Vector2(80f, 716f), 640f);
-        login.RegisterUsernameButton = Button(newUser, "RegisterUsernameButton", "SAVE NAME", 40f, s_topLeft, s_topLeft, new Vector2(740f, 716f), new Vector2(340f, 84f), Teal, login.OnRegisterUsernameButtonClicked);
+        FieldLabel(newUser, "NewUsernameCaption", "CHOOSE ANOTHER DISPLAY NAME", FieldTop(744f));
+        login.NewUsername = UserInput(newUser, "NewUsername", "4 to 14 letters", TextEntryKind.Standard, 25, new Vector2(80f, 744f), 640f);
+        login.RegisterUsernameButton = Button(newUser, "RegisterUsernameButton", "SAVE NAME", 40f, s_topLeft, s_topLeft, new Vector2(740f, 744f), new Vector2(340f, 84f), Teal, login.OnRegisterUsernameButtonClicked);
         newUser.SetActive(false);
 
         var remember = card.CreateChild("RememberMe");
-        Place(remember, s_topLeft, s_topLeft, new Vector2(80f, 812f), new Vector2(64f, 64f));
+        Place(remember, s_topLeft, s_topLeft, new Vector2(80f, 860f), new Vector2(64f, 64f));
         var toggle = remember.AddComponent<Toggle>();
         toggle.Color = Field;
         toggle.CornerRadius = 14f;
@@ -94,10 +94,10 @@ public static class OnlineScreens
         toggle.Checkmark = mark;
         toggle.SetOnQuietly(true);
         login.RememberMe = toggle;
-        Label(card, "RememberMeCaption", "REMEMBER ME ON THIS COMPUTER", 34f, s_topLeft, s_topLeft, new Vector2(164f, 812f), new Vector2(900f, 64f), color: Paper, alignment: TextAlignment.MiddleLeft);
+        Label(card, "RememberMeCaption", "REMEMBER ME ON THIS COMPUTER", 34f, s_topLeft, s_topLeft, new Vector2(184f, 860f), new Vector2(880f, 64f), color: Paper, alignment: TextAlignment.MiddleLeft);
         card.AddComponent<LoggedInWindowView>().RememberMe = toggle;
 
-        login.ProgressBar = Bar(card, "ProgressBar", new Vector2(0f, 886f), 1000f, 36f);
+        login.ProgressBar = Bar(card, "ProgressBar", new Vector2(0f, 932f), 1000f, 36f);
 
         login.Email.Submitted.AddListener(_ => SubmitLogin(login));
         login.Password.Submitted.AddListener(_ => SubmitLogin(login));
@@ -268,6 +268,9 @@ public static class OnlineScreens
             cell.score = score;
         }
     }
+
+    /// <summary>Where a field's caption goes: far enough above the field that the field's focus ring clears it.</summary>
+    private static Vector2 FieldTop(float fieldTop, float x = 80f) => new(x, fieldTop - 52f);
 
     private static void FieldLabel(SceneObject parent, string name, string caption, Vector2 position) =>
         Label(parent, name, caption, 30f, s_topLeft, s_topLeft, position, new Vector2(900f, 40f), color: Muted, alignment: TextAlignment.MiddleLeft);

@@ -37,6 +37,28 @@ public sealed class BackendLinkTests
     }
 
     [Fact]
+    public async Task Waiting_for_answers_delivers_each_answer_at_the_next_frame()
+    {
+        using var folder = new TempFolder();
+        await using var link = (await BackendLink.ConnectAsync(new CommandLine { DataDir = folder.Path }, TextWriter.Null))!;
+        using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path });
+        link.AttachTo(host.Runtime);
+        var answers = 0;
+
+        // A headless run steps frames far faster than the network answers: it waits before each one.
+        for (var i = 0; i < 3; i++)
+        {
+            GameBackend.Client!.LoginWithAndroidDeviceID(
+                new LoginWithAndroidDeviceIDRequest { TitleId = "orvanta", AndroidDeviceId = "device-under-test", CreateAccount = true },
+                _ => answers++,
+                e => Assert.Fail(e.GenerateErrorReport()));
+            link.WaitForAnswers();
+            host.Step();
+            Assert.Equal(i + 1, answers);
+        }
+    }
+
+    [Fact]
     public async Task A_named_server_is_used_as_given_and_offline_needs_none()
     {
         var log = new StringWriter();

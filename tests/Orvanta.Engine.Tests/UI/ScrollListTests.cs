@@ -50,7 +50,8 @@ public sealed class ScrollListTests : IDisposable
         _list.ItemCount = 50;
 
         Assert.Equal(4, _list.Items.Count);
-        Assert.Equal(["row 0@0", "row 1@100", "row 2@200", "row 3@300"], ShownRows());
+        // The spare copy waits: the row below the viewport is not in view.
+        Assert.Equal(["row 0@0", "row 1@100", "row 2@200"], ShownRows());
         Assert.Equal((0, 2), (_list.FirstVisibleIndex, _list.LastVisibleIndex));
         Assert.Equal(new Vector2(400f, 100f), new Vector2(_list.Items[0].GetComponent<UIRect>()!.WorldRect.Width, _list.Items[0].GetComponent<UIRect>()!.WorldRect.Height));
     }
@@ -65,13 +66,13 @@ public sealed class ScrollListTests : IDisposable
         _list.Scroll(150f);
 
         Assert.Equal(["row 1@-50", "row 2@50", "row 3@150", "row 4@250"], ShownRows());
-        Assert.Equal([4], _binds.Select(b => b.Index));
-        Assert.Equal(["0-", "4+"], _visibility);
+        Assert.Equal([3, 4], _binds.Select(b => b.Index).Order());
+        Assert.Equal(["0-", "3+", "4+"], _visibility.Order());
         Assert.Equal((1, 4), (_list.FirstVisibleIndex, _list.LastVisibleIndex));
 
         _list.ScrollToIndex(20);
         Assert.Equal(4, _list.Items.Count);
-        Assert.Equal(["row 20@0", "row 21@100", "row 22@200", "row 23@300"], ShownRows());
+        Assert.Equal(["row 20@0", "row 21@100", "row 22@200"], ShownRows());
         Assert.Same(_list.GetItem(21), _binds.Single(b => b.Index == 21).Item);
         Assert.True(_list.IsItemInUse(_list.GetItem(21)!));
     }
@@ -136,7 +137,7 @@ public sealed class ScrollListTests : IDisposable
 
         _list.ScrollPosition = 0f;
         Assert.Same(_list.GetItem(0), _scene.UI.HitTest(new Vector2(200f, 50f)));
-        Assert.Equal(new Vector2(300f, 400f), new Vector2(_list.GetItem(3)!.GetComponent<UIRect>()!.WorldRect.Y, _list.GetItem(3)!.GetComponent<UIRect>()!.WorldRect.YMax));
+        Assert.Null(_list.GetItem(3));
         Assert.Null(_scene.UI.HitTest(new Vector2(200f, 350f)));
     }
 

@@ -1,0 +1,129 @@
+using Orvanta.Backend.Contracts.Leaderboards;
+using Orvanta.Backend.Contracts.Statistics;
+using Orvanta.Backend.Contracts.Wire;
+using Orvanta.Engine.Objects;
+using Orvanta.Engine.UI;
+using Orvanta.Game.Online;
+
+namespace Orvanta.Game.Tests.Online;
+
+/// <summary>Loading the three boards: answers in any order, the tabs as their boards arrive, the delayed reload.</summary>
+public sealed class LeaderboardManagerTests : IDisposable
+{
+    private readonly OnlineFixture _online = new();
+
+    public LeaderboardManagerTests()
+    {
+        _online.AnswerDeviceLogins();
+        _online.AnswerEverythingElse();
+        _online.BootGameScene();
+    }
+
+    public void Dispose() => _online.Dispose();
+
+    private static LeaderboardManager Board => LeaderboardManager.Existing!;
+
+    private static bool Selectable(SceneObject? tab) => tab!.GetComponent<Button>()!.Interactable;
+
+    private static string FirstRowName()
+    {
+        var list = LeaderboardDataController.Existing!.scroller!;
+        return list.GetItem(0)!.FindChild("RowName")!.GetComponent<Text>()!.Content;
+    }
+
+    /// <summary>Frames each answer waits: own entries of daily, weekly, global, then the tops in the same order.</summary>
+    [Theory]
+    [InlineData(1, 1, 1, 1, 1, 1)]
+    [InlineData(3, 2, 1, 1, 1, 1)]
+    [InlineData(1, 2, 3, 1, 1, 1)]
+    [InlineData(2, 3, 1, 6, 1, 1)]
+    [InlineData(1, 3, 2, 1, 8, 1)]
+    [InlineData(3, 1, 2, 1, 1, 8)]
+    [InlineData(1, 1, 1, 9, 4, 6)]
+    public void Own_entries_and_tops_in_any_order_end_with_the_daily_board_and_every_tab_as_its_board_arrives(
+        int ownDaily, int ownWeekly, int ownGlobal, int topDaily, int topWeekly, int topGlobal)
+    {
+        var answers = new BoardAnswers()
+            .Set(StatisticNames.DistanceDaily, 20, 2)
+            .Set(StatisticNames.DistanceWeekly, 20, 5)
+            .Set(StatisticNames.Distance, 20, 8);
+        (answers.OwnDelay[StatisticNames.DistanceDaily], answers.OwnDelay[StatisticNames.DistanceWeekly], answers.OwnDelay[StatisticNames.Distance]) = (ownDaily, ownWeekly, ownGlobal);
+        (answers.TopDelay[StatisticNames.DistanceDaily], answers.TopDelay[StatisticNames.DistanceWeekly], answers.TopDelay[StatisticNames.Distance]) = (topDaily, topWeekly, topGlobal);
+        answers.AttachTo(_online.Transport);
+
+        Board.OpenFromMenu();
+        for (var frame = 0; frame < 24; frame++)
+        {
+            _online.Game.Step();
+            // Each tab takes input once its own board is in; the list replaces the loading view with the daily board.
+            Assert.Equal(Board.globalLeaderboard.Count > 0, Selectable(Board.GlobalLeaderboardButton));
+            Assert.Equal(Board.weeklyLeaderboard.Count > 0, Selectable(Board.WeeklyLeaderboardButton));
+            Assert.Equal(Board.dailyLeaderboard.Count > 0, Selectable(Board.DailyLeaderboardButton));
+            Assert.Equal(Board.dailyLeaderboard.Count > 0, Board.LeaderboardPanelListView!.ActiveFlag);
+            Assert.NotEqual(Board.LeaderboardPanelListView.ActiveFlag, Board.LeaderboardPanelLoadingView!.ActiveFlag);
+        }
+
+        Assert.Equal((2, 5, 8), (Board.dailyLeaderboardPosition!.Position, Board.weeklyLeaderboardPosition!.Position, Board.globalLeaderboardPosition!.Position));
+        var prefs = _online.Game.Runtime.Preferences;
+        Assert.Equal((2, 5, 8), (prefs.GetInt(LeaderboardManager.DailyRankKey, -1), prefs.GetInt(LeaderboardManager.WeeklyRankKey, -1), prefs.GetInt(LeaderboardManager.GlobalRankKey, -1)));
+        Assert.Equal((LeaderboardType.Daily, true, false), (Board.type, Board.DailyLeaderboardActiveButton!.ActiveFlag, Board.DailyLeaderboardButton!.ActiveFlag));
+        Assert.Equal("D1", FirstRowName());
+        Board.WeeklyLeaderboardButton!.GetComponent<Button>()!.Press();
+        Assert.Equal("W1", FirstRowName());
+        Board.GlobalLeaderboardButton!.GetComponent<Button>()!.Press();
+        Assert.Equal("G1", FirstRowName());
+        Assert.Equal((true, false, true), (Board.GlobalLeaderboardActiveButton!.ActiveFlag, Board.WeeklyLeaderboardActiveButton!.ActiveFlag, Board.DailyLeaderboardButton.ActiveFlag));
+    }
+
+    /// <summary>The data store asks for a reload after an upload; half a second is the one delay that only says so.</summary>
+    [Theory]
+    [InlineData(0.5f, null)]
+    [InlineData(2.5f, 150)]
+    [InlineData(3f, 180)]
+    public void A_delayed_reload_loads_after_its_delay_and_half_a_second_loads_nothing(float delay, int? frames)
+    {
+        BoardAnswers.Everywhere(rows: 5, ownPosition: 1).AttachTo(_online.Transport);
+
+        Board.DelayedLoadLeader(delay);
+
+        Assert.Equal(LeaderboardManager.LoadingMessage, Board.StatusText);
+        Assert.True(_online.Logged("Waiting for sync. Reloading in " + delay.ToString(System.Globalization.CultureInfo.InvariantCulture) + " seconds"));
+        Assert.Equal(frames is not null, Board.IsInvokePending(nameof(LeaderboardManager.LoadLeaderboard)));
+        _online.Game.Step((frames ?? 600) - 1);
+        Assert.Empty(_online.Sent(ClientOperations.GetLeaderboardAroundPlayer));
+        _online.Game.Step();
+        Assert.Equal(frames is null ? [] : [StatisticNames.DistanceDaily, StatisticNames.DistanceWeekly, StatisticNames.Distance],
+            _online.Sent(ClientOperations.GetLeaderboardAroundPlayer).Select(r => r.Read<GetLeaderboardAroundPlayerRequest>().StatisticName));
+    }
+
+    /// <summary>A refused request of one board: the daily and global ones put a sentence in the loading view, the weekly one only leaves its tab off.</summary>
+    [Theory]
+    [InlineData("own distance_daily", true, "")]
+    [InlineData("top distance_daily", true, "")]
+    [InlineData("own distance", true, "D1")]
+    [InlineData("top distance", true, "D1")]
+    [InlineData("own distance_w", false, "D1")]
+    [InlineData("top distance_w", false, "D1")]
+    public void A_refused_board_request_reads_as_a_sentence_or_leaves_only_its_tab_off(string refused, bool sentence, string firstRow)
+    {
+        var answers = BoardAnswers.Everywhere(rows: 5, ownPosition: 1);
+        answers.Refused.Add(refused);
+        // The global answers come last, so a refusal there meets the daily board already shown.
+        answers.OwnDelay[StatisticNames.Distance] = 4;
+        answers.AttachTo(_online.Transport);
+
+        Board.OpenFromMenu();
+        _online.Game.Step(12);
+
+        Assert.Equal(sentence, Board.StatusText == LeaderboardManager.LoadFailedMessage);
+        Assert.Contains(_online.Lines, l => l.Contains("Failed to load", StringComparison.Ordinal) && l.EndsWith("The board is resting.", StringComparison.Ordinal));
+        Assert.False(Selectable(refused.EndsWith("_daily", StringComparison.Ordinal) ? Board.DailyLeaderboardButton
+            : refused.EndsWith("_w", StringComparison.Ordinal) ? Board.WeeklyLeaderboardButton : Board.GlobalLeaderboardButton));
+        Assert.Equal(firstRow.Length > 0, Board.LeaderboardPanelListView!.ActiveFlag);
+        if (firstRow.Length > 0)
+        {
+            Assert.Equal(firstRow, FirstRowName());
+        }
+        Assert.False(Board.ProgressBar!.IsAnimating);
+    }
+}
