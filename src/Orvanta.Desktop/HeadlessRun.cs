@@ -55,7 +55,8 @@ public static class HeadlessRun
     private static int Play(Runtime world, HeadlessHost host, CommandLine options, TextWriter output, BackendStart? backend, Script? script,
         TextWriter error, int? limit)
     {
-        _ = backend?.AttachWhenReady(world);
+        var link = backend?.WaitUntilStarted();
+        link?.AttachTo(world);
         var tally = script is not null ? GameLaunch.Start(world, options)
             : options.Showroom ? GameBoot.StartShowroom(world, options.Vehicle, options.Coins)
             : GameBoot.StartGameScene(world, options.Vehicle, options.Autopilot, options.Coins);
@@ -76,7 +77,7 @@ public static class HeadlessRun
                 break;
             }
             // Each answer arrives at the frame after its request, however fast the machine and the backend are.
-            backend?.WaitForAnswers();
+            link?.WaitForAnswers();
             host.Step(ScriptRunner.FrameTime);
             frames++;
         }

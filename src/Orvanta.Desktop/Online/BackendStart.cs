@@ -10,9 +10,30 @@ namespace Orvanta.Desktop.Online;
 public sealed class BackendStart : IAsyncDisposable
 {
     private readonly Task<BackendLink?> _starting;
+    private BackendLink? _link;
 
     public BackendStart(CommandLine options, TextWriter log) =>
-        _starting = Task.Run(() => BackendLink.ConnectAsync(options, log));
+        _starting = Task.Run(async () => _link = await BackendLink.ConnectAsync(options, log).ConfigureAwait(false));
+
+    private BackendStart(BackendLink link)
+    {
+        _link = link;
+        _starting = Task.FromResult<BackendLink?>(link);
+    }
+
+    /// <summary>A backend that is already up, for callers (tests, tools) that connected it themselves.</summary>
+    public static BackendStart Started(BackendLink link) => new(link);
+
+    /// <summary>
+    /// Waits until the backend is up (or known to be absent) and gives its link. A headless run
+    /// waits before its first frame: its frames outrun any start-up, and the same seed must log in
+    /// at the same frame every time.
+    /// </summary>
+    public BackendLink? WaitUntilStarted()
+    {
+        SpinWait.SpinUntil(() => _starting.IsCompleted);
+        return _link;
+    }
 
     /// <summary>
     /// Gives <paramref name="world"/> the backend's client as soon as it is up, between two

@@ -29,7 +29,7 @@ public sealed class LeaderboardScriptTests
         using var output = new StringWriter();
         using var error = new StringWriter();
 
-        var exitCode = HeadlessRun.Run(new CommandLine { Headless = true, DataDir = data, Seed = 1 }, output, link, script, error);
+        var exitCode = HeadlessRun.Run(new CommandLine { Headless = true, DataDir = data, Seed = 1 }, output, BackendStart.Started(link), script, error);
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
         Assert.Equal("", error.ToString());
