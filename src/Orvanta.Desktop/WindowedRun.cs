@@ -18,7 +18,7 @@ public static class WindowedRun
         WindowHost host;
         try
         {
-            host = WindowHost.Open(new WorldOptions
+            host = WindowHost.Open(new RuntimeOptions
             {
                 DataFolder = options.DataDir,
                 Seed = options.Seed,
@@ -37,8 +37,8 @@ public static class WindowedRun
             // close button does, so what the player did is saved.
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
-            backend?.AttachTo(host.World);
-            GameLaunch.Start(host.World, options);
+            backend?.AttachTo(host.Runtime);
+            GameLaunch.Start(host.Runtime, options);
             return host.Run(options.Frames, options.Screenshot);
 
             void CloseOnSignal(PosixSignalContext context)

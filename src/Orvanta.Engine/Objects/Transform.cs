@@ -44,7 +44,7 @@ public sealed class Transform
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x, y, z), each in [0, 360).</summary>
-    public Vector3 LocalEulerAngles
+    public Vector3 LocalAngles
     {
         get => EulerMath.ToEulerDegrees(_localRotation);
         set => _localRotation = EulerMath.FromEulerDegrees(value);
@@ -64,14 +64,14 @@ public sealed class Transform
             : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
-    public Vector3 EulerAngles
+    public Vector3 Angles
     {
         get => EulerMath.ToEulerDegrees(Rotation);
         set => Rotation = EulerMath.FromEulerDegrees(value);
     }
 
     /// <summary>Scale in the world, ignoring rotation skew.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 WorldScale => Parent is null ? _localScale : _localScale * Parent.WorldScale;
 
     public Matrix4x4 LocalToWorld
     {
@@ -97,9 +97,9 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
+    public Vector3 ToWorldPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocal);
+    public Vector3 ToLocalPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocal);
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
@@ -123,7 +123,7 @@ public sealed class Transform
         }
         var worldPosition = Position;
         var worldRotation = Rotation;
-        var worldScale = LossyScale;
+        var worldScale = WorldScale;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -132,7 +132,7 @@ public sealed class Transform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            var parentScale = parent?.LossyScale ?? Vector3.One;
+            var parentScale = parent?.WorldScale ?? Vector3.One;
             _localScale = new Vector3(
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),

@@ -26,8 +26,8 @@ internal static class EffectArt
     public static PixelCanvas Spark()
     {
         var c = new PixelCanvas(32, 32);
-        c.FillCircle(16, 16, 6, Color32.White.WithAlpha(120));
-        c.FillPolygon(PickupArt.Star(16, 16, 15, 2.5f, 4), Color32.White);
+        c.FillCircle(16, 16, 6, ByteColor.White.WithAlpha(120));
+        c.FillPolygon(PickupArt.Star(16, 16, 15, 2.5f, 4), ByteColor.White);
         return c;
     }
 
@@ -42,7 +42,7 @@ internal static class EffectArt
                 var dy = (y + 0.5f - half) / half;
                 var r = MathF.Sqrt((dx * dx) + (dy * dy));
                 var a = alpha(r, x, y);
-                c[x, y] = Color32.White.WithAlpha((byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f));
+                c[x, y] = ByteColor.White.WithAlpha((byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f));
             }
         }
     }

@@ -68,7 +68,7 @@ internal static class TerrainArt
 
     /// <summary>Fills the solid side of a profile; the painter gets the pixel and its distance into the solid.</summary>
     private static PixelCanvas Paint(
-        int width, bool floor, Func<float, float> profile, Func<float, float> body, Func<float, float, float, Color32> painter, byte outlineAlpha)
+        int width, bool floor, Func<float, float> profile, Func<float, float> body, Func<float, float, float, ByteColor> painter, byte outlineAlpha)
     {
         var height = ArtNames.PieceHeight;
         var canvas = new PixelCanvas(width, height);
@@ -102,46 +102,46 @@ internal static class TerrainArt
         return canvas;
     }
 
-    private static Color32 RockColor(float x, float depthFromOpen, float inside)
+    private static ByteColor RockColor(float x, float depthFromOpen, float inside)
     {
         var n = Noise.Fractal(x, depthFromOpen, 32f, 4, Period, 0f, 11);
         var fine = Noise.Fractal(x, depthFromOpen, 8f, 2, Period, 0f, 23);
-        Color32 color;
+        ByteColor color;
         if (inside < 3f)
         {
-            color = Color32.Lerp(Palette.RockRim, Palette.RockLight, inside / 3f);
+            color = ByteColor.Lerp(Palette.RockRim, Palette.RockLight, inside / 3f);
         }
         else if (inside < 16f)
         {
-            color = Color32.Lerp(Palette.RockLight, Palette.RockMid, (inside - 3f) / 13f);
+            color = ByteColor.Lerp(Palette.RockLight, Palette.RockMid, (inside - 3f) / 13f);
         }
         else
         {
-            color = Color32.Lerp(Palette.RockMid, Palette.RockDark, Math.Clamp((inside - 16f) / 110f, 0f, 1f));
+            color = ByteColor.Lerp(Palette.RockMid, Palette.RockDark, Math.Clamp((inside - 16f) / 110f, 0f, 1f));
         }
         var strata = 0.5f + (0.5f * MathF.Sin((inside + (n * 26f)) / 6.5f));
         var factor = 0.84f + (n * 0.32f) + (strata * 0.08f) + ((fine - 0.5f) * 0.12f);
         var crack = Math.Clamp(1f - (MathF.Abs(fine - 0.5f) / 0.03f), 0f, 1f) * Math.Clamp((inside - 8f) / 8f, 0f, 1f);
         factor *= 1f - (0.3f * crack);
-        var tinted = Color32.Lerp(color, Palette.CaveTeal, Math.Clamp((n - 0.55f) * 0.9f, 0f, 0.35f));
+        var tinted = ByteColor.Lerp(color, Palette.CaveTeal, Math.Clamp((n - 0.55f) * 0.9f, 0f, 0.35f));
         return tinted.Scale(factor);
     }
 
-    private static Color32 CloudColor(float x, float depthFromOpen, float inside)
+    private static ByteColor CloudColor(float x, float depthFromOpen, float inside)
     {
         var n = Noise.Fractal(x, depthFromOpen, 32f, 3, Period, 0f, 5);
-        Color32 color;
+        ByteColor color;
         if (inside < 16f)
         {
             color = Palette.CloudWhite;
         }
         else if (inside < 80f)
         {
-            color = Color32.Lerp(Palette.CloudWhite, Palette.CloudShade, (inside - 16f) / 64f);
+            color = ByteColor.Lerp(Palette.CloudWhite, Palette.CloudShade, (inside - 16f) / 64f);
         }
         else
         {
-            color = Color32.Lerp(Palette.CloudShade, Palette.CloudDeep, Math.Clamp((inside - 80f) / 120f, 0f, 1f));
+            color = ByteColor.Lerp(Palette.CloudShade, Palette.CloudDeep, Math.Clamp((inside - 80f) / 120f, 0f, 1f));
         }
         // Each puff is lit on its outer curve.
         var phase = ((x % 64f) + 64f) % 64f;

@@ -29,19 +29,19 @@ public static class CaveTemplates
         var surfaceArt = sky ? (ceiling ? ArtNames.SkyCeiling(variant) : ArtNames.SkyFloor(variant)) : (ceiling ? ArtNames.CaveCeiling(variant) : ArtNames.CaveFloor(variant));
         var surface = wall.CreateChild("Surface");
         surface.Transform.LocalPosition = new Vector3(0f, open * ((CaveTuning.WallHeight - surfaceHeight) / 2f), 0f);
-        var surfaceRenderer = surface.AddComponent<SpriteRenderer>();
+        var surfaceRenderer = surface.AddComponent<SpriteDrawer>();
         surfaceRenderer.Sprite = SceneArt.Sprite(surfaceArt, sky ? Color.FromHex(0xEAF4FF) : Color.FromHex(0x3A3470), 128, 128, 64f);
         surfaceRenderer.Size = new Vector2(width + 0.02f, surfaceHeight);
-        surfaceRenderer.SortingOrder = 11;
+        surfaceRenderer.DrawOrder = 11;
         var body = wall.CreateChild("Body");
         var bodyHeight = CaveTuning.WallHeight - surfaceHeight + 0.2f;
         body.Transform.LocalPosition = new Vector3(0f, -open * ((CaveTuning.WallHeight - bodyHeight) / 2f), 0f);
-        var bodyRenderer = body.AddComponent<SpriteRenderer>();
+        var bodyRenderer = body.AddComponent<SpriteDrawer>();
         bodyRenderer.Sprite = SceneArt.Sprite(sky ? "CloudBody" : "RockBody", sky ? Color.FromHex(0xF4F9FF) : Color.FromHex(0x1D1840), 8, 8, 8f);
         bodyRenderer.Size = new Vector2(width + 0.02f, bodyHeight);
-        bodyRenderer.SortingOrder = 10;
+        bodyRenderer.DrawOrder = 10;
         const float inset = 0.25f;
-        var box = wall.AddComponent<BoxCollider2D>();
+        var box = wall.AddComponent<BoxShape2D>();
         box.Size = new Vector2(width, CaveTuning.WallHeight - inset);
         box.Offset = new Vector2(0f, -open * inset / 2f);
         box.IsTrigger = true;
@@ -57,11 +57,11 @@ public static class CaveTemplates
         var obstacle = Piece(name, "Obstacle");
         var body = obstacle.CreateChild("Body");
         body.Transform.LocalPosition = new Vector3(0f, hangs ? -height / 2f : height / 2f, 0f);
-        var renderer = body.AddComponent<SpriteRenderer>();
+        var renderer = body.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(name, standIn, (int)(width * 48), (int)(height * 48), 48f);
         renderer.Size = new Vector2(width, height);
-        renderer.SortingOrder = 12;
-        var box = obstacle.AddComponent<BoxCollider2D>();
+        renderer.DrawOrder = 12;
+        var box = obstacle.AddComponent<BoxShape2D>();
         box.Size = new Vector2(width * 0.8f, height * 0.95f);
         box.Offset = new Vector2(0f, hangs ? -height / 2f : height / 2f);
         box.IsTrigger = true;
@@ -78,23 +78,23 @@ public static class CaveTemplates
     {
         var row = Piece(name, "Pickup");
         const float spacing = 0.7f;
-        var box = row.AddComponent<BoxCollider2D>();
+        var box = row.AddComponent<BoxShape2D>();
         box.Size = new Vector2(count * spacing, 0.6f + MathF.Abs(arc));
         box.IsTrigger = true;
         for (var i = 0; i < count; i++)
         {
             var t = count == 1 ? 0f : (i / (float)(count - 1) * 2f) - 1f;
             var coin = row.CreateChild("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            coin.Layer = Layers.NameToLayer("Pickup");
+            coin.Layer = Layers.LayerNamed("Pickup");
             coin.Transform.LocalPosition = new Vector3((i - ((count - 1) / 2f)) * spacing, arc * (1f - (t * t)), 0f);
-            var renderer = coin.AddComponent<SpriteRenderer>();
+            var renderer = coin.AddComponent<SpriteDrawer>();
             renderer.Sprite = SceneArt.Sprite(ArtNames.Coin, Color.FromHex(0xFFB938), 32, 32, 64f);
             var glint = coin.AddComponent<SpriteFlipbook>();
             glint.Frames = CoinGlint();
             glint.Offset = i * 0.13f;
             renderer.Size = new Vector2(0.5f, 0.5f);
-            renderer.SortingOrder = 14;
-            var circle = coin.AddComponent<CircleCollider2D>();
+            renderer.DrawOrder = 14;
+            var circle = coin.AddComponent<CircleShape2D>();
             circle.Radius = 0.28f;
             circle.IsTrigger = true;
             var pickup = coin.AddComponent<Coin>();
@@ -112,11 +112,11 @@ public static class CaveTemplates
     public static SceneObject SpeedBonusPiece(SceneObject sparkle)
     {
         var bonus = Piece("SpeedBonus", "Pickup");
-        var renderer = bonus.AddComponent<SpriteRenderer>();
+        var renderer = bonus.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite("SpeedBonus", Color.FromHex(0x5CF2FF), 32, 32, 48f);
         renderer.Size = new Vector2(0.7f, 0.7f);
-        renderer.SortingOrder = 14;
-        var circle = bonus.AddComponent<CircleCollider2D>();
+        renderer.DrawOrder = 14;
+        var circle = bonus.AddComponent<CircleShape2D>();
         circle.Radius = 0.35f;
         circle.IsTrigger = true;
         var pickup = bonus.AddComponent<SpeedBonus>();
@@ -134,7 +134,7 @@ public static class CaveTemplates
     public static SceneObject EmptyStretch(float length)
     {
         var stretch = Piece("EmptyStretch", "Default");
-        var box = stretch.AddComponent<BoxCollider2D>();
+        var box = stretch.AddComponent<BoxShape2D>();
         box.Size = new Vector2(length, 0.1f);
         box.IsTrigger = true;
         Poolable(stretch);
@@ -148,7 +148,7 @@ public static class CaveTemplates
         var explosion = SceneObject.CreateTemplate("Explosion");
         var burst = Burst(explosion, ArtNames.ExplosionParticle, 48, 0.9f, 2f, 7f, Color.FromHex(0xFFE08A), Color.FromHex(0xE8402A, 0f), 0.35f, 0.08f);
         burst.Drag = 2f;
-        burst.SortingOrder = 30;
+        burst.DrawOrder = 30;
         return explosion;
     }
 
@@ -156,7 +156,7 @@ public static class CaveTemplates
     public static SceneObject Sparkle()
     {
         var sparkle = SceneObject.CreateTemplate("Sparkle");
-        Burst(sparkle, ArtNames.Spark, 10, 0.45f, 1f, 3f, Color.FromHex(0xFFF1B0), Color.FromHex(0xFFB938, 0f), 0.18f, 0.04f).SortingOrder = 31;
+        Burst(sparkle, ArtNames.Spark, 10, 0.45f, 1f, 3f, Color.FromHex(0xFFF1B0), Color.FromHex(0xFFB938, 0f), 0.18f, 0.04f).DrawOrder = 31;
         sparkle.AddComponent<AutoDestroy>().Delay = 0.6f;
         return sparkle;
     }
@@ -191,7 +191,7 @@ public static class CaveTemplates
     private static SceneObject Piece(string name, string layer)
     {
         var piece = SceneObject.CreateTemplate(name);
-        piece.Layer = Layers.NameToLayer(layer);
+        piece.Layer = Layers.LayerNamed(layer);
         var moving = piece.AddComponent<MovingObject>();
         moving.Speed = 10f;
         return piece;

@@ -7,7 +7,7 @@ public static class VehicleCatalog
 {
     public const int SkyVehicle = 2;
 
-    public static IReadOnlyList<VehicleSpec> Vehicles { get; } =
+    public static IReadOnlyList<VehicleDesign> Vehicles { get; } =
     [
         new("Comet", "Vehicle0", Color.FromHex(0xF2F5FF), 20f, 5f, 1f, 1.0f, 0.42f),
         new("Kestrel", "Vehicle1", Color.FromHex(0x7FE3C4), 19f, 5.2f, 0.95f, 1.1f, 0.40f),

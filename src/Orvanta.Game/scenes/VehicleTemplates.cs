@@ -20,24 +20,24 @@ public static class VehicleTemplates
         return templates;
     }
 
-    public static SceneObject Vehicle(VehicleSpec design, SceneObject explosion)
+    public static SceneObject Vehicle(VehicleDesign design, SceneObject explosion)
     {
         var vehicle = SceneObject.CreateTemplate(design.Name);
         vehicle.Tag = "Player";
-        vehicle.Layer = Layers.NameToLayer("Player");
-        var body = vehicle.AddComponent<Rigidbody2D>();
+        vehicle.Layer = Layers.LayerNamed("Player");
+        var body = vehicle.AddComponent<Body2D>();
         body.GravityScale = design.GravityScale;
         body.Mass = 1f;
-        body.FreezeRotation = true;
-        var box = vehicle.AddComponent<BoxCollider2D>();
+        body.LockRotation = true;
+        var box = vehicle.AddComponent<BoxShape2D>();
         box.Size = new Vector2(design.Width * 0.85f, design.Height * 0.85f);
         vehicle.AddComponent<RigidbodyInterface>();
         var container = vehicle.CreateChild("RocketContainer");
         var model = container.CreateChild("ActualRocket");
-        var renderer = model.AddComponent<SpriteRenderer>();
+        var renderer = model.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(design.SpriteName, design.StandIn, 64, 32, 64f);
         renderer.Size = new Vector2(design.Width, design.Height * 1.3f);
-        renderer.SortingOrder = 20;
+        renderer.DrawOrder = 20;
         var animator = model.AddComponent<Animator>();
         animator.AddParameter("Grounded", AnimatorParameterType.Bool);
         animator.AddParameter("VerticalSpeed", AnimatorParameterType.Float);

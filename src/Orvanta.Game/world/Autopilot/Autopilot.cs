@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Timing;
@@ -7,7 +8,6 @@ using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.World.Touch;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Autopilot;
 
@@ -41,9 +41,9 @@ public class Autopilot : Behaviour
 
     protected override void OnFirstFrame()
     {
-        _groundMask = Layers.GetMask("Ground");
+        _groundMask = Layers.MaskOf("Ground");
         var zones = new List<TouchZone>();
-        EngineWorld.Require().Scenes.FindAll(zones, includeInactive: true);
+        Runtime.Require().Scenes.FindAll(zones, includeInactive: true);
         foreach (var zone in zones)
         {
             if (zone.TouchZoneBinding == TouchZoneActions.MainAction)
@@ -69,7 +69,7 @@ public class Autopilot : Behaviour
                 if (Waited(StartDelay))
                 {
                     // A first start shows the privacy notice over the home panel; a player reads it and presses OK.
-                    if (gui.privacyPolicy != null && gui.privacyPolicy.ActiveSelf)
+                    if (gui.privacyPolicy != null && gui.privacyPolicy.ActiveFlag)
                     {
                         gui.privacyPolicy.GetComponentInChildren<Button>()?.Press();
                         break;
@@ -87,7 +87,7 @@ public class Autopilot : Behaviour
                 SetHolding(false);
                 if (Waited(RetryDelay))
                 {
-                    EngineWorld.Require().Scenes.FindFirst<LevelSelector>()?.RestartGame();
+                    Runtime.Require().Scenes.FindFirst<LevelSelector>()?.RestartGame();
                     gui._tapToRestart();
                     RunsStarted++;
                 }
@@ -100,7 +100,7 @@ public class Autopilot : Behaviour
 
     private bool Waited(float seconds)
     {
-        _waited += Clock.DeltaTime;
+        _waited += GameTime.DeltaTime;
         if (_waited < seconds)
         {
             return false;
@@ -116,7 +116,7 @@ public class Autopilot : Behaviour
             return;
         }
         var vehicle = level.CurrentPlayableCharacters[0];
-        var body = vehicle.GetComponent<Rigidbody2D>();
+        var body = vehicle.GetComponent<Body2D>();
         var bounds = vehicle.GetPlayableCharacterBounds();
         var position = vehicle.Transform.Position;
         var halfHeight = bounds.Extents.Y;
@@ -160,8 +160,8 @@ public class Autopilot : Behaviour
         foreach (var offset in s_probeOffsets)
         {
             var origin = new Vector2(x, ProbeOriginY + offset);
-            var up = Physics2D.Raycast(origin, Vector2.UnitY, ProbeLength, _groundMask);
-            var down = Physics2D.Raycast(origin, -Vector2.UnitY, ProbeLength, _groundMask);
+            var up = Space2D.CastRay(origin, Vector2.UnitY, ProbeLength, _groundMask);
+            var down = Space2D.CastRay(origin, -Vector2.UnitY, ProbeLength, _groundMask);
             if (up.Hit && down.Hit && up.Distance <= 0f && down.Distance <= 0f)
             {
                 continue;

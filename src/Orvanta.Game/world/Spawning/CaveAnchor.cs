@@ -28,7 +28,7 @@ public class CaveAnchor : Behaviour
 
     protected override void OnCreated()
     {
-        _groundMask = Layers.GetMask("Ground");
+        _groundMask = Layers.MaskOf("Ground");
         _poolable = GetComponent<PoolableObject>();
         if (_poolable != null)
         {
@@ -60,8 +60,8 @@ public class CaveAnchor : Behaviour
     {
         var position = Transform.Position;
         var origin = new Vector2(position.X, ProbeOriginY);
-        var up = Physics2D.Raycast(origin, Vector2.UnitY, ProbeLength, _groundMask);
-        var down = Physics2D.Raycast(origin, -Vector2.UnitY, ProbeLength, _groundMask);
+        var up = Space2D.CastRay(origin, Vector2.UnitY, ProbeLength, _groundMask);
+        var down = Space2D.CastRay(origin, -Vector2.UnitY, ProbeLength, _groundMask);
         switch (Side)
         {
             case CaveSide.Ceiling when up.Hit:
