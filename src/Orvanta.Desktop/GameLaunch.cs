@@ -12,7 +12,7 @@ public static class GameLaunch
     {
         if (options.Autopilot)
         {
-            GameBoot.StartGameScene(world, options.Vehicle, autopilot: true);
+            GameBoot.StartGameScene(world, options.Vehicle, autopilot: true, options.AutopilotStyle);
             return;
         }
         if (options.Vehicle is { } vehicle)

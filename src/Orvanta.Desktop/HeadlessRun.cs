@@ -26,7 +26,7 @@ public static class HeadlessRun
         // Standard output carries only the result line; what went wrong goes to the error stream.
         host.World.Console.Attach(new ConsoleLogSink(Console.Error, LogLevel.Warning));
         backend?.AttachTo(host.World);
-        var tally = GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot);
+        var tally = GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot, options.AutopilotStyle);
         host.StepFrames(frames);
         host.World.Preferences.Save();
         var simSeconds = frames * HeadlessHost.DefaultFrameTime;

@@ -13,6 +13,10 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // Stamps from one clock shared by every transform, so "changed since" compares across a hierarchy.
+    private static long s_changeClock;
+    private long _changedAt = NextStamp();
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     public SceneObject Owner { get; }
@@ -28,40 +32,64 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Changed();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Changed();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x, y, z), each in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEulerDegrees(_localRotation);
-        set => _localRotation = EulerMath.FromEulerDegrees(value);
+        set
+        {
+            _localRotation = EulerMath.FromEulerDegrees(value);
+            Changed();
+        }
     }
 
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
-        set => _localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+        set
+        {
+            _localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
+            Changed();
+        }
     }
 
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
-        set => _localRotation = Parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+        set
+        {
+            _localRotation = Parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
+            Changed();
+        }
     }
 
     public Vector3 EulerAngles
@@ -72,6 +100,20 @@ public sealed class Transform
 
     /// <summary>Scale in the world, ignoring rotation skew.</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+
+    /// <summary>Stamp of the latest change to this transform or any of its parents; a later change gives a larger one.</summary>
+    internal long ChainChangedAt
+    {
+        get
+        {
+            var latest = _changedAt;
+            for (var p = Parent; p is not null; p = p.Parent)
+            {
+                latest = Math.Max(latest, p._changedAt);
+            }
+            return latest;
+        }
+    }
 
     public Matrix4x4 LocalToWorld
     {
@@ -126,6 +168,7 @@ public sealed class Transform
         var worldScale = LossyScale;
         Parent?._children.Remove(this);
         Parent = parent;
+        Changed();
         parent?._children.Add(this);
         Owner.OnParentChanged();
         if (keepWorld)
@@ -133,6 +176,7 @@ public sealed class Transform
             Position = worldPosition;
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
+            Changed();
             _localScale = new Vector3(
                 SafeDivide(worldScale.X, parentScale.X),
                 SafeDivide(worldScale.Y, parentScale.Y),
@@ -165,6 +209,10 @@ public sealed class Transform
     }
 
     internal void DetachChildForDestruction(Transform child) => _children.Remove(child);
+
+    private static long NextStamp() => Interlocked.Increment(ref s_changeClock);
+
+    private void Changed() => _changedAt = NextStamp();
 
     private static float SafeDivide(float value, float by) => by == 0f ? value : value / by;
 }

@@ -11,7 +11,11 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 Size
     {
         get => _size;
-        set => _size = PhysicsChecks.NotNegative(value, nameof(value));
+        set
+        {
+            _size = PhysicsChecks.NotNegative(value, nameof(value));
+            ShapeChanged();
+        }
     }
 
     internal override void BuildShape(in Matrix4x4 localToWorld)

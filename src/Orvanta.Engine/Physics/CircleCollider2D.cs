@@ -10,7 +10,11 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => _radius;
-        set => _radius = PhysicsChecks.NotNegative(value, nameof(value));
+        set
+        {
+            _radius = PhysicsChecks.NotNegative(value, nameof(value));
+            ShapeChanged();
+        }
     }
 
     internal override void BuildShape(in Matrix4x4 localToWorld)

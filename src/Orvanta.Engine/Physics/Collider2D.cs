@@ -25,7 +25,11 @@ public abstract class Collider2D : Behaviour
     public Vector2 Offset
     {
         get => _offset;
-        set => _offset = PhysicsChecks.Finite(value, nameof(value));
+        set
+        {
+            _offset = PhysicsChecks.Finite(value, nameof(value));
+            ShapeChanged();
+        }
     }
 
     /// <summary>World axis-aligned box of the outline; no depth, centred at the transform's z.</summary>
@@ -63,12 +67,26 @@ public abstract class Collider2D : Behaviour
         return Shape.Contains(point);
     }
 
+    // The transforms' change stamp the outline was built at; 0 before the first build (and in a fresh copy).
+    [RuntimeOnly]
+    private long _shapeStamp;
+
+    /// <summary>Rebuilds the world outline, unless neither the transforms nor the collider changed since the last build.</summary>
     internal void RefreshShape()
     {
+        var stamp = Transform.ChainChangedAt;
+        if (stamp == _shapeStamp)
+        {
+            return;
+        }
         var localToWorld = Transform.LocalToWorld;
         Shape.Z = localToWorld.M43;
         BuildShape(localToWorld);
+        _shapeStamp = stamp;
     }
+
+    /// <summary>A size, radius, offset or point list changed: the next refresh builds the outline again.</summary>
+    private protected void ShapeChanged() => _shapeStamp = 0;
 
     internal abstract void BuildShape(in Matrix4x4 localToWorld);
 

@@ -73,6 +73,10 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
                 continue;
             }
             collider.RefreshShape();
+            if (!RayBoxMayHit(collider.Shape, origin, direction, bestDistance))
+            {
+                continue;
+            }
             if (collider.Shape.Raycast(origin, direction, bestDistance, out var hitDistance, out var normal)
                 && (best is null || hitDistance < bestDistance))
             {
@@ -191,6 +195,19 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         var relative = new Vector2(contact.RelativeVelocity.X, contact.RelativeVelocity.Y);
         DeliverToSide(contact.Phase, contact.IsTrigger, contact.A, contact.B, -normal, relative);
         DeliverToSide(contact.Phase, contact.IsTrigger, contact.B, contact.A, normal, -relative);
+    }
+
+    /// <summary>Whether the ray's own box (up to <paramref name="distance"/>) meets the shape's box; a cheap test before the exact one.</summary>
+    private static bool RayBoxMayHit(Shape2D shape, Vector2 origin, Vector2 direction, float distance)
+    {
+        if (!float.IsFinite(distance))
+        {
+            return true;
+        }
+        var end = origin + (direction * distance);
+        var min = Vector2.Min(origin, end);
+        var max = Vector2.Max(origin, end);
+        return min.X <= shape.Max.X && max.X >= shape.Min.X && min.Y <= shape.Max.Y && max.Y >= shape.Min.Y;
     }
 
     private bool Queryable(Collider2D collider, int layerMask) =>

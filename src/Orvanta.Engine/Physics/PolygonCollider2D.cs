@@ -33,6 +33,7 @@ public sealed class PolygonCollider2D : Collider2D
             }
             _points = (Vector2[])value.Clone();
             _hull = hull;
+            ShapeChanged();
         }
     }
 

@@ -23,13 +23,13 @@ public sealed class ArtLibrary
             var index = i;
             specs.Add(("vehicles", ArtNames.Vehicle(i), () => VehicleArt.Build(index), VehicleArt.Pivot, false));
         }
-        for (var v = 0; v < ArtNames.PieceWidths.Count; v++)
+        for (var v = 0; v < ArtNames.PieceVariants; v++)
         {
             var variant = v;
-            specs.Add(("cave", ArtNames.CaveFloor(v), () => TerrainArt.CaveFloor(variant), new Vector2(0.5f, 0f), false));
-            specs.Add(("cave", ArtNames.CaveCeiling(v), () => TerrainArt.CaveCeiling(variant), new Vector2(0.5f, 1f), false));
-            specs.Add(("sky", ArtNames.SkyFloor(v), () => TerrainArt.SkyFloor(variant), new Vector2(0.5f, 0f), false));
-            specs.Add(("sky", ArtNames.SkyCeiling(v), () => TerrainArt.SkyCeiling(variant), new Vector2(0.5f, 1f), false));
+            specs.Add(("cave", ArtNames.CaveFloor(v), () => TerrainArt.Piece(sky: false, ceiling: false, variant), TerrainPivot(ceiling: false), false));
+            specs.Add(("cave", ArtNames.CaveCeiling(v), () => TerrainArt.Piece(sky: false, ceiling: true, variant), TerrainPivot(ceiling: true), false));
+            specs.Add(("sky", ArtNames.SkyFloor(v), () => TerrainArt.Piece(sky: true, ceiling: false, variant), TerrainPivot(ceiling: false), false));
+            specs.Add(("sky", ArtNames.SkyCeiling(v), () => TerrainArt.Piece(sky: true, ceiling: true, variant), TerrainPivot(ceiling: true), false));
         }
         specs.Add(("obstacles", ArtNames.Stalactite, ObstacleArt.Stalactite, new Vector2(0.5f, 1f), false));
         specs.Add(("obstacles", ArtNames.Stalagmite, ObstacleArt.Stalagmite, new Vector2(0.5f, 0f), false));
@@ -119,6 +119,10 @@ public sealed class ArtLibrary
     }
 
     private static Vector2 Centre => new(0.5f, 0.5f);
+
+    /// <summary>A piece's origin is its left joint: centred across, at the joint depth from the open side.</summary>
+    private static Vector2 TerrainPivot(bool ceiling) =>
+        new(0.5f, ceiling ? ArtNames.PieceJoint / (float)ArtNames.PieceHeight : 1f - (ArtNames.PieceJoint / (float)ArtNames.PieceHeight));
 
     private List<Sprite> Group(string name)
     {

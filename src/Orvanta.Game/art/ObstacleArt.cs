@@ -6,17 +6,36 @@ namespace Orvanta.Game.Art;
 /// <summary>Deadly things: rock spikes and pillars in the cave, penguins on clouds and albatrosses in the sky.</summary>
 internal static class ObstacleArt
 {
+    private const int SpikeWidth = 96;
+    private const int SpikeHeight = 224;
+    private const int StalactiteSeed = 3;
+    private const int StalagmiteSeed = 9;
+    private const int PenguinWidth = 192;
+    private const int PenguinHeight = 176;
+    private const int AlbatrossWidth = 224;
+    private const int AlbatrossHeight = 112;
+
     private static readonly Color32 PenguinBlack = Color32.FromHex(0x1E2338);
     private static readonly Color32 Beak = Color32.FromHex(0xFFB020);
     private static readonly Color32 WingDark = Color32.FromHex(0x3A3F5C);
 
+    private static readonly Vector2[] PenguinBeak = [new(76, 52), new(58, 56), new(76, 60)];
+    private static readonly Vector2[] PenguinFlipper = [new(114, 72), new(130, 108), new(118, 110), new(108, 84)];
+    private static readonly Vector2[] PenguinScarfTail = [new(108, 66), new(124, 88), new(114, 90), new(104, 70)];
+
+    private static readonly (float X, float Y, float R)[] PenguinCloud =
+        [(40, 140, 26), (70, 128, 30), (104, 126, 32), (138, 132, 28), (164, 146, 22), (96, 150, 34), (56, 152, 24), (134, 154, 24)];
+
+    private static readonly Vector2[] AlbatrossTail = [new(150, 58), new(184, 52), new(182, 68), new(150, 68)];
+    private static readonly Vector2[] AlbatrossBeak = [new(56, 50), new(26, 58), new(56, 62)];
+
     /// <summary>A spike hanging from the ceiling, tip down.</summary>
-    public static PixelCanvas Stalactite() => Spike(seed: 3);
+    public static PixelCanvas Stalactite() => Spike(StalactiteSeed);
 
     /// <summary>A spike rising from the floor, tip up.</summary>
     public static PixelCanvas Stalagmite()
     {
-        var down = Spike(seed: 9);
+        var down = Spike(StalagmiteSeed);
         var up = new PixelCanvas(down.Width, down.Height);
         for (var y = 0; y < down.Height; y++)
         {
@@ -53,8 +72,7 @@ internal static class ObstacleArt
 
     public static PixelCanvas CloudPenguin()
     {
-        const int width = 192, height = 176;
-        var c = new PixelCanvas(width, height);
+        var c = new PixelCanvas(PenguinWidth, PenguinHeight);
         // The penguin stands on the cloud, facing left toward the oncoming vehicle.
         c.FillEllipse(96, 82, 28, 40, PenguinBlack);
         c.FillEllipse(88, 90, 17, 29, Palette.CloudWhite);
@@ -62,13 +80,13 @@ internal static class ObstacleArt
         c.FillEllipse(84, 52, 11, 10, Palette.CloudWhite);
         c.FillCircle(82, 46, 3.2f, PenguinBlack);
         c.FillCircle(81, 45, 1.2f, Color32.White);
-        c.FillPolygon([new(76, 52), new(58, 56), new(76, 60)], Beak);
-        c.FillPolygon([new(114, 72), new(130, 108), new(118, 110), new(108, 84)], Color32.FromHex(0x2C3350));
+        c.FillPolygon(PenguinBeak, Beak);
+        c.FillPolygon(PenguinFlipper, Color32.FromHex(0x2C3350));
         c.FillRoundedRect(70, 62, 46, 9, 4, Palette.Danger);
-        c.FillPolygon([new(108, 66), new(124, 88), new(114, 90), new(104, 70)], Palette.Danger);
+        c.FillPolygon(PenguinScarfTail, Palette.Danger);
         c.FillEllipse(84, 122, 10, 5, Beak);
         c.FillEllipse(106, 122, 10, 5, Beak);
-        foreach (var (x, y, r) in new (float, float, float)[] { (40, 140, 26), (70, 128, 30), (104, 126, 32), (138, 132, 28), (164, 146, 22), (96, 150, 34), (56, 152, 24), (134, 154, 24) })
+        foreach (var (x, y, r) in PenguinCloud)
         {
             c.FillCircle(x, y, r, Palette.CloudWhite);
         }
@@ -81,50 +99,183 @@ internal static class ObstacleArt
     /// <summary>A gliding albatross facing left; frame 1 has the wings a little lower.</summary>
     public static PixelCanvas Albatross(int frame)
     {
-        const int width = 224, height = 112;
-        var c = new PixelCanvas(width, height);
+        var c = new PixelCanvas(AlbatrossWidth, AlbatrossHeight);
         var drop = frame == 0 ? 0f : 16f;
-        c.FillPolygon([new(118, 56), new(150, 34 + (drop * 0.5f)), new(214, 22 + drop), new(162, 50)], Palette.CloudShade);
-        c.FillPolygon([new(190, 26 + (drop * 0.9f)), new(214, 22 + drop), new(200, 34 + (drop * 0.9f))], WingDark);
+        var wings = AlbatrossWings(drop);
+        c.FillPolygon(wings[0], Palette.CloudShade);
+        c.FillPolygon(wings[1], WingDark);
         c.FillEllipse(112, 62, 48, 15, Palette.CloudWhite);
-        c.FillPolygon([new(150, 58), new(184, 52), new(182, 68), new(150, 68)], WingDark);
+        c.FillPolygon(AlbatrossTail, WingDark);
         c.FillCircle(66, 54, 14, Palette.CloudWhite);
-        c.FillPolygon([new(56, 50), new(26, 58), new(56, 62)], Beak);
+        c.FillPolygon(AlbatrossBeak, Beak);
         c.FillCircle(62, 50, 3, PenguinBlack);
-        c.FillPolygon([new(106, 58), new(76, 32 + (drop * 0.5f)), new(18, 20 + drop), new(70, 52)], Palette.CloudWhite);
-        c.FillPolygon([new(40, 24 + (drop * 0.9f)), new(18, 20 + drop), new(30, 30 + (drop * 0.9f))], WingDark);
+        c.FillPolygon(wings[2], Palette.CloudWhite);
+        c.FillPolygon(wings[3], WingDark);
         c.DrawLine(104, 56, 76, 32 + (drop * 0.5f), 3f, WingDark);
         c.DrawLine(76, 32 + (drop * 0.5f), 22, 21 + drop, 3f, WingDark);
-        c.Map((_, y, color) => color.Scale(1.06f - (0.16f * y / height)));
+        c.Map((_, y, color) => color.Scale(1.06f - (0.16f * y / AlbatrossHeight)));
         c.Outline(Palette.Outline, 2.5f);
         c.Outline(Palette.Danger.WithAlpha(60), 5.5f);
         return c;
     }
 
+    /// <summary>
+    /// The convex parts whose union is what the obstacle's picture shows as solid, in the
+    /// picture's pixels (origin top-left, y down). Deadly outlines are built from these.
+    /// </summary>
+    public static IReadOnlyList<Vector2[]> Silhouette(string name) => name switch
+    {
+        ArtNames.Stalactite => SpikeParts(SpikePoints(StalactiteSeed), flip: false),
+        ArtNames.Stalagmite => SpikeParts(SpikePoints(StalagmiteSeed), flip: true),
+        ArtNames.CloudPenguin => PenguinParts(),
+        ArtNames.Albatross => AlbatrossParts(),
+        _ => throw new ArgumentException($"No outline is known for the picture '{name}'.", nameof(name)),
+    };
+
+    /// <summary>Back wing, its dark tip, front wing and its dark tip.</summary>
+    private static Vector2[][] AlbatrossWings(float drop) =>
+    [
+        [new(118, 56), new(150, 34 + (drop * 0.5f)), new(214, 22 + drop), new(162, 50)],
+        [new(190, 26 + (drop * 0.9f)), new(214, 22 + drop), new(200, 34 + (drop * 0.9f))],
+        [new(106, 58), new(76, 32 + (drop * 0.5f)), new(18, 20 + drop), new(70, 52)],
+        [new(40, 24 + (drop * 0.9f)), new(18, 20 + drop), new(30, 30 + (drop * 0.9f))],
+    ];
+
+    private static List<Vector2[]> PenguinParts()
+    {
+        var parts = new List<Vector2[]>
+        {
+            Ellipse(96, 82, 28, 40), Circle(90, 48, 19), PenguinBeak, PenguinFlipper,
+            Rectangle(70, 62, 46, 9), PenguinScarfTail, Ellipse(84, 122, 10, 5), Ellipse(106, 122, 10, 5),
+        };
+        foreach (var (x, y, r) in PenguinCloud)
+        {
+            parts.Add(Circle(x, y, r));
+        }
+        return ClipAll(parts, PenguinWidth, PenguinHeight);
+    }
+
+    private static List<Vector2[]> AlbatrossParts()
+    {
+        var wings = AlbatrossWings(0f);
+        return ClipAll(
+            [wings[0], wings[1], Ellipse(112, 62, 48, 15), AlbatrossTail, Circle(66, 54, 14), AlbatrossBeak, wings[2], wings[3]],
+            AlbatrossWidth, AlbatrossHeight);
+    }
+
     private static PixelCanvas Spike(int seed)
     {
-        const int width = 96, height = 224;
-        var c = new PixelCanvas(width, height);
+        var c = new PixelCanvas(SpikeWidth, SpikeHeight);
+        c.FillPolygon(SpikePoints(seed), Palette.RockMid);
+        RockShade(c, seed);
+        c.Map((_, y, color) => y > SpikeHeight * 0.62f ? Color32.Lerp(color, Palette.Danger, (y - (SpikeHeight * 0.62f)) / (SpikeHeight * 0.5f)) : color);
+        DangerGlow(c);
+        return c;
+    }
+
+    /// <summary>The spike's outline: down its left side to the tip and back up its right side, top edge at y = 0.</summary>
+    private static Vector2[] SpikePoints(int seed)
+    {
         var points = new List<Vector2> { new(4, 0) };
         for (var i = 1; i < 10; i++)
         {
             var t = i / 10f;
             var half = 44f * (1f - t);
-            points.Add(new Vector2(48f - half - (Noise.Hash(i, 0, seed) * 8f * (1f - t)), t * (height - 8f)));
+            points.Add(new Vector2(48f - half - (Noise.Hash(i, 0, seed) * 8f * (1f - t)), t * (SpikeHeight - 8f)));
         }
-        points.Add(new Vector2(50, height - 6f));
+        points.Add(new Vector2(50, SpikeHeight - 6f));
         for (var i = 9; i >= 1; i--)
         {
             var t = i / 10f;
             var half = 44f * (1f - t);
-            points.Add(new Vector2(48f + half + (Noise.Hash(i, 1, seed) * 8f * (1f - t)), t * (height - 8f)));
+            points.Add(new Vector2(48f + half + (Noise.Hash(i, 1, seed) * 8f * (1f - t)), t * (SpikeHeight - 8f)));
         }
         points.Add(new Vector2(92, 0));
-        c.FillPolygon(points.ToArray(), Palette.RockMid);
-        RockShade(c, seed);
-        c.Map((_, y, color) => y > height * 0.62f ? Color32.Lerp(color, Palette.Danger, (y - (height * 0.62f)) / (height * 0.5f)) : color);
-        DangerGlow(c);
-        return c;
+        return points.ToArray();
+    }
+
+    /// <summary>The spike cut into bands between its levels, each convex; the last is the tip.</summary>
+    private static List<Vector2[]> SpikeParts(Vector2[] points, bool flip)
+    {
+        // 0 is the top left corner, 1..9 go down the left side, 10 is the tip, 11..19 go up the right side, 20 is the top right corner.
+        var parts = new List<Vector2[]>();
+        for (var i = 0; i < 9; i++)
+        {
+            parts.Add([points[i], points[i + 1], points[19 - i], points[20 - i]]);
+        }
+        parts.Add([points[9], points[10], points[11]]);
+        if (flip)
+        {
+            foreach (var part in parts)
+            {
+                for (var p = 0; p < part.Length; p++)
+                {
+                    part[p] = new Vector2(part[p].X, SpikeHeight - part[p].Y);
+                }
+            }
+        }
+        return parts;
+    }
+
+    private static Vector2[] Circle(float cx, float cy, float r) => Ellipse(cx, cy, r, r);
+
+    private static Vector2[] Ellipse(float cx, float cy, float rx, float ry)
+    {
+        // Corners a little outside the curve, so the sides cut it as much as they miss it.
+        const int sides = 16;
+        var grow = 2f / (1f + MathF.Cos(MathF.PI / sides));
+        var points = new Vector2[sides];
+        for (var i = 0; i < sides; i++)
+        {
+            var angle = 2f * MathF.PI * i / sides;
+            points[i] = new Vector2(cx + (MathF.Cos(angle) * rx * grow), cy + (MathF.Sin(angle) * ry * grow));
+        }
+        return points;
+    }
+
+    private static Vector2[] Rectangle(float x, float y, float width, float height) =>
+        [new(x, y), new(x + width, y), new(x + width, y + height), new(x, y + height)];
+
+    /// <summary>Cuts every part to the picture, so nothing counts as solid where nothing is drawn.</summary>
+    private static List<Vector2[]> ClipAll(List<Vector2[]> parts, float width, float height)
+    {
+        var clipped = new List<Vector2[]>(parts.Count);
+        foreach (var part in parts)
+        {
+            var inside = Clip(part, static p => p.X, 0f, keepAbove: true);
+            inside = Clip(inside, static p => p.X, width, keepAbove: false);
+            inside = Clip(inside, static p => p.Y, 0f, keepAbove: true);
+            inside = Clip(inside, static p => p.Y, height, keepAbove: false);
+            if (inside.Length >= 3)
+            {
+                clipped.Add(inside);
+            }
+        }
+        return clipped;
+    }
+
+    /// <summary>One step of polygon clipping: keeps the side of the line coordinate = <paramref name="limit"/> asked for.</summary>
+    private static Vector2[] Clip(Vector2[] polygon, Func<Vector2, float> coordinate, float limit, bool keepAbove)
+    {
+        var result = new List<Vector2>(polygon.Length + 2);
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            var current = polygon[i];
+            var next = polygon[(i + 1) % polygon.Length];
+            var a = coordinate(current) - limit;
+            var b = coordinate(next) - limit;
+            var currentIn = keepAbove ? a >= 0f : a <= 0f;
+            var nextIn = keepAbove ? b >= 0f : b <= 0f;
+            if (currentIn)
+            {
+                result.Add(current);
+            }
+            if (currentIn != nextIn)
+            {
+                result.Add(current + ((next - current) * (a / (a - b))));
+            }
+        }
+        return result.ToArray();
     }
 
     /// <summary>Front-lit rock: a lighter middle, darker sides, noise and glowing red-orange veins.</summary>

@@ -20,6 +20,8 @@ public static class Palette
     public static readonly Color32 RockMid = Color32.FromHex(0x3A3078);
     public static readonly Color32 RockLight = Color32.FromHex(0x5A4FA6);
     public static readonly Color32 RockRim = Color32.FromHex(0x7FE0D0);
+    /// <summary>The plain rock deep in a wall, where the surface art ends.</summary>
+    public static readonly Color32 RockBody = Color32.FromHex(0x1D1840);
     public static readonly Color32 Crystal = Color32.FromHex(0x6FF2E0);
 
     public static readonly Color32 SkyTop = Color32.FromHex(0x3C8DDB);
@@ -28,6 +30,9 @@ public static class Palette
     public static readonly Color32 CloudWhite = Color32.FromHex(0xFBFDFF);
     public static readonly Color32 CloudShade = Color32.FromHex(0xC8D5F0);
     public static readonly Color32 CloudDeep = Color32.FromHex(0x9AA9D8);
+    /// <summary>The soft edge of a cloud bank and its plain inside.</summary>
+    public static readonly Color32 CloudRim = Color32.FromHex(0x9FB2DE);
+    public static readonly Color32 CloudBody = Color32.FromHex(0xDCE6F8);
     public static readonly Color32 Sun = Color32.FromHex(0xFFF1B8);
 
     public static readonly Color32 CoinGold = Color32.FromHex(0xFFC23D);

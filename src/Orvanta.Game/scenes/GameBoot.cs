@@ -19,8 +19,8 @@ public static class GameBoot
         world.Scenes.LoadNow(FlowScenes.SplashName);
     }
 
-    /// <summary>Loads the game scene at once; with <paramref name="autopilot"/> a player stand-in flies it.</summary>
-    public static RunTally StartGameScene(EngineWorld world, int? vehicle = null, bool autopilot = false)
+    /// <summary>Loads the game scene at once; with <paramref name="autopilot"/> a player stand-in flies it, in the given style.</summary>
+    public static RunTally StartGameScene(EngineWorld world, int? vehicle = null, bool autopilot = false, AutopilotStyle style = AutopilotStyle.LookAhead)
     {
         GameScenes.Register(world.Scenes, world.Resources);
         if (vehicle is { } chosen)
@@ -33,7 +33,7 @@ public static class GameBoot
         var tally = watcher.AddComponent<RunTally>();
         if (autopilot)
         {
-            watcher.AddComponent<Autopilot>();
+            watcher.AddComponent<Autopilot>().Style = style;
         }
         return tally;
     }

@@ -14,7 +14,7 @@ public sealed class ArtLibraryTests
         {
             names.Add(ArtNames.Vehicle(i));
         }
-        for (var v = 0; v < ArtNames.PieceWidths.Count; v++)
+        for (var v = 0; v < ArtNames.PieceVariants; v++)
         {
             names.Add(ArtNames.CaveCeiling(v));
             names.Add(ArtNames.CaveFloor(v));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Timing;
@@ -6,6 +5,7 @@ using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
+using Orvanta.Game.World.Spawning;
 using Orvanta.Game.World.Touch;
 using EngineWorld = Orvanta.Engine.Hosting.World;
 
@@ -13,17 +13,23 @@ namespace Orvanta.Game.World.Autopilot;
 
 /// <summary>
 /// Plays the game as a player would, through the same controls a person uses: taps to play,
-/// holds and releases the main-action zone while steering by the passage it sees ahead, and
-/// retries after a game over.
+/// holds and releases the main-action zone while steering by the passage it sees ahead (walls
+/// and obstacles), and retries after a game over. In the <see cref="AutopilotStyle.CentreLine"/>
+/// style it holds the passage's resting middle line instead, blind to the cave.
 /// </summary>
 public class Autopilot : Behaviour
 {
+    public AutopilotStyle Style = AutopilotStyle.LookAhead;
+
     public float StartDelay = 0.5f;
     public float RetryDelay = 1.5f;
 
     /// <summary>How far ahead the passage is read, in seconds of flight at the current speed.</summary>
-    public float LookAheadSeconds = 0.55f;
-    public float SampleSpacing = 0.5f;
+    public float LookAheadSeconds = 0.9f;
+    public float SampleSpacing = 0.25f;
+
+    /// <summary>Room kept between the vehicle and what it passes, beyond its own size.</summary>
+    public float Margin = 0.12f;
     public float ReactionTime = 0.16f;
     public float Hysteresis = 0.08f;
     public float ProbeOriginY;
@@ -32,7 +38,7 @@ public class Autopilot : Behaviour
     private TouchZone? _mainZone;
     private float _waited;
     private bool _holding;
-    private int _groundMask;
+    private int _solidMask;
 
     /// <summary>Runs that this autopilot started (first taps and retries).</summary>
     public int RunsStarted { get; private set; }
@@ -41,7 +47,7 @@ public class Autopilot : Behaviour
 
     protected override void OnFirstFrame()
     {
-        _groundMask = Layers.GetMask("Ground");
+        _solidMask = Layers.GetMask("Ground", "Obstacle");
         var zones = new List<TouchZone>();
         EngineWorld.Require().Scenes.FindAll(zones, includeInactive: true);
         foreach (var zone in zones)
@@ -117,17 +123,31 @@ public class Autopilot : Behaviour
         }
         var vehicle = level.CurrentPlayableCharacters[0];
         var body = vehicle.GetComponent<Rigidbody2D>();
+        var velocity = body?.Velocity.Y ?? 0f;
+        var height = vehicle.Transform.Position.Y;
+        if (Style == AutopilotStyle.CentreLine)
+        {
+            Hold(height, velocity, ProbeOriginY);
+            return;
+        }
         var bounds = vehicle.GetPlayableCharacterBounds();
-        var position = vehicle.Transform.Position;
-        var halfHeight = bounds.Extents.Y;
+        var halfHeight = bounds.Extents.Y + Margin;
         var ahead = MathF.Max(level.Speed * LookAheadSeconds, 2f);
-        var start = bounds.Max.X - bounds.Extents.X;
+        // From the tail: something the nose has passed can still catch the back.
+        var start = bounds.Min.X;
         var low = float.MinValue;
         var high = float.MaxValue;
-        var target = position.Y;
-        for (var dx = 0f; dx <= ahead; dx += SampleSpacing)
+        var target = height;
+        // Each probe starts where the last one found room, so it follows the stretch the vehicle is in.
+        var origin = height;
+        for (var dx = 0f; dx <= ahead + (2f * bounds.Extents.X); dx += SampleSpacing)
         {
-            var (floor, ceiling) = Passage(start + dx);
+            // A gap too small for the vehicle is not a way through, so the probe looks past it.
+            if (!CavePassage.At(start + dx, origin, ProbeLength, _solidMask, out var floor, out var ceiling, 2f * halfHeight))
+            {
+                continue;
+            }
+            origin = (floor + ceiling) * 0.5f;
             var newLow = MathF.Max(low, floor + halfHeight);
             var newHigh = MathF.Min(high, ceiling - halfHeight);
             if (newLow > newHigh)
@@ -139,9 +159,14 @@ public class Autopilot : Behaviour
             high = newHigh;
             target = (low + high) * 0.5f;
         }
+        Hold(height, velocity, target);
+    }
+
+    /// <summary>Climbs while the height it will have after its reaction time is below the target.</summary>
+    private void Hold(float height, float velocity, float target)
+    {
         TargetHeight = target;
-        var velocity = body?.Velocity.Y ?? 0f;
-        var predicted = position.Y + (velocity * ReactionTime);
+        var predicted = height + (velocity * ReactionTime);
         if (predicted < target - Hysteresis)
         {
             SetHolding(true);
@@ -150,25 +175,6 @@ public class Autopilot : Behaviour
         {
             SetHolding(false);
         }
-    }
-
-    private static readonly float[] s_probeOffsets = [0f, 1.2f, -1.2f, 2.4f, -2.4f];
-
-    /// <summary>The free passage at x; probes start from the first height that is not inside a wall or obstacle.</summary>
-    private (float Floor, float Ceiling) Passage(float x)
-    {
-        foreach (var offset in s_probeOffsets)
-        {
-            var origin = new Vector2(x, ProbeOriginY + offset);
-            var up = Physics2D.Raycast(origin, Vector2.UnitY, ProbeLength, _groundMask);
-            var down = Physics2D.Raycast(origin, -Vector2.UnitY, ProbeLength, _groundMask);
-            if (up.Hit && down.Hit && up.Distance <= 0f && down.Distance <= 0f)
-            {
-                continue;
-            }
-            return (down.Hit ? down.Point.Y : origin.Y - ProbeLength, up.Hit ? up.Point.Y : origin.Y + ProbeLength);
-        }
-        return (ProbeOriginY, ProbeOriginY);
     }
 
     private void SetHolding(bool hold)

@@ -19,6 +19,10 @@ public class CaveEntrance : Behaviour
     public SceneObject? SkyFloor;
     public int SkyVehicle = 2;
 
+    /// <summary>The wall chains that carry on from the entrance's last pieces.</summary>
+    public CaveWallSpawner? CeilingSpawner;
+    public CaveWallSpawner? FloorSpawner;
+
     public float FromX = -12f;
     public float ToX = 13f;
     public float CeilingY;
@@ -60,22 +64,34 @@ public class CaveEntrance : Behaviour
         _pieces.Clear();
         _placed = true;
         var sky = LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0) == SkyVehicle;
-        Row(sky ? SkyCeiling : CaveCeiling, CeilingY);
-        Row(sky ? SkyFloor : CaveFloor, FloorY);
+        var ceiling = Row(sky ? SkyCeiling : CaveCeiling, CeilingY);
+        var floor = Row(sky ? SkyFloor : CaveFloor, FloorY);
+        if (ceiling != null)
+        {
+            CeilingSpawner?.ContinueFrom(ceiling);
+        }
+        if (floor != null)
+        {
+            FloorSpawner?.ContinueFrom(floor);
+        }
         SetMoving(GameManager.Existing?.Status == GameStatus.GameInProgress);
     }
 
-    private void Row(SceneObject? template, float y)
+    /// <summary>Lays one row of flat pieces and returns its rightmost piece, where the wall goes on.</summary>
+    private SceneObject? Row(SceneObject? template, float y)
     {
         if (template == null)
         {
-            return;
+            return null;
         }
         var width = PieceWidth(template);
+        SceneObject? last = null;
         for (var x = FromX + (width / 2f); x - (width / 2f) < ToX; x += width)
         {
-            _pieces.Add(SceneObject.Copy(template, new Vector3(x, y, 0f), SceneObject));
+            last = SceneObject.Copy(template, new Vector3(x, y, 0f), SceneObject);
+            _pieces.Add(last);
         }
+        return last;
     }
 
     private static float PieceWidth(SceneObject template)

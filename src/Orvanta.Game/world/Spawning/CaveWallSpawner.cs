@@ -1,0 +1,70 @@
+using System.Numerics;
+using Orvanta.Engine.Objects;
+using Orvanta.Game.Core;
+using Orvanta.Game.World.Pools;
+using EngineWorld = Orvanta.Engine.Hosting.World;
+
+namespace Orvanta.Game.World.Spawning;
+
+/// <summary>
+/// Keeps a wall continuous: each new piece starts at the height where the last one's surface
+/// ends, climbing or falling (a mirrored piece) so its end stays inside the allowed band
+/// (<see cref="DistanceSpawner.MinimumYClamp"/> to <see cref="DistanceSpawner.MaximumYClamp"/>
+/// around the spawner). A pause or a new run carries on from the last piece still in play,
+/// such as the last piece of the cave entrance, so the wall never breaks.
+/// </summary>
+public class CaveWallSpawner : DistanceSpawner
+{
+    private Transform? _continueFrom;
+
+    /// <summary>The chain goes on from this piece as soon as the run is in progress.</summary>
+    public void ContinueFrom(SceneObject piece) => _continueFrom = piece.Transform;
+
+    protected override void CheckSpawn()
+    {
+        if (_lastSpawnedTransform == null && _continueFrom != null && _continueFrom.Owner.ActiveInHierarchy
+            && GameManager.Existing?.Status == GameStatus.GameInProgress)
+        {
+            _lastSpawnedTransform = _continueFrom;
+            _nextSpawnDistance = (_continueFrom.Owner.GetComponent<PoolableObject>()?.Size.X ?? 0f) / 2f;
+        }
+        base.CheckSpawn();
+    }
+
+    protected override void DistanceSpawn(Vector3 spawnPosition)
+    {
+        var previous = _lastSpawnedTransform;
+        base.DistanceSpawn(spawnPosition);
+        var placed = _lastSpawnedTransform;
+        if (placed == null || ReferenceEquals(placed, previous))
+        {
+            return;
+        }
+        _continueFrom = placed;
+        var piece = placed.Owner.GetComponent<WallPiece>();
+        if (piece == null)
+        {
+            return;
+        }
+        var low = Transform.Position.Y + MinimumYClamp;
+        var high = Transform.Position.Y + MathF.Max(MinimumYClamp, MaximumYClamp);
+        var start = previous?.Owner.GetComponent<WallPiece>()?.RightJoint ?? ((low + high) * 0.5f);
+        var climb = MathF.Abs(piece.Rise);
+        var mirrored = false;
+        if (climb > 0f)
+        {
+            var upFits = start + climb <= high;
+            var downFits = start - climb >= low;
+            var up = upFits == downFits
+                ? (upFits ? EngineWorld.Require().Random.Value < 0.5f : start < (low + high) * 0.5f)
+                : upFits;
+            mirrored = (piece.Rise > 0f) != up;
+        }
+        var scale = placed.LocalScale;
+        scale.X = mirrored ? -MathF.Abs(scale.X) : MathF.Abs(scale.X);
+        placed.LocalScale = scale;
+        var position = placed.Position;
+        position.Y = mirrored ? start - piece.Rise : start;
+        placed.Position = position;
+    }
+}
