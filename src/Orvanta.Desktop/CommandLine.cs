@@ -88,6 +88,10 @@ public sealed record CommandLine
         {
             error = "--screenshot needs --frames N: the frame to save.";
         }
+        else if (result.DebugDraw && result.Headless)
+        {
+            error = "--debug-draw draws over the window's picture; it cannot be used with --headless.";
+        }
         return result;
     }
 

@@ -38,6 +38,7 @@ public static class WindowedRun
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
             backend?.AttachTo(host.World);
+            host.Renderer.DrawColliders = options.DebugDraw;
             GameLaunch.Start(host.World, options);
             return host.Run(options.Frames, options.Screenshot);
 

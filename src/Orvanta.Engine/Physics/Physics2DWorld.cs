@@ -39,6 +39,9 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>The colliders taking part now, in no particular order (read only; for drawing them).</summary>
+    public IReadOnlyList<Collider2D> Colliders => _colliders;
+
     public int BodyCount => _bodies.Count;
 
     /// <summary>Pairs touching after the last step.</summary>

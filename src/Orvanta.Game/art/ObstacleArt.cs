@@ -125,12 +125,15 @@ internal static class ObstacleArt
     /// </summary>
     public static IReadOnlyList<Vector2[]> Silhouette(string name) => name switch
     {
-        ArtNames.Stalactite => SpikeParts(SpikePoints(StalactiteSeed), flip: false),
-        ArtNames.Stalagmite => SpikeParts(SpikePoints(StalagmiteSeed), flip: true),
+        ArtNames.Stalactite => ClipAll(SpikeParts(SpikePoints(StalactiteSeed), flip: false), SpikeWidth, SpikeHeight),
+        ArtNames.Stalagmite => ClipAll(SpikeParts(SpikePoints(StalagmiteSeed), flip: true), SpikeWidth, SpikeHeight),
         ArtNames.CloudPenguin => PenguinParts(),
         ArtNames.Albatross => AlbatrossParts(),
         _ => throw new ArgumentException($"No outline is known for the picture '{name}'.", nameof(name)),
     };
+
+    /// <summary>How far the dark outline every obstacle gets reaches past its filled shapes, in pixels.</summary>
+    private const float OutlineReach = 2f;
 
     /// <summary>Back wing, its dark tip, front wing and its dark tip.</summary>
     private static Vector2[][] AlbatrossWings(float drop) =>
@@ -242,7 +245,7 @@ internal static class ObstacleArt
         var clipped = new List<Vector2[]>(parts.Count);
         foreach (var part in parts)
         {
-            var inside = Clip(part, static p => p.X, 0f, keepAbove: true);
+            var inside = Clip(Grow(part, OutlineReach), static p => p.X, 0f, keepAbove: true);
             inside = Clip(inside, static p => p.X, width, keepAbove: false);
             inside = Clip(inside, static p => p.Y, 0f, keepAbove: true);
             inside = Clip(inside, static p => p.Y, height, keepAbove: false);
@@ -252,6 +255,51 @@ internal static class ObstacleArt
             }
         }
         return clipped;
+    }
+
+    /// <summary>
+    /// Moves every side of a convex polygon outward by <paramref name="distance"/>; a corner
+    /// sharper than a right angle gets a rounded cap of three points, as a drawn outline has.
+    /// </summary>
+    private static Vector2[] Grow(Vector2[] polygon, float distance)
+    {
+        var centre = Vector2.Zero;
+        foreach (var point in polygon)
+        {
+            centre += point;
+        }
+        centre /= polygon.Length;
+        var grown = new List<Vector2>(polygon.Length * 3);
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            var previous = polygon[(i + polygon.Length - 1) % polygon.Length];
+            var current = polygon[i];
+            var next = polygon[(i + 1) % polygon.Length];
+            var before = Outward(previous, current, centre);
+            var after = Outward(current, next, centre);
+            var turn = Vector2.Dot(before, after);
+            if (turn >= 0f)
+            {
+                grown.Add(current + ((before + after) * (distance / (1f + turn))));
+                continue;
+            }
+            grown.Add(current + (before * distance));
+            grown.Add(current + (Vector2.Normalize(before + after + new Vector2(1e-6f, 0f)) * distance));
+            grown.Add(current + (after * distance));
+        }
+        return grown.ToArray();
+    }
+
+    /// <summary>Unit normal of the side from <paramref name="a"/> to <paramref name="b"/>, pointing away from <paramref name="centre"/>.</summary>
+    private static Vector2 Outward(Vector2 a, Vector2 b, Vector2 centre)
+    {
+        var side = b - a;
+        if (side.LengthSquared() < 1e-6f)
+        {
+            return Vector2.Normalize(a - centre + new Vector2(1e-4f, 0f));
+        }
+        var normal = Vector2.Normalize(new Vector2(side.Y, -side.X));
+        return Vector2.Dot(normal, a - centre) < 0f ? -normal : normal;
     }
 
     /// <summary>One step of polygon clipping: keeps the side of the line coordinate = <paramref name="limit"/> asked for.</summary>

@@ -111,7 +111,6 @@ public static class CaveTemplates
         anchor.Side = hangs ? CaveSide.Ceiling : CaveSide.Floor;
         anchor.Span = width;
         anchor.ScaleIsReach = true;
-        anchor.ReachKeepsShape = reach == ObstacleReach.Grows;
         anchor.ReachByMoving = reach == ObstacleReach.Moves;
         return obstacle;
     }

@@ -39,7 +39,7 @@ public static class CaveTuning
     public static readonly Vector2 ObstacleReachHard = new(0.3f, 0.7f);
 
     /// <summary>Obstacles reach their furthest well before the rest of the cave is at its hardest.</summary>
-    public const float ObstacleReachFullAt = 0.45f;
+    public const float ObstacleReachFullAt = 0.38f;
     public static readonly Vector2 ObstacleGapEasy = new(14f, 20f);
     public static readonly Vector2 ObstacleGapHard = new(9f, 14f);
 

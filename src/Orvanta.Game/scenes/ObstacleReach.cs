@@ -6,9 +6,6 @@ public enum ObstacleReach
     /// <summary>It lengthens away from the wall (a rock spike).</summary>
     Stretches = 0,
 
-    /// <summary>It grows as a whole, keeping its shape (a penguin on its cloud).</summary>
-    Grows = 1,
-
-    /// <summary>It keeps its size and is moved out from the wall (a gliding bird).</summary>
-    Moves = 2,
+    /// <summary>It keeps its size and is moved out from the wall (a gliding bird, a penguin on its own cloud).</summary>
+    Moves = 1,
 }

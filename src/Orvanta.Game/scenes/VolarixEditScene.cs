@@ -178,7 +178,7 @@ public static class VolarixEditScene
         pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalactite", true, Color.FromHex(0x4B3F8F), 0.9f, 1.6f, ObstacleReach.Stretches), PoolSize = 6 });
         pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalagmite", false, Color.FromHex(0x4B3F8F), 0.9f, 1.6f, ObstacleReach.Stretches), PoolSize = 6 });
         pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.Albatross, true, Color.FromHex(0xF7F7F7), 2f, 1f, ObstacleReach.Moves), PoolSize = 6 });
-        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.CloudPenguin, false, Color.FromHex(0x23314A), 1.2f, 1.1f, ObstacleReach.Grows), PoolSize = 6 });
+        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.CloudPenguin, false, Color.FromHex(0x23314A), 1.5f, 1.4f, ObstacleReach.Moves), PoolSize = 6 });
         var spawner = spawnerObject.AddComponent<DistanceSpawner>();
         spawner.GapOrigin = GapOrigins.Spawner;
         spawner.MinimumGap = new Vector3(CaveTuning.ObstacleGapEasy.X, 0f, 0f);

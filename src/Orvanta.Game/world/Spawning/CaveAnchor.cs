@@ -12,7 +12,7 @@ namespace Orvanta.Game.World.Spawning;
 /// surface is uneven. A piece in the middle keeps <see cref="Clearance"/> from every wall and
 /// obstacle, moving up or down the passage for it or, with no room anywhere, leaving play; an
 /// obstacle that anchors later makes the pieces it would touch look again. A piece placed beyond
-/// the end of the walls built so far tries again each frame until they reach it.
+/// the end of the walls built so far tries again at the end of each frame until they reach it.
 /// </summary>
 public class CaveAnchor : Behaviour
 {
@@ -37,9 +37,6 @@ public class CaveAnchor : Behaviour
     /// reaches across, and the piece is stretched to that length when it anchors.
     /// </summary>
     public bool ScaleIsReach;
-
-    /// <summary>With <see cref="ScaleIsReach"/>: the piece grows across as much as along, keeping its shape.</summary>
-    public bool ReachKeepsShape;
 
     /// <summary>
     /// With <see cref="ScaleIsReach"/>: the piece keeps its size and is moved out from the wall
@@ -83,7 +80,9 @@ public class CaveAnchor : Behaviour
 
     public bool Anchored => _anchored;
 
-    protected override void OnFrame()
+    // After every piece has moved: in the middle of a frame some walls have moved and some not,
+    // and a probe could fall through the crack between them.
+    protected override void OnLateFrame()
     {
         if (!_anchored)
         {
@@ -132,10 +131,6 @@ public class CaveAnchor : Behaviour
             else
             {
                 scale.Y = scale.Y * across / _length;
-                if (ReachKeepsShape)
-                {
-                    scale.X = MathF.Sign(scale.X) * scale.Y;
-                }
             }
             Transform.LocalScale = scale;
         }

@@ -16,6 +16,8 @@ namespace Orvanta.Game.World.Spawning;
 public class CaveWallSpawner : DistanceSpawner
 {
     private Transform? _continueFrom;
+    private Transform? _joinedTo;
+    private Transform? _joining;
 
     /// <summary>The chain goes on from this piece as soon as the run is in progress.</summary>
     public void ContinueFrom(SceneObject piece) => _continueFrom = piece.Transform;
@@ -25,6 +27,11 @@ public class CaveWallSpawner : DistanceSpawner
         if (_lastSpawnedTransform == null && _continueFrom != null && _continueFrom.Owner.ActiveInHierarchy
             && GameManager.Existing?.Status == GameStatus.GameInProgress)
         {
+            // The next piece moves from the frame it is placed; until the one it joins moves too, they would part.
+            if (_continueFrom.Owner.GetComponent<MovingObject>() is { Enabled: false })
+            {
+                return;
+            }
             _lastSpawnedTransform = _continueFrom;
             _nextSpawnDistance = (_continueFrom.Owner.GetComponent<PoolableObject>()?.Size.X ?? 0f) / 2f;
         }
@@ -46,6 +53,8 @@ public class CaveWallSpawner : DistanceSpawner
         {
             return;
         }
+        _joinedTo = previous;
+        _joining = placed;
         var low = Transform.Position.Y + MinimumYClamp;
         var high = Transform.Position.Y + MathF.Max(MinimumYClamp, MaximumYClamp);
         var start = previous?.Owner.GetComponent<WallPiece>()?.RightJoint ?? ((low + high) * 0.5f);
@@ -66,5 +75,23 @@ public class CaveWallSpawner : DistanceSpawner
         var position = placed.Position;
         position.Y = mirrored ? start - piece.Rise : start;
         placed.Position = position;
+    }
+
+    /// <summary>
+    /// Once every piece has moved this frame, the new one is set edge to edge with the one it
+    /// joins: whether a piece activated mid-frame moves in that frame depends on the update order.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        if (_joining != null && _joinedTo != null && _joinedTo.Owner.ActiveInHierarchy && _joining.Owner.ActiveInHierarchy)
+        {
+            var width = _joinedTo.Owner.GetComponent<PoolableObject>()?.Size.X ?? 0f;
+            var own = _joining.Owner.GetComponent<PoolableObject>()?.Size.X ?? 0f;
+            var position = _joining.Position;
+            position.X = _joinedTo.Position.X + ((width + own) / 2f);
+            _joining.Position = position;
+        }
+        _joining = null;
+        _joinedTo = null;
     }
 }

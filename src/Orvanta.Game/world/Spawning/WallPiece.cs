@@ -11,6 +11,9 @@ public class WallPiece : Behaviour
 {
     public float Rise;
 
+    /// <summary>Height of the surface where the piece meets its left neighbour.</summary>
+    public float LeftJoint => Transform.Position.Y + (Transform.LocalScale.X < 0f ? Rise : 0f);
+
     /// <summary>Height of the surface where the piece meets its right neighbour.</summary>
     public float RightJoint => Transform.Position.Y + (Transform.LocalScale.X < 0f ? 0f : Rise);
 }
