@@ -48,6 +48,7 @@ public sealed class ArtLibrary
         specs.Add(("effects", ArtNames.ExplosionParticle, EffectArt.Explosion, Centre, false));
         specs.Add(("effects", ArtNames.SmokeParticle, EffectArt.Smoke, Centre, false));
         specs.Add(("effects", ArtNames.Spark, EffectArt.Spark, Centre, false));
+        specs.Add(("effects", ArtNames.ThrustFlame, EffectArt.Flame, new Vector2(1f, 0.5f), false));
         specs.Add(("ui", ArtNames.Panel, UiArt.Panel, Centre, false));
         specs.Add(("ui", ArtNames.Button, () => UiArt.Button(pressed: false), Centre, false));
         specs.Add(("ui", ArtNames.ButtonPressed, () => UiArt.Button(pressed: true), Centre, false));

@@ -50,6 +50,7 @@ public static class ArtNames
     public const string ExplosionParticle = "ExplosionParticle";
     public const string SmokeParticle = "SmokeParticle";
     public const string Spark = "Spark";
+    public const string ThrustFlame = "ThrustFlame";
 
     public const string Panel = "UiPanel";
     public const string Button = "UiButton";

@@ -44,6 +44,10 @@ public static class Palette
     public static readonly Color32 DangerDark = Color32.FromHex(0xA8231A);
     public static readonly Color32 DangerGlow = Color32.FromHex(0xFF9A3C);
 
+    public static readonly Color32 FlameCore = Color32.FromHex(0xFFF6D0);
+    public static readonly Color32 FlameHot = Color32.FromHex(0xFFB347);
+    public static readonly Color32 FlameOuter = Color32.FromHex(0xFF5A2A);
+
     public static readonly Color32 Boost = Color32.FromHex(0x39F0FF);
     public static readonly Color32 BoostDark = Color32.FromHex(0x1478C8);
 

@@ -26,7 +26,7 @@ public static class CaveTuning
 
     /// <summary>Distance from the passage's middle line to a wall's surface, easy then hard.</summary>
     public static readonly Vector2 HalfWidthEasy = new(3.2f, 3.9f);
-    public static readonly Vector2 HalfWidthHard = new(2.2f, 2.8f);
+    public static readonly Vector2 HalfWidthHard = new(2.35f, 2.95f);
 
     /// <summary>How far the middle line wanders at full difficulty, and the two wavelengths it wanders over.</summary>
     public const float WanderHard = 1.8f;
@@ -36,7 +36,7 @@ public static class CaveTuning
 
     /// <summary>Share of the passage an obstacle reaches across.</summary>
     public static readonly Vector2 ObstacleReachEasy = new(0.12f, 0.3f);
-    public static readonly Vector2 ObstacleReachHard = new(0.3f, 0.7f);
+    public static readonly Vector2 ObstacleReachHard = new(0.3f, 0.66f);
 
     /// <summary>Obstacles reach their furthest well before the rest of the cave is at its hardest.</summary>
     public const float ObstacleReachFullAt = 0.38f;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Orvanta.Engine.Animation;
+using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Rendering;
+using Orvanta.Game.Art;
 using Orvanta.Game.World.Characters;
 
 namespace Orvanta.Game.Scenes;
@@ -38,6 +40,19 @@ public static class VehicleTemplates
         renderer.Sprite = SceneArt.Sprite(design.SpriteName, design.StandIn, 64, 32, 64f);
         renderer.Size = new Vector2(design.Width, design.Height * 1.3f);
         renderer.SortingOrder = 20;
+        // The flame sits behind the model at its tail, so it pitches and banks with it.
+        var flame = model.CreateChild("Flame");
+        flame.Transform.LocalPosition = new Vector3(-design.Width * 0.36f, 0f, 0f);
+        var flameRenderer = flame.AddComponent<SpriteRenderer>();
+        flameRenderer.Sprite = SceneArt.Sprite(ArtNames.ThrustFlame, Color.FromHex(0xFFB347), 96, 48, 100f);
+        flameRenderer.Size = new Vector2(design.Width * 0.55f, design.Height * 0.7f);
+        flameRenderer.SortingOrder = 19;
+        var roar = vehicle.AddComponent<AudioSource>();
+        roar.Clip = SceneArt.Clip(SoundBank.Thrust, 1f);
+        roar.Loop = true;
+        var thrust = vehicle.AddComponent<ThrustFeedback>();
+        thrust.Flame = flameRenderer;
+        thrust.Roar = roar;
         var animator = model.AddComponent<Animator>();
         animator.AddParameter("Grounded", AnimatorParameterType.Bool);
         animator.AddParameter("VerticalSpeed", AnimatorParameterType.Float);

@@ -13,6 +13,7 @@ public sealed class SoundBankTests
     [InlineData(SoundBank.Coin, 0.1f, 0.6f)]
     [InlineData(SoundBank.Explosion, 0.6f, 2f)]
     [InlineData(SoundBank.Click, 0.01f, 0.15f)]
+    [InlineData(SoundBank.Thrust, 0.5f, 2f)]
     public void ClipsHaveTheirLengthAndAreAudibleButNeverClip(string name, float shortest, float longest)
     {
         var clip = Bank.Get(name);
@@ -28,7 +29,8 @@ public sealed class SoundBankTests
     [Theory]
     [InlineData(SoundBank.MenuMusic)]
     [InlineData(SoundBank.FlightMusic)]
-    public void MusicLoopsWithoutAJumpAtTheSeam(string name)
+    [InlineData(SoundBank.Thrust)]
+    public void LoopsRunWithoutAJumpAtTheSeam(string name)
     {
         var samples = Bank.Get(name).Samples;
         var largestStep = 0f;

@@ -12,10 +12,11 @@ public sealed class CaveLayoutTests
     [Theory]
     [InlineData(0, 4UL)]
     [InlineData(VehicleCatalog.SkyVehicle, 5UL)]
-    public void WallsJoinHazardsHoldOnAndCoinsKeepClear(int vehicle, ulong seed)
+    public void WallsJoinHazardsHoldOnAndCoinsKeepClearAlsoAfterARetry(int vehicle, ulong seed)
     {
         using var game = new GameTestHost(seed);
-        GameBoot.StartGameScene(game.World, vehicle, autopilot: true);
+        var tally = GameBoot.StartGameScene(game.World, vehicle, autopilot: true);
+        var pilot = game.World.Scenes.FindFirst<Orvanta.Game.World.Autopilot.Autopilot>()!;
         var ground = Layers.GetMask("Ground");
         var hazards = Layers.GetMask("Ground", "Obstacle");
         var touching = new Collider2D[8];
@@ -23,9 +24,21 @@ public sealed class CaveLayoutTests
         var anchors = new List<CaveAnchor>();
         var checkedCoins = 0;
         var checkedObstacles = 0;
+        var gameOverAt = -1;
         for (var frame = 0; frame < 60 * 50; frame += 30)
         {
             game.Step(30);
+            // Let go once after a while, so a retry and its fresh cave entrance are checked too.
+            pilot.Enabled = frame < 60 * 10 || tally.GameOvers > 0;
+            if (tally.GameOvers > 0 && gameOverAt < 0)
+            {
+                gameOverAt = frame;
+            }
+            if (gameOverAt >= 0 && frame < gameOverAt + (60 * 4))
+            {
+                // Over a game over the walls go at once while obstacles linger for a moment.
+                continue;
+            }
             walls.Clear();
             game.World.Scenes.FindAll(walls);
             foreach (var ceiling in new[] { true, false })
@@ -67,6 +80,7 @@ public sealed class CaveLayoutTests
             }
         }
         // In the sky the birds and penguins glide free of the clouds; only the cave's spikes hold on to a wall.
+        Assert.Equal(2, tally.Runs);
         Assert.True(checkedCoins > 20 && (vehicle == VehicleCatalog.SkyVehicle || checkedObstacles > 10), $"{checkedCoins} coin checks, {checkedObstacles} obstacle checks");
     }
 }

@@ -19,8 +19,21 @@ public class CaveWallSpawner : DistanceSpawner
     private Transform? _joinedTo;
     private Transform? _joining;
 
-    /// <summary>The chain goes on from this piece as soon as the run is in progress.</summary>
-    public void ContinueFrom(SceneObject piece) => _continueFrom = piece.Transform;
+    /// <summary>
+    /// The chain goes on from this piece as soon as the run is in progress. A piece this spawner
+    /// placed at the start of the same frame, before the piece was laid, would overlap it and goes back.
+    /// </summary>
+    public void ContinueFrom(SceneObject piece)
+    {
+        if (_lastSpawnedTransform != null && !ReferenceEquals(_lastSpawnedTransform, piece.Transform))
+        {
+            _lastSpawnedTransform.Owner.GetComponent<PoolableObject>()?.Destroy();
+        }
+        _lastSpawnedTransform = null;
+        _joining = null;
+        _joinedTo = null;
+        _continueFrom = piece.Transform;
+    }
 
     protected override void CheckSpawn()
     {
