@@ -32,6 +32,7 @@ public class CaveEntrance : Behaviour
     private float _lastDistance;
     private bool _moving = true;
     private bool _placed;
+    private bool _laidSky;
 
     protected override void OnFrame()
     {
@@ -54,18 +55,26 @@ public class CaveEntrance : Behaviour
         }
     }
 
-    /// <summary>Lays the row out again for the chosen vehicle's world, waiting for the run to start.</summary>
+    /// <summary>
+    /// Lays the row out again for the chosen vehicle's world, waiting for the run to start. A
+    /// retry in the same world lays out the pieces it already has instead of making new ones.
+    /// </summary>
     public void Place()
     {
-        foreach (var piece in _pieces)
-        {
-            Destroy(piece);
-        }
-        _pieces.Clear();
-        _placed = true;
         var sky = LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0) == SkyVehicle;
-        var ceiling = Row(sky ? SkyCeiling : CaveCeiling, CeilingY);
-        var floor = Row(sky ? SkyFloor : CaveFloor, FloorY);
+        if (!_placed || sky != _laidSky)
+        {
+            foreach (var piece in _pieces)
+            {
+                Destroy(piece);
+            }
+            _pieces.Clear();
+        }
+        _placed = true;
+        _laidSky = sky;
+        var next = 0;
+        var ceiling = Row(sky ? SkyCeiling : CaveCeiling, CeilingY, ref next);
+        var floor = Row(sky ? SkyFloor : CaveFloor, FloorY, ref next);
         if (ceiling != null)
         {
             CeilingSpawner?.ContinueFrom(ceiling);
@@ -77,8 +86,11 @@ public class CaveEntrance : Behaviour
         SetMoving(GameManager.Existing?.Status == GameStatus.GameInProgress);
     }
 
-    /// <summary>Lays one row of flat pieces and returns its rightmost piece, where the wall goes on.</summary>
-    private SceneObject? Row(SceneObject? template, float y)
+    /// <summary>
+    /// Lays one row of flat pieces, reusing the pieces from <paramref name="next"/> on, and returns
+    /// its rightmost piece, where the wall goes on.
+    /// </summary>
+    private SceneObject? Row(SceneObject? template, float y, ref int next)
     {
         if (template == null)
         {
@@ -88,8 +100,18 @@ public class CaveEntrance : Behaviour
         SceneObject? last = null;
         for (var x = FromX + (width / 2f); x - (width / 2f) < ToX; x += width)
         {
-            last = SceneObject.Copy(template, new Vector3(x, y, 0f), SceneObject);
-            _pieces.Add(last);
+            if (next < _pieces.Count)
+            {
+                last = _pieces[next];
+                last.Transform.Position = new Vector3(x, y, 0f);
+                last.SetActive(true);
+            }
+            else
+            {
+                last = SceneObject.Copy(template, new Vector3(x, y, 0f), SceneObject);
+                _pieces.Add(last);
+            }
+            next++;
         }
         return last;
     }
