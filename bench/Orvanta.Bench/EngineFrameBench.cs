@@ -24,7 +24,7 @@ public static class EngineFrameBench
         host.StepFrames(WarmupFrames);
 
         var workers = new List<Worker>();
-        host.World.Scenes.FindAll(workers);
+        host.Runtime.Scenes.FindAll(workers);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var started = Stopwatch.GetTimestamp();
         host.StepFrames(MeasuredFrames);
@@ -54,6 +54,6 @@ public static class EngineFrameBench
             }
         }
 
-        protected internal override void OnFrame() => Phase += Clock.DeltaTime;
+        protected internal override void OnFrame() => Phase += GameTime.DeltaTime;
     }
 }

@@ -13,8 +13,8 @@ public static class GameSceneBench
     public static void Run()
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "orvanta-bench-" + Environment.ProcessId);
-        using var host = new HeadlessHost(new WorldOptions { DataFolder = dataFolder, Seed = 3 });
-        var tally = GameBoot.StartGameScene(host.World, autopilot: true);
+        using var host = new HeadlessHost(new RuntimeOptions { DataFolder = dataFolder, Seed = 3 });
+        var tally = GameBoot.StartGameScene(host.Runtime, autopilot: true);
         host.StepFrames(WarmupFrames);
 
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();

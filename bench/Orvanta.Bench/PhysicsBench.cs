@@ -21,38 +21,38 @@ public static class PhysicsBench
     public static void Run()
     {
         using var host = new HeadlessHost();
-        var ground = Layers.NameToLayer("Ground");
+        var ground = Layers.LayerNamed("Ground");
         for (var i = 0; i < GroundTiles; i++)
         {
-            Place(new Vector2((i * 2f) - 100f, -0.5f), new SceneObject("ground " + i) { Layer = ground }).AddComponent<BoxCollider2D>().Size = new Vector2(2f, 1f);
+            Place(new Vector2((i * 2f) - 100f, -0.5f), new SceneObject("ground " + i) { Layer = ground }).AddComponent<BoxShape2D>().Size = new Vector2(2f, 1f);
         }
         for (var i = 0; i < Rocks; i++)
         {
-            Place(new Vector2((i * 4f) - 99f, 0.5f + (i % 3)), new SceneObject("rock " + i) { Layer = Layers.NameToLayer("Obstacle") }).AddComponent<BoxCollider2D>();
+            Place(new Vector2((i * 4f) - 99f, 0.5f + (i % 3)), new SceneObject("rock " + i) { Layer = Layers.LayerNamed("Obstacle") }).AddComponent<BoxShape2D>();
         }
         for (var i = 0; i < Coins; i++)
         {
-            var coin = Place(new Vector2((i * 2f) - 99f, 2f + (i % 4)), new SceneObject("coin " + i) { Layer = Layers.NameToLayer("Pickup") });
-            var circle = coin.AddComponent<CircleCollider2D>();
+            var coin = Place(new Vector2((i * 2f) - 99f, 2f + (i % 4)), new SceneObject("coin " + i) { Layer = Layers.LayerNamed("Pickup") });
+            var circle = coin.AddComponent<CircleShape2D>();
             circle.Radius = 0.3f;
             circle.IsTrigger = true;
             coin.AddComponent<CoinCounter>();
         }
-        var bodies = new List<Rigidbody2D>();
+        var bodies = new List<Body2D>();
         for (var i = 0; i < Bodies; i++)
         {
-            var flyer = Place(new Vector2((i * 4f) - 98f, 6f), new SceneObject("flyer " + i) { Layer = Layers.NameToLayer("Player") });
+            var flyer = Place(new Vector2((i * 4f) - 98f, 6f), new SceneObject("flyer " + i) { Layer = Layers.LayerNamed("Player") });
             if (i % 2 == 0)
             {
-                flyer.AddComponent<BoxCollider2D>();
+                flyer.AddComponent<BoxShape2D>();
             }
             else
             {
-                flyer.AddComponent<CircleCollider2D>();
+                flyer.AddComponent<CircleShape2D>();
             }
-            bodies.Add(flyer.AddComponent<Rigidbody2D>());
+            bodies.Add(flyer.AddComponent<Body2D>());
         }
-        var physics = host.World.Physics2D;
+        var physics = host.Runtime.Space2D;
         for (var i = 0; i < WarmupSteps; i++)
         {
             StepOnce(physics, bodies, i);
@@ -80,13 +80,13 @@ public static class PhysicsBench
     }
 
     /// <summary>Every so often each body gets a kick, so contacts keep beginning and ending.</summary>
-    private static void StepOnce(Physics2DWorld physics, List<Rigidbody2D> bodies, int step)
+    private static void StepOnce(Physics2DWorld physics, List<Body2D> bodies, int step)
     {
         if (step % KickEvery == 0)
         {
             for (var i = 0; i < bodies.Count; i++)
             {
-                bodies[i].AddForce(new Vector2((i % 7) - 3f, 7f + (i % 3)), ForceMode2D.Impulse);
+                bodies[i].ApplyForce(new Vector2((i % 7) - 3f, 7f + (i % 3)), ForceKind2D.Impulse);
             }
         }
         physics.Simulate(Step);

@@ -23,11 +23,11 @@ public static class WindowBench
         }
         using (host)
         {
-            using var empty = new World(new WorldOptions { DataFolder = host.World.Application.DataFolder, Seed = 1 });
+            using var empty = new Runtime(new RuntimeOptions { DataFolder = host.Runtime.Application.DataFolder, Seed = 1 });
             empty.RunFrame(FrameTime);
             // A world's frame makes it the current one again, which the scene builders rely on.
             host.Step(FrameTime);
-            GameLaunch.Start(host.World, new CommandLine { Autopilot = true });
+            GameLaunch.Start(host.Runtime, new CommandLine { Autopilot = true });
             for (var i = 0; i < FlightFrames; i++)
             {
                 host.Step(FrameTime);
@@ -70,7 +70,7 @@ public static class WindowBench
         }
         using (host)
         {
-            GameLaunch.Start(host.World, new CommandLine { Autopilot = true });
+            GameLaunch.Start(host.Runtime, new CommandLine { Autopilot = true });
             var started = Stopwatch.GetTimestamp();
             for (var i = 0; i < LongRunFrames; i++)
             {
@@ -95,11 +95,11 @@ public static class WindowBench
             return false;
         }
         var folder = Directory.CreateTempSubdirectory("orvanta-bench-").FullName;
-        host = WindowHost.Open(new WorldOptions { DataFolder = folder, Seed = 1, Offline = true, ThrowOnHookFailure = false }, vsync: false);
+        host = WindowHost.Open(new RuntimeOptions { DataFolder = folder, Seed = 1, Offline = true, ThrowOnHookFailure = false }, vsync: false);
         return true;
     }
 
-    private static void DrawOnly(WindowHost host, World world)
+    private static void DrawOnly(WindowHost host, Runtime world)
     {
         var letterbox = WindowHost.CurrentLetterbox;
         host.Renderer.Render(world, letterbox);

@@ -8,7 +8,7 @@ namespace Orvanta.Desktop;
 public static class GameLaunch
 {
     /// <summary>A player starts at the splash screen; the autopilot goes straight into the game scene.</summary>
-    public static void Start(World world, CommandLine options)
+    public static void Start(Runtime world, CommandLine options)
     {
         if (options.Autopilot)
         {

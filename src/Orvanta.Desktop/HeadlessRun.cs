@@ -16,7 +16,7 @@ public static class HeadlessRun
     {
         var frames = options.Frames ?? DefaultFrames;
         var clock = Stopwatch.StartNew();
-        using var host = new HeadlessHost(new WorldOptions
+        using var host = new HeadlessHost(new RuntimeOptions
         {
             DataFolder = options.DataDir,
             Seed = options.Seed ?? 1,
@@ -24,11 +24,11 @@ public static class HeadlessRun
             ThrowOnHookFailure = false,
         });
         // Standard output carries only the result line; what went wrong goes to the error stream.
-        host.World.Console.Attach(new ConsoleLogSink(Console.Error, LogLevel.Warning));
-        backend?.AttachTo(host.World);
-        var tally = GameBoot.StartGameScene(host.World, options.Vehicle, options.Autopilot, options.AutopilotStyle);
+        host.Runtime.Logs.Attach(new ConsoleLogSink(Console.Error, LogLevel.Warning));
+        backend?.AttachTo(host.Runtime);
+        var tally = GameBoot.StartGameScene(host.Runtime, options.Vehicle, options.Autopilot, options.AutopilotStyle);
         host.StepFrames(frames);
-        host.World.Preferences.Save();
+        host.Runtime.Preferences.Save();
         var simSeconds = frames * HeadlessHost.DefaultFrameTime;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{{\"frames\":{frames},\"runs\":{tally.Runs},\"bestDistance\":{tally.BestDistance},\"coins\":{tally.Coins},\"simSeconds\":{simSeconds:0.###},\"wallSeconds\":{clock.Elapsed.TotalSeconds:0.###}}}"));

@@ -18,7 +18,7 @@ public static class WindowedRun
         WindowHost host;
         try
         {
-            host = WindowHost.Open(new WorldOptions
+            host = WindowHost.Open(new RuntimeOptions
             {
                 DataFolder = options.DataDir,
                 Seed = options.Seed,
@@ -37,9 +37,9 @@ public static class WindowedRun
             // close button does, so what the player did is saved.
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOnSignal);
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOnSignal);
-            backend?.AttachTo(host.World);
+            backend?.AttachTo(host.Runtime);
             host.Renderer.DrawColliders = options.DebugDraw;
-            GameLaunch.Start(host.World, options);
+            GameLaunch.Start(host.Runtime, options);
             return host.Run(options.Frames, options.Screenshot);
 
             void CloseOnSignal(PosixSignalContext context)

@@ -1,6 +1,5 @@
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Tests;
 
@@ -11,13 +10,13 @@ public sealed class GameTestHost : IDisposable
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "orvanta-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Host = new HeadlessHost(new WorldOptions { DataFolder = DataFolder, Seed = seed });
-        World.Console.Attach(Log);
+        Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Seed = seed });
+        Runtime.Logs.Attach(Log);
     }
 
     public HeadlessHost Host { get; }
 
-    public EngineWorld World => Host.World;
+    public Runtime Runtime => Host.Runtime;
 
     public MemoryLogSink Log { get; } = new();
 
@@ -31,8 +30,8 @@ public sealed class GameTestHost : IDisposable
     public void Build(Action build)
     {
         var name = "TestScene" + (++_scenes).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        World.Scenes.Register(name, build);
-        World.Scenes.LoadNow(name);
+        Runtime.Scenes.Register(name, build);
+        Runtime.Scenes.LoadNow(name);
     }
 
     private int _scenes;

@@ -38,7 +38,7 @@ public sealed class AudioOutput : IDisposable
             return output;
         }
         Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
-        output._stream = Raylib.LoadAudioStream((uint)AudioSettings.DefaultSampleRate, 32, 2);
+        output._stream = Raylib.LoadAudioStream((uint)SoundSettings.DefaultSampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(output._stream))
         {
             Raylib.CloseAudioDevice();
@@ -51,10 +51,10 @@ public sealed class AudioOutput : IDisposable
     }
 
     /// <summary>Hands the world's playheads to the mixer while a device plays them.</summary>
-    public void Attach(World world) => world.Audio.MixerDrivesPlayback = _open;
+    public void Attach(Runtime world) => world.Audio.MixerDrivesPlayback = _open;
 
     /// <summary>Refills every buffer the device has finished with.</summary>
-    public unsafe void Pump(World world)
+    public unsafe void Pump(Runtime world)
     {
         if (!_open)
         {
@@ -62,7 +62,7 @@ public sealed class AudioOutput : IDisposable
         }
         while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            AudioMixer.Render(world.Audio, _buffer, AudioSettings.DefaultSampleRate);
+            SoundMixer.Render(world.Audio, _buffer, SoundSettings.DefaultSampleRate);
             fixed (float* samples = _buffer)
             {
                 Raylib.UpdateAudioStream(_stream, samples, FramesPerBuffer);

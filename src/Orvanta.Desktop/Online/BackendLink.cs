@@ -69,8 +69,8 @@ public sealed class BackendLink : IAsyncDisposable
     }
 
     /// <summary>Gives the game its client, delivering answers on the world's main thread.</summary>
-    public void AttachTo(World world) =>
-        GameBackend.Attach(new BackendClient(new HttpBackendTransport(Address), world.MainThread, world.Console), Address);
+    public void AttachTo(Runtime world) =>
+        GameBackend.Attach(new BackendClient(new HttpBackendTransport(Address), world.MainThread, world.Logs), Address);
 
     public async ValueTask DisposeAsync()
     {

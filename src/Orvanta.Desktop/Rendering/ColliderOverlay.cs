@@ -18,9 +18,9 @@ public sealed class ColliderOverlay
     private readonly Vector2[] _points = new Vector2[64];
 
     /// <summary>Draws onto the screen the world renderer last drew, with lines <paramref name="thickness"/> pixels wide.</summary>
-    public void Draw(World world, WorldRenderer view, float thickness)
+    public void Draw(Runtime world, WorldRenderer view, float thickness)
     {
-        var colliders = world.Physics2D.Colliders;
+        var colliders = world.Space2D.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];

@@ -54,7 +54,7 @@ public sealed class SceneRenderer : IDisposable
     public int DrawnRenderers => _worldRenderer.DrawnCount;
 
     /// <summary>Draws the world's current state into the virtual screen, sized to fill <paramref name="letterbox"/>.</summary>
-    public void Render(World world, Letterbox letterbox)
+    public void Render(Runtime world, Letterbox letterbox)
     {
         if (!letterbox.IsEmpty)
         {

@@ -14,7 +14,7 @@ public sealed class SpriteLookup
 
     public TextureLibrary? Library { get; set; }
 
-    public bool TryGetSprite(World world, string? name, out Sprite sprite)
+    public bool TryGetSprite(Runtime world, string? name, out Sprite sprite)
     {
         sprite = null!;
         if (string.IsNullOrEmpty(name))
@@ -25,10 +25,10 @@ public sealed class SpriteLookup
         {
             return true;
         }
-        return world.Resources.Load<TextureLibrary>(LibraryPath) is { } shared && shared.TryGetSprite(name, out sprite);
+        return world.Assets.Load<TextureLibrary>(LibraryPath) is { } shared && shared.TryGetSprite(name, out sprite);
     }
 
-    public bool TryGetTexture(World world, string? name, out Texture texture)
+    public bool TryGetTexture(Runtime world, string? name, out Texture texture)
     {
         texture = null!;
         if (string.IsNullOrEmpty(name))
@@ -39,6 +39,6 @@ public sealed class SpriteLookup
         {
             return true;
         }
-        return world.Resources.Load<TextureLibrary>(LibraryPath) is { } shared && shared.TryGetTexture(name, out texture);
+        return world.Assets.Load<TextureLibrary>(LibraryPath) is { } shared && shared.TryGetTexture(name, out texture);
     }
 }

@@ -88,7 +88,7 @@ public sealed class TextureCache : IDisposable
 
     private static unsafe Texture2D Create(EngineTexture texture)
     {
-        fixed (Color32* pixels = texture.Pixels)
+        fixed (ByteColor* pixels = texture.Pixels)
         {
             var image = new Image
             {
@@ -104,7 +104,7 @@ public sealed class TextureCache : IDisposable
 
     private static unsafe void Upload(EngineTexture texture, Texture2D gpu)
     {
-        fixed (Color32* pixels = texture.Pixels)
+        fixed (ByteColor* pixels = texture.Pixels)
         {
             Raylib.UpdateTexture(gpu, pixels);
         }

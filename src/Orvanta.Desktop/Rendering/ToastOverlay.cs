@@ -18,7 +18,7 @@ public sealed class ToastOverlay
 
     public ToastOverlay(TextDrawer text) => _text = text;
 
-    public void Draw(World world, int screenWidth, int screenHeight)
+    public void Draw(Runtime world, int screenWidth, int screenHeight)
     {
         if (world.Bridge.CurrentToast is not { } toast || toast.Text.Length == 0)
         {

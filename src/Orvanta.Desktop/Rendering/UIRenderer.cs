@@ -23,7 +23,7 @@ public sealed class UIRenderer
     private readonly TextDrawer _text;
     private readonly SpriteLookup _sprites;
     private readonly List<Rect> _clips = [];
-    private World _world = null!;
+    private Runtime _world = null!;
     private Vector2 _scale = Vector2.One;
 
     public UIRenderer(TextureCache textures, TextDrawer text, SpriteLookup sprites)
@@ -33,14 +33,14 @@ public sealed class UIRenderer
         _sprites = sprites;
     }
 
-    public void Draw(World world, int screenWidth, int screenHeight)
+    public void Draw(Runtime world, int screenWidth, int screenHeight)
     {
         _world = world;
         var canvases = world.UI.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            if (!canvas.IsActiveAndEnabled || canvas.IsNested)
+            if (!canvas.IsRunning || canvas.IsNested)
             {
                 continue;
             }
@@ -54,7 +54,7 @@ public sealed class UIRenderer
 
     private void DrawObject(SceneObject sceneObject)
     {
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.ActiveInTree)
         {
             return;
         }
@@ -65,9 +65,9 @@ public sealed class UIRenderer
         {
             switch (components[i])
             {
-                case CanvasGroup { Alpha: <= 0f }:
+                case PanelGroup { Alpha: <= 0f }:
                     return;
-                case Widget widget when widget.IsActiveAndEnabled:
+                case Widget widget when widget.IsRunning:
                     DrawWidget(widget);
                     if (widget.ClipsChildren)
                     {
@@ -102,14 +102,14 @@ public sealed class UIRenderer
             case Image image:
                 DrawImage(image);
                 break;
-            case RawImage raw:
+            case TextureImage raw:
                 DrawRaw(raw);
                 break;
-            case InputField field:
+            case TextEntry field:
                 DrawBackground(field, field.SpriteName, field.CornerRadius);
                 DrawCaret(field);
                 break;
-            case Selectable selectable:
+            case Control selectable:
                 DrawBackground(selectable, selectable.SpriteName, selectable.CornerRadius);
                 break;
         }
@@ -151,13 +151,13 @@ public sealed class UIRenderer
     private void DrawImage(Image image)
     {
         var color = Colors.ToRay(image.DrawColor);
-        if (color.A == 0 || image.FillAmount <= 0f)
+        if (color.A == 0 || image.FillFraction <= 0f)
         {
             return;
         }
         var rect = ToScreen(image.Rect.WorldRect);
-        var fill = image.FillAmount;
-        if (fill < 1f && image.FillMethod == ImageFillMethod.Radial)
+        var fill = image.FillFraction;
+        if (fill < 1f && image.FillStyle == FillStyle.Radial)
         {
             var center = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
             var radius = MathF.Min(rect.Width, rect.Height) * 0.5f;
@@ -168,7 +168,7 @@ public sealed class UIRenderer
         var source = hasSprite ? sprite.Region : default;
         if (fill < 1f)
         {
-            if (image.FillMethod == ImageFillMethod.Vertical)
+            if (image.FillStyle == FillStyle.Vertical)
             {
                 var cut = rect.Height * (1f - fill);
                 rect = new Rect(rect.X, rect.Y + cut, rect.Width, rect.Height - cut);
@@ -189,7 +189,7 @@ public sealed class UIRenderer
         FillRect(rect, image.CornerRadius * _scale.Y, color);
     }
 
-    private void DrawRaw(RawImage raw)
+    private void DrawRaw(TextureImage raw)
     {
         var color = Colors.ToRay(raw.DrawColor);
         if (color.A == 0)
@@ -207,7 +207,7 @@ public sealed class UIRenderer
         Raylib.DrawTexturePro(_textures.Get(texture, repeat: true), source, Ray(rect), Vector2.Zero, 0f, color);
     }
 
-    private void DrawBackground(Selectable selectable, string? spriteName, float cornerRadius)
+    private void DrawBackground(Control selectable, string? spriteName, float cornerRadius)
     {
         var color = Colors.ToRay(selectable.DrawColor);
         if (color.A == 0)
@@ -223,9 +223,9 @@ public sealed class UIRenderer
         FillRect(rect, cornerRadius * _scale.Y, color);
     }
 
-    private void DrawCaret(InputField field)
+    private void DrawCaret(TextEntry field)
     {
-        if (!field.IsFocused || field.TextComponent is not { IsDestroyed: false } label || (long)(Raylib.GetTime() * 2.0) % 2 == 1)
+        if (!field.IsFocused || field.DisplayLabel is not { IsDestroyed: false } label || (long)(Raylib.GetTime() * 2.0) % 2 == 1)
         {
             return;
         }

@@ -15,7 +15,7 @@ public sealed class WorldRenderer
     // Sorted with a cached delegate: sorting through an IComparer makes a new delegate on every call.
     private static readonly Comparison<Renderer> s_drawOrder = static (a, b) =>
     {
-        var order = a.SortingOrder.CompareTo(b.SortingOrder);
+        var order = a.DrawOrder.CompareTo(b.DrawOrder);
         return order != 0 ? order : a.InstanceId.CompareTo(b.InstanceId);
     };
 
@@ -43,7 +43,7 @@ public sealed class WorldRenderer
     public int DrawnCount => _visible.Count;
 
     /// <summary>The main camera's background colour, black without a camera.</summary>
-    public static Engine.Rendering.Color BackgroundOf(World world) => world.Rendering.MainCamera?.BackgroundColor ?? Engine.Rendering.Color.Black;
+    public static Engine.Rendering.Color BackgroundOf(Runtime world) => world.Rendering.MainCamera?.BackgroundColor ?? Engine.Rendering.Color.Black;
 
     /// <summary>
     /// Scrolling layers at the very back of the drawing order, before anything else: the
@@ -52,7 +52,7 @@ public sealed class WorldRenderer
     public int BackdropCount { get; private set; }
 
     /// <summary>Finds what the main camera sees, in drawing order, for a screen of <paramref name="aspect"/>; false without a camera.</summary>
-    public bool Collect(World world, float aspect)
+    public bool Collect(Runtime world, float aspect)
     {
         var camera = world.Rendering.MainCamera;
         if (camera is null)
@@ -93,7 +93,7 @@ public sealed class WorldRenderer
         {
             switch (_visible[i])
             {
-                case SpriteRenderer sprite:
+                case SpriteDrawer sprite:
                     DrawSprite(sprite);
                     break;
                 case ScrollingTexture scrolling:
@@ -174,7 +174,7 @@ public sealed class WorldRenderer
         return new Engine.Rendering.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
     }
 
-    private void DrawSprite(SpriteRenderer renderer)
+    private void DrawSprite(SpriteDrawer renderer)
     {
         var color = Colors.ToRay(Tinted(renderer.Color, renderer.Material));
         if (color.A == 0)

@@ -42,18 +42,18 @@ public sealed class WindowHost : IDisposable
     private bool _disposed;
     private volatile bool _closeRequested;
 
-    private WindowHost(World world, bool vsync, FileLogSink? logFile, string scratchFolder)
+    private WindowHost(Runtime world, bool vsync, FileLogSink? logFile, string scratchFolder)
     {
         _scratchFolder = scratchFolder;
-        World = world;
+        Runtime = world;
         _vsync = vsync;
         _logFile = logFile;
         Renderer = new SceneRenderer();
-        Audio = AudioOutput.Open(world.Console);
+        Audio = AudioOutput.Open(world.Logs);
         Audio.Attach(world);
     }
 
-    public World World { get; }
+    public Runtime Runtime { get; }
 
     public SceneRenderer Renderer { get; }
 
@@ -69,19 +69,19 @@ public sealed class WindowHost : IDisposable
     /// Makes the world and opens its window at the size the preferences remember. Check
     /// <see cref="DisplayCheck.HasDisplay()"/> first: without a display this throws.
     /// </summary>
-    public static WindowHost Open(WorldOptions options, bool vsync = true)
+    public static WindowHost Open(RuntimeOptions options, bool vsync = true)
     {
-        var world = new World(options);
-        world.Console.Attach(new ConsoleLogSink());
+        var world = new Runtime(options);
+        world.Logs.Attach(new ConsoleLogSink());
         FileLogSink? logFile = null;
         try
         {
             logFile = new FileLogSink(Path.Combine(world.Application.DataFolder, FileLogSink.DefaultFileName));
-            world.Console.Attach(logFile);
+            world.Logs.Attach(logFile);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            world.Console.Warning($"The log file could not be opened ({ex.Message}); logging to the console only.");
+            world.Logs.Warning($"The log file could not be opened ({ex.Message}); logging to the console only.");
         }
         var width = Math.Clamp(world.Preferences.GetInt(WidthKey, DefaultWidth), MinWidth, 16384);
         var height = Math.Clamp(world.Preferences.GetInt(HeightKey, DefaultHeight), MinHeight, 16384);
@@ -137,7 +137,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs until the window closes or the game quits; with <paramref name="frames"/>, stops after that many (saving <paramref name="screenshot"/>).</summary>
     public int Run(int? frames, string? screenshot)
     {
-        while (!Raylib.WindowShouldClose() && !World.Application.IsQuitRequested && !_closeRequested)
+        while (!Raylib.WindowShouldClose() && !Runtime.Application.IsQuitRequested && !_closeRequested)
         {
             var deltaTime = frames is null ? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime) : CountedFrameTime;
             Step(deltaTime);
@@ -158,10 +158,10 @@ public sealed class WindowHost : IDisposable
     public void Step(float deltaTime)
     {
         HandleWindow();
-        _input.Read(World.Input, CurrentLetterbox);
-        World.RunFrame(deltaTime);
+        _input.Read(Runtime.UserInput, CurrentLetterbox);
+        Runtime.RunFrame(deltaTime);
         HandleWindowKeys();
-        Audio.Pump(World);
+        Audio.Pump(Runtime);
         ApplyFrameRate();
         FrameCount++;
     }
@@ -169,17 +169,17 @@ public sealed class WindowHost : IDisposable
     /// <summary>F3, F11 and F12 read through the engine's input, so a tap shorter than a frame still counts.</summary>
     private void HandleWindowKeys()
     {
-        if (World.Input.GetKeyDown(Key.F3))
+        if (Runtime.UserInput.WasKeyPressed(Key.F3))
         {
             Renderer.DrawColliders = !Renderer.DrawColliders;
         }
-        if (World.Input.GetKeyDown(Key.F11))
+        if (Runtime.UserInput.WasKeyPressed(Key.F11))
         {
             Raylib.ToggleBorderlessWindowed();
         }
-        if (World.Input.GetKeyDown(Key.F12))
+        if (Runtime.UserInput.WasKeyPressed(Key.F12))
         {
-            SaveScreenshot(Path.Combine(World.Application.DataFolder, "screenshots",
+            SaveScreenshot(Path.Combine(Runtime.Application.DataFolder, "screenshots",
                 string.Create(CultureInfo.InvariantCulture, $"orvanta-{FrameCount}.png")));
         }
     }
@@ -188,7 +188,7 @@ public sealed class WindowHost : IDisposable
     public void Draw()
     {
         var letterbox = CurrentLetterbox;
-        Renderer.Render(World, letterbox);
+        Renderer.Render(Runtime, letterbox);
         Raylib.BeginDrawing();
         Renderer.Present(letterbox);
         Raylib.EndDrawing();
@@ -198,7 +198,7 @@ public sealed class WindowHost : IDisposable
     public void SaveScreenshot(string path)
     {
         Screenshot.Save(Renderer, path);
-        World.Console.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+        Runtime.Logs.Info($"Screenshot saved to {Path.GetFullPath(path)}");
     }
 
     public void Dispose()
@@ -208,7 +208,7 @@ public sealed class WindowHost : IDisposable
             return;
         }
         _disposed = true;
-        World.Dispose();
+        Runtime.Dispose();
         Renderer.Dispose();
         Audio.Dispose();
         Raylib.CloseWindow();
@@ -242,14 +242,14 @@ public sealed class WindowHost : IDisposable
             _focused = focused;
             if (!focused)
             {
-                World.Input.ReleaseAll();
+                Runtime.UserInput.ReleaseAll();
             }
-            World.SetApplicationPaused(!focused);
+            Runtime.SetApplicationPaused(!focused);
         }
         if (Raylib.IsWindowResized() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
         {
-            World.Preferences.SetInt(WidthKey, Raylib.GetScreenWidth());
-            World.Preferences.SetInt(HeightKey, Raylib.GetScreenHeight());
+            Runtime.Preferences.SetInt(WidthKey, Raylib.GetScreenWidth());
+            Runtime.Preferences.SetInt(HeightKey, Raylib.GetScreenHeight());
         }
     }
 
@@ -259,7 +259,7 @@ public sealed class WindowHost : IDisposable
         {
             return;
         }
-        var requested = World.Clock.TargetFrameRate;
+        var requested = Runtime.GameTime.RequestedFrameRate;
         if (requested == _appliedFrameRate)
         {
             return;

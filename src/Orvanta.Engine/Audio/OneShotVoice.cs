@@ -3,7 +3,7 @@ namespace Orvanta.Engine.Audio;
 /// <summary>A clip fired once on a source, played beside its main clip.</summary>
 public struct OneShotVoice
 {
-    public AudioClip? Clip;
+    public Waveform? Clip;
 
     /// <summary>Playhead in seconds.</summary>
     public double Time;

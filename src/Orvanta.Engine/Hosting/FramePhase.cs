@@ -4,7 +4,7 @@ namespace Orvanta.Engine.Hosting;
 public enum FramePhase
 {
     /// <summary>First: read devices into the input state.</summary>
-    Input,
+    UserInput,
 
     /// <summary>After input: route pointer presses to widgets.</summary>
     Pointer,

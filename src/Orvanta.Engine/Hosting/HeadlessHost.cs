@@ -5,17 +5,17 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrameTime = 1f / 60f;
 
-    public HeadlessHost(WorldOptions? options = null) => World = new World(options);
+    public HeadlessHost(RuntimeOptions? options = null) => Runtime = new Runtime(options);
 
-    public World World { get; }
+    public Runtime Runtime { get; }
 
-    public void Step(float deltaTime = DefaultFrameTime) => World.RunFrame(deltaTime);
+    public void Step(float deltaTime = DefaultFrameTime) => Runtime.RunFrame(deltaTime);
 
     public void StepFrames(int frames, float deltaTime = DefaultFrameTime)
     {
         for (var i = 0; i < frames; i++)
         {
-            World.RunFrame(deltaTime);
+            Runtime.RunFrame(deltaTime);
         }
     }
 
@@ -23,5 +23,5 @@ public sealed class HeadlessHost : IDisposable
     public void StepSeconds(float seconds, float deltaTime = DefaultFrameTime) =>
         StepFrames((int)MathF.Ceiling((seconds / deltaTime) - 1e-4f), deltaTime);
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => Runtime.Dispose();
 }

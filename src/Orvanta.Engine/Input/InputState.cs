@@ -55,7 +55,7 @@ public sealed class InputState : IFrameSystem
     public bool PointerPresent { get; private set; }
 
     /// <summary>Wheel notches this frame; positive rolls away from the player (scroll up).</summary>
-    public float ScrollDelta { get; private set; }
+    public float WheelDelta { get; private set; }
 
     public bool GamepadConnected { get; set; }
 
@@ -70,7 +70,7 @@ public sealed class InputState : IFrameSystem
 
     public int TouchCount => _touches.Count;
 
-    public Touch GetTouch(int index) => _touches[index];
+    public Touch TouchAt(int index) => _touches[index];
 
     public void SetKey(Key key, bool down) => _keys[KeyIndex(key)].Set(down);
 
@@ -118,7 +118,7 @@ public sealed class InputState : IFrameSystem
     }
 
     /// <summary>Reports a finger: Began when it lands, Moved/Stationary while it stays, Ended or Canceled when it lifts.</summary>
-    public void AddTouch(int id, Vector2 position, TouchPhase phase)
+    public void AddTouch(int id, Vector2 position, TouchStage phase)
     {
         if (id < 0)
         {
@@ -128,8 +128,8 @@ public sealed class InputState : IFrameSystem
         var index = FindRawTouch(id);
         var touch = index >= 0 ? _rawTouches[index] : new RawTouch(id) { Position = position, LatchedPosition = position };
         touch.Position = position;
-        touch.Canceled = phase == TouchPhase.Canceled;
-        touch.Button.Set(phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary);
+        touch.Canceled = phase == TouchStage.Dropped;
+        touch.Button.Set(phase is TouchStage.Started or TouchStage.Moving or TouchStage.Resting);
         if (index >= 0)
         {
             _rawTouches[index] = touch;
@@ -164,31 +164,31 @@ public sealed class InputState : IFrameSystem
         }
     }
 
-    public bool GetKey(Key key) => _keys[KeyIndex(key)].Held;
+    public bool IsKeyHeld(Key key) => _keys[KeyIndex(key)].Held;
 
     /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => _keys[KeyIndex(key)].Down;
+    public bool WasKeyPressed(Key key) => _keys[KeyIndex(key)].Down;
 
-    public bool GetKeyUp(Key key) => _keys[KeyIndex(key)].Up;
+    public bool WasKeyReleased(Key key) => _keys[KeyIndex(key)].Up;
 
     /// <summary>True in the frame the key went down and in every frame the system repeated it.</summary>
-    public bool GetKeyDownOrRepeat(Key key)
+    public bool WasKeyPressedOrRepeated(Key key)
     {
         var index = KeyIndex(key);
         return _keys[index].Down || (_keyRepeats[index] && _keys[index].Held);
     }
 
-    public bool GetGamepadButton(GamepadButton button) => _gamepad[GamepadIndex(button)].Held;
+    public bool IsGamepadHeld(GamepadButton button) => _gamepad[GamepadIndex(button)].Held;
 
-    public bool GetGamepadButtonDown(GamepadButton button) => _gamepad[GamepadIndex(button)].Down;
+    public bool WasGamepadPressed(GamepadButton button) => _gamepad[GamepadIndex(button)].Down;
 
-    public bool GetGamepadButtonUp(GamepadButton button) => _gamepad[GamepadIndex(button)].Up;
+    public bool WasGamepadReleased(GamepadButton button) => _gamepad[GamepadIndex(button)].Up;
 
-    public bool GetPointerButton(PointerButton button) => _pointer[PointerIndex(button)].Held;
+    public bool IsPointerHeld(PointerButton button) => _pointer[PointerIndex(button)].Held;
 
-    public bool GetPointerButtonDown(PointerButton button) => _pointer[PointerIndex(button)].Down;
+    public bool WasPointerPressed(PointerButton button) => _pointer[PointerIndex(button)].Down;
 
-    public bool GetPointerButtonUp(PointerButton button) => _pointer[PointerIndex(button)].Up;
+    public bool WasPointerReleased(PointerButton button) => _pointer[PointerIndex(button)].Up;
 
     /// <summary>Replaces the bindings of an action (creating it when new).</summary>
     public void BindAction(string action, params InputBinding[] bindings)
@@ -216,18 +216,18 @@ public sealed class InputState : IFrameSystem
     public InputBinding[] GetBindings(string action) => (InputBinding[])Find(action).Bindings.Clone();
 
     /// <summary>True while any control bound to the action is held.</summary>
-    public bool GetButton(string action) => Find(action).Held;
+    public bool IsActionHeld(string action) => Find(action).Held;
 
     /// <summary>True in the frame the action went from released to held.</summary>
-    public bool GetButtonDown(string action) => Find(action).Down;
+    public bool WasActionPressed(string action) => Find(action).Down;
 
     /// <summary>True in the frame the action went from held to released.</summary>
-    public bool GetButtonUp(string action) => Find(action).Up;
+    public bool WasActionReleased(string action) => Find(action).Up;
 
-    /// <summary>Like <see cref="GetButtonDown"/> but false for an action that was never bound.</summary>
-    public bool TryGetButtonDown(string action) => _actions.TryGetValue(action, out var found) && found.Down;
+    /// <summary>Like <see cref="WasActionPressed"/> but false for an action that was never bound.</summary>
+    public bool WasBoundActionPressed(string action) => _actions.TryGetValue(action, out var found) && found.Down;
 
-    public void RunPhase(World world) => Latch();
+    public void RunPhase(Runtime world) => Latch();
 
     /// <summary>Takes the device state into the frame; the Input phase calls it.</summary>
     public void Latch()
@@ -250,7 +250,7 @@ public sealed class InputState : IFrameSystem
         PointerPosition = _pointerRaw;
         PointerDelta = PointerPresent && _pointerPresentRaw ? PointerPosition - _previousPointer : Vector2.Zero;
         PointerPresent = _pointerPresentRaw;
-        ScrollDelta = _scrollRaw;
+        WheelDelta = _scrollRaw;
         _scrollRaw = 0f;
         _text.Clear();
         _text.AddRange(_textRaw);
@@ -267,18 +267,18 @@ public sealed class InputState : IFrameSystem
             var touch = _rawTouches[i];
             var wasHeld = touch.Button.Held;
             touch.Button.Latch();
-            TouchPhase phase;
+            TouchStage phase;
             if (touch.Button.Down)
             {
-                phase = TouchPhase.Began;
+                phase = TouchStage.Started;
             }
             else if (touch.Button.Up)
             {
-                phase = touch.Canceled && !touch.Button.Raw ? TouchPhase.Canceled : TouchPhase.Ended;
+                phase = touch.Canceled && !touch.Button.Raw ? TouchStage.Dropped : TouchStage.Finished;
             }
             else if (wasHeld)
             {
-                phase = touch.Position == touch.LatchedPosition ? TouchPhase.Stationary : TouchPhase.Moved;
+                phase = touch.Position == touch.LatchedPosition ? TouchStage.Resting : TouchStage.Moving;
             }
             else
             {
@@ -286,7 +286,7 @@ public sealed class InputState : IFrameSystem
                 i--;
                 continue;
             }
-            var delta = phase == TouchPhase.Began ? Vector2.Zero : touch.Position - touch.LatchedPosition;
+            var delta = phase == TouchStage.Started ? Vector2.Zero : touch.Position - touch.LatchedPosition;
             touch.LatchedPosition = touch.Position;
             _rawTouches[i] = touch;
             _touches.Add(new Touch(touch.Id, touch.Position, delta, phase));

@@ -36,11 +36,11 @@ public abstract class Behaviour : Component
                 return;
             }
             _enabled = value;
-            World.Current?.OnBehaviourEnabledChanged(this);
+            Runtime.Current?.OnBehaviourEnabledChanged(this);
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsRunning => _enabled && !IsDestroyed && SceneObject.ActiveInTree;
 
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
 
@@ -59,14 +59,14 @@ public abstract class Behaviour : Component
     protected Behaviour() => Hooks = HookTable.For(GetType());
 
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator<Wait> body) => World.Require().Routines.Start(this, body);
+    public Routine StartRoutine(IEnumerator<Wait> body) => Runtime.Require().Routines.Start(this, body);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines() => World.Current?.Routines.StopAll(this);
+    public void StopAllRoutines() => Runtime.Current?.Routines.StopAll(this);
 
     /// <summary>Calls the parameterless operation named <paramref name="operationName"/> after a delay in scaled game time.</summary>
-    public void Invoke(string operationName, float delay) => World.Require().TimedCalls.Schedule(this, operationName, delay, -1f);
+    public void Invoke(string operationName, float delay) => Runtime.Require().TimedCalls.Schedule(this, operationName, delay, -1f);
 
     /// <summary>Calls the operation after a delay, then again every <paramref name="interval"/> seconds.</summary>
     public void InvokeRepeating(string operationName, float delay, float interval)
@@ -75,16 +75,16 @@ public abstract class Behaviour : Component
         {
             throw new ArgumentOutOfRangeException(nameof(interval), interval, "A repeating call needs an interval above zero.");
         }
-        World.Require().TimedCalls.Schedule(this, operationName, delay, interval);
+        Runtime.Require().TimedCalls.Schedule(this, operationName, delay, interval);
     }
 
     /// <summary>Cancels every timed call of this component.</summary>
-    public void CancelInvokes() => World.Current?.TimedCalls.CancelAll(this, null);
+    public void CancelInvokes() => Runtime.Current?.TimedCalls.CancelAll(this, null);
 
-    public void CancelInvoke(string operationName) => World.Current?.TimedCalls.CancelAll(this, operationName);
+    public void CancelInvoke(string operationName) => Runtime.Current?.TimedCalls.CancelAll(this, operationName);
 
     public bool IsInvokePending(string operationName) =>
-        World.Current?.TimedCalls.IsPending(this, operationName) ?? false;
+        Runtime.Current?.TimedCalls.IsPending(this, operationName) ?? false;
 
     public bool IsInvokePending() => PendingTimedCalls > 0;
 
@@ -131,12 +131,12 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>A solid 2D contact of this object started (sent to every behaviour on both objects).</summary>
-    protected internal virtual void OnCollisionBegin2D(Collision2D collision)
+    protected internal virtual void OnCollisionBegin2D(Contact2D collision)
     {
     }
 
     /// <summary>A solid 2D contact of this object stopped, or one side left the world.</summary>
-    protected internal virtual void OnCollisionEnd2D(Collision2D collision)
+    protected internal virtual void OnCollisionEnd2D(Contact2D collision)
     {
     }
 
@@ -149,11 +149,11 @@ public abstract class Behaviour : Component
     {
     }
 
-    protected internal virtual void OnCollisionBegin3D(Collision3D collision)
+    protected internal virtual void OnCollisionBegin3D(Contact3D collision)
     {
     }
 
-    protected internal virtual void OnCollisionEnd3D(Collision3D collision)
+    protected internal virtual void OnCollisionEnd3D(Contact3D collision)
     {
     }
 

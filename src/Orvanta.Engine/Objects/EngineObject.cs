@@ -31,7 +31,7 @@ public abstract class EngineObject
         {
             return;
         }
-        Hosting.World.Require().RequestDestroy(target, delay);
+        Hosting.Runtime.Require().RequestDestroy(target, delay);
     }
 
     public static bool operator ==(EngineObject? left, EngineObject? right)

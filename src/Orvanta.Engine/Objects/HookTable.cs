@@ -15,12 +15,12 @@ internal sealed class HookTable
         HasFrame = Overrides(type, nameof(Behaviour.OnFrame));
         HasPhysicsStep = Overrides(type, nameof(Behaviour.OnPhysicsStep));
         HasLateFrame = Overrides(type, nameof(Behaviour.OnLateFrame));
-        HasCollisionBegin2D = Overrides(type, nameof(Behaviour.OnCollisionBegin2D), typeof(Collision2D));
-        HasCollisionEnd2D = Overrides(type, nameof(Behaviour.OnCollisionEnd2D), typeof(Collision2D));
+        HasCollisionBegin2D = Overrides(type, nameof(Behaviour.OnCollisionBegin2D), typeof(Contact2D));
+        HasCollisionEnd2D = Overrides(type, nameof(Behaviour.OnCollisionEnd2D), typeof(Contact2D));
         HasTriggerBegin2D = Overrides(type, nameof(Behaviour.OnTriggerBegin2D), typeof(Collider2D));
         HasTriggerEnd2D = Overrides(type, nameof(Behaviour.OnTriggerEnd2D), typeof(Collider2D));
-        HasCollisionBegin3D = Overrides(type, nameof(Behaviour.OnCollisionBegin3D), typeof(Collision3D));
-        HasCollisionEnd3D = Overrides(type, nameof(Behaviour.OnCollisionEnd3D), typeof(Collision3D));
+        HasCollisionBegin3D = Overrides(type, nameof(Behaviour.OnCollisionBegin3D), typeof(Contact3D));
+        HasCollisionEnd3D = Overrides(type, nameof(Behaviour.OnCollisionEnd3D), typeof(Contact3D));
         HasTriggerBegin3D = Overrides(type, nameof(Behaviour.OnTriggerBegin3D), typeof(Collider3D));
         HasTriggerEnd3D = Overrides(type, nameof(Behaviour.OnTriggerEnd3D), typeof(Collider3D));
     }

@@ -13,8 +13,8 @@ public enum SaveFlags
     KeptWhenUnreferenced = 0x20,
 
     /// <summary>The three do-not-save marks together (0x34).</summary>
-    DoNotSave = NotSavedInEditor | NotSavedInBuild | KeptWhenUnreferenced,
+    NeverSaved = NotSavedInEditor | NotSavedInBuild | KeptWhenUnreferenced,
 
     /// <summary>Hidden and never saved (0x3d).</summary>
-    HiddenAndDoNotSave = HiddenInTree | DoNotSave | NotEditable,
+    HiddenNeverSaved = HiddenInTree | NeverSaved | NotEditable,
 }

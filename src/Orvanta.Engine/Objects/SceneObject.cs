@@ -14,7 +14,7 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Creates an active object in the world's active scene.</summary>
     public SceneObject(string name = "Object")
-        : this(name, World.Require().Scenes.Active)
+        : this(name, Runtime.Require().Scenes.Active)
     {
     }
 
@@ -49,9 +49,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
-    public bool ActiveSelf => _activeSelf;
+    public bool ActiveFlag => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInTree
     {
         get
         {
@@ -84,7 +84,7 @@ public sealed class SceneObject : EngineObject
         {
             return;
         }
-        var world = World.Current;
+        var world = Runtime.Current;
         if (world is null || IsTemplate)
         {
             _activeSelf = active;
@@ -101,7 +101,7 @@ public sealed class SceneObject : EngineObject
         {
             root = root.Parent;
         }
-        World.Require().Scenes.Persist(root.Owner);
+        Runtime.Require().Scenes.Persist(root.Owner);
     }
 
     public T AddComponent<T>()
@@ -153,7 +153,7 @@ public sealed class SceneObject : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+        if (!includeInactive && !ActiveInTree && !IsTemplate)
         {
             return null;
         }
@@ -210,12 +210,12 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Copies a template (or a live object) with its children and components into the active scene.</summary>
     public static SceneObject Copy(SceneObject original, System.Numerics.Vector3? position = null, SceneObject? parent = null) =>
-        World.Require().Copy(original, position, parent);
+        Runtime.Require().Copy(original, position, parent);
 
     /// <summary>Copies the object that carries <paramref name="component"/> and returns the copy's matching component.</summary>
     public static T Copy<T>(T component, System.Numerics.Vector3? position = null, SceneObject? parent = null)
         where T : Component =>
-        World.Require().CopyComponent(component, position, parent);
+        Runtime.Require().CopyComponent(component, position, parent);
 
     internal void AttachComponent(Component component)
     {
@@ -225,7 +225,7 @@ public sealed class SceneObject : EngineObject
         }
         component.Attach(this);
         _components.Add(component);
-        World.Current?.OnComponentAdded(component);
+        Runtime.Current?.OnComponentAdded(component);
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);

@@ -46,7 +46,7 @@ internal static class TemplateCopier
             Flags = source.Flags,
         };
         MoveBetweenScenes(copy, scene);
-        copy.SetActiveFlag(source.ActiveSelf);
+        copy.SetActiveFlag(source.ActiveFlag);
         if (parent is not null)
         {
             copy.Transform.SetParent(parent, keepWorld: false);

@@ -60,7 +60,7 @@ public sealed class Transform
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x, y, z), each in [0, 360).</summary>
-    public Vector3 LocalEulerAngles
+    public Vector3 LocalAngles
     {
         get => EulerMath.ToEulerDegrees(_localRotation);
         set
@@ -92,14 +92,14 @@ public sealed class Transform
         }
     }
 
-    public Vector3 EulerAngles
+    public Vector3 Angles
     {
         get => EulerMath.ToEulerDegrees(Rotation);
         set => Rotation = EulerMath.FromEulerDegrees(value);
     }
 
     /// <summary>Scale in the world, ignoring rotation skew.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 WorldScale => Parent is null ? _localScale : _localScale * Parent.WorldScale;
 
     /// <summary>Stamp of the latest change to this transform or any of its parents; a later change gives a larger one.</summary>
     internal long ChainChangedAt
@@ -139,9 +139,9 @@ public sealed class Transform
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
+    public Vector3 ToWorldPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocal);
+    public Vector3 ToLocalPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocal);
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
@@ -165,7 +165,7 @@ public sealed class Transform
         }
         var worldPosition = Position;
         var worldRotation = Rotation;
-        var worldScale = LossyScale;
+        var worldScale = WorldScale;
         Parent?._children.Remove(this);
         Parent = parent;
         Changed();
@@ -175,7 +175,7 @@ public sealed class Transform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            var parentScale = parent?.LossyScale ?? Vector3.One;
+            var parentScale = parent?.WorldScale ?? Vector3.One;
             Changed();
             _localScale = new Vector3(
                 SafeDivide(worldScale.X, parentScale.X),

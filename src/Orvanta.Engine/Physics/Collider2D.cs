@@ -8,7 +8,7 @@ namespace Orvanta.Engine.Physics;
 /// <summary>
 /// A 2D outline that follows its transform (position, z rotation, scale). It takes part in the
 /// world's contacts and queries while it is enabled in an active object; it moves with the
-/// <see cref="Rigidbody2D"/> on its object or the nearest parent, and without one it is static.
+/// <see cref="Body2D"/> on its object or the nearest parent, and without one it is static.
 /// </summary>
 public abstract class Collider2D : Behaviour
 {
@@ -45,15 +45,15 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>The enabled body on this object or the nearest parent that has one.</summary>
-    public Rigidbody2D? AttachedRigidbody => FindBody();
+    public Body2D? AttachedBody => FindBody();
 
     // Every copy of a template builds its own outline; a shared one would hold whichever copy was refreshed last.
     [field: RuntimeOnly]
-    internal Shape2D Shape { get; } = new();
+    internal Outline2D Shape { get; } = new();
 
     /// <summary>The body found at the start of the current step.</summary>
     [field: RuntimeOnly]
-    internal Rigidbody2D? StepBody { get; set; }
+    internal Body2D? StepBody { get; set; }
 
     [field: RuntimeOnly]
     internal int StepLayer { get; set; }
@@ -71,12 +71,12 @@ public abstract class Collider2D : Behaviour
         RefreshShape();
         switch (Shape.Kind)
         {
-            case ShapeKind2D.Polygon:
+            case OutlineKind2D.Polygon:
                 var vertices = Shape.Vertices;
                 var count = Math.Min(vertices.Length, points.Length);
                 vertices[..count].CopyTo(points);
                 return count;
-            case ShapeKind2D.Circle:
+            case OutlineKind2D.Circle:
                 var sides = Math.Min(circleSides, points.Length);
                 for (var i = 0; i < sides; i++)
                 {
@@ -89,7 +89,7 @@ public abstract class Collider2D : Behaviour
         }
     }
 
-    public bool OverlapPoint(Vector2 point)
+    public bool ContainsPoint(Vector2 point)
     {
         RefreshShape();
         return Shape.Contains(point);
@@ -118,14 +118,14 @@ public abstract class Collider2D : Behaviour
 
     internal abstract void BuildShape(in Matrix4x4 localToWorld);
 
-    internal Rigidbody2D? FindBody()
+    internal Body2D? FindBody()
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var components = t.Owner.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Rigidbody2D { RegisteredIn: not null } body)
+                if (components[i] is Body2D { RegisteredIn: not null } body)
                 {
                     return body;
                 }
@@ -136,7 +136,7 @@ public abstract class Collider2D : Behaviour
 
     protected internal override void OnEnabled()
     {
-        RegisteredIn = World.Current?.Physics2D;
+        RegisteredIn = Runtime.Current?.Space2D;
         RegisteredIn?.Add(this);
     }
 

@@ -6,7 +6,7 @@ namespace Orvanta.Engine.Physics;
 
 /// <summary>
 /// A 3D outline, used as its world axis-aligned box. It takes part in contacts and queries
-/// while enabled in an active object and moves with the <see cref="Rigidbody3D"/> on its
+/// while enabled in an active object and moves with the <see cref="Body3D"/> on its
 /// object or the nearest parent.
 /// </summary>
 public abstract class Collider3D : Behaviour
@@ -20,13 +20,13 @@ public abstract class Collider3D : Behaviour
     /// <summary>World axis-aligned box around the outline.</summary>
     public Bounds Bounds => ComputeBounds();
 
-    public Rigidbody3D? AttachedRigidbody => FindBody();
+    public Body3D? AttachedBody => FindBody();
 
     [field: RuntimeOnly]
     internal Bounds StepBounds { get; set; }
 
     [field: RuntimeOnly]
-    internal Rigidbody3D? StepBody { get; set; }
+    internal Body3D? StepBody { get; set; }
 
     [field: RuntimeOnly]
     internal int StepLayer { get; set; }
@@ -36,14 +36,14 @@ public abstract class Collider3D : Behaviour
 
     internal abstract Bounds ComputeBounds();
 
-    internal Rigidbody3D? FindBody()
+    internal Body3D? FindBody()
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var components = t.Owner.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Rigidbody3D { RegisteredIn: not null } body)
+                if (components[i] is Body3D { RegisteredIn: not null } body)
                 {
                     return body;
                 }
@@ -54,7 +54,7 @@ public abstract class Collider3D : Behaviour
 
     protected internal override void OnEnabled()
     {
-        RegisteredIn = World.Current?.Physics3D;
+        RegisteredIn = Runtime.Current?.Space3D;
         RegisteredIn?.Add(this);
     }
 

@@ -14,7 +14,7 @@ public static class Layers
     private static readonly Lock s_gate = new();
 
     /// <summary>The layer with this name, or -1 when no layer has it.</summary>
-    public static int NameToLayer(string name)
+    public static int LayerNamed(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (name.Length == 0)
@@ -33,16 +33,16 @@ public static class Layers
     }
 
     /// <summary>The layer's name, or an empty text for an unnamed or out-of-range layer.</summary>
-    public static string LayerToName(int layer) => (uint)layer < Count ? s_names[layer] : string.Empty;
+    public static string NameOfLayer(int layer) => (uint)layer < Count ? s_names[layer] : string.Empty;
 
     /// <summary>A mask with the bit of every named layer set; an unknown name is an error, not a silent zero bit.</summary>
-    public static int GetMask(params string[] names)
+    public static int MaskOf(params string[] names)
     {
         ArgumentNullException.ThrowIfNull(names);
         var mask = 0;
         foreach (var name in names)
         {
-            var layer = NameToLayer(name ?? throw new ArgumentException("A layer name in the list is null.", nameof(names)));
+            var layer = LayerNamed(name ?? throw new ArgumentException("A layer name in the list is null.", nameof(names)));
             if (layer < 0)
             {
                 throw new ArgumentException($"No layer is named '{name}'.", nameof(names));
@@ -65,7 +65,7 @@ public static class Layers
         }
         lock (s_gate)
         {
-            var existing = NameToLayer(name);
+            var existing = LayerNamed(name);
             if (existing == layer)
             {
                 return;

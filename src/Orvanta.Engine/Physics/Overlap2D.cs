@@ -9,29 +9,29 @@ namespace Orvanta.Engine.Physics;
 /// </summary>
 internal static class Overlap2D
 {
-    public static bool Test(Shape2D a, Shape2D b, out Vector2 normal, out float depth)
+    public static bool Test(Outline2D a, Outline2D b, out Vector2 normal, out float depth)
     {
         normal = Vector2.UnitY;
         depth = float.MaxValue;
-        if (a.Kind == ShapeKind2D.Empty || b.Kind == ShapeKind2D.Empty || !a.AabbOverlaps(b))
+        if (a.Kind == OutlineKind2D.Empty || b.Kind == OutlineKind2D.Empty || !a.AabbOverlaps(b))
         {
             return false;
         }
-        if (a.Kind == ShapeKind2D.Circle && b.Kind == ShapeKind2D.Circle)
+        if (a.Kind == OutlineKind2D.Circle && b.Kind == OutlineKind2D.Circle)
         {
             return Circles(a, b, out normal, out depth);
         }
-        if (a.Kind == ShapeKind2D.Polygon && !Axes(a, b, a.Normals, ref normal, ref depth))
+        if (a.Kind == OutlineKind2D.Polygon && !Axes(a, b, a.Normals, ref normal, ref depth))
         {
             return false;
         }
-        if (b.Kind == ShapeKind2D.Polygon && !Axes(a, b, b.Normals, ref normal, ref depth))
+        if (b.Kind == OutlineKind2D.Polygon && !Axes(a, b, b.Normals, ref normal, ref depth))
         {
             return false;
         }
-        if (a.Kind == ShapeKind2D.Circle || b.Kind == ShapeKind2D.Circle)
+        if (a.Kind == OutlineKind2D.Circle || b.Kind == OutlineKind2D.Circle)
         {
-            var (circle, polygon) = a.Kind == ShapeKind2D.Circle ? (a, b) : (b, a);
+            var (circle, polygon) = a.Kind == OutlineKind2D.Circle ? (a, b) : (b, a);
             var toCircle = circle.Center - Closest(polygon.Vertices, circle.Center);
             if (toCircle.LengthSquared() > 1e-12f)
             {
@@ -45,7 +45,7 @@ internal static class Overlap2D
         return true;
     }
 
-    private static bool Circles(Shape2D a, Shape2D b, out Vector2 normal, out float depth)
+    private static bool Circles(Outline2D a, Outline2D b, out Vector2 normal, out float depth)
     {
         var between = b.Center - a.Center;
         var distance = between.Length();
@@ -54,7 +54,7 @@ internal static class Overlap2D
         return depth >= 0f;
     }
 
-    private static bool Axes(Shape2D a, Shape2D b, ReadOnlySpan<Vector2> axes, ref Vector2 normal, ref float depth)
+    private static bool Axes(Outline2D a, Outline2D b, ReadOnlySpan<Vector2> axes, ref Vector2 normal, ref float depth)
     {
         foreach (var axis in axes)
         {

@@ -13,15 +13,15 @@ namespace Orvanta.Engine.Physics;
 /// </summary>
 public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D>
 {
-    private readonly World _world;
+    private readonly Runtime _world;
     private readonly List<Collider2D> _colliders = [];
-    private readonly List<Rigidbody2D> _bodies = [];
+    private readonly List<Body2D> _bodies = [];
     private readonly LayerCollisionMatrix _matrix = new();
     private readonly ContactTracker<Collider2D> _contacts;
-    private readonly Shape2D _query = new();
+    private readonly Outline2D _query = new();
     private Vector2 _gravity = new(0f, -9.81f);
 
-    public Physics2DWorld(World world)
+    public Physics2DWorld(Runtime world)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _contacts = new ContactTracker<Collider2D>(this);
@@ -35,7 +35,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     }
 
     /// <summary>Whether ray casts and overlap queries see trigger colliders.</summary>
-    public bool QueriesHitTriggers { get; set; } = true;
+    public bool RaysHitTriggers { get; set; } = true;
 
     public int ColliderCount => _colliders.Count;
 
@@ -47,12 +47,12 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     /// <summary>Pairs touching after the last step.</summary>
     public int ContactCount => _contacts.Count;
 
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => _matrix.SetIgnored(layerA, layerB, ignore);
+    public void SetLayersIgnored(int layerA, int layerB, bool ignore = true) => _matrix.SetIgnored(layerA, layerB, ignore);
 
-    public bool GetIgnoreLayerCollision(int layerA, int layerB) => _matrix.GetIgnored(layerA, layerB);
+    public bool AreLayersIgnored(int layerA, int layerB) => _matrix.GetIgnored(layerA, layerB);
 
     /// <summary>Whether the two colliders were touching after the last step.</summary>
-    public bool IsTouching(Collider2D a, Collider2D b)
+    public bool AreTouching(Collider2D a, Collider2D b)
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
@@ -60,7 +60,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     }
 
     /// <summary>The nearest collider on the mask along the ray within <paramref name="distance"/> (infinity allowed).</summary>
-    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask = Layers.AllLayers)
+    public RayHit2D CastRay(Vector2 origin, Vector2 direction, float distance, int layerMask = Layers.AllLayers)
     {
         PhysicsChecks.Finite(origin, nameof(origin));
         direction = PhysicsChecks.Direction(direction, nameof(direction));
@@ -80,7 +80,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
             {
                 continue;
             }
-            if (collider.Shape.Raycast(origin, direction, bestDistance, out var hitDistance, out var normal)
+            if (collider.Shape.CastRay(origin, direction, bestDistance, out var hitDistance, out var normal)
                 && (best is null || hitDistance < bestDistance))
             {
                 best = collider;
@@ -88,17 +88,17 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
                 bestNormal = normal;
             }
         }
-        return best is null ? default : new RaycastHit2D(best, origin + (direction * bestDistance), bestNormal, bestDistance);
+        return best is null ? default : new RayHit2D(best, origin + (direction * bestDistance), bestNormal, bestDistance);
     }
 
     /// <summary>Writes the colliders on the mask that overlap (or touch) the axis-aligned box into <paramref name="results"/>; returns how many.</summary>
-    public int OverlapBox(Vector2 center, Vector2 size, int layerMask, Collider2D[] results)
+    public int FindInBox(Vector2 center, Vector2 size, int layerMask, Collider2D[] results)
     {
         PhysicsChecks.Finite(center, nameof(center));
         PhysicsChecks.NotNegative(size, nameof(size));
         ArgumentNullException.ThrowIfNull(results);
         _query.SetBox(center, size * 0.5f);
-        if (_query.Kind == ShapeKind2D.Empty)
+        if (_query.Kind == OutlineKind2D.Empty)
         {
             _query.SetCircle(center, 0f);
         }
@@ -106,7 +106,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     }
 
     /// <summary>Writes the colliders on the mask that overlap (or touch) the circle into <paramref name="results"/>; returns how many.</summary>
-    public int OverlapCircle(Vector2 center, float radius, int layerMask, Collider2D[] results)
+    public int FindInCircle(Vector2 center, float radius, int layerMask, Collider2D[] results)
     {
         PhysicsChecks.Finite(center, nameof(center));
         PhysicsChecks.NotNegative(radius, nameof(radius));
@@ -116,13 +116,13 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     }
 
     /// <summary>The first collider on the mask that contains the point, or null.</summary>
-    public Collider2D? OverlapPoint(Vector2 point, int layerMask = Layers.AllLayers)
+    public Collider2D? ColliderAt(Vector2 point, int layerMask = Layers.AllLayers)
     {
         PhysicsChecks.Finite(point, nameof(point));
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            if (Queryable(collider, layerMask) && collider.OverlapPoint(point))
+            if (Queryable(collider, layerMask) && collider.ContainsPoint(point))
             {
                 return collider;
             }
@@ -180,9 +180,9 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         _contacts.Remove(collider);
     }
 
-    internal void Add(Rigidbody2D body) => _bodies.Add(body);
+    internal void Add(Body2D body) => _bodies.Add(body);
 
-    internal void Remove(Rigidbody2D body)
+    internal void Remove(Body2D body)
     {
         _bodies.Remove(body);
         body.StepColliders.Clear();
@@ -201,7 +201,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     }
 
     /// <summary>Whether the ray's own box (up to <paramref name="distance"/>) meets the shape's box; a cheap test before the exact one.</summary>
-    private static bool RayBoxMayHit(Shape2D shape, Vector2 origin, Vector2 direction, float distance)
+    private static bool RayBoxMayHit(Outline2D shape, Vector2 origin, Vector2 direction, float distance)
     {
         if (!float.IsFinite(distance))
         {
@@ -214,7 +214,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     }
 
     private bool Queryable(Collider2D collider, int layerMask) =>
-        (Layers.Bit(collider.SceneObject.Layer) & layerMask) != 0 && (QueriesHitTriggers || !collider.IsTrigger);
+        (Layers.Bit(collider.SceneObject.Layer) & layerMask) != 0 && (RaysHitTriggers || !collider.IsTrigger);
 
     private int Overlap(int layerMask, Collider2D[] results)
     {
@@ -257,7 +257,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         }
     }
 
-    private static void Resolve(Rigidbody2D? bodyA, Rigidbody2D? bodyB, Vector2 normal, float depth, Vector2 velocityA, Vector2 velocityB)
+    private static void Resolve(Body2D? bodyA, Body2D? bodyB, Vector2 normal, float depth, Vector2 velocityA, Vector2 velocityB)
     {
         var inverseA = bodyA?.InverseMass ?? 0f;
         var inverseB = bodyB?.InverseMass ?? 0f;
@@ -295,7 +295,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
 
     private void DeliverToSide(ContactPhase phase, bool isTrigger, Collider2D own, Collider2D other, Vector2 normal, Vector2 relative)
     {
-        var collision = new Collision2D(other, own, normal, relative);
+        var collision = new Contact2D(other, own, normal, relative);
         var owner = own.SceneObject;
         DeliverToObject(owner, phase, isTrigger, other, in collision);
         var body = own.StepBody ?? own.FindBody();
@@ -305,7 +305,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         }
     }
 
-    private void DeliverToObject(SceneObject target, ContactPhase phase, bool isTrigger, Collider2D other, in Collision2D collision)
+    private void DeliverToObject(SceneObject target, ContactPhase phase, bool isTrigger, Collider2D other, in Contact2D collision)
     {
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)

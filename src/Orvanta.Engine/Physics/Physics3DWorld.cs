@@ -12,14 +12,14 @@ namespace Orvanta.Engine.Physics;
 /// </summary>
 public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D>
 {
-    private readonly World _world;
+    private readonly Runtime _world;
     private readonly List<Collider3D> _colliders = [];
-    private readonly List<Rigidbody3D> _bodies = [];
+    private readonly List<Body3D> _bodies = [];
     private readonly LayerCollisionMatrix _matrix = new();
     private readonly ContactTracker<Collider3D> _contacts;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
-    public Physics3DWorld(World world)
+    public Physics3DWorld(Runtime world)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _contacts = new ContactTracker<Collider3D>(this);
@@ -31,7 +31,7 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
         set => _gravity = PhysicsChecks.Finite(value, nameof(value));
     }
 
-    public bool QueriesHitTriggers { get; set; } = true;
+    public bool RaysHitTriggers { get; set; } = true;
 
     public int ColliderCount => _colliders.Count;
 
@@ -39,11 +39,11 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
 
     public int ContactCount => _contacts.Count;
 
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => _matrix.SetIgnored(layerA, layerB, ignore);
+    public void SetLayersIgnored(int layerA, int layerB, bool ignore = true) => _matrix.SetIgnored(layerA, layerB, ignore);
 
-    public bool GetIgnoreLayerCollision(int layerA, int layerB) => _matrix.GetIgnored(layerA, layerB);
+    public bool AreLayersIgnored(int layerA, int layerB) => _matrix.GetIgnored(layerA, layerB);
 
-    public bool IsTouching(Collider3D a, Collider3D b)
+    public bool AreTouching(Collider3D a, Collider3D b)
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
@@ -51,7 +51,7 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
     }
 
     /// <summary>The nearest box on the mask along the ray; a ray starting inside a box hits it at distance 0.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float distance, int layerMask, out RaycastHit3D hit)
+    public bool CastRay(Vector3 origin, Vector3 direction, float distance, int layerMask, out RayHit3D hit)
     {
         PhysicsChecks.Finite(origin, nameof(origin));
         direction = PhysicsChecks.Direction(direction, nameof(direction));
@@ -74,12 +74,12 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
                 bestNormal = normal;
             }
         }
-        hit = best is null ? default : new RaycastHit3D(best, origin + (direction * bestDistance), bestNormal, bestDistance);
+        hit = best is null ? default : new RayHit3D(best, origin + (direction * bestDistance), bestNormal, bestDistance);
         return best is not null;
     }
 
     /// <summary>Writes the colliders on the mask whose boxes overlap (or touch) the given box; returns how many.</summary>
-    public int OverlapBox(Vector3 center, Vector3 size, int layerMask, Collider3D[] results)
+    public int FindInBox(Vector3 center, Vector3 size, int layerMask, Collider3D[] results)
     {
         PhysicsChecks.Finite(center, nameof(center));
         PhysicsChecks.NotNegative(size, nameof(size));
@@ -147,9 +147,9 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
         _contacts.Remove(collider);
     }
 
-    internal void Add(Rigidbody3D body) => _bodies.Add(body);
+    internal void Add(Body3D body) => _bodies.Add(body);
 
-    internal void Remove(Rigidbody3D body)
+    internal void Remove(Body3D body)
     {
         _bodies.Remove(body);
         body.StepColliders.Clear();
@@ -245,7 +245,7 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
     }
 
     private bool Queryable(Collider3D collider, int layerMask) =>
-        (Layers.Bit(collider.SceneObject.Layer) & layerMask) != 0 && (QueriesHitTriggers || !collider.IsTrigger);
+        (Layers.Bit(collider.SceneObject.Layer) & layerMask) != 0 && (RaysHitTriggers || !collider.IsTrigger);
 
     private void TestPair(Collider3D a, Collider3D b)
     {
@@ -269,7 +269,7 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
         }
     }
 
-    private static void Resolve(Rigidbody3D? bodyA, Rigidbody3D? bodyB, Vector3 normal, float depth, Vector3 velocityA, Vector3 velocityB)
+    private static void Resolve(Body3D? bodyA, Body3D? bodyB, Vector3 normal, float depth, Vector3 velocityA, Vector3 velocityB)
     {
         var inverseA = bodyA?.InverseMass ?? 0f;
         var inverseB = bodyB?.InverseMass ?? 0f;
@@ -307,7 +307,7 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
 
     private void DeliverToSide(ContactPhase phase, bool isTrigger, Collider3D own, Collider3D other, Vector3 normal, Vector3 relative)
     {
-        var collision = new Collision3D(other, own, normal, relative);
+        var collision = new Contact3D(other, own, normal, relative);
         var owner = own.SceneObject;
         DeliverToObject(owner, phase, isTrigger, other, in collision);
         var body = own.StepBody ?? own.FindBody();
@@ -317,7 +317,7 @@ public sealed class Physics3DWorld : IPhysicsSimulation, IContactSink<Collider3D
         }
     }
 
-    private void DeliverToObject(SceneObject target, ContactPhase phase, bool isTrigger, Collider3D other, in Collision3D collision)
+    private void DeliverToObject(SceneObject target, ContactPhase phase, bool isTrigger, Collider3D other, in Contact3D collision)
     {
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)

@@ -7,8 +7,8 @@ namespace Orvanta.Engine.Rendering;
 
 /// <summary>
 /// A side-view camera looking along +z at its object's x and y. Orthographic views show
-/// <see cref="OrthographicSize"/> world units above and below the centre and
-/// <see cref="OrthographicSize"/> × <see cref="Aspect"/> to either side. Rotation is ignored.
+/// <see cref="ViewHalfHeight"/> world units above and below the centre and
+/// <see cref="ViewHalfHeight"/> × <see cref="Aspect"/> to either side. Rotation is ignored.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -20,7 +20,7 @@ public sealed class Camera : Behaviour
     public bool Orthographic { get; set; } = true;
 
     /// <summary>Half the view height in world units.</summary>
-    public float OrthographicSize { get; set; } = 5f;
+    public float ViewHalfHeight { get; set; } = 5f;
 
     /// <summary>Width over height; the desktop sets it from the window.</summary>
     public float Aspect { get; set; } = 16f / 9f;
@@ -34,7 +34,7 @@ public sealed class Camera : Behaviour
     public int Depth { get; set; }
 
     /// <summary>The first enabled camera whose object is tagged "MainCamera", or null.</summary>
-    public static Camera? Main => World.Current?.Rendering.MainCamera;
+    public static Camera? Main => Runtime.Current?.Rendering.MainCamera;
 
     /// <summary>Half-width and half-height of the view at the z = 0 plane.</summary>
     public Vector2 HalfExtents
@@ -44,7 +44,7 @@ public sealed class Camera : Behaviour
             float halfHeight;
             if (Orthographic)
             {
-                halfHeight = OrthographicSize;
+                halfHeight = ViewHalfHeight;
             }
             else
             {
@@ -103,7 +103,7 @@ public sealed class Camera : Behaviour
 
     protected internal override void OnEnabled()
     {
-        _registry = World.Require().Rendering;
+        _registry = Runtime.Require().Rendering;
         _registry.AddCamera(this);
     }
 

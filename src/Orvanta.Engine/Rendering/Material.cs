@@ -19,9 +19,9 @@ public sealed class Material
     public string Name { get; set; }
 
     /// <summary>Offset of the main texture in texture widths/heights.</summary>
-    public Vector2 MainTextureOffset { get; set; }
+    public Vector2 TextureOffset { get; set; }
 
-    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+    public Vector2 TextureScale { get; set; } = Vector2.One;
 
     public Color Tint { get; set; } = Color.White;
 
@@ -40,7 +40,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var copy = new Material(Name) { MainTextureOffset = MainTextureOffset, MainTextureScale = MainTextureScale, Tint = Tint };
+        var copy = new Material(Name) { TextureOffset = TextureOffset, TextureScale = TextureScale, Tint = Tint };
         foreach (var (key, value) in _floats)
         {
             copy._floats[key] = value;

@@ -145,7 +145,7 @@ public sealed class ParticleEffect : Renderer
             return;
         }
         EnsureCapacity();
-        var random = World.Require().Random;
+        var random = Runtime.Require().Random;
         var origin = Transform.Position;
         for (var n = 0; n < count && _count < _particles.Length; n++)
         {
@@ -229,7 +229,7 @@ public sealed class ParticleEffect : Renderer
         }
     }
 
-    protected internal override void OnFrame() => Simulate(Clock.DeltaTime);
+    protected internal override void OnFrame() => Simulate(GameTime.DeltaTime);
 
     private void EnsureCapacity()
     {

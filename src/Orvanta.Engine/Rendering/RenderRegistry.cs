@@ -104,7 +104,7 @@ public sealed class RenderRegistry
 
     private static int CompareDrawOrder(Renderer x, Renderer y)
     {
-        var order = x.SortingOrder.CompareTo(y.SortingOrder);
+        var order = x.DrawOrder.CompareTo(y.DrawOrder);
         return order != 0 ? order : x.InstanceId.CompareTo(y.InstanceId);
     }
 }

@@ -7,7 +7,7 @@ namespace Orvanta.Engine.Rendering;
 
 /// <summary>
 /// Something the desktop draws. While enabled in an active object it is listed in its world's
-/// <see cref="RenderRegistry"/>; lower <see cref="SortingOrder"/> values are drawn first.
+/// <see cref="RenderRegistry"/>; lower <see cref="DrawOrder"/> values are drawn first.
 /// Subclasses that override <see cref="OnEnabled"/> or <see cref="OnDisabled"/> call the base.
 /// </summary>
 public abstract class Renderer : Behaviour
@@ -15,7 +15,7 @@ public abstract class Renderer : Behaviour
     [RuntimeOnly]
     private RenderRegistry? _registry;
 
-    public int SortingOrder { get; set; }
+    public int DrawOrder { get; set; }
 
     /// <summary>Hidden renderers stay registered but are not drawn.</summary>
     public bool Visible { get; set; } = true;
@@ -34,7 +34,7 @@ public abstract class Renderer : Behaviour
 
     protected internal override void OnEnabled()
     {
-        _registry = World.Require().Rendering;
+        _registry = Runtime.Require().Rendering;
         _registry.Add(this);
     }
 

@@ -43,7 +43,7 @@ public sealed class ScrollingTexture : Renderer
     {
         get
         {
-            var extra = Material?.MainTextureOffset ?? Vector2.Zero;
+            var extra = Material?.TextureOffset ?? Vector2.Zero;
             return new Vector2(Wrap(_offset.X + extra.X), Wrap(_offset.Y + extra.Y));
         }
     }
@@ -70,7 +70,7 @@ public sealed class ScrollingTexture : Renderer
     {
         if (Speed != Vector2.Zero)
         {
-            Advance(Clock.DeltaTime);
+            Advance(GameTime.DeltaTime);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new Color32[width * height];
+        Pixels = new ByteColor[width * height];
     }
 
     public string Name { get; }
@@ -27,7 +27,7 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>The pixels, index <c>x + (y × Width)</c> with y = 0 the top row.</summary>
-    public Color32[] Pixels { get; }
+    public ByteColor[] Pixels { get; }
 
     /// <summary>Changes each time <see cref="MarkChanged"/> is called after editing the pixels.</summary>
     public int Version { get; private set; }
@@ -38,9 +38,9 @@ public sealed class Texture
     /// <summary>Whether drawing repeats the picture outside 0..1 (scrolling textures need it).</summary>
     public bool Repeat { get; set; }
 
-    public Color32 GetPixel(int x, int y) => Pixels[Index(x, y)];
+    public ByteColor GetPixel(int x, int y) => Pixels[Index(x, y)];
 
-    public void SetPixel(int x, int y, Color32 color) => Pixels[Index(x, y)] = color;
+    public void SetPixel(int x, int y, ByteColor color) => Pixels[Index(x, y)] = color;
 
     public void MarkChanged() => Version++;
 

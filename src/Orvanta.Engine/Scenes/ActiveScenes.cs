@@ -5,7 +5,7 @@ namespace Orvanta.Engine.Scenes;
 /// <summary>The running world's scenes, for components.</summary>
 public static class ActiveScenes
 {
-    private static SceneDirector Director => World.Require().Scenes;
+    private static SceneDirector Director => Runtime.Require().Scenes;
 
     public static string ActiveName => Director.ActiveName;
 

@@ -9,12 +9,12 @@ namespace Orvanta.Engine.Scenes;
 /// </summary>
 public sealed class SceneDirector
 {
-    private readonly World _world;
+    private readonly Runtime _world;
     private readonly Dictionary<string, SceneDefinition> _definitions = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> _backgroundLoads = [];
     private string? _pendingLoad;
 
-    internal SceneDirector(World world)
+    internal SceneDirector(Runtime world)
     {
         _world = world;
         Active = new Scene(string.Empty);
@@ -91,7 +91,7 @@ public sealed class SceneDirector
         {
             foreach (var sceneObject in scene.Objects)
             {
-                if (sceneObject.Name == name && sceneObject.ActiveInHierarchy)
+                if (sceneObject.Name == name && sceneObject.ActiveInTree)
                 {
                     return sceneObject;
                 }
@@ -106,7 +106,7 @@ public sealed class SceneDirector
         {
             foreach (var sceneObject in scene.Objects)
             {
-                if (sceneObject.Tag == tag && sceneObject.ActiveInHierarchy)
+                if (sceneObject.Tag == tag && sceneObject.ActiveInTree)
                 {
                     return sceneObject;
                 }
@@ -176,7 +176,7 @@ public sealed class SceneDirector
         for (var i = 0; i < objects.Count; i++)
         {
             var sceneObject = objects[i];
-            if (!includeInactive && !sceneObject.ActiveInHierarchy)
+            if (!includeInactive && !sceneObject.ActiveInTree)
             {
                 continue;
             }
@@ -199,7 +199,7 @@ public sealed class SceneDirector
         for (var i = 0; i < objects.Count; i++)
         {
             var sceneObject = objects[i];
-            if (!includeInactive && !sceneObject.ActiveInHierarchy)
+            if (!includeInactive && !sceneObject.ActiveInTree)
             {
                 continue;
             }

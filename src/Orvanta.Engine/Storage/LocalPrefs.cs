@@ -5,7 +5,7 @@ namespace Orvanta.Engine.Storage;
 /// <summary>The running world's local preference store, for components.</summary>
 public static class LocalPrefs
 {
-    private static PreferenceStore Store => World.Require().Preferences;
+    private static PreferenceStore Store => Runtime.Require().Preferences;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 

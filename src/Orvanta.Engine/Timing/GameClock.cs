@@ -28,7 +28,7 @@ public sealed class GameClock
     /// <summary>Scaled frame time; inside a physics step, the fixed step.</summary>
     public float DeltaTime => InPhysicsStep ? FixedStep : _deltaTime;
 
-    public float UnscaledDeltaTime { get; private set; }
+    public float RealDeltaTime { get; private set; }
 
     /// <summary>Length of one physics step in seconds.</summary>
     public float FixedStep { get; set; } = DefaultFixedStep;
@@ -37,9 +37,9 @@ public sealed class GameClock
     public int MaxStepsPerFrame { get; set; } = 5;
 
     /// <summary>Scaled game time since start, in seconds.</summary>
-    public double TimeAsDouble { get; private set; }
+    public double ElapsedPrecise { get; private set; }
 
-    public float Time => (float)TimeAsDouble;
+    public float Time => (float)ElapsedPrecise;
 
     /// <summary>Unscaled time since start, in seconds.</summary>
     public double RealTime { get; private set; }
@@ -47,7 +47,7 @@ public sealed class GameClock
     public long FrameCount { get; private set; }
 
     /// <summary>The frame rate the game asks for; -1 leaves it to the host.</summary>
-    public int TargetFrameRate { get; set; } = -1;
+    public int RequestedFrameRate { get; set; } = -1;
 
     public bool InPhysicsStep { get; internal set; }
 
@@ -60,9 +60,9 @@ public sealed class GameClock
             throw new ArgumentOutOfRangeException(nameof(unscaledDeltaTime), unscaledDeltaTime, "Frame time must be zero or more.");
         }
         FrameCount++;
-        UnscaledDeltaTime = unscaledDeltaTime;
+        RealDeltaTime = unscaledDeltaTime;
         _deltaTime = unscaledDeltaTime * _timeScale;
-        TimeAsDouble += _deltaTime;
+        ElapsedPrecise += _deltaTime;
         RealTime += unscaledDeltaTime;
         StepAccumulator += _deltaTime;
     }

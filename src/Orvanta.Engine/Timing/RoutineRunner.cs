@@ -21,7 +21,7 @@ public sealed class RoutineRunner
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
-        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInTree)
         {
             throw new InvalidOperationException($"Cannot start a routine on '{owner.Name}': its object is inactive or destroyed.");
         }
@@ -64,7 +64,7 @@ public sealed class RoutineRunner
     private bool IsDue(Routine routine) => routine.Waiting.Kind switch
     {
         WaitKind.NextFrame => true,
-        WaitKind.GameSeconds => _clock.TimeAsDouble >= routine.ResumeAt,
+        WaitKind.GameSeconds => _clock.ElapsedPrecise >= routine.ResumeAt,
         WaitKind.RealSeconds => _clock.RealTime >= routine.ResumeAt,
         WaitKind.Routine => routine.Waiting.Other is not { IsRunning: true },
         _ => true,
@@ -93,7 +93,7 @@ public sealed class RoutineRunner
         routine.Waiting = wait;
         routine.ResumeAt = wait.Kind switch
         {
-            WaitKind.GameSeconds => _clock.TimeAsDouble + wait.Seconds,
+            WaitKind.GameSeconds => _clock.ElapsedPrecise + wait.Seconds,
             WaitKind.RealSeconds => _clock.RealTime + wait.Seconds,
             _ => 0d,
         };

@@ -29,7 +29,7 @@ public sealed class TimedCallScheduler
                 nameof(operationName));
         var action = method.CreateDelegate<Action>(owner);
         owner.PendingTimedCalls++;
-        _calls.Add(new TimedCall(owner, operationName, action, _clock.TimeAsDouble + Math.Max(0f, delay), interval));
+        _calls.Add(new TimedCall(owner, operationName, action, _clock.ElapsedPrecise + Math.Max(0f, delay), interval));
     }
 
     internal void CancelAll(Behaviour owner, string? operationName)
@@ -65,7 +65,7 @@ public sealed class TimedCallScheduler
 
     internal void RunFrame()
     {
-        var now = _clock.TimeAsDouble;
+        var now = _clock.ElapsedPrecise;
         var count = _calls.Count;
         for (var i = 0; i < count; i++)
         {

@@ -3,7 +3,7 @@ using Orvanta.Engine.Input;
 namespace Orvanta.Engine.UI;
 
 /// <summary>A push button: a left click or the "Submit" action while selected raises <see cref="Clicked"/>.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : Control, IClickTarget
 {
     private UIEvent _clicked = new();
 
@@ -22,9 +22,9 @@ public sealed class Button : Selectable, IPointerClickHandler
         }
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnClick(PointerEvent pointer)
     {
-        if (eventData.Button == PointerButton.Left)
+        if (pointer.Button == PointerButton.Left)
         {
             Press();
         }

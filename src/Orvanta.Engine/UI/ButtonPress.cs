@@ -17,7 +17,7 @@ internal sealed class ButtonPress
 
     public SceneObject? DragTarget { get; set; }
 
-    public Vector2 PressPosition { get; set; }
+    public Vector2 PressedAt { get; set; }
 
     public bool Dragging { get; set; }
 

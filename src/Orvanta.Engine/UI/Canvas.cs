@@ -38,7 +38,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Inside another canvas: drawn and hit as part of that one.</summary>
     public bool IsNested => Transform.Parent?.Owner.GetComponentInParent<Canvas>() is not null;
 
-    protected internal override void OnEnabled() => World.Current?.UI.Register(this);
+    protected internal override void OnEnabled() => Runtime.Current?.UI.Register(this);
 
-    protected internal override void OnDisabled() => World.Current?.UI.Unregister(this);
+    protected internal override void OnDisabled() => Runtime.Current?.UI.Unregister(this);
 }

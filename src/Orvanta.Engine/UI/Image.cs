@@ -9,13 +9,13 @@ public class Image : Widget
     public string? SpriteName { get; set; }
 
     /// <summary>The drawn share, 0..1; values outside are clamped.</summary>
-    public float FillAmount
+    public float FillFraction
     {
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? throw new ArgumentOutOfRangeException(nameof(value), value, "A fill amount must be a number.") : Math.Clamp(value, 0f, 1f);
     }
 
-    public ImageFillMethod FillMethod { get; set; }
+    public FillStyle FillStyle { get; set; }
 
     public float CornerRadius
     {

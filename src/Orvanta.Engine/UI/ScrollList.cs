@@ -12,7 +12,7 @@ namespace Orvanta.Engine.UI;
 /// <see cref="Spacing"/>) − <see cref="ScrollPosition"/> below the viewport's top, stretched to its
 /// width. Drag and the mouse wheel scroll it.
 /// </summary>
-public sealed class ScrollList : Widget, IPointerDragHandler, IScrollHandler
+public sealed class ScrollList : Widget, IDragTarget, IWheelTarget
 {
     private readonly List<SceneObject> _items = [];
     private readonly List<int> _boundIndex = [];
@@ -188,9 +188,9 @@ public sealed class ScrollList : Widget, IPointerDragHandler, IScrollHandler
         _laidOutViewport = -1f;
     }
 
-    public void OnPointerDrag(PointerEventData eventData) => Scroll(-eventData.Delta.Y);
+    public void OnDrag(PointerEvent pointer) => Scroll(-pointer.Delta.Y);
 
-    public void OnScroll(PointerEventData eventData) => Scroll(-eventData.ScrollDelta * WheelStep);
+    public void OnWheel(PointerEvent pointer) => Scroll(-pointer.WheelDelta * WheelStep);
 
     protected internal override void OnEnabled() => Layout();
 
@@ -204,7 +204,7 @@ public sealed class ScrollList : Widget, IPointerDragHandler, IScrollHandler
 
     private void Layout()
     {
-        if (World.Current is null || IsDestroyed || SceneObject.IsTemplate)
+        if (Runtime.Current is null || IsDestroyed || SceneObject.IsTemplate)
         {
             return;
         }
@@ -269,7 +269,7 @@ public sealed class ScrollList : Widget, IPointerDragHandler, IScrollHandler
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = new Vector2(1f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(0f, _itemHeight);
-        rect.AnchoredPosition = new Vector2(0f, (index * Stride) - _scrollPosition);
+        rect.SizeAdjust = new Vector2(0f, _itemHeight);
+        rect.AnchorOffset = new Vector2(0f, (index * Stride) - _scrollPosition);
     }
 }

@@ -7,7 +7,7 @@ namespace Orvanta.Engine.UI;
 /// pointer (left to right) or moved with Left/Right while selected. It lays out its fill
 /// (anchors from the left edge to the value) and handle (anchored at the value).
 /// </summary>
-public sealed class Slider : Selectable, IPointerDragHandler
+public sealed class Slider : Control, IDragTarget
 {
     private UIEvent<float> _valueChanged = new();
     private float _minValue;
@@ -48,7 +48,7 @@ public sealed class Slider : Selectable, IPointerDragHandler
         }
     }
 
-    public bool WholeNumbers
+    public bool WholeStepsOnly
     {
         get => _wholeNumbers;
         set
@@ -77,25 +77,25 @@ public sealed class Slider : Selectable, IPointerDragHandler
     }
 
     /// <summary>The value as 0..1 of the range (0 when the range is empty).</summary>
-    public float NormalizedValue
+    public float Fraction
     {
         get => _maxValue == _minValue ? 0f : (_value - _minValue) / (_maxValue - _minValue);
         set => Value = _minValue + ((_maxValue - _minValue) * Math.Clamp(RequireFinite(value), 0f, 1f));
     }
 
-    public void SetValueWithoutNotify(float value)
+    public void SetValueQuietly(float value)
     {
         _value = Constrain(value);
         UpdateVisuals();
     }
 
-    public override void OnPointerDown(PointerEventData eventData)
+    public override void OnPress(PointerEvent pointer)
     {
-        base.OnPointerDown(eventData);
-        SetFromPointer(eventData.Position);
+        base.OnPress(pointer);
+        SetFromPointer(pointer.Position);
     }
 
-    public void OnPointerDrag(PointerEventData eventData) => SetFromPointer(eventData.Position);
+    public void OnDrag(PointerEvent pointer) => SetFromPointer(pointer.Position);
 
     /// <summary>Left/Right while selected: the UI calls this with -1 or +1.</summary>
     internal void Step(int direction)
@@ -117,7 +117,7 @@ public sealed class Slider : Selectable, IPointerDragHandler
         var rect = Rect.WorldRect;
         if (rect.Width > 0f)
         {
-            NormalizedValue = Math.Clamp((position.X - rect.X) / rect.Width, 0f, 1f);
+            Fraction = Math.Clamp((position.X - rect.X) / rect.Width, 0f, 1f);
         }
     }
 
@@ -132,7 +132,7 @@ public sealed class Slider : Selectable, IPointerDragHandler
 
     private void UpdateVisuals()
     {
-        var t = NormalizedValue;
+        var t = Fraction;
         if (FillRect is { IsDestroyed: false } fill)
         {
             fill.AnchorMin = new Vector2(0f, fill.AnchorMin.Y);

@@ -6,7 +6,7 @@ public sealed class Text : Widget
     private string _content = string.Empty;
     private float _fontSize = 36f;
 
-    public Text() => RaycastTarget = false;
+    public Text() => TakesPointer = false;
 
     public string Content
     {

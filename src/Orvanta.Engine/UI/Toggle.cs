@@ -3,7 +3,7 @@ using Orvanta.Engine.Input;
 namespace Orvanta.Engine.UI;
 
 /// <summary>An on/off switch; its <see cref="Checkmark"/> object is shown while on.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Control, IClickTarget
 {
     private UIEvent<bool> _valueChanged = new();
     private bool _isOn;
@@ -26,20 +26,20 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             {
                 return;
             }
-            SetIsOnWithoutNotify(value);
+            SetOnQuietly(value);
             _valueChanged.Invoke(value);
         }
     }
 
-    public void SetIsOnWithoutNotify(bool value)
+    public void SetOnQuietly(bool value)
     {
         _isOn = value;
         ShowCheckmark();
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnClick(PointerEvent pointer)
     {
-        if (eventData.Button == PointerButton.Left && IsInteractable())
+        if (pointer.Button == PointerButton.Left && IsInteractable())
         {
             IsOn = !IsOn;
         }
@@ -57,7 +57,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowCheckmark()
     {
-        if (Checkmark is { IsDestroyed: false } mark && mark.SceneObject.ActiveSelf != _isOn)
+        if (Checkmark is { IsDestroyed: false } mark && mark.SceneObject.ActiveFlag != _isOn)
         {
             mark.SceneObject.SetActive(_isOn);
         }

@@ -8,10 +8,10 @@ namespace Orvanta.Engine.UI;
 /// The rectangle of a UI object, laid out against its parent's rectangle. Canvas units have
 /// their origin at the TOP-LEFT of the canvas with y growing DOWN (the renderer's convention), so
 /// anchor (0, 0) is the parent's top-left corner and (1, 1) its bottom-right, and a positive
-/// <see cref="AnchoredPosition"/>.Y moves the rectangle down.
+/// <see cref="AnchorOffset"/>.Y moves the rectangle down.
 /// Per axis: the anchors mark two points of the parent; the size is their distance plus
-/// <see cref="SizeDelta"/>; the pivot (0..1 inside the rectangle) sits at the point between the
-/// anchors given by the pivot itself, moved by <see cref="AnchoredPosition"/>.
+/// <see cref="SizeAdjust"/>; the pivot (0..1 inside the rectangle) sits at the point between the
+/// anchors given by the pivot itself, moved by <see cref="AnchorOffset"/>.
 /// The object's transform scale (x, y) scales the rectangle and its children about the pivot;
 /// transform position and rotation are not used by the UI.
 /// </summary>
@@ -26,9 +26,9 @@ public sealed class UIRect : Component
 
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchorOffset { get; set; }
 
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeAdjust { get; set; } = new(100f, 100f);
 
     /// <summary>Both anchors at once.</summary>
     public Vector2 Anchor
@@ -69,8 +69,8 @@ public sealed class UIRect : Component
     {
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
-        SizeDelta = Vector2.Zero;
-        AnchoredPosition = Vector2.Zero;
+        SizeAdjust = Vector2.Zero;
+        AnchorOffset = Vector2.Zero;
     }
 
     /// <summary>Lays a rectangle out inside a parent rectangle (no scale).</summary>
@@ -114,7 +114,7 @@ public sealed class UIRect : Component
         {
             parentLayout = parent?.GetComponent<Canvas>()?.CanvasRect ?? DefaultParentRect;
         }
-        layout = Layout(parentLayout, AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta);
+        layout = Layout(parentLayout, AnchorMin, AnchorMax, Pivot, AnchorOffset, SizeAdjust);
         var own = Transform.LocalScale;
         var ownScale = new Vector2(own.X, own.Y);
         var pivotPoint = new Vector2(layout.X + (Pivot.X * layout.Width), layout.Y + (Pivot.Y * layout.Height));

@@ -26,13 +26,13 @@ public abstract class Widget : Behaviour
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer can hit this widget.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool TakesPointer { get; set; } = true;
 
     /// <summary>True for widgets whose children are cut to their rectangle (drawing and hits).</summary>
     public virtual bool ClipsChildren => false;
 
     /// <summary>The alpha of every transparency group above, multiplied.</summary>
-    public float EffectiveAlpha => CanvasGroup.EffectiveAlpha(SceneObject);
+    public float EffectiveAlpha => PanelGroup.EffectiveAlpha(SceneObject);
 
     /// <summary>The colour to draw with: own colour, state tint, group alpha.</summary>
     public virtual Color DrawColor => Color.WithAlpha(Color.A * EffectiveAlpha);

@@ -18,13 +18,13 @@ internal static class BackgroundArt
         {
             var t = y / (float)(Height - 1);
             var baseColor = t < 0.5f
-                ? Color32.Lerp(Palette.CaveVoid, Palette.CaveIndigo, t * 2f)
-                : Color32.Lerp(Palette.CaveIndigo, Palette.CaveDeep, (t - 0.5f) * 2f);
+                ? ByteColor.Lerp(Palette.CaveVoid, Palette.CaveIndigo, t * 2f)
+                : ByteColor.Lerp(Palette.CaveIndigo, Palette.CaveDeep, (t - 0.5f) * 2f);
             var glow = MathF.Exp(-MathF.Pow((t - 0.52f) / 0.16f, 2f));
             for (var x = 0; x < Width; x++)
             {
                 var n = Noise.Fractal(x, y, 64f, 4, Width, 0f, 71);
-                var color = Color32.Lerp(baseColor, Palette.CaveTeal, glow * (0.35f + (0.25f * n)));
+                var color = ByteColor.Lerp(baseColor, Palette.CaveTeal, glow * (0.35f + (0.25f * n)));
                 c[x, y] = color.Scale(0.9f + (0.2f * n));
             }
         }
@@ -41,7 +41,7 @@ internal static class BackgroundArt
         c.Map((x, y, color) =>
         {
             var n = Noise.Fractal(x, y, 32f, 3, Width, 0f, 97);
-            return Color32.Lerp(color, Palette.CaveViolet, n * 0.5f).Scale(0.85f + (0.3f * n)).WithAlpha(color.A);
+            return ByteColor.Lerp(color, Palette.CaveViolet, n * 0.5f).Scale(0.85f + (0.3f * n)).WithAlpha(color.A);
         });
         RimLight(c, Palette.CaveGlow.WithAlpha(160));
         return c;
@@ -58,7 +58,7 @@ internal static class BackgroundArt
                 var n = Noise.Fractal(x, y * 3f, 128f, 4, Width, 0f, 101);
                 var band = MathF.Exp(-MathF.Pow(((y / (float)Height) - 0.72f) / 0.12f, 2f));
                 var wisp = Math.Clamp((n - 0.45f) * 2.2f, 0f, 1f) * (0.25f + (0.6f * band));
-                c[x, y] = Color32.Lerp(c[x, y], Palette.CloudWhite, wisp * 0.6f);
+                c[x, y] = ByteColor.Lerp(c[x, y], Palette.CloudWhite, wisp * 0.6f);
             }
         }
         return c;
@@ -89,7 +89,7 @@ internal static class BackgroundArt
         c.Map((x, y, color) =>
         {
             var n = Noise.Fractal(x, y, 32f, 3, Width, 0f, 113);
-            var shaded = Color32.Lerp(color, Palette.CloudShade, Math.Clamp(((y - 380f) / 160f) + ((n - 0.5f) * 0.3f), 0f, 0.8f));
+            var shaded = ByteColor.Lerp(color, Palette.CloudShade, Math.Clamp(((y - 380f) / 160f) + ((n - 0.5f) * 0.3f), 0f, 0.8f));
             return shaded.WithAlpha((byte)(color.A * (y < 300 ? 0.75f : 0.92f)));
         });
         return c;
@@ -104,7 +104,7 @@ internal static class BackgroundArt
     }
 
     /// <summary>A ragged band of rock hanging from the top or rising from the bottom, wrapping in x.</summary>
-    private static void Silhouette(PixelCanvas c, bool top, float reach, float roughness, Color32 color, int seed)
+    private static void Silhouette(PixelCanvas c, bool top, float reach, float roughness, ByteColor color, int seed)
     {
         for (var x = 0; x < c.Width; x++)
         {
@@ -125,9 +125,9 @@ internal static class BackgroundArt
     }
 
     /// <summary>Light on the edges of painted shapes that face the open middle.</summary>
-    private static void RimLight(PixelCanvas c, Color32 rim)
+    private static void RimLight(PixelCanvas c, ByteColor rim)
     {
-        var copy = new Color32[c.Width * c.Height];
+        var copy = new ByteColor[c.Width * c.Height];
         for (var y = 0; y < c.Height; y++)
         {
             for (var x = 0; x < c.Width; x++)
@@ -144,7 +144,7 @@ internal static class BackgroundArt
                 var beyond = copy[x + ((y + towardMiddle) * c.Width)];
                 if (here.A > 128 && beyond.A < 128)
                 {
-                    c[x, y] = Color32.Lerp(here, rim.WithAlpha(here.A), rim.A / 255f);
+                    c[x, y] = ByteColor.Lerp(here, rim.WithAlpha(here.A), rim.A / 255f);
                 }
             }
         }

@@ -26,8 +26,8 @@ internal static class EffectArt
     public static PixelCanvas Spark()
     {
         var c = new PixelCanvas(32, 32);
-        c.FillCircle(16, 16, 6, Color32.White.WithAlpha(120));
-        c.FillPolygon(PickupArt.Star(16, 16, 15, 2.5f, 4), Color32.White);
+        c.FillCircle(16, 16, 6, ByteColor.White.WithAlpha(120));
+        c.FillPolygon(PickupArt.Star(16, 16, 15, 2.5f, 4), ByteColor.White);
         return c;
     }
 
@@ -49,8 +49,8 @@ internal static class EffectArt
                     continue;
                 }
                 var heat = (1f - across) * (1f - along);
-                var color = heat > 0.55f ? Color32.Lerp(Palette.FlameHot, Palette.FlameCore, (heat - 0.55f) / 0.45f)
-                    : heat > 0.2f ? Color32.Lerp(Palette.FlameOuter, Palette.FlameHot, (heat - 0.2f) / 0.35f)
+                var color = heat > 0.55f ? ByteColor.Lerp(Palette.FlameHot, Palette.FlameCore, (heat - 0.55f) / 0.45f)
+                    : heat > 0.2f ? ByteColor.Lerp(Palette.FlameOuter, Palette.FlameHot, (heat - 0.2f) / 0.35f)
                     : Palette.FlameOuter;
                 var alpha = Math.Clamp((1f - across) * 3f, 0f, 1f) * Math.Clamp((1f - along) * 2.5f, 0f, 1f);
                 c[x, y] = color.WithAlpha((byte)MathF.Round(alpha * 255f));
@@ -70,7 +70,7 @@ internal static class EffectArt
                 var dy = (y + 0.5f - half) / half;
                 var r = MathF.Sqrt((dx * dx) + (dy * dy));
                 var a = alpha(r, x, y);
-                c[x, y] = Color32.White.WithAlpha((byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f));
+                c[x, y] = ByteColor.White.WithAlpha((byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f));
             }
         }
     }

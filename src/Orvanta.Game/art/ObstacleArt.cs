@@ -15,9 +15,9 @@ internal static class ObstacleArt
     private const int AlbatrossWidth = 224;
     private const int AlbatrossHeight = 112;
 
-    private static readonly Color32 PenguinBlack = Color32.FromHex(0x1E2338);
-    private static readonly Color32 Beak = Color32.FromHex(0xFFB020);
-    private static readonly Color32 WingDark = Color32.FromHex(0x3A3F5C);
+    private static readonly ByteColor PenguinBlack = ByteColor.FromHex(0x1E2338);
+    private static readonly ByteColor Beak = ByteColor.FromHex(0xFFB020);
+    private static readonly ByteColor WingDark = ByteColor.FromHex(0x3A3F5C);
 
     private static readonly Vector2[] PenguinBeak = [new(76, 52), new(58, 56), new(76, 60)];
     private static readonly Vector2[] PenguinFlipper = [new(114, 72), new(130, 108), new(118, 110), new(108, 84)];
@@ -79,9 +79,9 @@ internal static class ObstacleArt
         c.FillCircle(90, 48, 19, PenguinBlack);
         c.FillEllipse(84, 52, 11, 10, Palette.CloudWhite);
         c.FillCircle(82, 46, 3.2f, PenguinBlack);
-        c.FillCircle(81, 45, 1.2f, Color32.White);
+        c.FillCircle(81, 45, 1.2f, ByteColor.White);
         c.FillPolygon(PenguinBeak, Beak);
-        c.FillPolygon(PenguinFlipper, Color32.FromHex(0x2C3350));
+        c.FillPolygon(PenguinFlipper, ByteColor.FromHex(0x2C3350));
         c.FillRoundedRect(70, 62, 46, 9, 4, Palette.Danger);
         c.FillPolygon(PenguinScarfTail, Palette.Danger);
         c.FillEllipse(84, 122, 10, 5, Beak);
@@ -90,7 +90,7 @@ internal static class ObstacleArt
         {
             c.FillCircle(x, y, r, Palette.CloudWhite);
         }
-        c.Map((x, y, color) => y > 128 ? Color32.Lerp(color, Palette.CloudShade, (y - 128) / 60f) : color);
+        c.Map((x, y, color) => y > 128 ? ByteColor.Lerp(color, Palette.CloudShade, (y - 128) / 60f) : color);
         c.Outline(Palette.Outline, 2.5f);
         c.Outline(Palette.Danger.WithAlpha(70), 6f);
         return c;
@@ -171,7 +171,7 @@ internal static class ObstacleArt
         var c = new PixelCanvas(SpikeWidth, SpikeHeight);
         c.FillPolygon(SpikePoints(seed), Palette.RockMid);
         RockShade(c, seed);
-        c.Map((_, y, color) => y > SpikeHeight * 0.62f ? Color32.Lerp(color, Palette.Danger, (y - (SpikeHeight * 0.62f)) / (SpikeHeight * 0.5f)) : color);
+        c.Map((_, y, color) => y > SpikeHeight * 0.62f ? ByteColor.Lerp(color, Palette.Danger, (y - (SpikeHeight * 0.62f)) / (SpikeHeight * 0.5f)) : color);
         DangerGlow(c);
         return c;
     }
@@ -333,11 +333,11 @@ internal static class ObstacleArt
         {
             var across = MathF.Abs((x + 0.5f - (c.Width / 2f)) / (c.Width / 2f));
             var n = Noise.Fractal(x, y, 24f, 4, 0f, 0f, seed);
-            var shade = Color32.Lerp(Palette.RockLight, Palette.RockDark, across * 0.9f).Scale(0.85f + (n * 0.3f));
+            var shade = ByteColor.Lerp(Palette.RockLight, Palette.RockDark, across * 0.9f).Scale(0.85f + (n * 0.3f));
             var vein = MathF.Abs(Noise.Fractal(x, y, 40f, 3, 0f, 0f, seed + 5) - 0.5f);
             if (vein < 0.025f)
             {
-                shade = Color32.Lerp(Palette.DangerGlow, shade, vein / 0.025f);
+                shade = ByteColor.Lerp(Palette.DangerGlow, shade, vein / 0.025f);
             }
             return shade.WithAlpha(color.A);
         });

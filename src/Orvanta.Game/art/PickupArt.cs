@@ -23,7 +23,7 @@ internal static class PickupArt
             c.Map((x, y, color) =>
             {
                 var band = MathF.Abs((x - bx) + (y - 32f)) / 6f;
-                return band < 1f ? Color32.Lerp(Palette.Glint, color, band) : color;
+                return band < 1f ? ByteColor.Lerp(Palette.Glint, color, band) : color;
             });
         }
         c.Outline(Palette.Outline, 2f);
@@ -42,8 +42,8 @@ internal static class PickupArt
         c.FillCircle(36, 36, 26, Palette.BoostDark);
         c.FillCircle(35, 34, 22, Palette.Boost);
         c.Map((x, y, color) => color.A > 200 ? color.Scale(1.15f - (0.3f * y / 72f)) : color);
-        c.FillPolygon([new(22, 22), new(36, 36), new(22, 50), new(28, 50), new(42, 36), new(28, 22)], Color32.White);
-        c.FillPolygon([new(34, 22), new(48, 36), new(34, 50), new(40, 50), new(54, 36), new(40, 22)], Color32.White);
+        c.FillPolygon([new(22, 22), new(36, 36), new(22, 50), new(28, 50), new(42, 36), new(28, 22)], ByteColor.White);
+        c.FillPolygon([new(34, 22), new(48, 36), new(34, 50), new(40, 50), new(54, 36), new(40, 22)], ByteColor.White);
         c.Outline(Palette.Outline, 2f);
         return c;
     }

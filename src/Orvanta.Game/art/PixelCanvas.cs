@@ -12,7 +12,7 @@ namespace Orvanta.Game.Art;
 /// </summary>
 public sealed class PixelCanvas
 {
-    private readonly Color32[] _pixels;
+    private readonly ByteColor[] _pixels;
 
     public PixelCanvas(int width, int height)
     {
@@ -22,25 +22,25 @@ public sealed class PixelCanvas
         }
         Width = width;
         Height = height;
-        _pixels = new Color32[width * height];
+        _pixels = new ByteColor[width * height];
     }
 
     public int Width { get; }
 
     public int Height { get; }
 
-    public Color32 this[int x, int y]
+    public ByteColor this[int x, int y]
     {
         get => _pixels[x + (y * Width)];
         set => _pixels[x + (y * Width)] = value;
     }
 
-    public ReadOnlySpan<Color32> Pixels => _pixels;
+    public ReadOnlySpan<ByteColor> Pixels => _pixels;
 
     public bool Contains(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height;
 
     /// <summary>Paints <paramref name="color"/> over the pixel with the given coverage (0..1).</summary>
-    public void Blend(int x, int y, Color32 color, float coverage = 1f)
+    public void Blend(int x, int y, ByteColor color, float coverage = 1f)
     {
         if (!Contains(x, y) || coverage <= 0f)
         {
@@ -51,14 +51,14 @@ public sealed class PixelCanvas
         pixel = pixel.Under(color.WithAlpha(a));
     }
 
-    public void Clear(Color32 color) => Array.Fill(_pixels, color);
+    public void Clear(ByteColor color) => Array.Fill(_pixels, color);
 
     /// <summary>Fills with a vertical gradient from <paramref name="top"/> to <paramref name="bottom"/>.</summary>
-    public void VerticalGradient(Color32 top, Color32 bottom)
+    public void VerticalGradient(ByteColor top, ByteColor bottom)
     {
         for (var y = 0; y < Height; y++)
         {
-            var c = Color32.Lerp(top, bottom, Height == 1 ? 0f : y / (float)(Height - 1));
+            var c = ByteColor.Lerp(top, bottom, Height == 1 ? 0f : y / (float)(Height - 1));
             for (var x = 0; x < Width; x++)
             {
                 this[x, y] = this[x, y].Under(c);
@@ -70,7 +70,7 @@ public sealed class PixelCanvas
     /// Paints a shape given by its signed distance (negative inside, in pixels), with a
     /// one-pixel soft edge. The colour may vary per pixel.
     /// </summary>
-    public void FillShape(Func<float, float, float> distance, Func<int, int, Color32> color, Rect? area = null)
+    public void FillShape(Func<float, float, float> distance, Func<int, int, ByteColor> color, Rect? area = null)
     {
         var (x0, y0, x1, y1) = Clip(area);
         for (var y = y0; y < y1; y++)
@@ -87,20 +87,20 @@ public sealed class PixelCanvas
         }
     }
 
-    public void FillShape(Func<float, float, float> distance, Color32 color, Rect? area = null) =>
+    public void FillShape(Func<float, float, float> distance, ByteColor color, Rect? area = null) =>
         FillShape(distance, (_, _) => color, area);
 
-    public void FillCircle(float cx, float cy, float radius, Color32 color) =>
+    public void FillCircle(float cx, float cy, float radius, ByteColor color) =>
         FillShape(Shapes.Circle(cx, cy, radius), color, new Rect(cx - radius - 2, cy - radius - 2, (radius * 2) + 4, (radius * 2) + 4));
 
-    public void FillEllipse(float cx, float cy, float rx, float ry, Color32 color) =>
+    public void FillEllipse(float cx, float cy, float rx, float ry, ByteColor color) =>
         FillShape(Shapes.Ellipse(cx, cy, rx, ry), color, new Rect(cx - rx - 2, cy - ry - 2, (rx * 2) + 4, (ry * 2) + 4));
 
-    public void FillRoundedRect(float x, float y, float width, float height, float radius, Color32 color) =>
+    public void FillRoundedRect(float x, float y, float width, float height, float radius, ByteColor color) =>
         FillShape(Shapes.RoundedRect(x, y, width, height, radius), color, new Rect(x - 2, y - 2, width + 4, height + 4));
 
     /// <summary>A line with round ends, <paramref name="thickness"/> pixels wide.</summary>
-    public void DrawLine(float x0, float y0, float x1, float y1, float thickness, Color32 color)
+    public void DrawLine(float x0, float y0, float x1, float y1, float thickness, ByteColor color)
     {
         var r = thickness * 0.5f;
         FillShape(Shapes.Capsule(x0, y0, x1, y1, r), color,
@@ -108,7 +108,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Fills a polygon (even-odd rule), anti-aliased by 4 × 4 samples per pixel.</summary>
-    public void FillPolygon(ReadOnlySpan<Vector2> points, Color32 color)
+    public void FillPolygon(ReadOnlySpan<Vector2> points, ByteColor color)
     {
         if (points.Length < 3)
         {
@@ -146,7 +146,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Changes every painted pixel (alpha above zero) through <paramref name="shade"/>.</summary>
-    public void Map(Func<int, int, Color32, Color32> shade)
+    public void Map(Func<int, int, ByteColor, ByteColor> shade)
     {
         for (var y = 0; y < Height; y++)
         {
@@ -175,7 +175,7 @@ public sealed class PixelCanvas
     /// Draws an outline of <paramref name="thickness"/> pixels around everything painted,
     /// behind it, so shapes read against any background.
     /// </summary>
-    public void Outline(Color32 color, float thickness)
+    public void Outline(ByteColor color, float thickness)
     {
         var reach = (int)MathF.Ceiling(thickness) + 1;
         var alpha = new float[_pixels.Length];

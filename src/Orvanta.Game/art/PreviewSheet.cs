@@ -10,11 +10,11 @@ internal static class PreviewSheet
 
     public static PixelCanvas Build(string group, IReadOnlyList<Sprite> sprites)
     {
-        var background = group is "sky" or "backgrounds" ? Color32.FromHex(0x6E7F99) : Color32.FromHex(0x3A3F4A);
+        var background = group is "sky" or "backgrounds" ? ByteColor.FromHex(0x6E7F99) : ByteColor.FromHex(0x3A3F4A);
         return group is "cave" or "sky" ? Terrain(sprites, background) : Shelves(sprites, background);
     }
 
-    private static PixelCanvas Shelves(IReadOnlyList<Sprite> sprites, Color32 background)
+    private static PixelCanvas Shelves(IReadOnlyList<Sprite> sprites, ByteColor background)
     {
         var placements = new List<(Sprite Sprite, int X, int Y)>();
         int x = Pad, y = Pad, rowHeight = 0, width = 0;
@@ -43,7 +43,7 @@ internal static class PreviewSheet
     }
 
     /// <summary>Floors along the bottom and ceilings along the top, in a mixed order, joined edge to edge.</summary>
-    private static PixelCanvas Terrain(IReadOnlyList<Sprite> sprites, Color32 background)
+    private static PixelCanvas Terrain(IReadOnlyList<Sprite> sprites, ByteColor background)
     {
         var floors = new List<Sprite>();
         var ceilings = new List<Sprite>();
@@ -72,7 +72,7 @@ internal static class PreviewSheet
         return canvas;
     }
 
-    private static void Checker(PixelCanvas canvas, Color32 background)
+    private static void Checker(PixelCanvas canvas, ByteColor background)
     {
         var alternate = background.Scale(1.12f);
         for (var y = 0; y < canvas.Height; y++)

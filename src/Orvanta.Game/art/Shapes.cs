@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Orvanta.Game.Art;
 
-/// <summary>Signed distance functions (negative inside, in pixels) for <see cref="PixelCanvas.FillShape(Func{float, float, float}, Orvanta.Engine.Rendering.Color32, Orvanta.Engine.Geometry.Rect?)"/>.</summary>
+/// <summary>Signed distance functions (negative inside, in pixels) for <see cref="PixelCanvas.FillShape(Func{float, float, float}, Orvanta.Engine.Rendering.ByteColor, Orvanta.Engine.Geometry.Rect?)"/>.</summary>
 public static class Shapes
 {
     public static Func<float, float, float> Circle(float cx, float cy, float radius) =>

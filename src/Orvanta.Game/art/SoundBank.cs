@@ -19,7 +19,7 @@ public sealed class SoundBank
     public const int SampleRate = Synth.SampleRate;
 
     private static readonly Lazy<SoundBank> s_shared = new(() => new SoundBank());
-    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Waveform> _clips = new(StringComparer.Ordinal);
 
     internal SoundBank()
     {
@@ -42,12 +42,12 @@ public sealed class SoundBank
 
     public IReadOnlyCollection<string> Names => _clips.Keys;
 
-    public AudioClip Get(string name) =>
+    public Waveform Get(string name) =>
         _clips.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"No sound named '{name}' in the bank.");
 
-    public bool TryGet(string name, out AudioClip clip) => _clips.TryGetValue(name, out clip!);
+    public bool TryGet(string name, out Waveform clip) => _clips.TryGetValue(name, out clip!);
 
-    private void Add(string name, float[] samples) => _clips[name] = new AudioClip(name, samples, 1, SampleRate);
+    private void Add(string name, float[] samples) => _clips[name] = new Waveform(name, samples, 1, SampleRate);
 
     /// <summary>Four bars at 90 beats a minute over C, A minor, F and G: a calm hum for the menus.</summary>
     private static float[] BuildMenuMusic()

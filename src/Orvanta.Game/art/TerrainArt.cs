@@ -51,7 +51,7 @@ internal static class TerrainArt
                 var inside = fromOpenSide - depth;
                 var color = sky ? CloudColor(cx, inside) : RockColor(cx, inside);
                 var plainShare = Math.Clamp((inside - (PlainFrom - 50f)) / 50f, 0f, 1f);
-                canvas.Blend(x, y, Color32.Lerp(color, plain, plainShare), Math.Clamp(across + 0.5f, 0f, 1f));
+                canvas.Blend(x, y, ByteColor.Lerp(color, plain, plainShare), Math.Clamp(across + 0.5f, 0f, 1f));
             }
         }
         if (!sky)
@@ -92,37 +92,37 @@ internal static class TerrainArt
         return 1f / MathF.Sqrt(1f + (slope * slope));
     }
 
-    private static Color32 RockColor(float x, float inside)
+    private static ByteColor RockColor(float x, float inside)
     {
         var n = Noise.Fractal(x, inside, 32f, 4, Period, 0f, 11);
         var fine = Noise.Fractal(x, inside, 8f, 2, Period, 0f, 23);
-        Color32 color;
+        ByteColor color;
         if (inside < 3f)
         {
-            color = Color32.Lerp(Palette.RockRim, Palette.RockLight, inside / 3f);
+            color = ByteColor.Lerp(Palette.RockRim, Palette.RockLight, inside / 3f);
         }
         else if (inside < 16f)
         {
-            color = Color32.Lerp(Palette.RockLight, Palette.RockMid, (inside - 3f) / 13f);
+            color = ByteColor.Lerp(Palette.RockLight, Palette.RockMid, (inside - 3f) / 13f);
         }
         else
         {
-            color = Color32.Lerp(Palette.RockMid, Palette.RockDark, Math.Clamp((inside - 16f) / 60f, 0f, 1f));
+            color = ByteColor.Lerp(Palette.RockMid, Palette.RockDark, Math.Clamp((inside - 16f) / 60f, 0f, 1f));
         }
         var strata = 0.5f + (0.5f * MathF.Sin((inside + (n * 26f)) / 6.5f));
         var factor = 0.84f + (n * 0.32f) + (strata * 0.08f) + ((fine - 0.5f) * 0.12f);
         var crack = Math.Clamp(1f - (MathF.Abs(fine - 0.5f) / 0.03f), 0f, 1f) * Math.Clamp((inside - 8f) / 8f, 0f, 1f);
         factor *= 1f - (0.3f * crack);
-        var tinted = Color32.Lerp(color, Palette.CaveTeal, Math.Clamp((n - 0.55f) * 0.9f, 0f, 0.35f));
+        var tinted = ByteColor.Lerp(color, Palette.CaveTeal, Math.Clamp((n - 0.55f) * 0.9f, 0f, 0.35f));
         return tinted.Scale(factor);
     }
 
-    private static Color32 CloudColor(float x, float inside)
+    private static ByteColor CloudColor(float x, float inside)
     {
         var n = Noise.Fractal(x, inside, 32f, 3, Period, 0f, 5);
         var color = inside < 10f
             ? Palette.CloudWhite
-            : Color32.Lerp(Palette.CloudWhite, Palette.CloudShade, Math.Clamp((inside - 10f) / 40f, 0f, 1f));
+            : ByteColor.Lerp(Palette.CloudWhite, Palette.CloudShade, Math.Clamp((inside - 10f) / 40f, 0f, 1f));
         // Each puff is lit on its outer curve.
         var phase = ((x % 64f) + 64f) % 64f;
         var puff = MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow((phase - 32f) / 32f, 2f)));

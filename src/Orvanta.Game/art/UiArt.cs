@@ -24,7 +24,7 @@ internal static class UiArt
         c.FillRoundedRect(2, 10, 252, 84, ArtNames.PanelCorner, Palette.ButtonShade);
         c.FillRoundedRect(2, 10 - lift + 2, 252, 80, ArtNames.PanelCorner, Palette.ButtonFill);
         c.Map((_, y, color) => color == Palette.ButtonShade ? color : color.Scale(1.14f - (0.22f * y / 96f)));
-        c.FillRoundedRect(26, 14 - lift + 4, 204, 10, 5, Color32.White.WithAlpha(70));
+        c.FillRoundedRect(26, 14 - lift + 4, 204, 10, 5, ByteColor.White.WithAlpha(70));
         c.Outline(Palette.Outline, 2.5f);
         return c;
     }
@@ -35,7 +35,7 @@ internal static class UiArt
         c.FillCircle(64, 68, 58, Palette.ButtonShade);
         c.FillCircle(64, 60, 58, Palette.ButtonFill);
         c.Map((_, y, color) => color == Palette.ButtonShade ? color : color.Scale(1.14f - (0.22f * y / 128f)));
-        c.FillEllipse(64, 24, 34, 8, Color32.White.WithAlpha(70));
+        c.FillEllipse(64, 24, 34, 8, ByteColor.White.WithAlpha(70));
         c.Outline(Palette.Outline, 2.5f);
         return c;
     }

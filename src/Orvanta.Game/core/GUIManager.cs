@@ -78,7 +78,7 @@ public class GUIManager : Singleton<GUIManager>, ZBEventListener<ZBGameEvent>
         var containerWidth = HeartsContainer.GetComponent<UIRect>()?.LayoutRect.Width ?? 0f;
         for (var i = 0; i < game.TotalLives; i++)
         {
-            var template = Resources.Load<SceneObject>(dead > 0 ? HeartEmptyTemplate : HeartFullTemplate);
+            var template = Assets.Load<SceneObject>(dead > 0 ? HeartEmptyTemplate : HeartFullTemplate);
             dead--;
             if (template == null)
             {
@@ -91,7 +91,7 @@ public class GUIManager : Singleton<GUIManager>, ZBEventListener<ZBGameEvent>
             icon.Transform.LocalPosition = new Vector3(x, 0f, 0f);
             if (rect != null)
             {
-                rect.AnchoredPosition = new Vector2(x, 0f);
+                rect.AnchorOffset = new Vector2(x, 0f);
             }
         }
     }
@@ -176,7 +176,7 @@ public class GUIManager : Singleton<GUIManager>, ZBEventListener<ZBGameEvent>
             }
             image.Color = target.WithAlpha(Easing.SmoothStep(startAlpha, target.A, t));
             yield return Wait.NextFrame;
-            t = duration > 0f ? t + (Clock.DeltaTime / duration) : 1f;
+            t = duration > 0f ? t + (GameTime.DeltaTime / duration) : 1f;
         }
         if (image != null)
         {

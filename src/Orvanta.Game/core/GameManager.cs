@@ -30,10 +30,10 @@ public class GameManager : Singleton<GameManager>
     /// <summary>The start steps without the interface refresh.</summary>
     public virtual void GameManagerGameReStart()
     {
-        Clock.TargetFrameRate = 300;
+        GameTime.RequestedFrameRate = 300;
         CurrentLives = TotalLives;
         _savedTimeScale = TimeScale;
-        Clock.TimeScale = TimeScale;
+        GameTime.TimeScale = TimeScale;
     }
 
     public virtual void SetPointsPerSecond(float newPointsPerSecond) => _pointsPerSecond = newPointsPerSecond;
@@ -102,16 +102,16 @@ public class GameManager : Singleton<GameManager>
 
     public virtual void SetTimeScale(float newTimeScale)
     {
-        _savedTimeScale = Clock.TimeScale;
-        Clock.TimeScale = newTimeScale;
+        _savedTimeScale = GameTime.TimeScale;
+        GameTime.TimeScale = newTimeScale;
     }
 
-    public virtual void ResetTimeScale() => Clock.TimeScale = _savedTimeScale;
+    public virtual void ResetTimeScale() => GameTime.TimeScale = _savedTimeScale;
 
     /// <summary>A toggle: pauses a running game, or unpauses when time is already frozen.</summary>
     public virtual void Pause()
     {
-        if (!(Clock.TimeScale > 0f))
+        if (!(GameTime.TimeScale > 0f))
         {
             UnPause();
             return;

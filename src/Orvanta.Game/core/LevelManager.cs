@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Orvanta.Engine.Geometry;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Storage;
@@ -9,7 +10,6 @@ using Orvanta.Game.Core.Events;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Online;
 using Orvanta.Game.World.Characters;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core;
 
@@ -64,7 +64,7 @@ public class LevelManager : Singleton<LevelManager>
         var gui = GUIManager.Existing;
         if (gui != null)
         {
-            gui.SetLevelName(EngineWorld.Require().Scenes.ActiveName);
+            gui.SetLevelName(Runtime.Require().Scenes.ActiveName);
             gui.FaderOn(false, IntroFadeDuration);
         }
         PrepareStart();
@@ -154,7 +154,7 @@ public class LevelManager : Singleton<LevelManager>
     {
         var game = GameManager.Instance;
         _savedPoints = game?.Points ?? _savedPoints;
-        var deltaTime = Clock.DeltaTime;
+        var deltaTime = GameTime.DeltaTime;
         if (_gameStartPause)
         {
             // Speed times the frame's own time, as the scenery moves: a fixed amount per frame
@@ -207,7 +207,7 @@ public class LevelManager : Singleton<LevelManager>
             Speed = _temporarySavedSpeed;
             return;
         }
-        _temporarySpeedFactorRemainingTime -= Clock.DeltaTime;
+        _temporarySpeedFactorRemainingTime -= GameTime.DeltaTime;
     }
 
     public virtual bool CheckRecycleCondition(Bounds objectBounds, float destroyDistance)
@@ -227,7 +227,7 @@ public class LevelManager : Singleton<LevelManager>
 
     protected virtual IEnumerator<Wait> GotoLevelCo(string? levelName)
     {
-        if (Clock.TimeScale > 0f)
+        if (GameTime.TimeScale > 0f)
         {
             yield return Wait.ForSeconds(OutroFadeDuration);
         }
@@ -238,7 +238,7 @@ public class LevelManager : Singleton<LevelManager>
     public virtual void GameOverAction()
     {
         GameManager.Instance?.UnPause();
-        GotoLevel(EngineWorld.Require().Scenes.ActiveName);
+        GotoLevel(Runtime.Require().Scenes.ActiveName);
     }
 
     public virtual void LifeLostAction() => ResetLevel();

@@ -1,11 +1,11 @@
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Ads;
 using Orvanta.Game.Core.Events;
 using Orvanta.Game.Online;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core;
 
@@ -90,7 +90,7 @@ public class OrvantaLevelManager : LevelManager
         {
             return;
         }
-        RandomizeBackgroundChange(EngineWorld.Require().Random.Range(0, Backgrounds.Count));
+        RandomizeBackgroundChange(Runtime.Require().Random.Range(0, Backgrounds.Count));
     }
 
     public void RandomizeBackgroundChange(int index)
@@ -115,7 +115,7 @@ public class OrvantaLevelManager : LevelManager
         {
             return;
         }
-        var body = CurrentPlayableCharacters[0].GetComponent<Rigidbody2D>();
+        var body = CurrentPlayableCharacters[0].GetComponent<Body2D>();
         if (body != null)
         {
             body.IsKinematic = frozen;

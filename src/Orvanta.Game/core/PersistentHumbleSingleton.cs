@@ -1,6 +1,6 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Timing;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core;
 
@@ -20,10 +20,10 @@ public abstract class PersistentHumbleSingleton<T> : Behaviour
         {
             if (_instance == null)
             {
-                _instance = EngineWorld.Require().Scenes.FindFirst<T>();
+                _instance = Runtime.Require().Scenes.FindFirst<T>();
                 if (_instance == null)
                 {
-                    var holder = new SceneObject { Flags = SaveFlags.HiddenAndDoNotSave };
+                    var holder = new SceneObject { Flags = SaveFlags.HiddenNeverSaved };
                     _instance = (T)holder.AddComponent(typeof(T));
                 }
             }
@@ -33,10 +33,10 @@ public abstract class PersistentHumbleSingleton<T> : Behaviour
 
     protected override void OnCreated()
     {
-        InitializationTime = Clock.Time;
+        InitializationTime = GameTime.Elapsed;
         SceneObject.KeepAcrossSceneLoads();
         s_others.Clear();
-        EngineWorld.Require().Scenes.FindAll(s_others);
+        Runtime.Require().Scenes.FindAll(s_others);
         foreach (var other in s_others)
         {
             if (!ReferenceEquals(other, this) && other.InitializationTime < InitializationTime)

@@ -1,5 +1,5 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core;
 
@@ -17,7 +17,7 @@ public abstract class PersistentSingleton<T> : Behaviour
         {
             if (_instance == null)
             {
-                _instance = EngineWorld.Require().Scenes.FindFirst<T>();
+                _instance = Runtime.Require().Scenes.FindFirst<T>();
                 if (_instance == null)
                 {
                     _instance = (T)new SceneObject().AddComponent(typeof(T));
@@ -28,7 +28,7 @@ public abstract class PersistentSingleton<T> : Behaviour
     }
 
     /// <summary>The surviving copy when there is one; never creates one.</summary>
-    public static T? Existing => _instance != null ? _instance : EngineWorld.Current?.Scenes.FindFirst<T>();
+    public static T? Existing => _instance != null ? _instance : Runtime.Current?.Scenes.FindFirst<T>();
 
     protected override void OnCreated()
     {

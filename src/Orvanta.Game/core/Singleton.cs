@@ -1,6 +1,6 @@
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core;
 
@@ -33,7 +33,7 @@ public abstract class Singleton<T> : Behaviour
                 {
                     return _instance;
                 }
-                var scenes = EngineWorld.Require().Scenes;
+                var scenes = Runtime.Require().Scenes;
                 _instance = scenes.FindFirst<T>();
                 s_found.Clear();
                 scenes.FindAll(s_found);
@@ -68,7 +68,7 @@ public abstract class Singleton<T> : Behaviour
     {
         get
         {
-            if (_instance == null && EngineWorld.Current is { } world)
+            if (_instance == null && Runtime.Current is { } world)
             {
                 // Found managers are kept, as Instance keeps them, so later checks do not search again.
                 _instance = world.Scenes.FindFirst<T>();
@@ -87,7 +87,7 @@ public abstract class Singleton<T> : Behaviour
         {
             return false;
         }
-        return (_instance.SceneObject.Flags & SaveFlags.DoNotSave) == SaveFlags.DoNotSave;
+        return (_instance.SceneObject.Flags & SaveFlags.NeverSaved) == SaveFlags.NeverSaved;
     }
 
     /// <summary>Process-wide state outlives a world; tests start each case from a clean slot.</summary>

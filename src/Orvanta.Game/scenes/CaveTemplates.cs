@@ -28,20 +28,20 @@ public static class CaveTemplates
         var surfaceArt = sky ? (ceiling ? ArtNames.SkyCeiling(variant) : ArtNames.SkyFloor(variant)) : (ceiling ? ArtNames.CaveCeiling(variant) : ArtNames.CaveFloor(variant));
         var plain = (sky ? Palette.CloudBody : Palette.RockBody).ToColor();
         var surface = wall.CreateChild("Surface");
-        var surfaceRenderer = surface.AddComponent<SpriteRenderer>();
+        var surfaceRenderer = surface.AddComponent<SpriteDrawer>();
         surfaceRenderer.Sprite = SceneArt.Sprite(surfaceArt, plain, ArtNames.PieceWidth(variant), ArtNames.PieceHeight, ArtNames.PiecePixelsPerUnit);
         surfaceRenderer.Size = new Vector2(width, ArtNames.PieceHeight * scale);
-        surfaceRenderer.SortingOrder = 11;
+        surfaceRenderer.DrawOrder = 11;
         // The backing starts under the deepest point any surface reaches and is hidden by the picture where they overlap.
         var backingTop = (ArtNames.PieceHeight - ArtNames.PieceJoint - 16) * scale;
         var backingHeight = CaveTuning.WallDepth - backingTop;
         var body = wall.CreateChild("Body");
         body.Transform.LocalPosition = new Vector3(0f, -open * (backingTop + (backingHeight / 2f)), 0f);
-        var bodyRenderer = body.AddComponent<SpriteRenderer>();
+        var bodyRenderer = body.AddComponent<SpriteDrawer>();
         bodyRenderer.Sprite = SceneArt.Sprite(sky ? "CloudBody" : "RockBody", plain, 8, 8, 8f);
         bodyRenderer.Size = new Vector2(width, backingHeight);
-        bodyRenderer.SortingOrder = 9;
-        var extent = wall.AddComponent<BoxCollider2D>();
+        bodyRenderer.DrawOrder = 9;
+        var extent = wall.AddComponent<BoxShape2D>();
         var reach = ArtNames.PieceJoint * scale;
         extent.Size = new Vector2(width, CaveTuning.WallDepth + reach);
         extent.Offset = new Vector2(0f, open * (reach - CaveTuning.WallDepth) / 2f);
@@ -51,7 +51,7 @@ public static class CaveTemplates
         var far = -open * CaveTuning.WallDepth;
         for (var i = 0; i + 1 < edge.Length; i++)
         {
-            var band = wall.AddComponent<PolygonCollider2D>();
+            var band = wall.AddComponent<PolygonShape2D>();
             band.Points = [edge[i], edge[i + 1], new Vector2(edge[i + 1].X, far), new Vector2(edge[i].X, far)];
             band.IsTrigger = true;
         }
@@ -70,10 +70,10 @@ public static class CaveTemplates
     {
         var obstacle = Piece(name, "Obstacle");
         var body = obstacle.CreateChild("Body");
-        var renderer = body.AddComponent<SpriteRenderer>();
+        var renderer = body.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(name, standIn, (int)(width * 48), (int)(height * 48), 48f);
         renderer.Size = new Vector2(width, height);
-        renderer.SortingOrder = 10;
+        renderer.DrawOrder = 10;
         var sprite = renderer.Sprite;
         var parts = PieceOutline.ObstacleParts(name, renderer.Size, sprite.Pivot, new Vector2(sprite.Rect.Width, sprite.Rect.Height));
         var top = float.MinValue;
@@ -89,14 +89,14 @@ public static class CaveTemplates
         // The picture moves so the end of its outline that meets the wall sits on the origin.
         var shift = hangs ? -top : -bottom;
         body.Transform.LocalPosition = new Vector3(0f, shift, 0f);
-        var extent = obstacle.AddComponent<BoxCollider2D>();
+        var extent = obstacle.AddComponent<BoxShape2D>();
         extent.Size = new Vector2(width, top - bottom);
         extent.Offset = new Vector2(0f, ((top + bottom) / 2f) + shift);
         extent.IsTrigger = true;
         extent.Enabled = false;
         foreach (var part in parts)
         {
-            var outline = obstacle.AddComponent<PolygonCollider2D>();
+            var outline = obstacle.AddComponent<PolygonShape2D>();
             for (var i = 0; i < part.Length; i++)
             {
                 part[i].Y += shift;
@@ -120,23 +120,23 @@ public static class CaveTemplates
     {
         var row = Piece(name, "Pickup");
         const float spacing = 0.7f;
-        var box = row.AddComponent<BoxCollider2D>();
+        var box = row.AddComponent<BoxShape2D>();
         box.Size = new Vector2(count * spacing, 0.6f + MathF.Abs(arc));
         box.IsTrigger = true;
         for (var i = 0; i < count; i++)
         {
             var t = count == 1 ? 0f : (i / (float)(count - 1) * 2f) - 1f;
             var coin = row.CreateChild("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            coin.Layer = Layers.NameToLayer("Pickup");
+            coin.Layer = Layers.LayerNamed("Pickup");
             coin.Transform.LocalPosition = new Vector3((i - ((count - 1) / 2f)) * spacing, arc * (1f - (t * t)), 0f);
-            var renderer = coin.AddComponent<SpriteRenderer>();
+            var renderer = coin.AddComponent<SpriteDrawer>();
             renderer.Sprite = SceneArt.Sprite(ArtNames.Coin, Color.FromHex(0xFFB938), 32, 32, 64f);
             var glint = coin.AddComponent<SpriteFlipbook>();
             glint.Frames = CoinGlint();
             glint.Offset = i * 0.13f;
             renderer.Size = new Vector2(0.5f, 0.5f);
-            renderer.SortingOrder = 14;
-            var circle = coin.AddComponent<CircleCollider2D>();
+            renderer.DrawOrder = 14;
+            var circle = coin.AddComponent<CircleShape2D>();
             circle.Radius = 0.28f;
             circle.IsTrigger = true;
             var pickup = coin.AddComponent<Coin>();
@@ -156,11 +156,11 @@ public static class CaveTemplates
     public static SceneObject SpeedBonusPiece(SceneObject sparkle)
     {
         var bonus = Piece("SpeedBonus", "Pickup");
-        var renderer = bonus.AddComponent<SpriteRenderer>();
+        var renderer = bonus.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite("SpeedBonus", Color.FromHex(0x5CF2FF), 32, 32, 48f);
         renderer.Size = new Vector2(0.7f, 0.7f);
-        renderer.SortingOrder = 14;
-        var circle = bonus.AddComponent<CircleCollider2D>();
+        renderer.DrawOrder = 14;
+        var circle = bonus.AddComponent<CircleShape2D>();
         circle.Radius = 0.35f;
         circle.IsTrigger = true;
         var pickup = bonus.AddComponent<SpeedBonus>();
@@ -178,7 +178,7 @@ public static class CaveTemplates
     public static SceneObject EmptyStretch(float length)
     {
         var stretch = Piece("EmptyStretch", "Default");
-        var box = stretch.AddComponent<BoxCollider2D>();
+        var box = stretch.AddComponent<BoxShape2D>();
         box.Size = new Vector2(length, 0.1f);
         box.IsTrigger = true;
         Poolable(stretch);
@@ -192,7 +192,7 @@ public static class CaveTemplates
         var explosion = SceneObject.CreateTemplate("Explosion");
         var burst = Burst(explosion, ArtNames.ExplosionParticle, 48, 0.9f, 2f, 7f, Color.FromHex(0xFFE08A), Color.FromHex(0xE8402A, 0f), 0.35f, 0.08f);
         burst.Drag = 2f;
-        burst.SortingOrder = 30;
+        burst.DrawOrder = 30;
         return explosion;
     }
 
@@ -200,7 +200,7 @@ public static class CaveTemplates
     public static SceneObject Sparkle()
     {
         var sparkle = SceneObject.CreateTemplate("Sparkle");
-        Burst(sparkle, ArtNames.Spark, 10, 0.45f, 1f, 3f, Color.FromHex(0xFFF1B0), Color.FromHex(0xFFB938, 0f), 0.18f, 0.04f).SortingOrder = 31;
+        Burst(sparkle, ArtNames.Spark, 10, 0.45f, 1f, 3f, Color.FromHex(0xFFF1B0), Color.FromHex(0xFFB938, 0f), 0.18f, 0.04f).DrawOrder = 31;
         sparkle.AddComponent<AutoDestroy>().Delay = 0.6f;
         return sparkle;
     }
@@ -235,7 +235,7 @@ public static class CaveTemplates
     private static SceneObject Piece(string name, string layer)
     {
         var piece = SceneObject.CreateTemplate(name);
-        piece.Layer = Layers.NameToLayer(layer);
+        piece.Layer = Layers.LayerNamed(layer);
         var moving = piece.AddComponent<MovingObject>();
         moving.Speed = 10f;
         return piece;

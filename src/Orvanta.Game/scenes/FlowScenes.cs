@@ -44,13 +44,13 @@ public static class FlowScenes
         loading.LoadingText = Label(canvas, "LoadingText", "LOADING", 72f, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(1000f, 100f), bold: true);
         var bar = Card(canvas, "ProgressBar", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(900f, 48f), Slate);
         bar.CornerRadius = 24f;
-        loading.LoadingProgressBar = bar.SceneObject.AddComponent<CanvasGroup>();
+        loading.LoadingProgressBar = bar.SceneObject.AddComponent<PanelGroup>();
         var fill = bar.SceneObject.CreateChild("Fill").AddComponent<Image>();
         fill.Rect.Stretch();
         fill.Color = Teal;
         fill.CornerRadius = 24f;
-        fill.FillMethod = ImageFillMethod.Horizontal;
-        fill.FillAmount = 0f;
+        fill.FillStyle = FillStyle.Horizontal;
+        fill.FillFraction = 0f;
         loading.ProgressBarFill = fill;
         gui.Fader = Fader(canvas);
     }
@@ -74,7 +74,7 @@ public static class FlowScenes
         var fader = canvas.CreateChild("Fader").AddComponent<Image>();
         fader.Rect.Stretch();
         fader.Color = Color.Black;
-        fader.RaycastTarget = false;
+        fader.TakesPointer = false;
         return fader;
     }
 }

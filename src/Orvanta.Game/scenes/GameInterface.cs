@@ -79,14 +79,14 @@ public static class GameInterface
         return gui;
     }
 
-    private static AudioSource BuildTouchZone(SceneObject canvas)
+    private static SoundPlayer BuildTouchZone(SceneObject canvas)
     {
         var zoneObject = canvas.CreateChild("MainActionButton");
         zoneObject.AddComponent<UIRect>().Stretch();
         var surface = zoneObject.AddComponent<Image>();
         surface.Color = Color.Clear;
-        zoneObject.AddComponent<CanvasGroup>();
-        var press = zoneObject.AddComponent<AudioSource>();
+        zoneObject.AddComponent<PanelGroup>();
+        var press = zoneObject.AddComponent<SoundPlayer>();
         press.Clip = SceneArt.Clip("Press", 1f);
         press.Loop = true;
         press.PlayOnEnable = false;
@@ -103,7 +103,7 @@ public static class GameInterface
         Label(home, "Tagline", "FLY THE ENDLESS CAVE", 44f, s_top, s_top, new Vector2(0f, 250f), new Vector2(1400f, 60f), color: Muted);
 
         var best = Card(home, "HomeHighscore", s_top, s_top, new Vector2(-250f, 360f), new Vector2(460f, 230f)).SceneObject;
-        best.AddComponent<CanvasGroup>();
+        best.AddComponent<PanelGroup>();
         Label(best, "Caption", "BEST DISTANCE", 38f, s_top, s_top, new Vector2(0f, 22f), new Vector2(420f, 50f), color: Muted);
         // The number ends where the unit begins, so "7 M" and "1717 M" both read as one figure.
         gui.HomeHighScoreDisplay = Label(best, "Value", "0", 104f, s_top, s_top, new Vector2(-100f, 80f), new Vector2(360f, 120f), bold: true, alignment: Engine.UI.TextAlignment.MiddleRight);
@@ -130,7 +130,7 @@ public static class GameInterface
         gui.DistanceText.Outline = true;
 
         var coins = Card(hud, "Coins", s_topLeft, s_topLeft, new Vector2(40f, 40f), new Vector2(340f, 120f)).SceneObject;
-        coins.GetComponent<Image>()!.RaycastTarget = false;
+        coins.GetComponent<Image>()!.TakesPointer = false;
         Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(76f, 76f));
         gui.PointsText = Label(coins, "Points", "0", 76f, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(210f, 0f), new Vector2(220f, 100f), bold: true, color: Amber);
 
@@ -151,7 +151,7 @@ public static class GameInterface
         gui.HighscoreDisplay = Label(card, "HighscoreDisplay", "0", 84f, s_top, s_top, new Vector2(0f, 356f), new Vector2(800f, 100f), bold: true).SceneObject;
 
         var coins = Card(card, "TotalCoins", s_top, s_top, new Vector2(0f, 462f), new Vector2(460f, 88f), Slate).SceneObject;
-        coins.GetComponent<Image>()!.RaycastTarget = false;
+        coins.GetComponent<Image>()!.TakesPointer = false;
         Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f));
         Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(320f, 90f), bold: true, color: Amber);
         gui.TotalCoins = coins;
@@ -220,7 +220,7 @@ public static class GameInterface
         {
             panel.SetActive(false);
             var play = gui.SceneObject.FindChild("Canvas/" + HomePanelName + "/TapToPlay")?.GetComponent<Button>();
-            if (play != null && play.IsActiveAndEnabled)
+            if (play != null && play.IsRunning)
             {
                 play.Select();
             }
@@ -235,7 +235,7 @@ public static class GameInterface
         fader.Rect.Stretch();
         fader.Color = Color.Black;
         // The fader covers everything but must never take a click or a touch.
-        fader.RaycastTarget = false;
+        fader.TakesPointer = false;
         return fader;
     }
 }

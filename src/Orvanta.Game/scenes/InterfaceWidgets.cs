@@ -45,8 +45,8 @@ public static class InterfaceWidgets
         var rect = target.GetComponent<UIRect>() ?? target.AddComponent<UIRect>();
         rect.Anchor = anchor;
         rect.Pivot = pivot;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
+        rect.AnchorOffset = position;
+        rect.SizeAdjust = size;
         return rect;
     }
 
@@ -118,7 +118,7 @@ public static class InterfaceWidgets
             image.Color = standIn;
             image.CornerRadius = MathF.Min(size.X, size.Y) * 0.25f;
         }
-        image.RaycastTarget = false;
+        image.TakesPointer = false;
         return image;
     }
 }

@@ -11,7 +11,7 @@ namespace Orvanta.Game.Scenes;
 public static class SceneArt
 {
     private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, AudioClip> s_clips = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Waveform> s_clips = new(StringComparer.Ordinal);
 
     public static Sprite Sprite(string name, Color standIn, int width = 64, int height = 64, float pixelsPerUnit = 64f)
     {
@@ -20,7 +20,7 @@ public static class SceneArt
             return sprite;
         }
         var texture = new Texture(name, width, height);
-        var pixel = Color32.FromColor(standIn);
+        var pixel = ByteColor.FromColor(standIn);
         Array.Fill(texture.Pixels, pixel);
         texture.MarkChanged();
         sprite = Engine.Rendering.Sprite.FromTexture(texture, pixelsPerUnit, name);
@@ -28,13 +28,13 @@ public static class SceneArt
         return sprite;
     }
 
-    public static AudioClip Clip(string name, float seconds = 0.2f)
+    public static Waveform Clip(string name, float seconds = 0.2f)
     {
         if (s_clips.TryGetValue(name, out var clip) || SoundBank.Shared.TryGet(name, out clip))
         {
             return clip;
         }
-        clip = new AudioClip(name, new float[(int)(44100 * seconds)], 1, 44100);
+        clip = new Waveform(name, new float[(int)(44100 * seconds)], 1, 44100);
         s_clips[name] = clip;
         return clip;
     }

@@ -10,7 +10,7 @@ public static class VehicleCatalog
 {
     public const int SkyVehicle = 2;
 
-    public static IReadOnlyList<VehicleSpec> Vehicles { get; } =
+    public static IReadOnlyList<VehicleDesign> Vehicles { get; } =
     [
         new("Comet", "Vehicle0", Color.FromHex(0xF2F5FF), 20f, 5f, 1f, 1.45f, 0.61f),
         new("Kestrel", "Vehicle1", Color.FromHex(0x7FE3C4), 19f, 5.2f, 0.95f, 1.59f, 0.58f),

@@ -22,32 +22,32 @@ public static class VehicleTemplates
         return templates;
     }
 
-    public static SceneObject Vehicle(VehicleSpec design, SceneObject explosion)
+    public static SceneObject Vehicle(VehicleDesign design, SceneObject explosion)
     {
         var vehicle = SceneObject.CreateTemplate(design.Name);
         vehicle.Tag = "Player";
-        vehicle.Layer = Layers.NameToLayer("Player");
-        var body = vehicle.AddComponent<Rigidbody2D>();
+        vehicle.Layer = Layers.LayerNamed("Player");
+        var body = vehicle.AddComponent<Body2D>();
         body.GravityScale = design.GravityScale;
         body.Mass = 1f;
-        body.FreezeRotation = true;
-        var box = vehicle.AddComponent<BoxCollider2D>();
+        body.LockRotation = true;
+        var box = vehicle.AddComponent<BoxShape2D>();
         box.Size = new Vector2(design.Width * 0.85f, design.Height * 0.85f);
         vehicle.AddComponent<RigidbodyInterface>();
         var container = vehicle.CreateChild("RocketContainer");
         var model = container.CreateChild("ActualRocket");
-        var renderer = model.AddComponent<SpriteRenderer>();
+        var renderer = model.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(design.SpriteName, design.StandIn, 64, 32, 64f);
         renderer.Size = new Vector2(design.Width, design.Height * 1.3f);
-        renderer.SortingOrder = 20;
+        renderer.DrawOrder = 20;
         // The flame sits behind the model at its tail, so it pitches and banks with it.
         var flame = model.CreateChild("Flame");
         flame.Transform.LocalPosition = new Vector3(-design.Width * 0.36f, 0f, 0f);
-        var flameRenderer = flame.AddComponent<SpriteRenderer>();
+        var flameRenderer = flame.AddComponent<SpriteDrawer>();
         flameRenderer.Sprite = SceneArt.Sprite(ArtNames.ThrustFlame, Color.FromHex(0xFFB347), 96, 48, 100f);
         flameRenderer.Size = new Vector2(design.Width * 0.55f, design.Height * 0.7f);
-        flameRenderer.SortingOrder = 19;
-        var roar = vehicle.AddComponent<AudioSource>();
+        flameRenderer.DrawOrder = 19;
+        var roar = vehicle.AddComponent<SoundPlayer>();
         roar.Clip = SceneArt.Clip(SoundBank.Thrust, 1f);
         roar.Loop = true;
         var thrust = vehicle.AddComponent<ThrustFeedback>();

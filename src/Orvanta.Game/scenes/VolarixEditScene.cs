@@ -101,9 +101,9 @@ public static class VolarixEditScene
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
+        camera.ViewHalfHeight = 5f;
         camera.BackgroundColor = Color.FromHex(0x0E0B24);
-        cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<SoundListener>();
         var follow = cameraObject.AddComponent<CameraBehavior>();
         follow.MinimumZoom = new Vector3(0f, 0f, -10f);
         follow.MaximumZoom = new Vector3(0f, 0f, -10f);
@@ -140,7 +140,7 @@ public static class VolarixEditScene
         texture.Size = new Vector2(22f, 12.4f);
         // One picture fills the height (the art is twice as wide as tall), so no seam runs across the sky.
         texture.TileSize = new Vector2(24.8f, 12.4f);
-        texture.SortingOrder = order - 10;
+        texture.DrawOrder = order - 10;
         // The nearer layer is only a hint of depth; at full strength its rock bands read as walls.
         texture.Color = order == 0 ? Color.White : new Color(0.55f, 0.6f, 0.85f, 0.35f);
         layer.AddComponent<ScrollWithLevel>().Factor = speedFactor;

@@ -22,8 +22,8 @@ public sealed class BackendLinkTests
         Assert.True(File.Exists(link.DatabasePath));
         Assert.Contains("Built-in game backend running at", log.ToString(), StringComparison.Ordinal);
 
-        using var host = new HeadlessHost(new WorldOptions { DataFolder = folder.Path });
-        link.AttachTo(host.World);
+        using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path });
+        link.AttachTo(host.Runtime);
         LoginResult? result = null;
         GameBackend.Client!.LoginWithAndroidDeviceID(
             new LoginWithAndroidDeviceIDRequest { TitleId = "orvanta", AndroidDeviceId = "device-under-test", CreateAccount = true },

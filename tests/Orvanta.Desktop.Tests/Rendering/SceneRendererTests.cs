@@ -43,16 +43,16 @@ public class SceneRendererTests
     {
         using var host = new HeadlessHost();
         MainCamera();
-        var backdrop = new Color32(48, 96, 192);
+        var backdrop = new ByteColor(48, 96, 192);
         Layer("backdrop", -10, Solid(backdrop), new Vector2(16f, 9f), Vector2.Zero);
-        var block = new Color32(224, 160, 32);
+        var block = new ByteColor(224, 160, 32);
         Block("block", block, new Vector2(4f, 0f), new Vector2(6f, 6f), 1f, order: 0);
-        var glass = new Color32(32, 224, 96);
+        var glass = new ByteColor(32, 224, 96);
         // Half over the block, half over the backdrop alone.
         Block("glass", glass, new Vector2(1f, 0f), new Vector2(6f, 3f), 0.5f, order: 1);
         host.Step();
 
-        var pixels = Capture(renderer, host.World);
+        var pixels = Capture(renderer, host.Runtime);
 
         AssertPixel(pixels, new Vector2(-6f, 3.5f), backdrop);
         AssertPixel(pixels, new Vector2(6.5f, 2.5f), block);
@@ -87,15 +87,15 @@ public class SceneRendererTests
             var spacer = new SceneObject("spacer").AddComponent<ScrollingTexture>();
             spacer.Color = new Color(1f, 1f, 1f, 0f);
             spacer.Size = new Vector2(4f, 4f);
-            spacer.SortingOrder = -9;
+            spacer.DrawOrder = -9;
         }
         Layer("above", -9, Checker(opaque: false), new Vector2(10f, 4.5f), new Vector2(0.3f, 0.25f));
         host.Step();
-        return Capture(renderer, host.World);
+        return Capture(renderer, host.Runtime);
     }
 
     /// <summary>The rendered screen's colours (alpha dropped), top row first.</summary>
-    private static unsafe uint[] Capture(SceneRenderer renderer, World world)
+    private static unsafe uint[] Capture(SceneRenderer renderer, Runtime world)
     {
         renderer.Render(world, Letterbox.Fit(Width, Height));
         var image = renderer.Capture(Width, Height);
@@ -119,7 +119,7 @@ public class SceneRendererTests
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = Height / PixelsPerUnit / 2f;
+        camera.ViewHalfHeight = Height / PixelsPerUnit / 2f;
         camera.BackgroundColor = Color.Black;
     }
 
@@ -130,21 +130,21 @@ public class SceneRendererTests
         layer.Size = new Vector2(Width / PixelsPerUnit, Height / PixelsPerUnit);
         layer.TileSize = tile;
         layer.Offset = offset;
-        layer.SortingOrder = order;
+        layer.DrawOrder = order;
     }
 
-    private static void Block(string name, Color32 color, Vector2 position, Vector2 size, float alpha, int order)
+    private static void Block(string name, ByteColor color, Vector2 position, Vector2 size, float alpha, int order)
     {
         var blockObject = new SceneObject(name);
         blockObject.Transform.Position = new Vector3(position, 0f);
-        var sprite = blockObject.AddComponent<SpriteRenderer>();
+        var sprite = blockObject.AddComponent<SpriteDrawer>();
         sprite.Sprite = Sprite.FromTexture(Solid(color), 1f);
         sprite.Size = size;
         sprite.Color = new Color(1f, 1f, 1f, alpha);
-        sprite.SortingOrder = order;
+        sprite.DrawOrder = order;
     }
 
-    private static Texture Solid(Color32 color)
+    private static Texture Solid(ByteColor color)
     {
         var texture = new Texture("solid", 1, 1) { Repeat = true };
         texture.SetPixel(0, 0, color);
@@ -160,18 +160,18 @@ public class SceneRendererTests
         for (var i = 0; i < 8; i++)
         {
             var (x, y) = (i % 4, i / 4);
-            texture.SetPixel(x, y, new Color32((byte)(40 + (i * 25)), (byte)(220 - (i * 20)), (byte)(opaque ? 90 : 200), opaque ? (byte)255 : alphas[i]));
+            texture.SetPixel(x, y, new ByteColor((byte)(40 + (i * 25)), (byte)(220 - (i * 20)), (byte)(opaque ? 90 : 200), opaque ? (byte)255 : alphas[i]));
         }
         texture.MarkChanged();
         return texture;
     }
 
-    private static Color32 Mix(Color32 under, Color32 over, float alpha) => new(
+    private static ByteColor Mix(ByteColor under, ByteColor over, float alpha) => new(
         (byte)MathF.Round(under.R + ((over.R - under.R) * alpha)),
         (byte)MathF.Round(under.G + ((over.G - under.G) * alpha)),
         (byte)MathF.Round(under.B + ((over.B - under.B) * alpha)));
 
-    private static void AssertPixel(uint[] pixels, Vector2 world, Color32 expected)
+    private static void AssertPixel(uint[] pixels, Vector2 world, ByteColor expected)
     {
         var x = (int)((Width / 2f) + (world.X * PixelsPerUnit));
         var y = (int)((Height / 2f) - (world.Y * PixelsPerUnit));

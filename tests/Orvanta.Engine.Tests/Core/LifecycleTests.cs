@@ -61,15 +61,15 @@ public sealed class LifecycleTests : IDisposable
 
         EngineObject.Destroy(sceneObject);
         Assert.False(sceneObject == null);
-        Assert.NotNull(_host.World.Scenes.FindObject("child"));
+        Assert.NotNull(_host.Runtime.Scenes.FindObject("child"));
 
         _host.Step();
         Assert.Contains("r:destroyed", recorder.Journal);
         Assert.True(sceneObject == null);
         Assert.True(child == null);
         Assert.True(recorder == null);
-        Assert.Null(_host.World.Scenes.FindObject("a"));
-        Assert.Null(_host.World.Scenes.FindFirst<Recorder>());
+        Assert.Null(_host.Runtime.Scenes.FindObject("a"));
+        Assert.Null(_host.Runtime.Scenes.FindFirst<Recorder>());
     }
 
     [Fact]
@@ -88,12 +88,12 @@ public sealed class LifecycleTests : IDisposable
     public void SceneBuildRunsCreatedHooksOnlyAfterTheWholeSceneExists()
     {
         var seen = new List<string>();
-        _host.World.Scenes.Register("level", () =>
+        _host.Runtime.Scenes.Register("level", () =>
         {
             new SceneObject("first").AddComponent<Finder>().Seen = seen;
             new SceneObject("second");
         });
-        _host.World.Scenes.LoadNow("level");
+        _host.Runtime.Scenes.LoadNow("level");
 
         Assert.Equal(["second"], seen);
     }
@@ -104,7 +104,7 @@ public sealed class LifecycleTests : IDisposable
 
         protected internal override void OnCreated()
         {
-            var other = World.Require().Scenes.FindObject("second");
+            var other = Runtime.Require().Scenes.FindObject("second");
             if (other is not null)
             {
                 Seen.Add(other.Name);

@@ -28,11 +28,11 @@ public sealed class RoutineTests : IDisposable
     {
         _ticker.StartRoutine(_ticker.Count(1f));
         _host.Step();
-        _host.World.Clock.TimeScale = 0f;
+        _host.Runtime.GameTime.TimeScale = 0f;
         _host.StepSeconds(5f);
         Assert.Equal(1, _ticker.Ticks);
 
-        _host.World.Clock.TimeScale = 1f;
+        _host.Runtime.GameTime.TimeScale = 1f;
         _host.StepSeconds(1.01f);
         Assert.Equal(2, _ticker.Ticks);
     }

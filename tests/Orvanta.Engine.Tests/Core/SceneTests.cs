@@ -10,9 +10,9 @@ public sealed class SceneTests : IDisposable
 
     public SceneTests()
     {
-        _host.World.Scenes.Register("one", () => new SceneObject("from-one").AddComponent<Recorder>());
-        _host.World.Scenes.Register("two", () => new SceneObject("from-two"));
-        _host.World.Scenes.LoadNow("one");
+        _host.Runtime.Scenes.Register("one", () => new SceneObject("from-one").AddComponent<Recorder>());
+        _host.Runtime.Scenes.Register("two", () => new SceneObject("from-two"));
+        _host.Runtime.Scenes.LoadNow("one");
     }
 
     public void Dispose() => _host.Dispose();
@@ -22,24 +22,24 @@ public sealed class SceneTests : IDisposable
     {
         var kept = new SceneObject("kept");
         kept.KeepAcrossSceneLoads();
-        var old = _host.World.Scenes.FindObject("from-one")!;
+        var old = _host.Runtime.Scenes.FindObject("from-one")!;
 
-        _host.World.Scenes.Load("two");
-        Assert.Equal("one", _host.World.Scenes.ActiveName);
+        _host.Runtime.Scenes.Load("two");
+        Assert.Equal("one", _host.Runtime.Scenes.ActiveName);
         _host.Step();
 
-        Assert.Equal("two", _host.World.Scenes.ActiveName);
+        Assert.Equal("two", _host.Runtime.Scenes.ActiveName);
         Assert.True(old == null);
         Assert.False(kept == null);
-        Assert.NotNull(_host.World.Scenes.FindObject("kept"));
-        Assert.NotNull(_host.World.Scenes.FindObject("from-two"));
+        Assert.NotNull(_host.Runtime.Scenes.FindObject("kept"));
+        Assert.NotNull(_host.Runtime.Scenes.FindObject("from-two"));
     }
 
     [Fact]
     public void BackgroundLoadHoldsAtNineTenthsUntilActivationIsAllowed()
     {
         var gate = new TaskCompletionSource();
-        _host.World.Scenes.Register(new Scenes.SceneDefinition(
+        _host.Runtime.Scenes.Register(new Scenes.SceneDefinition(
             "slow",
             () => new SceneObject("from-slow"),
             async (progress, _) =>
@@ -48,7 +48,7 @@ public sealed class SceneTests : IDisposable
                 await gate.Task;
             }));
 
-        var load = _host.World.Scenes.LoadInBackground("slow");
+        var load = _host.Runtime.Scenes.LoadInBackground("slow");
         var seen = new List<float>();
         for (var i = 0; i < 20; i++)
         {
@@ -65,19 +65,19 @@ public sealed class SceneTests : IDisposable
         Assert.All(seen, p => Assert.InRange(p, 0f, 0.9f));
         Assert.Equal(0.9f, load.Progress);
         Assert.False(load.IsDone);
-        Assert.Equal("one", _host.World.Scenes.ActiveName);
+        Assert.Equal("one", _host.Runtime.Scenes.ActiveName);
 
         load.AllowActivation = true;
         _host.Step();
         Assert.True(load.IsDone);
         Assert.Equal(1f, load.Progress);
-        Assert.Equal("slow", _host.World.Scenes.ActiveName);
+        Assert.Equal("slow", _host.Runtime.Scenes.ActiveName);
     }
 
     [Fact]
     public void UnknownSceneIsRefusedByName()
     {
-        var error = Assert.Throws<ArgumentException>(() => _host.World.Scenes.Load("nowhere"));
+        var error = Assert.Throws<ArgumentException>(() => _host.Runtime.Scenes.Load("nowhere"));
         Assert.Contains("'nowhere'", error.Message);
     }
 
@@ -117,7 +117,7 @@ public sealed class SceneTests : IDisposable
         var recorder = template.AddComponent<Recorder>();
         _host.StepFrames(3);
         Assert.Empty(recorder.Journal);
-        Assert.Null(_host.World.Scenes.FindFirst<Linker>());
+        Assert.Null(_host.Runtime.Scenes.FindFirst<Linker>());
     }
 
     public sealed class Linker : Behaviour

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Input;
-using InputFacade = Orvanta.Engine.Input.Input;
 
 namespace Orvanta.Engine.Tests.Input;
 
@@ -9,7 +8,7 @@ public sealed class InputStateTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    private InputState State => _host.World.Input;
+    private InputState State => _host.Runtime.UserInput;
 
     public void Dispose() => _host.Dispose();
 
@@ -35,12 +34,12 @@ public sealed class InputStateTests : IDisposable
                 State.SetKey(Key.Space, e == 'd');
             }
             _host.Step();
-            var shown = (State.GetKey(Key.Space) ? "H" : string.Empty)
-                + (State.GetKeyDown(Key.Space) ? "D" : string.Empty)
-                + (State.GetKeyUp(Key.Space) ? "U" : string.Empty);
-            Assert.Equal(shown, (InputFacade.GetKey(Key.Space) ? "H" : string.Empty)
-                + (InputFacade.GetKeyDown(Key.Space) ? "D" : string.Empty)
-                + (InputFacade.GetKeyUp(Key.Space) ? "U" : string.Empty));
+            var shown = (State.IsKeyHeld(Key.Space) ? "H" : string.Empty)
+                + (State.WasKeyPressed(Key.Space) ? "D" : string.Empty)
+                + (State.WasKeyReleased(Key.Space) ? "U" : string.Empty);
+            Assert.Equal(shown, (UserInput.IsKeyHeld(Key.Space) ? "H" : string.Empty)
+                + (UserInput.WasKeyPressed(Key.Space) ? "D" : string.Empty)
+                + (UserInput.WasKeyReleased(Key.Space) ? "U" : string.Empty));
             frames.Add(shown);
         }
 
@@ -56,18 +55,18 @@ public sealed class InputStateTests : IDisposable
         State.SetGamepadButton(GamepadButton.Start, false);
         _host.Step();
 
-        Assert.True(State.GetPointerButtonDown(PointerButton.Left));
-        Assert.True(State.GetPointerButton(PointerButton.Left));
+        Assert.True(State.WasPointerPressed(PointerButton.Left));
+        Assert.True(State.IsPointerHeld(PointerButton.Left));
         Assert.Equal(new Vector2(30f, 40f), State.PointerPosition);
-        Assert.True(State.GetGamepadButtonDown(GamepadButton.Start));
+        Assert.True(State.WasGamepadPressed(GamepadButton.Start));
 
         State.SetPointerPosition(new Vector2(35f, 50f));
         Assert.Equal(new Vector2(30f, 40f), State.PointerPosition);
         _host.Step();
 
-        Assert.True(State.GetPointerButtonUp(PointerButton.Left));
-        Assert.False(State.GetPointerButton(PointerButton.Left));
-        Assert.True(State.GetGamepadButtonUp(GamepadButton.Start));
+        Assert.True(State.WasPointerReleased(PointerButton.Left));
+        Assert.False(State.IsPointerHeld(PointerButton.Left));
+        Assert.True(State.WasGamepadReleased(GamepadButton.Start));
         Assert.Equal(new Vector2(5f, 10f), State.PointerDelta);
     }
 
@@ -83,16 +82,16 @@ public sealed class InputStateTests : IDisposable
         {
             State.SetKey(key, true);
             _host.Step();
-            Assert.True(InputFacade.GetButtonDown(action), $"{key} should press {action}");
-            Assert.True(InputFacade.GetButton(action));
+            Assert.True(UserInput.WasActionPressed(action), $"{key} should press {action}");
+            Assert.True(UserInput.IsActionHeld(action));
             State.SetKey(key, false);
             _host.Step();
-            Assert.True(InputFacade.GetButtonUp(action), $"{key} should release {action}");
-            Assert.False(InputFacade.GetButton(action));
+            Assert.True(UserInput.WasActionReleased(action), $"{key} should release {action}");
+            Assert.False(UserInput.IsActionHeld(action));
         }
         State.SetKey(Key.Q, true);
         _host.Step();
-        Assert.False(State.GetButton(action));
+        Assert.False(State.IsActionHeld(action));
     }
 
     [Theory]
@@ -104,7 +103,7 @@ public sealed class InputStateTests : IDisposable
         State.SetGamepadButton(button, true);
         _host.Step();
 
-        Assert.True(State.GetButtonDown(action));
+        Assert.True(State.WasActionPressed(action));
     }
 
     [Fact]
@@ -114,14 +113,14 @@ public sealed class InputStateTests : IDisposable
         _host.Step();
         State.SetKey(Key.W, true);
         _host.Step();
-        Assert.False(State.GetButtonDown("MainAction"));
+        Assert.False(State.WasActionPressed("MainAction"));
         State.SetKey(Key.Space, false);
         _host.Step();
-        Assert.False(State.GetButtonUp("MainAction"));
-        Assert.True(State.GetButton("MainAction"));
+        Assert.False(State.WasActionReleased("MainAction"));
+        Assert.True(State.IsActionHeld("MainAction"));
         State.SetKey(Key.W, false);
         _host.Step();
-        Assert.True(State.GetButtonUp("MainAction"));
+        Assert.True(State.WasActionReleased("MainAction"));
     }
 
     [Fact]
@@ -130,26 +129,26 @@ public sealed class InputStateTests : IDisposable
         State.BindAction("MainAction", PointerButton.Left, Key.K);
         State.SetKey(Key.Space, true);
         _host.Step();
-        Assert.False(State.GetButton("MainAction"));
+        Assert.False(State.IsActionHeld("MainAction"));
 
         State.SetPointerButton(PointerButton.Left, true);
         _host.Step();
-        Assert.True(State.GetButtonDown("MainAction"));
+        Assert.True(State.WasActionPressed("MainAction"));
         Assert.Equal([InputBinding.Of(PointerButton.Left), InputBinding.Of(Key.K)], State.GetBindings("MainAction"));
     }
 
     [Fact]
     public void BadActionsAndBindingsGetClearErrors()
     {
-        var unknown = Assert.Throws<ArgumentException>(() => State.GetButton("Jump"));
+        var unknown = Assert.Throws<ArgumentException>(() => State.IsActionHeld("Jump"));
         Assert.Contains("'Jump'", unknown.Message, StringComparison.Ordinal);
-        Assert.False(State.TryGetButtonDown("Jump"));
+        Assert.False(State.WasBoundActionPressed("Jump"));
         Assert.Throws<ArgumentException>(() => State.BindAction(" ", Key.A));
         Assert.Throws<ArgumentOutOfRangeException>(() => State.BindAction("Jump", (Key)999));
         Assert.Throws<ArgumentOutOfRangeException>(() => State.BindAction("Jump", Key.None));
         Assert.Throws<ArgumentOutOfRangeException>(() => State.SetKey((Key)(-1), true));
         Assert.Throws<ArgumentOutOfRangeException>(() => State.SetPointerPosition(new Vector2(float.NaN, 0f)));
-        Assert.Throws<ArgumentOutOfRangeException>(() => State.AddTouch(-1, Vector2.Zero, TouchPhase.Began));
+        Assert.Throws<ArgumentOutOfRangeException>(() => State.AddTouch(-1, Vector2.Zero, TouchStage.Started));
         Assert.False(State.IsActionBound("Jump"));
     }
 
@@ -159,36 +158,36 @@ public sealed class InputStateTests : IDisposable
         State.KeyboardCapturedByText = true;
         State.SetKey(Key.W, true);
         _host.Step();
-        Assert.True(State.GetKeyDown(Key.W));
-        Assert.False(State.GetButton("MainAction"));
+        Assert.True(State.WasKeyPressed(Key.W));
+        Assert.False(State.IsActionHeld("MainAction"));
 
         State.SetGamepadButton(GamepadButton.A, true);
         _host.Step();
-        Assert.True(State.GetButtonDown("MainAction"));
+        Assert.True(State.WasActionPressed("MainAction"));
     }
 
     [Fact]
     public void TouchesGoThroughTheirPhasesEvenWhenShorterThanAFrame()
     {
-        State.AddTouch(3, new Vector2(5f, 5f), TouchPhase.Began);
-        State.AddTouch(3, new Vector2(6f, 5f), TouchPhase.Ended);
-        State.AddTouch(4, new Vector2(50f, 50f), TouchPhase.Began);
+        State.AddTouch(3, new Vector2(5f, 5f), TouchStage.Started);
+        State.AddTouch(3, new Vector2(6f, 5f), TouchStage.Finished);
+        State.AddTouch(4, new Vector2(50f, 50f), TouchStage.Started);
         var phases = new List<string>();
         for (var frame = 0; frame < 4; frame++)
         {
             if (frame == 1)
             {
-                State.AddTouch(4, new Vector2(60f, 50f), TouchPhase.Moved);
+                State.AddTouch(4, new Vector2(60f, 50f), TouchStage.Moving);
             }
             if (frame == 2)
             {
-                State.AddTouch(4, new Vector2(60f, 50f), TouchPhase.Canceled);
+                State.AddTouch(4, new Vector2(60f, 50f), TouchStage.Dropped);
             }
             _host.Step();
             var line = new List<string>();
             for (var i = 0; i < State.TouchCount; i++)
             {
-                var touch = State.GetTouch(i);
+                var touch = State.TouchAt(i);
                 line.Add($"{touch.Id}:{touch.Phase}");
             }
             phases.Add(string.Join(' ', line));
@@ -205,18 +204,18 @@ public sealed class InputStateTests : IDisposable
         State.SetKey(Key.Backspace, true);
         _host.Step();
         Assert.Equal("hi", State.TextInput.ToString());
-        Assert.Equal(2f, State.ScrollDelta);
-        Assert.True(State.GetKeyDownOrRepeat(Key.Backspace));
+        Assert.Equal(2f, State.WheelDelta);
+        Assert.True(State.WasKeyPressedOrRepeated(Key.Backspace));
 
         _host.Step();
         Assert.True(State.TextInput.IsEmpty);
-        Assert.Equal(0f, State.ScrollDelta);
-        Assert.False(State.GetKeyDownOrRepeat(Key.Backspace));
+        Assert.Equal(0f, State.WheelDelta);
+        Assert.False(State.WasKeyPressedOrRepeated(Key.Backspace));
 
         State.RepeatKey(Key.Backspace);
         _host.Step();
-        Assert.True(State.GetKeyDownOrRepeat(Key.Backspace));
-        Assert.False(State.GetKeyDown(Key.Backspace));
+        Assert.True(State.WasKeyPressedOrRepeated(Key.Backspace));
+        Assert.False(State.WasKeyPressed(Key.Backspace));
     }
 
     [Fact]
@@ -228,8 +227,8 @@ public sealed class InputStateTests : IDisposable
         State.ReleaseAll();
         _host.Step();
 
-        Assert.True(State.GetKeyUp(Key.Space));
-        Assert.True(State.GetPointerButtonUp(PointerButton.Left));
-        Assert.True(State.GetButtonUp("MainAction"));
+        Assert.True(State.WasKeyReleased(Key.Space));
+        Assert.True(State.WasPointerReleased(PointerButton.Left));
+        Assert.True(State.WasActionReleased("MainAction"));
     }
 }

@@ -32,9 +32,9 @@ public sealed class BodyTests : IDisposable
     [Fact]
     public void KinematicBodiesIgnoreGravityAndForcesAndMoveOnlyByVelocity()
     {
-        var body = new SceneObject("frozen").WithBody(BodyType2D.Kinematic);
-        body.AddForce(new Vector2(100f, 0f), ForceMode2D.Impulse);
-        body.AddForce(new Vector2(100f, 0f));
+        var body = new SceneObject("frozen").WithBody(BodyKind2D.Kinematic);
+        body.ApplyForce(new Vector2(100f, 0f), ForceKind2D.Impulse);
+        body.ApplyForce(new Vector2(100f, 0f));
         Steps(10);
         Assert.Equal(Vector2.Zero, body.Position);
         Assert.Equal(Vector2.Zero, body.Velocity);
@@ -45,23 +45,23 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(0.4f, body.Position.Y, 4);
 
         body.IsKinematic = false;
-        Assert.Equal(BodyType2D.Dynamic, body.BodyType);
+        Assert.Equal(BodyKind2D.Dynamic, body.Kind);
         Steps(1);
         Assert.True(body.Velocity.Y < 2f);
     }
 
     [Theory]
-    [InlineData(ForceMode2D.Force, 1f, 0.2f)]
-    [InlineData(ForceMode2D.Force, 4f, 0.05f)]
-    [InlineData(ForceMode2D.Impulse, 1f, 10f)]
-    [InlineData(ForceMode2D.Impulse, 4f, 2.5f)]
-    public void ForceActsOverOneStepAndImpulseAtOnce(ForceMode2D mode, float mass, float expectedSpeed)
+    [InlineData(ForceKind2D.Force, 1f, 0.2f)]
+    [InlineData(ForceKind2D.Force, 4f, 0.05f)]
+    [InlineData(ForceKind2D.Impulse, 1f, 10f)]
+    [InlineData(ForceKind2D.Impulse, 4f, 2.5f)]
+    public void ForceActsOverOneStepAndImpulseAtOnce(ForceKind2D mode, float mass, float expectedSpeed)
     {
         var body = new SceneObject("pushed").WithBody(gravityScale: 0f);
         body.Mass = mass;
 
-        body.AddForce(new Vector2(10f, 0f), mode);
-        Assert.Equal(mode == ForceMode2D.Impulse ? expectedSpeed : 0f, body.Velocity.X, 4);
+        body.ApplyForce(new Vector2(10f, 0f), mode);
+        Assert.Equal(mode == ForceKind2D.Impulse ? expectedSpeed : 0f, body.Velocity.X, 4);
         Steps(3);
 
         Assert.Equal(expectedSpeed, body.Velocity.X, 4);
@@ -74,7 +74,7 @@ public sealed class BodyTests : IDisposable
         var frames = 0;
         while (frames < 60)
         {
-            body.AddForce(new Vector2(0f, 20f * (1f / 60f)), ForceMode2D.Impulse);
+            body.ApplyForce(new Vector2(0f, 20f * (1f / 60f)), ForceKind2D.Impulse);
             _host.Step(1f / 60f);
             frames++;
         }
@@ -85,11 +85,11 @@ public sealed class BodyTests : IDisposable
     [Fact]
     public void StaticBodiesStayPutAndDragSlowsDynamicOnes()
     {
-        var wall = new SceneObject("wall").WithBody(BodyType2D.Static);
+        var wall = new SceneObject("wall").WithBody(BodyKind2D.Static);
         wall.Velocity = new Vector2(5f, 0f);
-        wall.AddForce(new Vector2(5f, 0f), ForceMode2D.Impulse);
+        wall.ApplyForce(new Vector2(5f, 0f), ForceKind2D.Impulse);
         var sled = new SceneObject("sled").WithBody(gravityScale: 0f);
-        sled.LinearDrag = 1f;
+        sled.Drag = 1f;
         sled.Velocity = new Vector2(10f, 0f);
 
         Steps(50);
@@ -102,19 +102,19 @@ public sealed class BodyTests : IDisposable
     [Fact]
     public void MovePositionPlacesTheBodyInTheNextStepAndRotationFollowsAngularVelocityUnlessFrozen()
     {
-        var body = new SceneObject("mover").WithBody(BodyType2D.Kinematic);
+        var body = new SceneObject("mover").WithBody(BodyKind2D.Kinematic);
         body.Velocity = new Vector2(100f, 0f);
         body.AngularVelocity = 90f;
-        body.MovePosition(new Vector2(3f, 4f));
+        body.MoveTo(new Vector2(3f, 4f));
         Assert.Equal(Vector2.Zero, body.Position);
 
         Steps(1);
         Assert.Equal(new Vector2(3f, 4f), body.Position);
-        Assert.Equal(1.8f, body.Transform.EulerAngles.Z, 3);
+        Assert.Equal(1.8f, body.Transform.Angles.Z, 3);
 
-        body.FreezeRotation = true;
+        body.LockRotation = true;
         Steps(5);
-        Assert.Equal(1.8f, body.Transform.EulerAngles.Z, 3);
+        Assert.Equal(1.8f, body.Transform.Angles.Z, 3);
         Assert.Equal(13f, body.Position.X, 3);
     }
 
@@ -138,8 +138,8 @@ public sealed class BodyTests : IDisposable
         var ground = PhysicsScene.Box("ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f), "Ground");
         if (shape == "turned ground")
         {
-            ground.Transform.EulerAngles = new Vector3(0f, 0f, 90f);
-            ground.GetComponent<BoxCollider2D>()!.Size = new Vector2(1f, 20f);
+            ground.Transform.Angles = new Vector3(0f, 0f, 90f);
+            ground.GetComponent<BoxShape2D>()!.Size = new Vector2(1f, 20f);
         }
         var faller = shape == "circle"
             ? PhysicsScene.Circle("faller", new Vector2(0f, 5f), 0.5f)
@@ -151,7 +151,7 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(0.5f, body.Position.Y, 2);
         Assert.Equal(0f, body.Position.X, 4);
         Assert.Equal(0f, body.Velocity.Y, 1);
-        Assert.True(Physics2D.IsTouching(ground.GetComponent<Collider2D>()!, faller.GetComponent<Collider2D>()!));
+        Assert.True(Space2D.AreTouching(ground.GetComponent<Collider2D>()!, faller.GetComponent<Collider2D>()!));
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class BodyTests : IDisposable
     public void KinematicBodyPushesNothingAndIsNotPushed()
     {
         var wall = PhysicsScene.Box("wall", new Vector2(0.5f, 0f), Vector2.One);
-        var mover = PhysicsScene.Box("mover", new Vector2(-1f, 0f), Vector2.One).WithBody(BodyType2D.Kinematic);
+        var mover = PhysicsScene.Box("mover", new Vector2(-1f, 0f), Vector2.One).WithBody(BodyKind2D.Kinematic);
         mover.Velocity = new Vector2(5f, 0f);
 
         Steps(50);
@@ -188,14 +188,14 @@ public sealed class BodyTests : IDisposable
 
         Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = float.NaN);
-        Assert.Throws<ArgumentOutOfRangeException>(() => body.LinearDrag = -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => body.Drag = -1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => body.Velocity = new Vector2(float.PositiveInfinity, 0f));
-        Assert.Throws<ArgumentOutOfRangeException>(() => body.AddForce(new Vector2(float.NaN, 0f)));
-        Assert.Throws<ArgumentOutOfRangeException>(() => body.BodyType = (BodyType2D)7);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Physics2D.Gravity = new Vector2(0f, float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => body.ApplyForce(new Vector2(float.NaN, 0f)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => body.Kind = (BodyKind2D)7);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Space2D.Gravity = new Vector2(0f, float.NaN));
         Assert.Equal(1f, body.Mass);
         Assert.Equal(Vector2.Zero, body.Velocity);
-        Assert.Equal(new Vector2(0f, -9.81f), Physics2D.Gravity);
+        Assert.Equal(new Vector2(0f, -9.81f), Space2D.Gravity);
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public sealed class BodyTests : IDisposable
             PhysicsScene.Box("box " + i, new Vector2((i * 1.5f) - 15f, 2f), Vector2.One).WithBody();
             PhysicsScene.Circle("coin " + i, new Vector2((i * 1.5f) - 15f, 0.5f), 0.3f, "Pickup", trigger: true).Log([], "c");
         }
-        var physics = _host.World.Physics2D;
+        var physics = _host.Runtime.Space2D;
         for (var i = 0; i < 200; i++)
         {
             physics.Simulate(PhysicsScene.Step);

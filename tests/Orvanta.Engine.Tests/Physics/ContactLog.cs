@@ -10,17 +10,17 @@ public sealed class ContactLog : Behaviour
 
     public string Label { get; set; } = "log";
 
-    public List<Collision2D> Collisions { get; } = [];
+    public List<Contact2D> Collisions { get; } = [];
 
     public Action<ContactLog>? OnTriggerBegin { get; set; }
 
-    protected internal override void OnCollisionBegin2D(Collision2D collision)
+    protected internal override void OnCollisionBegin2D(Contact2D collision)
     {
         Collisions.Add(collision);
         Journal.Add($"{Label}:collision-begin:{collision.SceneObject.Name}");
     }
 
-    protected internal override void OnCollisionEnd2D(Collision2D collision) =>
+    protected internal override void OnCollisionEnd2D(Contact2D collision) =>
         Journal.Add($"{Label}:collision-end:{collision.SceneObject.Name}");
 
     protected internal override void OnTriggerBegin2D(Collider2D other)
@@ -32,10 +32,10 @@ public sealed class ContactLog : Behaviour
     protected internal override void OnTriggerEnd2D(Collider2D other) =>
         Journal.Add($"{Label}:trigger-end:{other.SceneObject.Name}");
 
-    protected internal override void OnCollisionBegin3D(Collision3D collision) =>
+    protected internal override void OnCollisionBegin3D(Contact3D collision) =>
         Journal.Add($"{Label}:collision3d-begin:{collision.SceneObject.Name}");
 
-    protected internal override void OnCollisionEnd3D(Collision3D collision) =>
+    protected internal override void OnCollisionEnd3D(Contact3D collision) =>
         Journal.Add($"{Label}:collision3d-end:{collision.SceneObject.Name}");
 
     protected internal override void OnTriggerBegin3D(Collider3D other) =>

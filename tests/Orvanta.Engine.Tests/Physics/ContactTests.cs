@@ -18,7 +18,7 @@ public sealed class ContactTests : IDisposable
     private (SceneObject Player, SceneObject Coin) PlayerThroughCoin()
     {
         var player = PhysicsScene.Box("player", new Vector2(-3.1f, 0f), Vector2.One, "Player");
-        player.WithBody(BodyType2D.Kinematic).Velocity = new Vector2(10f, 0f);
+        player.WithBody(BodyKind2D.Kinematic).Velocity = new Vector2(10f, 0f);
         player.Log(_journal, "p");
         var coin = PhysicsScene.Box("coin", Vector2.Zero, Vector2.One, "Pickup", trigger: true);
         coin.Log(_journal, "c");
@@ -65,7 +65,7 @@ public sealed class ContactTests : IDisposable
                 coin.SetActive(false);
                 break;
             case "disable coin collider":
-                coin.GetComponent<BoxCollider2D>()!.Enabled = false;
+                coin.GetComponent<BoxShape2D>()!.Enabled = false;
                 break;
             case "destroy player":
                 EngineObject.Destroy(player);
@@ -102,7 +102,7 @@ public sealed class ContactTests : IDisposable
             coin = early;
             coin.Transform.Position = Vector3.Zero;
             coin.Log(_journal, "c");
-            EngineObject.Destroy(_host.World.Scenes.FindObject("coin"));
+            EngineObject.Destroy(_host.Runtime.Scenes.FindObject("coin"));
         }
         coin.GetComponent<ContactLog>()!.OnTriggerBegin = log => log.SceneObject.SetActive(false);
 
@@ -111,14 +111,14 @@ public sealed class ContactTests : IDisposable
         var begins = coinFirst ? new[] { "c:trigger-begin:player", "p:trigger-begin:early" } : ["p:trigger-begin:coin", "c:trigger-begin:player"];
         Assert.Equal([.. begins, $"p:trigger-end:{coin.Name}"], _journal);
         Assert.NotNull(player);
-        Assert.Equal(0, _host.World.Physics2D.ContactCount);
+        Assert.Equal(0, _host.Runtime.Space2D.ContactCount);
     }
 
     [Fact]
     public void ASideThatLeavesBeforeItsBeginIsDeliveredGetsNeitherBeginNorEnd()
     {
         var player = PhysicsScene.Box("player", Vector2.Zero, Vector2.One, "Player");
-        player.WithBody(BodyType2D.Kinematic);
+        player.WithBody(BodyKind2D.Kinematic);
         var playerLog = player.Log(_journal, "p");
         var first = PhysicsScene.Box("a", new Vector2(-0.5f, 0f), Vector2.One, trigger: true);
         var second = PhysicsScene.Box("b", new Vector2(0.5f, 0f), Vector2.One, trigger: true);
@@ -148,8 +148,8 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(["g:collision-begin:box", "b:collision-begin:ground"], _journal);
         var hit = boxLog.Collisions[0];
         Assert.Equal(Vector2.UnitY, hit.Normal);
-        Assert.Same(ground.GetComponent<BoxCollider2D>(), hit.Collider);
-        Assert.Same(box.GetComponent<BoxCollider2D>(), hit.OtherCollider);
+        Assert.Same(ground.GetComponent<BoxShape2D>(), hit.Collider);
+        Assert.Same(box.GetComponent<BoxShape2D>(), hit.OwnCollider);
         Assert.True(hit.RelativeVelocity.Y > 0f);
         Assert.Equal(-Vector2.UnitY, groundLog.Collisions[0].Normal);
         Assert.Equal(-hit.RelativeVelocity, groundLog.Collisions[0].RelativeVelocity);
@@ -160,12 +160,12 @@ public sealed class ContactTests : IDisposable
     }
 
     [Theory]
-    [InlineData(BodyType2D.Kinematic, null, true)]
-    [InlineData(BodyType2D.Kinematic, BodyType2D.Kinematic, true)]
-    [InlineData(BodyType2D.Static, null, true)]
-    [InlineData(BodyType2D.Dynamic, BodyType2D.Static, true)]
+    [InlineData(BodyKind2D.Kinematic, null, true)]
+    [InlineData(BodyKind2D.Kinematic, BodyKind2D.Kinematic, true)]
+    [InlineData(BodyKind2D.Static, null, true)]
+    [InlineData(BodyKind2D.Dynamic, BodyKind2D.Static, true)]
     [InlineData(null, null, false)]
-    public void AContactNeedsABodyOnAtLeastOneSide(BodyType2D? first, BodyType2D? second, bool reported)
+    public void AContactNeedsABodyOnAtLeastOneSide(BodyKind2D? first, BodyKind2D? second, bool reported)
     {
         var a = PhysicsScene.Box("a", Vector2.Zero, Vector2.One);
         var b = PhysicsScene.Box("b", new Vector2(0.5f, 0f), Vector2.One);
@@ -183,17 +183,17 @@ public sealed class ContactTests : IDisposable
 
         Assert.Equal(reported ? ["a:collision-begin:b"] : [], _journal);
         Assert.Equal(0.5f, b.Transform.Position.X);
-        Assert.Equal(first == BodyType2D.Dynamic ? -0.5f : 0f, a.Transform.Position.X, 4);
+        Assert.Equal(first == BodyKind2D.Dynamic ? -0.5f : 0f, a.Transform.Position.X, 4);
     }
 
     [Fact]
     public void ReenablingAColliderThatStillOverlapsEndsThenBeginsAgain()
     {
         var (player, _) = PlayerThroughCoin();
-        player.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
+        player.GetComponent<Body2D>()!.Velocity = Vector2.Zero;
         player.Transform.Position = Vector3.Zero;
         Steps(1);
-        var collider = player.GetComponent<BoxCollider2D>()!;
+        var collider = player.GetComponent<BoxShape2D>()!;
 
         collider.Enabled = false;
         collider.Enabled = true;
@@ -208,24 +208,24 @@ public sealed class ContactTests : IDisposable
     public void ContactsAreDeliveredToTheBodysObjectWhenTheColliderSitsOnAChild()
     {
         var vehicle = new SceneObject("vehicle");
-        vehicle.WithBody(BodyType2D.Kinematic);
+        vehicle.WithBody(BodyKind2D.Kinematic);
         vehicle.Log(_journal, "v");
         var hull = vehicle.CreateChild("hull");
-        hull.AddComponent<BoxCollider2D>();
+        hull.AddComponent<BoxShape2D>();
         hull.Log(_journal, "h");
         PhysicsScene.Box("wall", new Vector2(0.5f, 0f), Vector2.One).Log(_journal, "w");
 
         Steps(1);
 
         Assert.Equal(["h:collision-begin:wall", "v:collision-begin:wall", "w:collision-begin:hull"], _journal.Order().ToList());
-        Assert.Same(vehicle.GetComponent<Rigidbody2D>(), hull.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
+        Assert.Same(vehicle.GetComponent<Body2D>(), hull.GetComponent<BoxShape2D>()!.AttachedBody);
     }
 
     [Fact]
     public void IgnoredLayerPairsNeitherReportNorPush()
     {
-        Physics2D.IgnoreLayerCollision(Layers.NameToLayer("Player"), Layers.NameToLayer("Ground"));
-        Assert.True(Physics2D.GetIgnoreLayerCollision(Layers.NameToLayer("Ground"), Layers.NameToLayer("Player")));
+        Space2D.SetLayersIgnored(Layers.LayerNamed("Player"), Layers.LayerNamed("Ground"));
+        Assert.True(Space2D.AreLayersIgnored(Layers.LayerNamed("Ground"), Layers.LayerNamed("Player")));
         PhysicsScene.Box("ground", new Vector2(0f, -0.5f), new Vector2(10f, 1f), "Ground").Log(_journal, "g");
         var player = PhysicsScene.Box("player", new Vector2(0f, 0.5f), Vector2.One, "Player");
         player.WithBody();
@@ -237,16 +237,16 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(["r:trigger-begin:player"], _journal);
         Assert.True(player.Transform.Position.Y < -0.5f);
 
-        Physics2D.IgnoreLayerCollision(Layers.NameToLayer("Player"), Layers.NameToLayer("Ground"), false);
-        Assert.False(Physics2D.GetIgnoreLayerCollision(Layers.NameToLayer("Player"), Layers.NameToLayer("Ground")));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Physics2D.IgnoreLayerCollision(32, 0));
+        Space2D.SetLayersIgnored(Layers.LayerNamed("Player"), Layers.LayerNamed("Ground"), false);
+        Assert.False(Space2D.AreLayersIgnored(Layers.LayerNamed("Player"), Layers.LayerNamed("Ground")));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Space2D.SetLayersIgnored(32, 0));
     }
 
     [Fact]
     public void OnlyOverridingBehavioursAreMarkedForContactHooks()
     {
         var log = new SceneObject("log").AddComponent<ContactLog>();
-        var body = log.SceneObject.AddComponent<Rigidbody2D>();
+        var body = log.SceneObject.AddComponent<Body2D>();
 
         Assert.True(log.Hooks.HasTriggerBegin2D && log.Hooks.HasCollisionEnd3D);
         Assert.False(body.Hooks.HasTriggerBegin2D || body.Hooks.HasCollisionBegin2D || body.Hooks.HasTriggerEnd3D);
@@ -255,11 +255,11 @@ public sealed class ContactTests : IDisposable
     [Fact]
     public void AFailingHookIsReportedAndTheOtherSideStillHearsTheContact()
     {
-        using var host = new HeadlessHost(new WorldOptions { ThrowOnHookFailure = false });
+        using var host = new HeadlessHost(new RuntimeOptions { ThrowOnHookFailure = false });
         var errors = new List<string>();
-        host.World.ErrorReported += (message, _) => errors.Add(message);
+        host.Runtime.ErrorReported += (message, _) => errors.Add(message);
         var player = PhysicsScene.Box("player", Vector2.Zero, Vector2.One);
-        player.WithBody(BodyType2D.Kinematic);
+        player.WithBody(BodyKind2D.Kinematic);
         player.Log(_journal, "p").OnTriggerBegin = _ => throw new InvalidOperationException("boom");
         PhysicsScene.Box("coin", Vector2.Zero, Vector2.One, trigger: true).Log(_journal, "c");
 

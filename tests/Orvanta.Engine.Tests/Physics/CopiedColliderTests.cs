@@ -16,14 +16,14 @@ public sealed class CopiedColliderTests : IDisposable
     private static SceneObject Template(string shape)
     {
         var template = SceneObject.CreateTemplate("piece");
-        template.Layer = Layers.NameToLayer("Ground");
+        template.Layer = Layers.LayerNamed("Ground");
         // The outline sits on a child, as a wall piece's does, so the copy's hierarchy is remapped too.
         var outline = template.CreateChild("outline");
         Collider2D collider = shape switch
         {
-            "box" => outline.AddComponent<BoxCollider2D>(),
-            "circle" => outline.AddComponent<CircleCollider2D>(),
-            _ => outline.AddComponent<PolygonCollider2D>(),
+            "box" => outline.AddComponent<BoxShape2D>(),
+            "circle" => outline.AddComponent<CircleShape2D>(),
+            _ => outline.AddComponent<PolygonShape2D>(),
         };
         collider.IsTrigger = true;
         outline.Layer = template.Layer;
@@ -33,7 +33,7 @@ public sealed class CopiedColliderTests : IDisposable
     private SceneObject Probe(string name, float x)
     {
         var probe = PhysicsScene.Box(name, new Vector2(x, 0f), new Vector2(0.2f, 0.2f), "Player");
-        probe.WithBody(BodyType2D.Kinematic);
+        probe.WithBody(BodyKind2D.Kinematic);
         probe.Log(_journal, name);
         return probe;
     }
@@ -62,10 +62,10 @@ public sealed class CopiedColliderTests : IDisposable
         Assert.Equal(-5f, leftOutline.Bounds.Center.X, 4);
         Assert.Equal(5f, rightOutline.Bounds.Center.X, 4);
 
-        var ground = Layers.GetMask("Ground");
-        var fromLeft = Physics2D.Raycast(new Vector2(-5f, 3f), -Vector2.UnitY, 10f, ground);
-        var fromRight = Physics2D.Raycast(new Vector2(5f, 3f), -Vector2.UnitY, 10f, ground);
-        var fromBetween = Physics2D.Raycast(new Vector2(0f, 3f), -Vector2.UnitY, 10f, ground);
+        var ground = Layers.MaskOf("Ground");
+        var fromLeft = Space2D.CastRay(new Vector2(-5f, 3f), -Vector2.UnitY, 10f, ground);
+        var fromRight = Space2D.CastRay(new Vector2(5f, 3f), -Vector2.UnitY, 10f, ground);
+        var fromBetween = Space2D.CastRay(new Vector2(0f, 3f), -Vector2.UnitY, 10f, ground);
         Assert.Same(leftOutline, fromLeft.Collider);
         Assert.Same(rightOutline, fromRight.Collider);
         Assert.Equal(0.5f, fromLeft.Point.Y, 4);

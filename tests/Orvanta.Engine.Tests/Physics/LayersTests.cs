@@ -14,22 +14,22 @@ public sealed class LayersTests
     [InlineData("", -1)]
     public void BuiltInNamesMapBothWays(string name, int layer)
     {
-        Assert.Equal(layer, Layers.NameToLayer(name));
+        Assert.Equal(layer, Layers.LayerNamed(name));
         if (layer >= 0)
         {
-            Assert.Equal(name, Layers.LayerToName(layer));
+            Assert.Equal(name, Layers.NameOfLayer(layer));
         }
     }
 
     [Fact]
     public void MasksCombineTheNamedBitsAndUnknownNamesAreAnError()
     {
-        Assert.Equal((1 << 8) | (1 << 9), Layers.GetMask("Ground", "Player"));
-        Assert.Equal(0, Layers.GetMask());
+        Assert.Equal((1 << 8) | (1 << 9), Layers.MaskOf("Ground", "Player"));
+        Assert.Equal(0, Layers.MaskOf());
         Assert.Equal(-1, Layers.AllLayers);
-        var error = Assert.Throws<ArgumentException>(() => Layers.GetMask("Ground", "Gruond"));
+        var error = Assert.Throws<ArgumentException>(() => Layers.MaskOf("Ground", "Gruond"));
         Assert.Contains("Gruond", error.Message, StringComparison.Ordinal);
-        Assert.Equal(string.Empty, Layers.LayerToName(40));
+        Assert.Equal(string.Empty, Layers.NameOfLayer(40));
     }
 
     [Fact]
@@ -38,12 +38,12 @@ public sealed class LayersTests
         Layers.Register(20, "Scenery");
         Layers.Register(20, "Scenery");
 
-        Assert.Equal(20, Layers.NameToLayer("Scenery"));
-        Assert.Equal(1 << 20, Layers.GetMask("Scenery"));
+        Assert.Equal(20, Layers.LayerNamed("Scenery"));
+        Assert.Equal(1 << 20, Layers.MaskOf("Scenery"));
         Assert.Throws<ArgumentException>(() => Layers.Register(21, "Ground"));
         Assert.Throws<InvalidOperationException>(() => Layers.Register(8, "Floor"));
         Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Register(32, "Beyond"));
         Assert.Throws<ArgumentException>(() => Layers.Register(22, " "));
-        Assert.Equal("Ground", Layers.LayerToName(8));
+        Assert.Equal("Ground", Layers.NameOfLayer(8));
     }
 }

@@ -11,9 +11,9 @@ internal static class PhysicsScene
 
     public static SceneObject Box(string name, Vector2 position, Vector2 size, string layer = "Default", bool trigger = false)
     {
-        var sceneObject = new SceneObject(name) { Layer = Layers.NameToLayer(layer) };
+        var sceneObject = new SceneObject(name) { Layer = Layers.LayerNamed(layer) };
         sceneObject.Transform.Position = new Vector3(position, 0f);
-        var collider = sceneObject.AddComponent<BoxCollider2D>();
+        var collider = sceneObject.AddComponent<BoxShape2D>();
         collider.Size = size;
         collider.IsTrigger = trigger;
         return sceneObject;
@@ -21,18 +21,18 @@ internal static class PhysicsScene
 
     public static SceneObject Circle(string name, Vector2 position, float radius, string layer = "Default", bool trigger = false)
     {
-        var sceneObject = new SceneObject(name) { Layer = Layers.NameToLayer(layer) };
+        var sceneObject = new SceneObject(name) { Layer = Layers.LayerNamed(layer) };
         sceneObject.Transform.Position = new Vector3(position, 0f);
-        var collider = sceneObject.AddComponent<CircleCollider2D>();
+        var collider = sceneObject.AddComponent<CircleShape2D>();
         collider.Radius = radius;
         collider.IsTrigger = trigger;
         return sceneObject;
     }
 
-    public static Rigidbody2D WithBody(this SceneObject sceneObject, BodyType2D type = BodyType2D.Dynamic, float gravityScale = 1f)
+    public static Body2D WithBody(this SceneObject sceneObject, BodyKind2D type = BodyKind2D.Dynamic, float gravityScale = 1f)
     {
-        var body = sceneObject.AddComponent<Rigidbody2D>();
-        body.BodyType = type;
+        var body = sceneObject.AddComponent<Body2D>();
+        body.Kind = type;
         body.GravityScale = gravityScale;
         return body;
     }

@@ -32,7 +32,7 @@ public sealed class QueryTests : IDisposable
         BuildColumn();
         var direction = fromY > 0f ? -Vector2.UnitY : Vector2.UnitY;
 
-        var hit = Physics2D.Raycast(new Vector2(0f, fromY), direction, 20f, Layers.GetMask(layers.Split(',')));
+        var hit = Space2D.CastRay(new Vector2(0f, fromY), direction, 20f, Layers.MaskOf(layers.Split(',')));
 
         Assert.True(hit);
         Assert.Equal(expected, hit.SceneObject!.Name);
@@ -49,7 +49,7 @@ public sealed class QueryTests : IDisposable
     public void RayStopsAtItsLength(float length, bool hits)
     {
         BuildColumn();
-        var hit = Physics2D.Raycast(new Vector2(0f, 4f), -Vector2.UnitY, length, Layers.GetMask("Ground"));
+        var hit = Space2D.CastRay(new Vector2(0f, 4f), -Vector2.UnitY, length, Layers.MaskOf("Ground"));
         Assert.Equal(hits, hit.Hit);
         Assert.Equal(hits, hit.Collider is not null);
     }
@@ -58,11 +58,11 @@ public sealed class QueryTests : IDisposable
     public void RayMissesLayersOutsideTheMaskAndTriggersWhenQueriesSkipThem()
     {
         BuildColumn();
-        Assert.False(Physics2D.Raycast(new Vector2(0f, 5f), -Vector2.UnitY, 20f, Layers.GetMask("Player")));
-        Assert.False(Physics2D.Raycast(new Vector2(3f, 5f), -Vector2.UnitY, 20f, Layers.GetMask("Obstacle")));
+        Assert.False(Space2D.CastRay(new Vector2(0f, 5f), -Vector2.UnitY, 20f, Layers.MaskOf("Player")));
+        Assert.False(Space2D.CastRay(new Vector2(3f, 5f), -Vector2.UnitY, 20f, Layers.MaskOf("Obstacle")));
 
-        Physics2D.QueriesHitTriggers = false;
-        var hit = Physics2D.Raycast(new Vector2(0f, 1.9f), -Vector2.UnitY, 20f);
+        Space2D.RaysHitTriggers = false;
+        var hit = Space2D.CastRay(new Vector2(0f, 1.9f), -Vector2.UnitY, 20f);
         Assert.Equal("ground", hit.SceneObject!.Name);
     }
 
@@ -70,18 +70,18 @@ public sealed class QueryTests : IDisposable
     public void RayStartingInsideHitsAtZeroAndDisabledOrInactiveCollidersAreNotSeen()
     {
         BuildColumn();
-        var inside = Physics2D.Raycast(new Vector2(1f, -0.5f), -Vector2.UnitY, 5f, Layers.GetMask("Ground"));
+        var inside = Space2D.CastRay(new Vector2(1f, -0.5f), -Vector2.UnitY, 5f, Layers.MaskOf("Ground"));
         Assert.Equal(0f, inside.Distance);
         Assert.Equal(new Vector2(1f, -0.5f), inside.Point);
 
-        var rock = _host.World.Scenes.FindObject("rock")!;
-        rock.GetComponent<BoxCollider2D>()!.Enabled = false;
-        Assert.False(Physics2D.Raycast(new Vector2(0f, 5f), -Vector2.UnitY, 20f, Layers.GetMask("Obstacle")));
-        rock.GetComponent<BoxCollider2D>()!.Enabled = true;
+        var rock = _host.Runtime.Scenes.FindObject("rock")!;
+        rock.GetComponent<BoxShape2D>()!.Enabled = false;
+        Assert.False(Space2D.CastRay(new Vector2(0f, 5f), -Vector2.UnitY, 20f, Layers.MaskOf("Obstacle")));
+        rock.GetComponent<BoxShape2D>()!.Enabled = true;
         rock.SetActive(false);
-        Assert.False(Physics2D.Raycast(new Vector2(0f, 5f), -Vector2.UnitY, 20f, Layers.GetMask("Obstacle")));
+        Assert.False(Space2D.CastRay(new Vector2(0f, 5f), -Vector2.UnitY, 20f, Layers.MaskOf("Obstacle")));
         rock.SetActive(true);
-        Assert.True(Physics2D.Raycast(new Vector2(0f, 5f), -Vector2.UnitY, 20f, Layers.GetMask("Obstacle")));
+        Assert.True(Space2D.CastRay(new Vector2(0f, 5f), -Vector2.UnitY, 20f, Layers.MaskOf("Obstacle")));
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class QueryTests : IDisposable
         var rock = PhysicsScene.Box("rock", Vector2.Zero, Vector2.One);
         rock.Transform.Position = new Vector3(10f, 0f, 0f);
 
-        var hit = Physics2D.Raycast(new Vector2(0f, 0f), Vector2.UnitX, 20f);
+        var hit = Space2D.CastRay(new Vector2(0f, 0f), Vector2.UnitX, 20f);
 
         Assert.Equal(9.5f, hit.Distance, 4);
     }
@@ -102,10 +102,10 @@ public sealed class QueryTests : IDisposable
     public void TurnedAndScaledBoxesAreHitOnTheirOutline(float degrees, float scaleX, float distance)
     {
         var box = PhysicsScene.Box("box", Vector2.Zero, new Vector2(1f, 0.5f));
-        box.Transform.EulerAngles = new Vector3(0f, 0f, degrees);
+        box.Transform.Angles = new Vector3(0f, 0f, degrees);
         box.Transform.LocalScale = new Vector3(scaleX, 1f, 1f);
 
-        var hit = Physics2D.Raycast(new Vector2(-5f, 0f), Vector2.UnitX, 10f);
+        var hit = Space2D.CastRay(new Vector2(-5f, 0f), Vector2.UnitX, 10f);
 
         Assert.Equal(distance, hit.Distance, 4);
     }
@@ -116,10 +116,10 @@ public sealed class QueryTests : IDisposable
         PhysicsScene.Circle("ball", new Vector2(0f, 0f), 1f);
         var wedge = new SceneObject("wedge");
         wedge.Transform.Position = new Vector3(10f, 0f, 0f);
-        wedge.AddComponent<PolygonCollider2D>().Points = [new(-1f, -1f), new(1f, -1f), new(-1f, 1f)];
+        wedge.AddComponent<PolygonShape2D>().Points = [new(-1f, -1f), new(1f, -1f), new(-1f, 1f)];
 
-        var toBall = Physics2D.Raycast(new Vector2(0f, 5f), -Vector2.UnitY, 10f);
-        var toWedge = Physics2D.Raycast(new Vector2(12f, 2f), new Vector2(-1f, -1f), 10f);
+        var toBall = Space2D.CastRay(new Vector2(0f, 5f), -Vector2.UnitY, 10f);
+        var toWedge = Space2D.CastRay(new Vector2(12f, 2f), new Vector2(-1f, -1f), 10f);
 
         Assert.Equal(4f, toBall.Distance, 4);
         Assert.Equal(Vector2.UnitY, toBall.Normal);
@@ -132,12 +132,12 @@ public sealed class QueryTests : IDisposable
     public void ConcavePolygonIsTreatedAsItsHull()
     {
         var vee = new SceneObject("vee");
-        var polygon = vee.AddComponent<PolygonCollider2D>();
+        var polygon = vee.AddComponent<PolygonShape2D>();
         polygon.Points = [new(-1f, 1f), new(0f, 0f), new(1f, 1f), new(0f, -1f)];
 
         Assert.Equal(3, polygon.HullPoints.Length);
-        Assert.True(polygon.OverlapPoint(new Vector2(0f, 0.5f)));
-        Assert.False(polygon.OverlapPoint(new Vector2(0f, 1.1f)));
+        Assert.True(polygon.ContainsPoint(new Vector2(0f, 0.5f)));
+        Assert.False(polygon.ContainsPoint(new Vector2(0f, 1.1f)));
     }
 
     [Fact]
@@ -146,10 +146,10 @@ public sealed class QueryTests : IDisposable
         BuildColumn();
         var results = new Collider2D[8];
 
-        var all = Physics2D.OverlapBox(new Vector2(0f, 1f), new Vector2(1f, 3f), Layers.AllLayers, results);
-        var pickups = Physics2D.OverlapCircle(new Vector2(0f, 1.5f), 0.25f, Layers.GetMask("Pickup"), results);
-        var none = Physics2D.OverlapCircle(new Vector2(4f, 1.5f), 0.25f, Layers.AllLayers, results);
-        var capped = Physics2D.OverlapBox(new Vector2(0f, 1f), new Vector2(1f, 3f), Layers.AllLayers, new Collider2D[2]);
+        var all = Space2D.FindInBox(new Vector2(0f, 1f), new Vector2(1f, 3f), Layers.AllLayers, results);
+        var pickups = Space2D.FindInCircle(new Vector2(0f, 1.5f), 0.25f, Layers.MaskOf("Pickup"), results);
+        var none = Space2D.FindInCircle(new Vector2(4f, 1.5f), 0.25f, Layers.AllLayers, results);
+        var capped = Space2D.FindInBox(new Vector2(0f, 1f), new Vector2(1f, 3f), Layers.AllLayers, new Collider2D[2]);
 
         Assert.Equal(3, all);
         Assert.Equal(1, pickups);
@@ -161,9 +161,9 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void TouchingBoundsIntersectAndTwoDimensionalBoundsMeetThreeDimensionalBoxes()
     {
-        var left = PhysicsScene.Box("left", new Vector2(0f, 0f), new Vector2(2f, 2f)).GetComponent<BoxCollider2D>()!;
-        var right = PhysicsScene.Box("right", new Vector2(2f, 0.5f), new Vector2(2f, 2f)).GetComponent<BoxCollider2D>()!;
-        var apart = PhysicsScene.Box("apart", new Vector2(2.01f, 3f), new Vector2(2f, 2f)).GetComponent<BoxCollider2D>()!;
+        var left = PhysicsScene.Box("left", new Vector2(0f, 0f), new Vector2(2f, 2f)).GetComponent<BoxShape2D>()!;
+        var right = PhysicsScene.Box("right", new Vector2(2f, 0.5f), new Vector2(2f, 2f)).GetComponent<BoxShape2D>()!;
+        var apart = PhysicsScene.Box("apart", new Vector2(2.01f, 3f), new Vector2(2f, 2f)).GetComponent<BoxShape2D>()!;
         left.Transform.Position = new Vector3(0f, 0f, 4f);
         right.Transform.Position = new Vector3(2f, 0.5f, 4f);
 
@@ -182,8 +182,8 @@ public sealed class QueryTests : IDisposable
         parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         var child = parent.CreateChild("child");
         child.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
-        child.Transform.EulerAngles = new Vector3(0f, 0f, 90f);
-        var box = child.AddComponent<BoxCollider2D>();
+        child.Transform.Angles = new Vector3(0f, 0f, 90f);
+        var box = child.AddComponent<BoxShape2D>();
         box.Size = new Vector2(2f, 1f);
         box.Offset = new Vector2(0.5f, 0f);
 
@@ -202,7 +202,7 @@ public sealed class QueryTests : IDisposable
     [InlineData(0f, 1f, float.NaN)]
     public void BadRayArgumentsAreRejected(float dx, float dy, float distance)
     {
-        var thrown = Record.Exception(() => Physics2D.Raycast(Vector2.Zero, new Vector2(dx, dy), distance));
+        var thrown = Record.Exception(() => Space2D.CastRay(Vector2.Zero, new Vector2(dx, dy), distance));
         Assert.IsAssignableFrom<ArgumentException>(thrown);
     }
 
@@ -210,15 +210,15 @@ public sealed class QueryTests : IDisposable
     public void BadShapeAndQueryArgumentsAreRejected()
     {
         var sceneObject = new SceneObject("bad");
-        var box = sceneObject.AddComponent<BoxCollider2D>();
-        var circle = sceneObject.AddComponent<CircleCollider2D>();
-        var polygon = sceneObject.AddComponent<PolygonCollider2D>();
+        var box = sceneObject.AddComponent<BoxShape2D>();
+        var circle = sceneObject.AddComponent<CircleShape2D>();
+        var polygon = sceneObject.AddComponent<PolygonShape2D>();
 
         Assert.Throws<ArgumentOutOfRangeException>(() => box.Size = new Vector2(-1f, 1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => circle.Radius = float.NaN);
         Assert.Throws<ArgumentException>(() => polygon.Points = [Vector2.Zero, Vector2.One]);
         Assert.Throws<ArgumentException>(() => polygon.Points = [Vector2.Zero, Vector2.One, new(2f, 2f)]);
-        Assert.Throws<ArgumentNullException>(() => Physics2D.OverlapBox(Vector2.Zero, Vector2.One, Layers.AllLayers, null!));
+        Assert.Throws<ArgumentNullException>(() => Space2D.FindInBox(Vector2.Zero, Vector2.One, Layers.AllLayers, null!));
         Assert.Equal(new Vector2(1f, 1f), box.Size);
         Assert.Equal(4, polygon.HullPoints.Length);
     }

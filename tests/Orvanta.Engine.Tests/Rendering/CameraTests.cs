@@ -41,7 +41,7 @@ public sealed class CameraTests : IDisposable
     {
         var camera = Tagged("main");
         Assert.True(camera.Orthographic);
-        Assert.Equal(5f, camera.OrthographicSize);
+        Assert.Equal(5f, camera.ViewHalfHeight);
         Assert.Equal(16f / 9f, camera.Aspect, 5);
     }
 
@@ -73,7 +73,7 @@ public sealed class CameraTests : IDisposable
     {
         var camera = Tagged("main");
         camera.Aspect = 1.5f;
-        camera.OrthographicSize = 4f;
+        camera.ViewHalfHeight = 4f;
 
         Assert.Equal(new Vector3(12f, 8f, float.MaxValue), camera.ViewBounds.Size);
     }

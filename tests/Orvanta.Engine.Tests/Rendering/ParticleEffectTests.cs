@@ -8,7 +8,7 @@ namespace Orvanta.Engine.Tests.Rendering;
 
 public sealed class ParticleEffectTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(new WorldOptions { Seed = 42 });
+    private readonly HeadlessHost _host = new(new RuntimeOptions { Seed = 42 });
 
     public void Dispose() => _host.Dispose();
 
@@ -57,12 +57,12 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(64, effect.ParticleCount);
         var before = effect.Particles[0].Position;
 
-        Clock.TimeScale = 0f;
+        GameTime.TimeScale = 0f;
         _host.StepFrames(10);
         Assert.Equal(before, effect.Particles[0].Position);
         Assert.Equal(0f, effect.Particles[0].Age);
 
-        Clock.TimeScale = 1f;
+        GameTime.TimeScale = 1f;
         _host.Step();
         Assert.NotEqual(before, effect.Particles[0].Position);
     }
@@ -94,7 +94,7 @@ public sealed class ParticleEffectTests : IDisposable
     public void TheSameSeedReplaysTheSameParticles()
     {
         var first = Snapshot();
-        _host.World.Random.Reseed(42);
+        _host.Runtime.Random.Reseed(42);
         var second = Snapshot();
 
         Assert.Equal(first, second);

@@ -38,8 +38,8 @@ public sealed class PngWriterTests
     public void TexturesAreWrittenTopRowFirst()
     {
         var texture = new Texture("t", 2, 2);
-        texture.SetPixel(0, 0, new Color32(255, 0, 0));
-        texture.SetPixel(1, 1, new Color32(0, 0, 255, 128));
+        texture.SetPixel(0, 0, new ByteColor(255, 0, 0));
+        texture.SetPixel(1, 1, new ByteColor(0, 0, 255, 128));
         using var stream = new MemoryStream();
 
         PngWriter.Write(stream, texture);

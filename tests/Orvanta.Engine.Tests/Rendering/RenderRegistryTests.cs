@@ -26,7 +26,7 @@ public sealed class RenderRegistryTests : IDisposable
         _host.Step();
 
         var drawn = new List<Renderer>();
-        _host.World.Rendering.GetVisibleRenderers(drawn);
+        _host.Runtime.Rendering.GetVisibleRenderers(drawn);
 
         Assert.Equal<Renderer>([sky, mid, back, front], drawn);
     }
@@ -42,11 +42,11 @@ public sealed class RenderRegistryTests : IDisposable
         a.SceneObject.SetActive(true);
 
         var drawn = new List<Renderer>();
-        _host.World.Rendering.GetVisibleRenderers(drawn);
+        _host.Runtime.Rendering.GetVisibleRenderers(drawn);
         Assert.Equal<Renderer>([a, c], drawn);
 
         b.Enabled = true;
-        _host.World.Rendering.GetVisibleRenderers(drawn);
+        _host.Runtime.Rendering.GetVisibleRenderers(drawn);
         Assert.Equal<Renderer>([a, b, c], drawn);
     }
 
@@ -58,7 +58,7 @@ public sealed class RenderRegistryTests : IDisposable
         outside.Transform.Position = new Vector3(50f, 0f, 0f);
         var drawn = new List<Renderer>();
 
-        _host.World.Rendering.GetVisibleRenderers(drawn, new Bounds(Vector3.Zero, new Vector3(10f, 10f, 10f)));
+        _host.Runtime.Rendering.GetVisibleRenderers(drawn, new Bounds(Vector3.Zero, new Vector3(10f, 10f, 10f)));
 
         Assert.Same(inside, Assert.Single(drawn));
     }
@@ -71,7 +71,7 @@ public sealed class RenderRegistryTests : IDisposable
             Make("r" + i, i % 7);
         }
         var drawn = new List<Renderer>(256);
-        var registry = _host.World.Rendering;
+        var registry = _host.Runtime.Rendering;
         registry.GetVisibleRenderers(drawn);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -82,11 +82,11 @@ public sealed class RenderRegistryTests : IDisposable
         Assert.Equal(200, drawn.Count);
     }
 
-    private static SpriteRenderer Make(string name, int order)
+    private static SpriteDrawer Make(string name, int order)
     {
-        var renderer = new SceneObject(name).AddComponent<SpriteRenderer>();
+        var renderer = new SceneObject(name).AddComponent<SpriteDrawer>();
         renderer.Size = Vector2.One;
-        renderer.SortingOrder = order;
+        renderer.DrawOrder = order;
         return renderer;
     }
 }

@@ -39,7 +39,7 @@ public sealed class ScrollingTextureTests : IDisposable
         layer.Size = new Vector2(20f, 3f);
         layer.Offset = new Vector2(0.75f, 0f);
         layer.Material = new Material();
-        layer.Material.MainTextureOffset = new Vector2(0.5f, 0.25f);
+        layer.Material.TextureOffset = new Vector2(0.5f, 0.25f);
 
         Assert.Equal(new Vector2(0.25f, 0.25f), layer.EffectiveOffset);
         Assert.Equal(new Vector2(10f, 3f), layer.Repeats);

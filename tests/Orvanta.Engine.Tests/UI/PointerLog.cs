@@ -4,7 +4,7 @@ using Orvanta.Engine.UI;
 namespace Orvanta.Engine.Tests.UI;
 
 /// <summary>Writes every pointer call it hears into a journal as "label:kind".</summary>
-public sealed class PointerLog : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed class PointerLog : Behaviour, IPressTarget, IReleaseTarget, IClickTarget, IHoverStartTarget, IHoverEndTarget
 {
     public List<string> Journal { get; set; } = [];
 
@@ -12,19 +12,19 @@ public sealed class PointerLog : Behaviour, IPointerDownHandler, IPointerUpHandl
 
     public int LastPointerId { get; private set; }
 
-    public void OnPointerDown(PointerEventData eventData) => Write("down", eventData);
+    public void OnPress(PointerEvent pointer) => Write("down", pointer);
 
-    public void OnPointerUp(PointerEventData eventData) => Write("up", eventData);
+    public void OnRelease(PointerEvent pointer) => Write("up", pointer);
 
-    public void OnPointerClick(PointerEventData eventData) => Write("click", eventData);
+    public void OnClick(PointerEvent pointer) => Write("click", pointer);
 
-    public void OnPointerEnter(PointerEventData eventData) => Write("enter", eventData);
+    public void OnHoverStart(PointerEvent pointer) => Write("enter", pointer);
 
-    public void OnPointerExit(PointerEventData eventData) => Write("exit", eventData);
+    public void OnHoverEnd(PointerEvent pointer) => Write("exit", pointer);
 
-    private void Write(string kind, PointerEventData eventData)
+    private void Write(string kind, PointerEvent pointer)
     {
-        LastPointerId = eventData.PointerId;
+        LastPointerId = pointer.PointerId;
         Journal.Add($"{Label}:{kind}");
     }
 }

@@ -47,7 +47,7 @@ public sealed class PointerRoutingTests : IDisposable
 
         Assert.Equal(["zone:enter", "zone:down"], _scene.Journal);
         Assert.Same(inner.SceneObject, _scene.UI.GetHoveredObject(InputState.MousePointerId));
-        Assert.Same(zone.SceneObject, _scene.UI.Raycast(new Vector2(250f, 250f)));
+        Assert.Same(zone.SceneObject, _scene.UI.HitTest(new Vector2(250f, 250f)));
     }
 
     [Theory]
@@ -59,8 +59,8 @@ public sealed class PointerRoutingTests : IDisposable
         var canvas = _scene.MakeCanvas();
         var back = _scene.Add<Panel>(canvas, "back", 0f, 0f, 200f, 200f);
         var front = _scene.Add<Panel>(canvas, "front", 0f, 0f, 200f, 200f);
-        var group = front.SceneObject.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = blocksRaycasts;
+        var group = front.SceneObject.AddComponent<PanelGroup>();
+        group.BlocksPointer = blocksRaycasts;
         group.Interactable = interactable;
         group.Alpha = 0f;
         _scene.Log(back, "back");
@@ -136,8 +136,8 @@ public sealed class PointerRoutingTests : IDisposable
         var clicks = 0;
         button.Clicked.AddListener(() => clicks++);
 
-        _scene.Input.SetPointer(new Vector2(50f, 50f), leftDown: true);
-        _scene.Input.SetPointer(new Vector2(50f, 50f), leftDown: false);
+        _scene.UserInput.SetPointer(new Vector2(50f, 50f), leftDown: true);
+        _scene.UserInput.SetPointer(new Vector2(50f, 50f), leftDown: false);
         _scene.Host.StepFrames(2);
 
         Assert.Equal(1, clicks);
@@ -173,12 +173,12 @@ public sealed class PointerRoutingTests : IDisposable
         _scene.MoveTo(550f, 550f);
         Assert.False(_scene.UI.IsPointerOverWidget());
 
-        _scene.Input.AddTouch(7, new Vector2(20f, 20f), TouchPhase.Began);
+        _scene.UserInput.AddTouch(7, new Vector2(20f, 20f), TouchStage.Started);
         _scene.Host.Step();
         Assert.True(_scene.UI.IsPointerOverWidget(7));
         Assert.False(_scene.UI.IsPointerOverWidget(8));
         Assert.Equal(7, zone.LastPointerId);
-        _scene.Input.AddTouch(7, new Vector2(20f, 20f), TouchPhase.Ended);
+        _scene.UserInput.AddTouch(7, new Vector2(20f, 20f), TouchStage.Finished);
         _scene.Host.Step();
         Assert.False(_scene.UI.IsPointerOverWidget(7));
         Assert.Equal(["zone:enter", "zone:exit", "zone:enter", "zone:down", "zone:up", "zone:click", "zone:exit"], _scene.Journal);
@@ -191,10 +191,10 @@ public sealed class PointerRoutingTests : IDisposable
         _scene.Log(_scene.Add<Panel>(canvas, "left", 0f, 0f, 100f, 100f), "left");
         _scene.Log(_scene.Add<Panel>(canvas, "right", 200f, 0f, 100f, 100f), "right");
 
-        _scene.Input.AddTouch(0, new Vector2(50f, 50f), TouchPhase.Began);
-        _scene.Input.AddTouch(1, new Vector2(250f, 50f), TouchPhase.Began);
+        _scene.UserInput.AddTouch(0, new Vector2(50f, 50f), TouchStage.Started);
+        _scene.UserInput.AddTouch(1, new Vector2(250f, 50f), TouchStage.Started);
         _scene.Host.Step();
-        _scene.Input.AddTouch(0, new Vector2(50f, 50f), TouchPhase.Canceled);
+        _scene.UserInput.AddTouch(0, new Vector2(50f, 50f), TouchStage.Dropped);
         _scene.Host.Step();
 
         Assert.Equal(["left:enter", "left:down", "right:enter", "right:down", "left:up", "left:exit"], _scene.Journal);
@@ -209,25 +209,25 @@ public sealed class PointerRoutingTests : IDisposable
         var disabled = _scene.Add<Panel>(canvas, "disabled", 0f, 0f, 100f, 100f);
         disabled.Enabled = false;
         var ghost = _scene.Add<Panel>(canvas, "ghost", 0f, 0f, 100f, 100f);
-        ghost.RaycastTarget = false;
+        ghost.TakesPointer = false;
 
-        Assert.Null(_scene.UI.Raycast(new Vector2(50f, 50f)));
+        Assert.Null(_scene.UI.HitTest(new Vector2(50f, 50f)));
         canvas.Enabled = false;
         hidden.SceneObject.SetActive(true);
-        Assert.Null(_scene.UI.Raycast(new Vector2(50f, 50f)));
+        Assert.Null(_scene.UI.HitTest(new Vector2(50f, 50f)));
     }
 
     [Fact]
     public void AFailingHandlerIsReportedAndRoutingGoesOn()
     {
         _scene.Dispose();
-        using var scene = new UiScene(new WorldOptions { ThrowOnHookFailure = false });
+        using var scene = new UiScene(new RuntimeOptions { ThrowOnHookFailure = false });
         var canvas = scene.MakeCanvas();
         var panel = scene.Add<Panel>(canvas, "panel", 0f, 0f, 100f, 100f);
         panel.SceneObject.AddComponent<Throwing>();
         scene.Log(panel, "panel");
         var errors = new List<string>();
-        scene.Host.World.ErrorReported += (message, _) => errors.Add(message);
+        scene.Host.Runtime.ErrorReported += (message, _) => errors.Add(message);
 
         scene.Click(50f, 50f);
 
@@ -235,8 +235,8 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Contains(errors, e => e.Contains("Throwing", StringComparison.Ordinal));
     }
 
-    private sealed class Throwing : Behaviour, IPointerDownHandler
+    private sealed class Throwing : Behaviour, IPressTarget
     {
-        public void OnPointerDown(PointerEventData eventData) => throw new InvalidOperationException("boom");
+        public void OnPress(PointerEvent pointer) => throw new InvalidOperationException("boom");
     }
 }

@@ -36,7 +36,7 @@ public sealed class ScrollListTests : IDisposable
         var rows = new List<(float Y, string Text)>();
         foreach (var item in _list.Items)
         {
-            if (item.ActiveSelf)
+            if (item.ActiveFlag)
             {
                 rows.Add((item.GetComponent<UIRect>()!.WorldRect.Y, item.GetComponent<Text>()!.Content));
             }
@@ -130,14 +130,14 @@ public sealed class ScrollListTests : IDisposable
         _scene.Release(200f, 150f);
         Assert.Equal(100f, _list.ScrollPosition);
 
-        _scene.Input.AddScroll(-1f);
+        _scene.UserInput.AddScroll(-1f);
         _scene.Host.Step();
         Assert.Equal(200f, _list.ScrollPosition);
 
         _list.ScrollPosition = 0f;
-        Assert.Same(_list.GetItem(0), _scene.UI.Raycast(new Vector2(200f, 50f)));
+        Assert.Same(_list.GetItem(0), _scene.UI.HitTest(new Vector2(200f, 50f)));
         Assert.Equal(new Vector2(300f, 400f), new Vector2(_list.GetItem(3)!.GetComponent<UIRect>()!.WorldRect.Y, _list.GetItem(3)!.GetComponent<UIRect>()!.WorldRect.YMax));
-        Assert.Null(_scene.UI.Raycast(new Vector2(200f, 350f)));
+        Assert.Null(_scene.UI.HitTest(new Vector2(200f, 350f)));
     }
 
     [Fact]

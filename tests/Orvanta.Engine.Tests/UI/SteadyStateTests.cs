@@ -1,7 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine.Input;
 using Orvanta.Engine.UI;
-using InputFacade = Orvanta.Engine.Input.Input;
 
 namespace Orvanta.Engine.Tests.UI;
 
@@ -25,12 +24,12 @@ public sealed class SteadyStateTests : IDisposable
         void Frame(int i)
         {
             var x = (i % 4) * 250f;
-            _scene.Input.SetPointer(new Vector2(x + 50f, 50f + (i % 7)), leftDown: i % 3 == 0);
-            _scene.Input.SetKey(Key.Space, i % 2 == 0);
-            _scene.Input.AddTouch(1, new Vector2(50f, 50f), i % 5 == 0 ? TouchPhase.Began : TouchPhase.Ended);
+            _scene.UserInput.SetPointer(new Vector2(x + 50f, 50f + (i % 7)), leftDown: i % 3 == 0);
+            _scene.UserInput.SetKey(Key.Space, i % 2 == 0);
+            _scene.UserInput.AddTouch(1, new Vector2(50f, 50f), i % 5 == 0 ? TouchStage.Started : TouchStage.Finished);
             _scene.Host.Step();
             _ = _scene.UI.IsPointerOverWidget();
-            _ = InputFacade.GetButton("MainAction");
+            _ = UserInput.IsActionHeld("MainAction");
         }
 
         for (var i = 0; i < 200; i++)
@@ -47,18 +46,18 @@ public sealed class SteadyStateTests : IDisposable
         Assert.True(counter.Calls > 100);
     }
 
-    private sealed class CountingHandler : Objects.Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+    private sealed class CountingHandler : Objects.Behaviour, IPressTarget, IReleaseTarget, IClickTarget, IHoverStartTarget, IHoverEndTarget
     {
         public int Calls { get; private set; }
 
-        public void OnPointerDown(PointerEventData eventData) => Calls++;
+        public void OnPress(PointerEvent pointer) => Calls++;
 
-        public void OnPointerUp(PointerEventData eventData) => Calls++;
+        public void OnRelease(PointerEvent pointer) => Calls++;
 
-        public void OnPointerClick(PointerEventData eventData) => Calls++;
+        public void OnClick(PointerEvent pointer) => Calls++;
 
-        public void OnPointerEnter(PointerEventData eventData) => Calls++;
+        public void OnHoverStart(PointerEvent pointer) => Calls++;
 
-        public void OnPointerExit(PointerEventData eventData) => Calls++;
+        public void OnHoverEnd(PointerEvent pointer) => Calls++;
     }
 }

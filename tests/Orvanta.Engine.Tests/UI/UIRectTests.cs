@@ -40,12 +40,12 @@ public sealed class UIRectTests : IDisposable
         canvas.ReferenceResolution = new Vector2(800f, 600f);
         var panel = canvas.SceneObject.CreateChild("panel").AddComponent<UIRect>();
         panel.Stretch();
-        panel.SizeDelta = new Vector2(-100f, -100f);
+        panel.SizeAdjust = new Vector2(-100f, -100f);
         var child = panel.SceneObject.CreateChild("child").AddComponent<UIRect>();
         child.Anchor = new Vector2(0f, 1f);
         child.Pivot = new Vector2(0f, 1f);
-        child.AnchoredPosition = new Vector2(10f, -10f);
-        child.SizeDelta = new Vector2(40f, 20f);
+        child.AnchorOffset = new Vector2(10f, -10f);
+        child.SizeAdjust = new Vector2(40f, 20f);
 
         Assert.Equal(new Rect(0f, 0f, 800f, 600f), canvas.SceneObject.AddComponent<UIRect>().WorldRect);
         Assert.Equal(new Rect(50f, 50f, 700f, 500f), panel.WorldRect);
@@ -58,7 +58,7 @@ public sealed class UIRectTests : IDisposable
         var canvas = _scene.MakeCanvas();
         var parent = _scene.Add<Panel>(canvas, "parent", 100f, 100f, 200f, 100f).Rect;
         parent.Pivot = new Vector2(0.5f, 0.5f);
-        parent.AnchoredPosition = new Vector2(200f, 150f);
+        parent.AnchorOffset = new Vector2(200f, 150f);
         var child = parent.SceneObject.CreateChild("child").AddComponent<UIRect>();
         child.Stretch();
         parent.Transform.LocalScale = new Vector3(0.5f, 2f, 1f);
@@ -78,8 +78,8 @@ public sealed class UIRectTests : IDisposable
 
         Assert.Same(sceneObject.GetComponent<UIRect>(), rect);
         Assert.Throws<ArgumentOutOfRangeException>(() => _scene.MakeCanvas().ReferenceResolution = new Vector2(0f, 100f));
-        Assert.Throws<ArgumentOutOfRangeException>(() => image.FillAmount = float.NaN);
-        image.FillAmount = 3f;
-        Assert.Equal(1f, image.FillAmount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => image.FillFraction = float.NaN);
+        image.FillFraction = 3f;
+        Assert.Equal(1f, image.FillFraction);
     }
 }

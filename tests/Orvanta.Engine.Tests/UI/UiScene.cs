@@ -9,13 +9,13 @@ namespace Orvanta.Engine.Tests.UI;
 /// <summary>A headless world with helpers to build canvases and drive the mouse frame by frame.</summary>
 public sealed class UiScene : IDisposable
 {
-    public UiScene(WorldOptions? options = null) => Host = new HeadlessHost(options);
+    public UiScene(RuntimeOptions? options = null) => Host = new HeadlessHost(options);
 
     public HeadlessHost Host { get; }
 
-    public InputState Input => Host.World.Input;
+    public InputState UserInput => Host.Runtime.UserInput;
 
-    public UIEventSystem UI => Host.World.UI;
+    public UIInput UI => Host.Runtime.UI;
 
     public List<string> Journal { get; } = [];
 
@@ -37,8 +37,8 @@ public sealed class UiScene : IDisposable
         var rect = child.AddComponent<UIRect>();
         rect.Anchor = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, y);
-        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchorOffset = new Vector2(x, y);
+        rect.SizeAdjust = new Vector2(width, height);
         return child.AddComponent<T>();
     }
 
@@ -54,19 +54,19 @@ public sealed class UiScene : IDisposable
 
     public void MoveTo(float x, float y)
     {
-        Input.SetPointerPosition(new Vector2(x, y));
+        UserInput.SetPointerPosition(new Vector2(x, y));
         Host.Step();
     }
 
     public void Press(float x, float y)
     {
-        Input.SetPointer(new Vector2(x, y), leftDown: true);
+        UserInput.SetPointer(new Vector2(x, y), leftDown: true);
         Host.Step();
     }
 
     public void Release(float x, float y)
     {
-        Input.SetPointer(new Vector2(x, y), leftDown: false);
+        UserInput.SetPointer(new Vector2(x, y), leftDown: false);
         Host.Step();
     }
 
@@ -78,9 +78,9 @@ public sealed class UiScene : IDisposable
 
     public void Tap(Key key)
     {
-        Input.SetKey(key, true);
+        UserInput.SetKey(key, true);
         Host.Step();
-        Input.SetKey(key, false);
+        UserInput.SetKey(key, false);
         Host.Step();
     }
 

@@ -16,19 +16,19 @@ public sealed class WidgetTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     [Theory]
-    [InlineData(InputContentType.Standard, 5, "ab cdefg", "ab cd", "ab cd")]
-    [InlineData(InputContentType.Password, 0, "s3cr et", "s3cr et", "*******")]
-    [InlineData(InputContentType.Email, 0, "me @x.io\t", "me@x.io", "me@x.io")]
-    [InlineData(InputContentType.Standard, 3, "a😀b", "a😀", "a😀")]
-    [InlineData(InputContentType.Standard, 2, "a😀", "a", "a")]
-    public void TypingKeepsToTheLimitAndTheContentType(InputContentType type, int limit, string typed, string text, string display)
+    [InlineData(TextEntryKind.Standard, 5, "ab cdefg", "ab cd", "ab cd")]
+    [InlineData(TextEntryKind.Password, 0, "s3cr et", "s3cr et", "*******")]
+    [InlineData(TextEntryKind.Email, 0, "me @x.io\t", "me@x.io", "me@x.io")]
+    [InlineData(TextEntryKind.Standard, 3, "a😀b", "a😀", "a😀")]
+    [InlineData(TextEntryKind.Standard, 2, "a😀", "a", "a")]
+    public void TypingKeepsToTheLimitAndTheContentType(TextEntryKind type, int limit, string typed, string text, string display)
     {
-        var field = _scene.Add<InputField>(_canvas, "field", 0f, 0f, 300f, 60f);
+        var field = _scene.Add<TextEntry>(_canvas, "field", 0f, 0f, 300f, 60f);
         field.ContentType = type;
-        field.CharacterLimit = limit;
+        field.MaxLength = limit;
         field.Select();
 
-        _scene.Input.AddTextInput(typed);
+        _scene.UserInput.AddTextInput(typed);
         _scene.Host.Step();
 
         Assert.Equal(text, field.Text);
@@ -38,12 +38,12 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void TheFocusedFieldTakesTextBackspaceAndEnterWhileKeysStopDrivingActions()
     {
-        var field = _scene.Add<InputField>(_canvas, "field", 0f, 0f, 300f, 60f);
+        var field = _scene.Add<TextEntry>(_canvas, "field", 0f, 0f, 300f, 60f);
         var label = _scene.Add<Text>(field, "text", 0f, 0f, 300f, 60f);
         var placeholder = _scene.Add<Text>(field, "placeholder", 0f, 0f, 300f, 60f);
-        field.TextComponent = label;
+        field.DisplayLabel = label;
         field.Placeholder = placeholder;
-        field.ContentType = InputContentType.Password;
+        field.ContentType = TextEntryKind.Password;
         var changes = new List<string>();
         var ended = new List<string>();
         field.ValueChanged += changes.Add;
@@ -51,29 +51,29 @@ public sealed class WidgetTests : IDisposable
 
         _scene.Click(10f, 10f);
         Assert.True(field.IsFocused);
-        _scene.Input.AddTextInput("w😀");
-        _scene.Input.SetKey(Key.W, true);
+        _scene.UserInput.AddTextInput("w😀");
+        _scene.UserInput.SetKey(Key.W, true);
         _scene.Host.Step();
-        Assert.False(_scene.Input.GetButton("MainAction"));
+        Assert.False(_scene.UserInput.IsActionHeld("MainAction"));
         Assert.Equal("***", label.Content);
-        Assert.False(placeholder.SceneObject.ActiveSelf);
+        Assert.False(placeholder.SceneObject.ActiveFlag);
 
         _scene.Tap(Key.Backspace);
         Assert.Equal("w", field.Text);
         _scene.Tap(Key.Backspace);
-        Assert.True(placeholder.SceneObject.ActiveSelf);
-        _scene.Input.AddTextInput("ok");
+        Assert.True(placeholder.SceneObject.ActiveFlag);
+        _scene.UserInput.AddTextInput("ok");
         _scene.Tap(Key.Enter);
         _scene.Click(900f, 900f);
 
         Assert.Equal(["w😀", "w", string.Empty, "ok"], changes);
         Assert.Equal(["ok", "ok"], ended);
         Assert.Null(_scene.UI.Selected);
-        _scene.Input.SetKey(Key.W, false);
+        _scene.UserInput.SetKey(Key.W, false);
         _scene.Host.Step();
-        _scene.Input.SetKey(Key.W, true);
+        _scene.UserInput.SetKey(Key.W, true);
         _scene.Host.Step();
-        Assert.True(_scene.Input.GetButtonDown("MainAction"));
+        Assert.True(_scene.UserInput.WasActionPressed("MainAction"));
     }
 
     [Fact]
@@ -86,9 +86,9 @@ public sealed class WidgetTests : IDisposable
         toggle.ValueChanged += heard.Add;
 
         _scene.Click(50f, 50f);
-        Assert.True(mark.SceneObject.ActiveSelf);
-        toggle.SetIsOnWithoutNotify(false);
-        Assert.False(mark.SceneObject.ActiveSelf);
+        Assert.True(mark.SceneObject.ActiveFlag);
+        toggle.SetOnQuietly(false);
+        Assert.False(mark.SceneObject.ActiveFlag);
         toggle.IsOn = false;
         _scene.Tap(Key.Enter);
         toggle.Interactable = false;
@@ -96,7 +96,7 @@ public sealed class WidgetTests : IDisposable
 
         Assert.Equal([true, true], heard);
         Assert.True(toggle.IsOn);
-        Assert.Equal(SelectionState.Disabled, toggle.CurrentState);
+        Assert.Equal(ControlState.Off, toggle.CurrentState);
     }
 
     [Theory]
@@ -111,14 +111,14 @@ public sealed class WidgetTests : IDisposable
         slider.FillRect = fill;
         slider.MinValue = min;
         slider.MaxValue = max;
-        slider.WholeNumbers = whole;
+        slider.WholeStepsOnly = whole;
         var heard = new List<float>();
         slider.ValueChanged += heard.Add;
 
         _scene.Press(100f + (400f * atFraction), 20f);
 
         Assert.Equal(expected, slider.Value, 4);
-        Assert.Equal(slider.NormalizedValue, fill.AnchorMax.X, 4);
+        Assert.Equal(slider.Fraction, fill.AnchorMax.X, 4);
         Assert.Equal(expected == slider.MinValue ? [] : [slider.Value], heard);
     }
 
@@ -127,7 +127,7 @@ public sealed class WidgetTests : IDisposable
     {
         var slider = _scene.Add<Slider>(_canvas, "slider", 0f, 0f, 100f, 20f);
         slider.MaxValue = 100f;
-        slider.WholeNumbers = true;
+        slider.WholeStepsOnly = true;
 
         _scene.Press(10f, 10f);
         _scene.MoveTo(60f, 10f);
@@ -138,7 +138,7 @@ public sealed class WidgetTests : IDisposable
         _scene.Press(50f, 10f);
         _scene.MoveTo(300f, 10f);
         Assert.Equal(100f, slider.Value);
-        slider.SetValueWithoutNotify(-5f);
+        slider.SetValueQuietly(-5f);
         Assert.Equal(0f, slider.Value);
         Assert.Throws<ArgumentOutOfRangeException>(() => slider.Value = float.NaN);
         Assert.Equal(0f, slider.Value);
@@ -160,13 +160,13 @@ public sealed class WidgetTests : IDisposable
         Assert.Same(first, _scene.UI.Selected);
         _scene.Tap(Key.Tab);
         Assert.Same(second, _scene.UI.Selected);
-        Assert.Equal(SelectionState.Selected, second.CurrentState);
+        Assert.Equal(ControlState.Selected, second.CurrentState);
         _scene.Tap(Key.Enter);
-        _scene.Input.SetGamepadButton(GamepadButton.A, true);
+        _scene.UserInput.SetGamepadButton(GamepadButton.A, true);
         _scene.Host.Step();
         _scene.Tap(Key.Tab);
         Assert.Same(first, _scene.UI.Selected);
-        _scene.Input.SetKey(Key.LeftShift, true);
+        _scene.UserInput.SetKey(Key.LeftShift, true);
         _scene.Tap(Key.Tab);
 
         Assert.Same(second, _scene.UI.Selected);
@@ -178,33 +178,33 @@ public sealed class WidgetTests : IDisposable
     {
         var button = _scene.Add<Button>(_canvas, "button", 0f, 0f, 100f, 100f);
         button.Color = new Color(1f, 0f, 0f);
-        button.PressedColor = new Color(0.5f, 0.5f, 0.5f);
+        button.HeldColor = new Color(0.5f, 0.5f, 0.5f);
         var clicks = 0;
         button.Clicked += () => clicks++;
 
         _scene.MoveTo(50f, 50f);
-        Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+        Assert.Equal(ControlState.Hovered, button.CurrentState);
         _scene.Press(50f, 50f);
-        Assert.Equal(SelectionState.Pressed, button.CurrentState);
+        Assert.Equal(ControlState.Held, button.CurrentState);
         Assert.Equal(new Color(0.5f, 0f, 0f), button.DrawColor);
         _scene.Release(50f, 50f);
-        var group = button.SceneObject.AddComponent<CanvasGroup>();
+        var group = button.SceneObject.AddComponent<PanelGroup>();
         group.Interactable = false;
         group.Alpha = 0.5f;
         _scene.Click(50f, 50f);
 
         Assert.Equal(1, clicks);
-        Assert.Equal(SelectionState.Disabled, button.CurrentState);
-        Assert.Equal(0.5f * button.DisabledColor.A, button.DrawColor.A, 4);
+        Assert.Equal(ControlState.Off, button.CurrentState);
+        Assert.Equal(0.5f * button.OffColor.A, button.DrawColor.A, 4);
     }
 
     [Fact]
     public void GroupAlphaMultipliesDownTheHierarchy()
     {
         var outer = _scene.Add<Panel>(_canvas, "outer", 0f, 0f, 100f, 100f);
-        outer.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        outer.SceneObject.AddComponent<PanelGroup>().Alpha = 0.5f;
         var inner = _scene.Add<Image>(outer, "inner", 0f, 0f, 10f, 10f);
-        inner.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.4f;
+        inner.SceneObject.AddComponent<PanelGroup>().Alpha = 0.4f;
         inner.Color = Color.White.WithAlpha(0.5f);
 
         Assert.Equal(0.2f, inner.EffectiveAlpha, 5);
@@ -215,7 +215,7 @@ public sealed class WidgetTests : IDisposable
     public void ACopiedButtonCallsTheCopiesOfItsListenersNotTheTemplates()
     {
         var template = SceneObject.CreateTemplate("row");
-        template.AddComponent<UIRect>().SizeDelta = new Vector2(100f, 100f);
+        template.AddComponent<UIRect>().SizeAdjust = new Vector2(100f, 100f);
         var button = template.AddComponent<Button>();
         var counter = template.AddComponent<ClickCounter>();
         button.Clicked += counter.Count;

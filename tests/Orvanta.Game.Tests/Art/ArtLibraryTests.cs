@@ -46,7 +46,7 @@ public sealed class ArtLibraryTests
 
         Assert.Equal(name, sprite.Name);
         Assert.Equal(ArtLibrary.PixelsPerUnit, sprite.PixelsPerUnit);
-        var colours = new HashSet<Color32>();
+        var colours = new HashSet<ByteColor>();
         var painted = 0;
         foreach (var p in pixels)
         {
@@ -147,7 +147,7 @@ public sealed class ArtLibraryTests
         }
     }
 
-    private static (float R, float G, float B) MeanColour(Color32[] pixels)
+    private static (float R, float G, float B) MeanColour(ByteColor[] pixels)
     {
         double r = 0, g = 0, b = 0, n = 0;
         foreach (var p in pixels)

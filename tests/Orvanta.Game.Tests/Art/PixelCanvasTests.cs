@@ -9,7 +9,7 @@ public sealed class PixelCanvasTests
     public void CircleCoversItsAreaWithSoftEdges()
     {
         var canvas = new PixelCanvas(64, 64);
-        canvas.FillCircle(32, 32, 20, Color32.White);
+        canvas.FillCircle(32, 32, 20, ByteColor.White);
 
         var coverage = 0f;
         var partial = 0;
@@ -31,10 +31,10 @@ public sealed class PixelCanvasTests
     public void PolygonAndOutlineLandWhereExpected()
     {
         var canvas = new PixelCanvas(40, 40);
-        canvas.FillPolygon([new(10, 10), new(30, 10), new(30, 30), new(10, 30)], Color32.White);
+        canvas.FillPolygon([new(10, 10), new(30, 10), new(30, 30), new(10, 30)], ByteColor.White);
         canvas.Outline(Palette.Outline, 2f);
 
-        Assert.Equal(Color32.White, canvas[20, 20]);
+        Assert.Equal(ByteColor.White, canvas[20, 20]);
         Assert.Equal(Palette.Outline, canvas[20, 9]);
         Assert.InRange(canvas[20, 8].A, 1, 254);
         Assert.Equal(0, canvas[20, 4].A);

@@ -30,22 +30,22 @@ public sealed class GameManagerTests : IDisposable, ZBEventListener<ZBGameEvent>
     public void StartStepSetsLivesTimeScaleAndFrameRate()
     {
         Assert.Equal(3, _manager.CurrentLives);
-        Assert.Equal(300, _game.World.Clock.TargetFrameRate);
-        Assert.Equal(1f, _game.World.Clock.TimeScale);
+        Assert.Equal(300, _game.Runtime.GameTime.RequestedFrameRate);
+        Assert.Equal(1f, _game.Runtime.GameTime.TimeScale);
     }
 
     [Fact]
     public void PauseTwiceUnpausesAndRestoresTheRunningScale()
     {
         _manager.SetStatus(GameStatus.GameInProgress);
-        _game.World.Clock.TimeScale = 0.5f;
+        _game.Runtime.GameTime.TimeScale = 0.5f;
 
         _manager.Pause();
-        Assert.Equal(0f, _game.World.Clock.TimeScale);
+        Assert.Equal(0f, _game.Runtime.GameTime.TimeScale);
         Assert.Equal(GameStatus.Paused, _manager.Status);
 
         _manager.Pause();
-        Assert.Equal(0.5f, _game.World.Clock.TimeScale);
+        Assert.Equal(0.5f, _game.Runtime.GameTime.TimeScale);
         Assert.Equal(GameStatus.GameInProgress, _manager.Status);
         Assert.Equal(["PauseOn", "PauseOff"], _events);
     }
@@ -91,7 +91,7 @@ public sealed class GameManagerTests : IDisposable, ZBEventListener<ZBGameEvent>
     [Fact]
     public void QuittingAnnouncesSave()
     {
-        _game.World.Quit();
+        _game.Runtime.Quit();
         Assert.Equal(["Save"], _events);
     }
 }

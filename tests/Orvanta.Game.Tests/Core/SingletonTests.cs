@@ -59,10 +59,10 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void AfterASceneChangeTheNewScenesManagerIsReturned()
     {
-        _game.World.Scenes.Register("level", () => new SceneObject("gm").AddComponent<GameManager>());
-        _game.World.Scenes.LoadNow("level");
+        _game.Runtime.Scenes.Register("level", () => new SceneObject("gm").AddComponent<GameManager>());
+        _game.Runtime.Scenes.LoadNow("level");
         var old = GameManager.Instance;
-        _game.World.Scenes.Load("level");
+        _game.Runtime.Scenes.Load("level");
         _game.Step();
 
         Assert.True(old == null);
@@ -73,7 +73,7 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void AccessAfterQuittingWarnsAndReturnsNothing()
     {
-        var manager = new SceneObject("gm") { Flags = SaveFlags.DoNotSave }.AddComponent<GameManager>();
+        var manager = new SceneObject("gm") { Flags = SaveFlags.NeverSaved }.AddComponent<GameManager>();
         Assert.Same(manager, GameManager.Instance);
         Assert.True(GameManager.IsDontDestroyOnLoad());
 
@@ -108,7 +108,7 @@ public sealed class SingletonTests : IDisposable
         Assert.False(firstSound == null);
         Assert.True(secondSound == null);
         Assert.Same(firstSound, PersistentProbe.Instance);
-        Assert.Same(_game.World.Scenes.Kept, firstSound.SceneObject.Scene);
+        Assert.Same(_game.Runtime.Scenes.Kept, firstSound.SceneObject.Scene);
     }
 
     [Fact]
@@ -130,11 +130,11 @@ public sealed class SingletonTests : IDisposable
         SceneObject.Copy(holder);
 
         var found = new List<AdManager>();
-        _game.World.Scenes.FindAll(found);
+        _game.Runtime.Scenes.FindAll(found);
         Assert.Single(found);
         Assert.Same(existing.GetComponent<AdManager>(), found[0]);
-        Assert.NotNull(_game.World.Scenes.FindFirst<AnalyticsManager>());
-        Assert.NotNull(_game.World.Scenes.FindFirst<NotificationManager>());
+        Assert.NotNull(_game.Runtime.Scenes.FindFirst<AnalyticsManager>());
+        Assert.NotNull(_game.Runtime.Scenes.FindFirst<NotificationManager>());
     }
 
     public sealed class HumbleProbe : PersistentHumbleSingleton<HumbleProbe>;

@@ -24,37 +24,37 @@ public sealed class FlowTests : IDisposable
         states.SettingsPanel = new SceneObject("settings");
         states.PausePanel = new SceneObject("pause");
         _game.Step();
-        Assert.True(states.HomePanel.ActiveSelf);
-        Assert.False(states.InGamePanel.ActiveSelf);
+        Assert.True(states.HomePanel.ActiveFlag);
+        Assert.False(states.InGamePanel.ActiveFlag);
 
         states.Resume();
         Assert.Equal(GameState.Home, states.State);
-        Assert.True(states.HomePanel.ActiveSelf);
+        Assert.True(states.HomePanel.ActiveFlag);
 
         states.UpdateGameState(GameState.Pause);
-        Assert.True(states.PausePanel.ActiveSelf);
+        Assert.True(states.PausePanel.ActiveFlag);
         states.Resume();
         Assert.Equal(GameState.InGame, states.State);
-        Assert.True(states.InGamePanel.ActiveSelf);
-        Assert.True(states.PausePanel.ActiveSelf);
+        Assert.True(states.InGamePanel.ActiveFlag);
+        Assert.True(states.PausePanel.ActiveFlag);
     }
 
     [Fact]
     public void SplashLeadsToTheStartScreenAndTheMainActionToTheGameThroughTheLoadingScreen()
     {
-        GameBoot.StartFromSplash(_game.World);
-        Assert.Equal(FlowScenes.SplashName, _game.World.Scenes.ActiveName);
+        GameBoot.StartFromSplash(_game.Runtime);
+        Assert.Equal(FlowScenes.SplashName, _game.Runtime.Scenes.ActiveName);
 
         // Two seconds on screen, then a one-second fade out.
         _game.Host.StepSeconds(2.9f);
-        Assert.Equal(FlowScenes.SplashName, _game.World.Scenes.ActiveName);
+        Assert.Equal(FlowScenes.SplashName, _game.Runtime.Scenes.ActiveName);
         _game.Host.StepSeconds(0.2f);
-        Assert.Equal(FlowScenes.StartName, _game.World.Scenes.ActiveName);
+        Assert.Equal(FlowScenes.StartName, _game.Runtime.Scenes.ActiveName);
 
-        _game.World.Input.SetKey(Key.Space, true);
+        _game.Runtime.UserInput.SetKey(Key.Space, true);
         _game.Step();
-        _game.World.Input.SetKey(Key.Space, false);
-        Assert.Equal(LoadingSceneManager.LoadingScreenSceneName, _game.World.Scenes.ActiveName);
+        _game.Runtime.UserInput.SetKey(Key.Space, false);
+        Assert.Equal(LoadingSceneManager.LoadingScreenSceneName, _game.Runtime.Scenes.ActiveName);
         Assert.Equal(VolarixEditScene.Name, LoadingSceneManager.SceneToLoad);
 
         var lastFill = StepThroughLoading(VolarixEditScene.Name);
@@ -70,8 +70,8 @@ public sealed class FlowTests : IDisposable
         using var gate = new SemaphoreSlim(0);
         using var reported = new SemaphoreSlim(0);
         var steps = new[] { 0.2f, 0.5f, 0.8f };
-        GameScenes.Register(_game.World.Scenes, _game.World.Resources);
-        _game.World.Scenes.Register(new SceneDefinition("Slow", () => new SceneObject("slow"), (progress, _) => Task.Run(() =>
+        GameScenes.Register(_game.Runtime.Scenes, _game.Runtime.Assets);
+        _game.Runtime.Scenes.Register(new SceneDefinition("Slow", () => new SceneObject("slow"), (progress, _) => Task.Run(() =>
         {
             foreach (var value in steps)
             {
@@ -81,11 +81,11 @@ public sealed class FlowTests : IDisposable
             }
             gate.Wait();
         })));
-        _game.World.Scenes.LoadNow(FlowScenes.StartName);
+        _game.Runtime.Scenes.LoadNow(FlowScenes.StartName);
         _game.Step();
         LoadingSceneManager.LoadScene("Slow");
         _game.Step(2);
-        var loading = _game.World.Scenes.FindFirst<LoadingSceneManager>()!;
+        var loading = _game.Runtime.Scenes.FindFirst<LoadingSceneManager>()!;
         var fill = loading.ProgressBarFill!;
 
         foreach (var _ in steps)
@@ -93,7 +93,7 @@ public sealed class FlowTests : IDisposable
             for (var i = 0; i < 20; i++)
             {
                 _game.Step();
-                Assert.True(fill.FillAmount <= loading.Operation!.Progress + 1e-5f, $"fill {fill.FillAmount} ahead of {loading.Operation.Progress}");
+                Assert.True(fill.FillFraction <= loading.Operation!.Progress + 1e-5f, $"fill {fill.FillFraction} ahead of {loading.Operation.Progress}");
                 Assert.True(loading.Operation.Progress < 0.9f);
             }
             gate.Release();
@@ -101,22 +101,22 @@ public sealed class FlowTests : IDisposable
         }
         _game.Step(30);
         Assert.Equal(0.8f * 0.9f, loading.Operation!.Progress, 4);
-        Assert.Equal(0.72f, fill.FillAmount, 4);
+        Assert.Equal(0.72f, fill.FillFraction, 4);
 
         gate.Release();
         var lastFill = StepThroughLoading("Slow");
         Assert.Equal(1f, lastFill);
-        Assert.NotNull(_game.World.Scenes.FindObject("slow"));
+        Assert.NotNull(_game.Runtime.Scenes.FindObject("slow"));
     }
 
     [Fact]
     public void LoadingAnUnknownSceneIsRefusedAndStaysPut()
     {
-        GameScenes.Register(_game.World.Scenes, _game.World.Resources);
-        _game.World.Scenes.LoadNow(FlowScenes.StartName);
+        GameScenes.Register(_game.Runtime.Scenes, _game.Runtime.Assets);
+        _game.Runtime.Scenes.LoadNow(FlowScenes.StartName);
         LoadingSceneManager.LoadScene("Nowhere");
         _game.Step();
-        Assert.Equal(FlowScenes.StartName, _game.World.Scenes.ActiveName);
+        Assert.Equal(FlowScenes.StartName, _game.Runtime.Scenes.ActiveName);
         Assert.Contains(_game.Lines(Orvanta.Engine.Diagnostics.LogLevel.Error), l => l.Contains("Nowhere", StringComparison.Ordinal));
     }
 
@@ -124,7 +124,7 @@ public sealed class FlowTests : IDisposable
     public void FadeManagerEasesTheGroupInAlongTheSmoothstepCurveAndCallsBackOnce()
     {
         var target = new SceneObject("fading");
-        var group = target.AddComponent<CanvasGroup>();
+        var group = target.AddComponent<PanelGroup>();
         var fade = target.AddComponent<FadeManager>();
         fade.fadeDuration = 0.5f;
         var completions = 0;
@@ -153,7 +153,7 @@ public sealed class FlowTests : IDisposable
     {
         var target = new SceneObject("fading");
         target.SetActive(false);
-        var group = target.AddComponent<CanvasGroup>();
+        var group = target.AddComponent<PanelGroup>();
         var fade = target.AddComponent<FadeManager>();
         fade.fadeMode = FadeMode.None;
         fade.showOnEnable = false;
@@ -167,7 +167,7 @@ public sealed class FlowTests : IDisposable
         fade.Hide();
         _game.Host.StepSeconds(0.5f);
         Assert.Equal(0f, group.Alpha);
-        Assert.False(target.ActiveSelf);
+        Assert.False(target.ActiveFlag);
         Assert.Equal(1, hidden);
     }
 
@@ -175,24 +175,24 @@ public sealed class FlowTests : IDisposable
     private float StepThroughLoading(string scene)
     {
         var lastFill = -1f;
-        for (var i = 0; i < 2000 && _game.World.Scenes.ActiveName != scene; i++)
+        for (var i = 0; i < 2000 && _game.Runtime.Scenes.ActiveName != scene; i++)
         {
-            var loading = _game.World.Scenes.FindFirst<LoadingSceneManager>();
+            var loading = _game.Runtime.Scenes.FindFirst<LoadingSceneManager>();
             if (loading?.ProgressBarFill is { } fill)
             {
                 if (loading.Operation is { Progress: < 0.9f } operation)
                 {
-                    Assert.True(fill.FillAmount <= operation.Progress + 1e-5f);
+                    Assert.True(fill.FillFraction <= operation.Progress + 1e-5f);
                 }
-                lastFill = fill.FillAmount;
+                lastFill = fill.FillFraction;
             }
             _game.Step();
-            if (_game.World.Scenes.ActiveName == LoadingSceneManager.LoadingScreenSceneName && loading?.Operation is { Progress: < 0.9f })
+            if (_game.Runtime.Scenes.ActiveName == LoadingSceneManager.LoadingScreenSceneName && loading?.Operation is { Progress: < 0.9f })
             {
                 Thread.Sleep(1);
             }
         }
-        Assert.Equal(scene, _game.World.Scenes.ActiveName);
+        Assert.Equal(scene, _game.Runtime.Scenes.ActiveName);
         return lastFill;
     }
 }

@@ -13,7 +13,7 @@ public sealed class GameSceneFixture : IDisposable
     public GameSceneFixture(Action<GameTestHost>? beforeBoot = null)
     {
         beforeBoot?.Invoke(Game);
-        GameBoot.StartGameScene(Game.World);
+        GameBoot.StartGameScene(Game.Runtime);
         Game.Step(2);
     }
 

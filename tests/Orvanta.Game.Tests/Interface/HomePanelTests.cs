@@ -14,17 +14,17 @@ public sealed class HomePanelTests
     {
         using var scene = new GameSceneFixture(g =>
         {
-            g.World.Preferences.SetInt("highscore", best);
-            g.World.Preferences.SetInt("totalcoins", coins);
+            g.Runtime.Preferences.SetInt("highscore", best);
+            g.Runtime.Preferences.SetInt("totalcoins", coins);
         });
 
         Assert.Equal(GameState.Home, scene.States.State);
-        Assert.True(scene.Panel(GameInterface.HomePanelName).ActiveSelf);
-        Assert.False(scene.Panel(GameInterface.InGamePanelName).ActiveSelf);
-        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
+        Assert.True(scene.Panel(GameInterface.HomePanelName).ActiveFlag);
+        Assert.False(scene.Panel(GameInterface.InGamePanelName).ActiveFlag);
+        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveFlag);
         Assert.Equal(shownBest, scene.Gui.HomeHighScoreDisplay!.Content);
         Assert.Equal(shownCoins, scene.Gui.HomeTotalCoinsDisplay!.Content);
-        Assert.Equal(hintShown, scene.Gui.HelperUI!.ActiveSelf);
+        Assert.Equal(hintShown, scene.Gui.HelperUI!.ActiveFlag);
     }
 
     [Theory]
@@ -36,29 +36,29 @@ public sealed class HomePanelTests
         {
             if (storedCount != 0)
             {
-                g.World.Preferences.SetInt(OrvantaGUIManager.PrivacyPolicyKey, storedCount);
+                g.Runtime.Preferences.SetInt(OrvantaGUIManager.PrivacyPolicyKey, storedCount);
             }
         });
 
-        Assert.Equal(shown, scene.Panel(GameInterface.PrivacyPanelName).ActiveSelf);
-        Assert.Equal(1, scene.Game.World.Preferences.GetInt(OrvantaGUIManager.PrivacyPolicyKey, 0));
-        var focused = scene.Game.World.UI.SelectedObject?.Name;
+        Assert.Equal(shown, scene.Panel(GameInterface.PrivacyPanelName).ActiveFlag);
+        Assert.Equal(1, scene.Game.Runtime.Preferences.GetInt(OrvantaGUIManager.PrivacyPolicyKey, 0));
+        var focused = scene.Game.Runtime.UI.SelectedObject?.Name;
         Assert.Equal(shown ? "OkButton" : "TapToPlay", focused);
 
         if (shown)
         {
             scene.ButtonAt(GameInterface.PrivacyPanelName + "/Card/OkButton").Press();
             scene.Game.Step();
-            Assert.False(scene.Panel(GameInterface.PrivacyPanelName).ActiveSelf);
-            Assert.Equal("TapToPlay", scene.Game.World.UI.SelectedObject?.Name);
+            Assert.False(scene.Panel(GameInterface.PrivacyPanelName).ActiveFlag);
+            Assert.Equal("TapToPlay", scene.Game.Runtime.UI.SelectedObject?.Name);
         }
     }
 
     [Fact]
     public void HighScoreResetHidesTheHomeBlockAtOnce()
     {
-        using var scene = new GameSceneFixture(g => g.World.Preferences.SetInt("highscore", 50));
-        var group = scene.Gui.HomeHighscore!.GetComponent<Orvanta.Engine.UI.CanvasGroup>()!;
+        using var scene = new GameSceneFixture(g => g.Runtime.Preferences.SetInt("highscore", 50));
+        var group = scene.Gui.HomeHighscore!.GetComponent<Orvanta.Engine.UI.PanelGroup>()!;
         Assert.Equal(1f, group.Alpha);
 
         Orvanta.Game.Core.SingleHighScoreManager.ResetHighScore();

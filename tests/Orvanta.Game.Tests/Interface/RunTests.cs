@@ -11,9 +11,9 @@ public sealed class RunTests
 {
     private static GameSceneFixture Scene(int best = 300, int coins = 40) => new(g =>
     {
-        g.World.Preferences.SetInt("highscore", best);
-        g.World.Preferences.SetInt("totalcoins", coins);
-        g.World.Preferences.SetInt("PrivacyPolicy", 1);
+        g.Runtime.Preferences.SetInt("highscore", best);
+        g.Runtime.Preferences.SetInt("totalcoins", coins);
+        g.Runtime.Preferences.SetInt("PrivacyPolicy", 1);
     });
 
     [Fact]
@@ -24,8 +24,8 @@ public sealed class RunTests
 
         Assert.Equal(GameState.InGame, scene.States.State);
         Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
-        Assert.False(scene.Panel(GameInterface.HomePanelName).ActiveSelf);
-        Assert.True(scene.Panel(GameInterface.InGamePanelName).ActiveSelf);
+        Assert.False(scene.Panel(GameInterface.HomePanelName).ActiveFlag);
+        Assert.True(scene.Panel(GameInterface.InGamePanelName).ActiveFlag);
         Assert.True(scene.Level.DistancetoInt > 0);
         Assert.Equal(scene.Level.DistancetoInt + "M", scene.Gui.DistanceText!.Content);
     }
@@ -50,21 +50,21 @@ public sealed class RunTests
         Assert.False(scene.Level._gameStartPause);
 
         scene.StepSeconds(0.8f);
-        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
+        Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveFlag);
         scene.StepSeconds(0.15f);
 
         Assert.Equal(GameState.GameOver, scene.States.State);
-        Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
-        Assert.False(scene.Panel(GameInterface.InGamePanelName).ActiveSelf);
+        Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveFlag);
+        Assert.False(scene.Panel(GameInterface.InGamePanelName).ActiveFlag);
         Assert.Equal("SCORE", GameSceneFixture.TextOf(scene.Gui.ScoreTitle!));
         Assert.Equal(score, GameSceneFixture.TextOf(scene.Gui.ScoreDisplay!));
         Assert.Equal(title, GameSceneFixture.TextOf(scene.Gui.HighscoreTitle!));
         Assert.Equal(bestShown, GameSceneFixture.TextOf(scene.Gui.HighscoreDisplay!));
         Assert.Equal((40 + (int)coins).ToString(System.Globalization.CultureInfo.InvariantCulture), GameSceneFixture.TextOf(scene.Gui.TotalCoins!));
-        Assert.Equal(record, scene.Gui.NewRecordImage!.ActiveSelf);
-        Assert.Equal(40 + (int)coins, scene.Game.World.Preferences.GetInt("totalcoins", 0));
-        Assert.True(scene.Gui.retryButton!.ActiveSelf);
-        Assert.Equal("RetryButton", scene.Game.World.UI.SelectedObject?.Name);
+        Assert.Equal(record, scene.Gui.NewRecordImage!.ActiveFlag);
+        Assert.Equal(40 + (int)coins, scene.Game.Runtime.Preferences.GetInt("totalcoins", 0));
+        Assert.True(scene.Gui.retryButton!.ActiveFlag);
+        Assert.Equal("RetryButton", scene.Game.Runtime.UI.SelectedObject?.Name);
     }
 
     [Fact]
@@ -87,14 +87,14 @@ public sealed class RunTests
         using var scene = Scene();
         scene.StartRun();
         scene.Crash(10, 0f);
-        for (var i = 0; i < 200 && !scene.Panel(GameInterface.GameOverPanelName).ActiveSelf; i++)
+        for (var i = 0; i < 200 && !scene.Panel(GameInterface.GameOverPanelName).ActiveFlag; i++)
         {
             scene.Game.Step();
         }
-        Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveSelf);
-        Assert.False(scene.Gui.retryButton!.ActiveSelf);
+        Assert.True(scene.Panel(GameInterface.GameOverPanelName).ActiveFlag);
+        Assert.False(scene.Gui.retryButton!.ActiveFlag);
         scene.Game.Step();
-        Assert.True(scene.Gui.retryButton.ActiveSelf);
+        Assert.True(scene.Gui.retryButton.ActiveFlag);
     }
 
     [Fact]
@@ -105,18 +105,18 @@ public sealed class RunTests
         var first = scene.Level.CurrentPlayableCharacters[0];
         scene.Crash(301, 3f);
         scene.StepSeconds(1.2f);
-        var sceneName = scene.Game.World.Scenes.ActiveName;
+        var sceneName = scene.Game.Runtime.Scenes.ActiveName;
 
         scene.ButtonAt(GameInterface.GameOverPanelName + "/Card/RetryButton").Press();
         scene.Game.Step(20);
 
-        Assert.Equal(sceneName, scene.Game.World.Scenes.ActiveName);
+        Assert.Equal(sceneName, scene.Game.Runtime.Scenes.ActiveName);
         Assert.Equal(GameState.InGame, scene.States.State);
         Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
         Assert.Single(scene.Level.CurrentPlayableCharacters);
         Assert.NotSame(first, scene.Level.CurrentPlayableCharacters[0]);
-        Assert.False(scene.Gui.retryButton!.ActiveSelf);
-        Assert.False(scene.Gui.NewRecordImage!.ActiveSelf);
+        Assert.False(scene.Gui.retryButton!.ActiveFlag);
+        Assert.False(scene.Gui.NewRecordImage!.ActiveFlag);
         Assert.Equal(0f, scene.Manager.Points);
         Assert.InRange(scene.Level.DistancetoInt, 1, 100);
         Assert.Equal(scene.Level.DistancetoInt + "M", scene.Gui.DistanceText!.Content);
@@ -134,18 +134,18 @@ public sealed class RunTests
 
         scene.Game.Step(60);
         Assert.Equal(GameStatus.Paused, scene.Manager.Status);
-        Assert.Equal(0f, scene.Game.World.Clock.TimeScale);
-        Assert.True(scene.Panel(GameInterface.PausePanelName).ActiveSelf);
+        Assert.Equal(0f, scene.Game.Runtime.GameTime.TimeScale);
+        Assert.True(scene.Panel(GameInterface.PausePanelName).ActiveFlag);
         Assert.Equal(frozenAt, scene.Level.DistanceTraveled);
         Assert.Equal(label, scene.Gui.DistanceText.Content);
-        Assert.Equal("ResumeButton", scene.Game.World.UI.SelectedObject?.Name);
+        Assert.Equal("ResumeButton", scene.Game.Runtime.UI.SelectedObject?.Name);
 
         scene.ButtonAt(GameInterface.PausePanelName + "/Card/ResumeButton").Press();
         scene.Game.Step(30);
 
         Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
-        Assert.Equal(1f, scene.Game.World.Clock.TimeScale);
-        Assert.False(scene.Panel(GameInterface.PausePanelName).ActiveSelf);
+        Assert.Equal(1f, scene.Game.Runtime.GameTime.TimeScale);
+        Assert.False(scene.Panel(GameInterface.PausePanelName).ActiveFlag);
         Assert.True(scene.Level._gameStartPause);
         Assert.True(scene.Level.DistanceTraveled > frozenAt);
         Assert.Equal(scene.Level.DistancetoInt + "M", scene.Gui.DistanceText.Content);
@@ -164,8 +164,8 @@ public sealed class RunTests
         scene.Game.Step(5);
 
         Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
-        Assert.Equal(1f, scene.Game.World.Clock.TimeScale);
-        Assert.False(scene.Panel(GameInterface.PausePanelName).ActiveSelf);
+        Assert.Equal(1f, scene.Game.Runtime.GameTime.TimeScale);
+        Assert.False(scene.Panel(GameInterface.PausePanelName).ActiveFlag);
         Assert.True(first == null);
         Assert.Single(scene.Level.CurrentPlayableCharacters);
         Assert.InRange(scene.Level.DistanceTraveled, 0.01f, 10f);
@@ -175,22 +175,22 @@ public sealed class RunTests
     public void FocusLossPausesARunningGameOnly()
     {
         using var scene = Scene();
-        scene.Game.World.SetApplicationPaused(true);
+        scene.Game.Runtime.SetApplicationPaused(true);
         Assert.Equal(GameStatus.BeforeGameStart, scene.Manager.Status);
 
         scene.StartRun();
-        scene.Game.World.SetApplicationPaused(true);
+        scene.Game.Runtime.SetApplicationPaused(true);
         scene.Game.Step();
 
         Assert.Equal(GameStatus.Paused, scene.Manager.Status);
-        Assert.True(scene.Panel(GameInterface.PausePanelName).ActiveSelf);
+        Assert.True(scene.Panel(GameInterface.PausePanelName).ActiveFlag);
     }
 
     [Fact]
     public void KeyboardPlaysThroughTheTouchZone()
     {
         using var scene = Scene();
-        var input = scene.Game.World.Input;
+        var input = scene.Game.Runtime.UserInput;
         void Tap(Key key)
         {
             input.SetKey(key, true);
@@ -222,7 +222,7 @@ public sealed class RunTests
     public void EnterPressesTheFocusedButtonOnceOnTheHomePanel()
     {
         using var scene = Scene();
-        var input = scene.Game.World.Input;
+        var input = scene.Game.Runtime.UserInput;
         input.SetKey(Key.Enter, true);
         scene.Game.Step();
         input.SetKey(Key.Enter, false);

@@ -10,7 +10,7 @@ public sealed class SettingsTests
 {
     private static GameSceneFixture OpenSettings()
     {
-        var scene = new GameSceneFixture(g => g.World.Preferences.SetInt("PrivacyPolicy", 1));
+        var scene = new GameSceneFixture(g => g.Runtime.Preferences.SetInt("PrivacyPolicy", 1));
         scene.ButtonAt(GameInterface.HomePanelName + "/SettingsButton").Press();
         scene.Game.Step();
         return scene;
@@ -25,13 +25,13 @@ public sealed class SettingsTests
         var settings = scene.Gui.SceneObject.GetComponent<SettingsManager>()!;
 
         Assert.Equal(GameState.Settings, scene.States.State);
-        Assert.True(scene.Panel(GameInterface.SettingsPanelName).ActiveSelf);
-        Assert.Equal("MusicButton", scene.Game.World.UI.SelectedObject?.Name);
-        Assert.True(settings.MusicOn!.ActiveSelf);
-        Assert.False(settings.MusicOff!.ActiveSelf);
-        Assert.True(settings.SoundOn!.ActiveSelf);
-        Assert.True(scene.Game.World.Preferences.GetBool(SettingsManager.MusicKey, false));
-        Assert.True(scene.Game.World.Preferences.GetBool(SettingsManager.SoundKey, false));
+        Assert.True(scene.Panel(GameInterface.SettingsPanelName).ActiveFlag);
+        Assert.Equal("MusicButton", scene.Game.Runtime.UI.SelectedObject?.Name);
+        Assert.True(settings.MusicOn!.ActiveFlag);
+        Assert.False(settings.MusicOff!.ActiveFlag);
+        Assert.True(settings.SoundOn!.ActiveFlag);
+        Assert.True(scene.Game.Runtime.Preferences.GetBool(SettingsManager.MusicKey, false));
+        Assert.True(scene.Game.Runtime.Preferences.GetBool(SettingsManager.SoundKey, false));
     }
 
     [Fact]
@@ -44,10 +44,10 @@ public sealed class SettingsTests
 
         scene.ButtonAt(Path("MusicButton")).Press();
         scene.Game.Step();
-        Assert.False(scene.Game.World.Preferences.GetBool(SettingsManager.MusicKey, true));
+        Assert.False(scene.Game.Runtime.Preferences.GetBool(SettingsManager.MusicKey, true));
         Assert.False(music.IsPlaying);
-        Assert.True(settings.MusicOff!.ActiveSelf);
-        Assert.False(settings.MusicOn!.ActiveSelf);
+        Assert.True(settings.MusicOff!.ActiveFlag);
+        Assert.False(settings.MusicOn!.ActiveFlag);
         Assert.True(SoundManager.Existing!.SfxOn);
 
         // Starting a run switches to the flight track; the switched-off music must stay silent.
@@ -56,7 +56,7 @@ public sealed class SettingsTests
         Assert.False(music.IsPlaying);
 
         settings.SwitchMusic();
-        Assert.True(scene.Game.World.Preferences.GetBool(SettingsManager.MusicKey, false));
+        Assert.True(scene.Game.Runtime.Preferences.GetBool(SettingsManager.MusicKey, false));
         Assert.True(music.IsPlaying);
         Assert.Contains("Music Off", scene.Game.Lines(Orvanta.Engine.Diagnostics.LogLevel.Info));
         Assert.Contains("Music On", scene.Game.Lines(Orvanta.Engine.Diagnostics.LogLevel.Info));
@@ -67,12 +67,12 @@ public sealed class SettingsTests
     {
         using var scene = OpenSettings();
         var sound = SoundManager.Existing!;
-        var press = scene.Panel("MainActionButton").GetComponent<Orvanta.Engine.Audio.AudioSource>()!;
+        var press = scene.Panel("MainActionButton").GetComponent<Orvanta.Engine.Audio.SoundPlayer>()!;
 
         scene.ButtonAt(Path("SoundButton")).Press();
         scene.Game.Step();
 
-        Assert.False(scene.Game.World.Preferences.GetBool(SettingsManager.SoundKey, true));
+        Assert.False(scene.Game.Runtime.Preferences.GetBool(SettingsManager.SoundKey, true));
         Assert.False(sound.SfxOn);
         Assert.Null(sound.PlaySound(SceneArt.Clip("Coin"), Vector3.Zero));
         Assert.True(press.Mute);
@@ -90,10 +90,10 @@ public sealed class SettingsTests
     {
         using var scene = new GameSceneFixture(g =>
         {
-            g.World.Preferences.SetBool(SettingsManager.MusicKey, false);
-            g.World.Preferences.SetBool(SettingsManager.SoundKey, false);
+            g.Runtime.Preferences.SetBool(SettingsManager.MusicKey, false);
+            g.Runtime.Preferences.SetBool(SettingsManager.SoundKey, false);
         });
         Assert.False(SoundManager.Existing!.GetBackgroundMusic()!.IsPlaying);
-        Assert.True(scene.Panel("MainActionButton").GetComponent<Orvanta.Engine.Audio.AudioSource>()!.Mute);
+        Assert.True(scene.Panel("MainActionButton").GetComponent<Orvanta.Engine.Audio.SoundPlayer>()!.Mute);
     }
 }

@@ -33,18 +33,18 @@ public sealed class WidgetTests : IDisposable
         rating.reviewInterval = 5;
         rating.reviewPanel = new SceneObject("panel");
         _game.Step();
-        Assert.False(rating.reviewPanel.ActiveSelf);
+        Assert.False(rating.reviewPanel.ActiveFlag);
 
-        _game.World.Preferences.SetInt(AppRating.GamesPlayedKey, gamesPlayed);
+        _game.Runtime.Preferences.SetInt(AppRating.GamesPlayedKey, gamesPlayed);
         rating.CheckReviewAndOpen();
 
-        Assert.Equal(shown, rating.reviewPanel.ActiveSelf);
-        Assert.Equal(shown ? 1 : -1, _game.World.Preferences.GetInt(AppRating.ReviewShownKey, -1));
+        Assert.Equal(shown, rating.reviewPanel.ActiveFlag);
+        Assert.Equal(shown ? 1 : -1, _game.Runtime.Preferences.GetInt(AppRating.ReviewShownKey, -1));
 
         rating.Close();
-        _game.World.Preferences.SetInt(AppRating.GamesPlayedKey, gamesPlayed + 1);
+        _game.Runtime.Preferences.SetInt(AppRating.GamesPlayedKey, gamesPlayed + 1);
         rating.CheckReviewAndOpen();
-        Assert.Equal(!shown && !offline && gamesPlayed + 1 >= 5, rating.reviewPanel.ActiveSelf);
+        Assert.Equal(!shown && !offline && gamesPlayed + 1 >= 5, rating.reviewPanel.ActiveFlag);
     }
 
     private sealed class ScriptedRating : AppRating

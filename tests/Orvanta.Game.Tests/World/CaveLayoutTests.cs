@@ -15,10 +15,10 @@ public sealed class CaveLayoutTests
     public void WallsJoinHazardsHoldOnAndCoinsKeepClearAlsoAfterARetry(int vehicle, ulong seed)
     {
         using var game = new GameTestHost(seed);
-        var tally = GameBoot.StartGameScene(game.World, vehicle, autopilot: true);
-        var pilot = game.World.Scenes.FindFirst<Orvanta.Game.World.Autopilot.Autopilot>()!;
-        var ground = Layers.GetMask("Ground");
-        var hazards = Layers.GetMask("Ground", "Obstacle");
+        var tally = GameBoot.StartGameScene(game.Runtime, vehicle, autopilot: true);
+        var pilot = game.Runtime.Scenes.FindFirst<Orvanta.Game.World.Autopilot.Autopilot>()!;
+        var ground = Layers.MaskOf("Ground");
+        var hazards = Layers.MaskOf("Ground", "Obstacle");
         var touching = new Collider2D[8];
         var walls = new List<WallPiece>();
         var anchors = new List<CaveAnchor>();
@@ -40,7 +40,7 @@ public sealed class CaveLayoutTests
                 continue;
             }
             walls.Clear();
-            game.World.Scenes.FindAll(walls);
+            game.Runtime.Scenes.FindAll(walls);
             foreach (var ceiling in new[] { true, false })
             {
                 var side = walls.Where(w => (w.Rise > 0f || w.SceneObject.Name.Contains("Ceiling", StringComparison.Ordinal)) == ceiling)
@@ -59,21 +59,21 @@ public sealed class CaveLayoutTests
                 }
             }
             anchors.Clear();
-            game.World.Scenes.FindAll(anchors);
+            game.Runtime.Scenes.FindAll(anchors);
             foreach (var anchor in anchors.Where(a => a.Anchored && a.Transform.Position.X is > -9f and < 10f))
             {
                 var bounds = anchor.GetComponent<Collider2D>()!.Bounds;
                 if (anchor.Side == CaveSide.Middle)
                 {
                     var size = new Vector2(bounds.Size.X, bounds.Size.Y) + new Vector2(1.8f * anchor.Clearance);
-                    Assert.Equal(0, Physics2D.OverlapBox(new Vector2(bounds.Center.X, bounds.Center.Y), size, hazards, touching));
+                    Assert.Equal(0, Space2D.FindInBox(new Vector2(bounds.Center.X, bounds.Center.Y), size, hazards, touching));
                     checkedCoins++;
                 }
                 else if (!anchor.ReachByMoving)
                 {
                     // The end that meets the wall is inside the wall: nothing hangs below the ceiling.
                     var end = anchor.Side == CaveSide.Ceiling ? bounds.Max.Y - 0.03f : bounds.Min.Y + 0.03f;
-                    Assert.True(Physics2D.OverlapPoint(new Vector2(bounds.Center.X, end), ground) != null,
+                    Assert.True(Space2D.ColliderAt(new Vector2(bounds.Center.X, end), ground) != null,
                         $"{anchor.SceneObject.Name} at ({bounds.Center.X:0.00}, {end:0.00}) after {frame} frames does not reach into the wall; scale {anchor.Transform.LocalScale}, y {anchor.Transform.Position.Y:0.00}, bounds y {bounds.Min.Y:0.00}..{bounds.Max.Y:0.00}");
                     checkedObstacles++;
                 }

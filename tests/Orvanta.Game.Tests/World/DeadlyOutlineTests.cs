@@ -26,7 +26,7 @@ public sealed class DeadlyOutlineTests(ITestOutputHelper output)
     public void EveryDeadlyColliderMatchesItsDrawnSilhouette()
     {
         using var game = new GameTestHost(1);
-        GameBoot.StartGameScene(game.World);
+        GameBoot.StartGameScene(game.Runtime);
         game.Step();
         var templates = DeadlyTemplates(game);
         Assert.True(templates.Count >= 28, $"Only {templates.Count} deadly templates found");
@@ -59,7 +59,7 @@ public sealed class DeadlyOutlineTests(ITestOutputHelper output)
     {
         var found = new List<SceneObject>();
         var poolers = new List<MultipleObjectPooler>();
-        game.World.Scenes.FindAll(poolers, includeInactive: true);
+        game.Runtime.Scenes.FindAll(poolers, includeInactive: true);
         foreach (var pooler in poolers)
         {
             foreach (var entry in pooler.Pool.Concat(pooler.Poolc))
@@ -70,7 +70,7 @@ public sealed class DeadlyOutlineTests(ITestOutputHelper output)
                 }
             }
         }
-        var entrance = game.World.Scenes.FindFirst<CaveEntrance>()!;
+        var entrance = game.Runtime.Scenes.FindFirst<CaveEntrance>()!;
         found.AddRange(new[] { entrance.CaveCeiling, entrance.CaveFloor, entrance.SkyCeiling, entrance.SkyFloor }.OfType<SceneObject>());
         return found;
     }
@@ -81,7 +81,7 @@ public sealed class DeadlyOutlineTests(ITestOutputHelper output)
     /// </summary>
     private static int LargestMismatch(SceneObject piece, bool wall)
     {
-        var renderers = new List<SpriteRenderer>();
+        var renderers = new List<SpriteDrawer>();
         CollectRenderers(piece, renderers);
         var colliders = new List<Collider2D>();
         piece.GetComponents(colliders);
@@ -105,7 +105,7 @@ public sealed class DeadlyOutlineTests(ITestOutputHelper output)
             {
                 var point = new Vector2(left + ((x + 0.5f) / PixelsPerUnit), top - ((y + 0.5f) / PixelsPerUnit));
                 drawn[x, y] = renderers.Any(r => Opaque(r, point));
-                deadly[x, y] = colliders.Any(c => c.OverlapPoint(point));
+                deadly[x, y] = colliders.Any(c => c.ColliderAt(point));
             }
         }
         var worst = 0;
@@ -123,9 +123,9 @@ public sealed class DeadlyOutlineTests(ITestOutputHelper output)
         return worst;
     }
 
-    private static void CollectRenderers(SceneObject piece, List<SpriteRenderer> into)
+    private static void CollectRenderers(SceneObject piece, List<SpriteDrawer> into)
     {
-        var own = new List<SpriteRenderer>();
+        var own = new List<SpriteDrawer>();
         piece.GetComponents(own);
         into.AddRange(own);
         for (var i = 0; i < piece.Transform.ChildCount; i++)
@@ -135,13 +135,13 @@ public sealed class DeadlyOutlineTests(ITestOutputHelper output)
     }
 
     /// <summary>Whether the picture shows an opaque pixel at the world point.</summary>
-    private static bool Opaque(SpriteRenderer renderer, Vector2 point)
+    private static bool Opaque(SpriteDrawer renderer, Vector2 point)
     {
         if (renderer.Sprite is not { } sprite)
         {
             return false;
         }
-        var local = renderer.Transform.InverseTransformPoint(new Vector3(point, 0f));
+        var local = renderer.Transform.ToLocalPoint(new Vector3(point, 0f));
         var rect = renderer.LocalRect;
         var u = (local.X - rect.X) / rect.Width;
         var v = (local.Y - rect.Y) / rect.Height;

@@ -16,7 +16,7 @@ public sealed class FlightTests : IDisposable
         _run.Vehicle.MainActionEnd();
         _run.Step();
         _run.Body.Velocity = new Vector2(3f, 4.5f);
-        _run.Host.World.Physics2D.Gravity = Vector2.Zero;
+        _run.Host.Runtime.Space2D.Gravity = Vector2.Zero;
 
         _run.Step();
 
@@ -58,14 +58,14 @@ public sealed class FlightTests : IDisposable
         _run.Vehicle.MainActionStart();
         _run.Vehicle.MainActionEnd();
         _run.Step();
-        _run.Vehicle.ActualRocket!.Transform.LocalEulerAngles = new Vector3(20f, 0f, 0f);
+        _run.Vehicle.ActualRocket!.Transform.LocalAngles = new Vector3(20f, 0f, 0f);
         _run.Body.IsKinematic = true;
         _run.Body.Velocity = Vector2.Zero;
 
         _run.Host.Host.StepSeconds(3f);
 
-        Assert.Equal(0f, _run.Vehicle.ActualRocket.Transform.LocalEulerAngles.X, 1);
-        Assert.Equal(0f, Orvanta.Engine.Objects.EulerMath.Signed(_run.Vehicle.RocketContainer!.Transform.EulerAngles.Z), 1);
+        Assert.Equal(0f, _run.Vehicle.ActualRocket.Transform.LocalAngles.X, 1);
+        Assert.Equal(0f, Orvanta.Engine.Objects.EulerMath.Signed(_run.Vehicle.RocketContainer!.Transform.Angles.Z), 1);
     }
 
     [Fact]
@@ -78,9 +78,9 @@ public sealed class FlightTests : IDisposable
 
         _run.Level.KillCharacter(_run.Vehicle);
         _run.Step();
-        Assert.NotNull(_run.Host.World.Scenes.FindObject("Boom"));
+        Assert.NotNull(_run.Host.Runtime.Scenes.FindObject("Boom"));
 
         _run.Host.Host.StepSeconds(2.1f);
-        Assert.Null(_run.Host.World.Scenes.FindObject("Boom"));
+        Assert.Null(_run.Host.Runtime.Scenes.FindObject("Boom"));
     }
 }

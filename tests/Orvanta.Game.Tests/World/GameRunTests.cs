@@ -18,7 +18,7 @@ public sealed class GameRunTests
     public void TheAutopilotFliesThroughTheEasyStartAndOnCollectingCoins(ulong seed)
     {
         using var game = new GameTestHost(seed);
-        var tally = GameBoot.StartGameScene(game.World, autopilot: true);
+        var tally = GameBoot.StartGameScene(game.Runtime, autopilot: true);
 
         game.Host.StepSeconds(31f);
 
@@ -32,8 +32,8 @@ public sealed class GameRunTests
     public void ARunStartsOnTheFirstPressEndsInAGameOverAndRestartsFresh()
     {
         using var game = new GameTestHost(7);
-        var tally = GameBoot.StartGameScene(game.World, autopilot: true);
-        var pilot = game.World.Scenes.FindFirst<Autopilot>()!;
+        var tally = GameBoot.StartGameScene(game.Runtime, autopilot: true);
+        var pilot = game.Runtime.Scenes.FindFirst<Autopilot>()!;
         game.Step();
         Assert.Equal(GameStatus.BeforeGameStart, GameManager.Instance!.Status);
 
@@ -49,7 +49,7 @@ public sealed class GameRunTests
         Assert.Equal(GameState.GameOver, GameStateManager.Instance!.State);
         Assert.True(SingleHighScoreManager.GetHighScore() > 100);
 
-        game.World.Scenes.FindFirst<LevelSelector>()!.RestartGame();
+        game.Runtime.Scenes.FindFirst<LevelSelector>()!.RestartGame();
         ((OrvantaGUIManager)GUIManager.Instance!)._tapToRestart();
         game.Step();
 
@@ -64,9 +64,9 @@ public sealed class GameRunTests
     public void TheCaveIsOnScreenBeforeTheRunAndOnlyMovesOnceItStarts()
     {
         using var game = new GameTestHost(3);
-        GameBoot.StartGameScene(game.World);
+        GameBoot.StartGameScene(game.Runtime);
         game.Step(2);
-        var entrance = game.World.Scenes.FindObject("CaveEntrance")!;
+        var entrance = game.Runtime.Scenes.FindObject("CaveEntrance")!;
         var piece = entrance.Transform.GetChild(0).Owner;
         var before = piece.Transform.Position;
 
@@ -84,7 +84,7 @@ public sealed class GameRunTests
     public void AStoredVehicleNumberOutOfRangeStillGivesAVehicle(int vehicle)
     {
         using var game = new GameTestHost(2);
-        var tally = GameBoot.StartGameScene(game.World, vehicle, autopilot: true);
+        var tally = GameBoot.StartGameScene(game.Runtime, vehicle, autopilot: true);
 
         game.Host.StepSeconds(5f);
 
@@ -98,7 +98,7 @@ public sealed class GameRunTests
         static (int, int, int) Play(ulong seed)
         {
             using var game = new GameTestHost(seed);
-            var tally = GameBoot.StartGameScene(game.World, vehicle: VehicleCatalog.SkyVehicle, autopilot: true);
+            var tally = GameBoot.StartGameScene(game.Runtime, vehicle: VehicleCatalog.SkyVehicle, autopilot: true);
             game.Host.StepSeconds(30f);
             return (tally.Runs, tally.BestDistance, tally.Coins);
         }

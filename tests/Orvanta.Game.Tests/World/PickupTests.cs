@@ -34,7 +34,7 @@ public sealed class PickupTests : IDisposable, ZBEventListener<ZBGameEvent>
     {
         var holder = new SceneObject(typeof(T).Name);
         holder.Transform.Position = at;
-        var circle = holder.AddComponent<CircleCollider2D>();
+        var circle = holder.AddComponent<CircleShape2D>();
         circle.IsTrigger = true;
         return holder.AddComponent<T>();
     }
@@ -49,7 +49,7 @@ public sealed class PickupTests : IDisposable, ZBEventListener<ZBGameEvent>
         _run.Step(2);
 
         Assert.Equal(10f, _run.Game.Points);
-        Assert.False(coin.SceneObject.ActiveSelf);
+        Assert.False(coin.SceneObject.ActiveFlag);
     }
 
     [Fact]
@@ -58,12 +58,12 @@ public sealed class PickupTests : IDisposable, ZBEventListener<ZBGameEvent>
         var coin = Pickup<Coin>(new Vector3(5f, 0f, 0f));
         var other = new SceneObject("Rock");
         other.Transform.Position = new Vector3(5f, 0f, 0f);
-        other.AddComponent<Rigidbody2D>().IsKinematic = true;
-        other.AddComponent<BoxCollider2D>();
+        other.AddComponent<Body2D>().IsKinematic = true;
+        other.AddComponent<BoxShape2D>();
 
         _run.Step(2);
 
-        Assert.True(coin.SceneObject.ActiveSelf);
+        Assert.True(coin.SceneObject.ActiveFlag);
         Assert.Equal(0f, _run.Game.Points);
     }
 
@@ -84,7 +84,7 @@ public sealed class PickupTests : IDisposable, ZBEventListener<ZBGameEvent>
     [Fact]
     public void AchievementsUnlockOnceAreSavedAndSurviveAReload()
     {
-        _run.Host.World.Resources.Register(ZBAchievementList.ResourcePath, AchievementCatalog.Create);
+        _run.Host.Runtime.Assets.Register(ZBAchievementList.ResourcePath, AchievementCatalog.Create);
         new SceneObject("Rules").AddComponent<AchievementRules>();
 
         ZBEventManager.TriggerEvent(new ZBGameEvent("GameStart"));
@@ -119,7 +119,7 @@ public sealed class PickupTests : IDisposable, ZBEventListener<ZBGameEvent>
     [InlineData("")]
     public void ACorruptSaveFileCountsAsMissing(string content)
     {
-        _run.Host.World.Resources.Register(ZBAchievementList.ResourcePath, AchievementCatalog.Create);
+        _run.Host.Runtime.Assets.Register(ZBAchievementList.ResourcePath, AchievementCatalog.Create);
         ZBAchievementManager.LoadAchievementList();
         Directory.CreateDirectory(ZBAchievementManager.SaveFolderPath);
         File.WriteAllText(ZBAchievementManager.SaveFilePath, content);

@@ -58,7 +58,7 @@ public sealed class PoolTests : IDisposable
         }
 
         Assert.Equal("Rock-20", Take(pooler).Name);
-        Assert.NotNull(_game.World.Scenes.FindObject("[SimpleObjectPooler] Simple"));
+        Assert.NotNull(_game.Runtime.Scenes.FindObject("[SimpleObjectPooler] Simple"));
     }
 
     [Theory]
@@ -149,8 +149,8 @@ public sealed class PoolTests : IDisposable
         Take(pooler);
         _game.Host.StepSeconds(2.5f);
 
-        Assert.True(copy.ActiveSelf);
+        Assert.True(copy.ActiveFlag);
         _game.Host.StepSeconds(0.6f);
-        Assert.False(copy.ActiveSelf);
+        Assert.False(copy.ActiveFlag);
     }
 }

@@ -32,7 +32,7 @@ public sealed class RampTests(ITestOutputHelper output)
     private static float FirstRunSeconds(ulong seed, int vehicle, AutopilotStyle style, float cap)
     {
         using var game = new GameTestHost(seed);
-        var tally = GameBoot.StartGameScene(game.World, vehicle, autopilot: true, style);
+        var tally = GameBoot.StartGameScene(game.Runtime, vehicle, autopilot: true, style);
         var flown = 0f;
         while (tally.GameOvers == 0 && flown < cap)
         {

@@ -37,15 +37,15 @@ public sealed class RunFixture : IDisposable
 
     public CaveRacer Vehicle => (CaveRacer)Level.CurrentPlayableCharacters[0];
 
-    public Rigidbody2D Body => Vehicle.GetComponent<Rigidbody2D>()!;
+    public Body2D Body => Vehicle.GetComponent<Body2D>()!;
 
     public static SceneObject VehicleTemplate()
     {
         var vehicle = SceneObject.CreateTemplate("Racer");
         vehicle.Tag = "Player";
-        vehicle.Layer = Layers.NameToLayer("Player");
-        vehicle.AddComponent<Rigidbody2D>();
-        vehicle.AddComponent<BoxCollider2D>().Size = new Vector2(1f, 0.4f);
+        vehicle.Layer = Layers.LayerNamed("Player");
+        vehicle.AddComponent<Body2D>();
+        vehicle.AddComponent<BoxShape2D>().Size = new Vector2(1f, 0.4f);
         vehicle.AddComponent<RigidbodyInterface>();
         var container = vehicle.CreateChild("RocketContainer");
         var model = container.CreateChild("ActualRocket");
@@ -61,7 +61,7 @@ public sealed class RunFixture : IDisposable
     {
         var killer = new SceneObject("Killer");
         killer.Transform.Position = at;
-        var box = killer.AddComponent<BoxCollider2D>();
+        var box = killer.AddComponent<BoxShape2D>();
         box.Size = size;
         box.IsTrigger = true;
         killer.AddComponent<KillsPlayerOnTouch>();

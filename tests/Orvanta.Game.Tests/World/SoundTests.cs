@@ -13,7 +13,7 @@ public sealed class SoundTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(44100 * seconds)], 1, 44100);
+    private static Waveform Clip(string name, float seconds) => new(name, new float[(int)(44100 * seconds)], 1, 44100);
 
     private SoundManager Sound()
     {
@@ -39,9 +39,9 @@ public sealed class SoundTests : IDisposable
         Assert.Equal("TempAudio", first.SceneObject.Name);
 
         _run.Host.Host.StepSeconds(1.45f);
-        Assert.True(first.SceneObject.ActiveSelf);
+        Assert.True(first.SceneObject.ActiveFlag);
         _run.Host.Host.StepSeconds(0.1f);
-        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.False(first.SceneObject.ActiveFlag);
 
         var second = sound.PlaySound(Clip("Coin", 0.2f), Vector3.Zero);
         Assert.Same(first, second);
@@ -62,7 +62,7 @@ public sealed class SoundTests : IDisposable
     {
         LocalPrefs.SetBool("MusicOn", false);
         var sound = Sound();
-        var source = new SceneObject("Music").AddComponent<AudioSource>();
+        var source = new SceneObject("Music").AddComponent<SoundPlayer>();
         source.Clip = Clip("Menu", 2f);
 
         sound.PlayBackgroundMusic(source);
@@ -80,7 +80,7 @@ public sealed class SoundTests : IDisposable
         music.SoundClip = Clip("Menu", 2f);
         music.HeliCopter = Clip("Flight", 2f);
         _run.Step();
-        var source = music.GetComponent<AudioSource>()!;
+        var source = music.GetComponent<SoundPlayer>()!;
         Assert.Same(music.SoundClip, source.Clip);
 
         _run.Level._gameStartPause = true;
@@ -116,7 +116,7 @@ public sealed class SoundTests : IDisposable
         var second = EffectSpawner.Spawn(template, Vector3.Zero, Quaternion.Identity);
 
         Assert.Same(first, second);
-        Assert.True(second.ActiveSelf);
+        Assert.True(second.ActiveFlag);
         Assert.Equal(Vector3.Zero, second.Transform.Position);
     }
 }

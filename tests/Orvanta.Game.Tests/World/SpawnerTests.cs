@@ -16,7 +16,7 @@ public sealed class SpawnerTests : IDisposable
     private static SceneObject Piece(string name, float width, bool cave)
     {
         var piece = SceneObject.CreateTemplate(name);
-        piece.AddComponent<BoxCollider2D>().Size = new Vector2(width, 1f);
+        piece.AddComponent<BoxShape2D>().Size = new Vector2(width, 1f);
         piece.AddComponent<PoolableObject>().BoundsBasedOn = WaysToDetermineBounds.Collider2D;
         piece.AddComponent<MovingObject>().Speed = 10f;
         if (cave)
@@ -68,7 +68,7 @@ public sealed class SpawnerTests : IDisposable
         Assert.Equal(10.5f - (10f / 60f), first.Transform.Position.X, 3);
         Assert.Equal(new Vector2(1f, 1f), new Vector2(first.Transform.Position.Y, first.Transform.Position.Z));
 
-        for (var i = 0; i < 200 && !pooler.PooledScenobjs[1].ActiveSelf; i++)
+        for (var i = 0; i < 200 && !pooler.PooledScenobjs[1].ActiveFlag; i++)
         {
             _run.Step();
         }
@@ -85,7 +85,7 @@ public sealed class SpawnerTests : IDisposable
     {
         var (_, pooler) = Spawner(("Rock", 2f, false), ("Wall", 2f, true));
         GameManager.Instance!.SetStatus(GameStatus.GameInProgress);
-        for (var i = 0; i < 200 && !pooler.PooledScenobjs[1].ActiveSelf; i++)
+        for (var i = 0; i < 200 && !pooler.PooledScenobjs[1].ActiveFlag; i++)
         {
             _run.Step();
         }
@@ -94,13 +94,13 @@ public sealed class SpawnerTests : IDisposable
 
         GameManager.Instance.SetStatus(GameStatus.GameOver);
         _run.Step();
-        Assert.False(wall.ActiveSelf);
-        Assert.True(rock.ActiveSelf);
+        Assert.False(wall.ActiveFlag);
+        Assert.True(rock.ActiveFlag);
 
         _run.Host.Host.StepSeconds(1.8f);
-        Assert.True(rock.ActiveSelf);
+        Assert.True(rock.ActiveFlag);
         _run.Host.Host.StepSeconds(0.2f);
-        Assert.False(rock.ActiveSelf);
+        Assert.False(rock.ActiveFlag);
     }
 
     [Theory]

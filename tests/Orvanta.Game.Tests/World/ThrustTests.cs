@@ -13,11 +13,11 @@ public sealed class ThrustTests
     public void HoldingTheClimbLightsTheFlameAndPlaysTheRoarAndLettingGoFadesBoth()
     {
         using var game = new GameTestHost(2);
-        GameBoot.StartGameScene(game.World);
+        GameBoot.StartGameScene(game.Runtime);
         game.Step(2);
         var vehicle = (CaveRacer)LevelManager.Instance!.CurrentPlayableCharacters[0];
         var thrust = vehicle.GetComponent<ThrustFeedback>()!;
-        var roar = vehicle.GetComponent<AudioSource>()!;
+        var roar = vehicle.GetComponent<SoundPlayer>()!;
         Assert.Equal(0f, thrust.Flame!.Color.A);
         Assert.False(roar.IsPlaying);
 

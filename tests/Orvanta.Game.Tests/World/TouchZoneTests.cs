@@ -20,9 +20,9 @@ public sealed class TouchZoneTests : IDisposable
     {
         var zoneObject = new SceneObject("Zone");
         zoneObject.AddComponent<UIRect>();
-        zoneObject.AddComponent<CanvasGroup>();
-        var source = zoneObject.AddComponent<AudioSource>();
-        source.Clip = new AudioClip("Press", new float[44100], 1, 44100);
+        zoneObject.AddComponent<PanelGroup>();
+        var source = zoneObject.AddComponent<SoundPlayer>();
+        source.Clip = new Waveform("Press", new float[44100], 1, 44100);
         var zone = zoneObject.AddComponent<TouchZone>();
         zone.TouchZoneBinding = binding;
         zone.SendPressedEvent = held;
@@ -78,12 +78,12 @@ public sealed class TouchZoneTests : IDisposable
         var zone = Zone(TouchZoneActions.MainAction);
         _run.Level._gameStartPause = true;
         _run.Game.SetStatus(GameStatus.GameOver);
-        Orvanta.Game.Scenes.GameScenes.Register(_run.Host.World.Scenes, _run.Host.World.Resources);
+        Orvanta.Game.Scenes.GameScenes.Register(_run.Host.Runtime.Scenes, _run.Host.Runtime.Assets);
 
         zone.Press();
 
         Assert.False(_run.Vehicle.Boosting);
-        Assert.True(_run.Level.IsInvokePending() || _run.Host.World.Routines.Count > 0);
+        Assert.True(_run.Level.IsInvokePending() || _run.Host.Runtime.Routines.Count > 0);
     }
 
     [Fact]

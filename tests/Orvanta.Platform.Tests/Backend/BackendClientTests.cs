@@ -290,10 +290,10 @@ public sealed class BackendClientTests
     [Fact]
     public void Delayed_answers_arrive_at_the_end_of_their_frame_and_disposal_drops_the_rest()
     {
-        using var host = new HeadlessHost(new WorldOptions { DataFolder = Path.GetTempPath() });
+        using var host = new HeadlessHost(new RuntimeOptions { DataFolder = Path.GetTempPath() });
         var transport = new ScriptedBackendTransport();
-        transport.AttachTo(host.World);
-        using var client = new BackendClient(transport, host.World.MainThread) { TitleId = "orvanta" };
+        transport.AttachTo(host.Runtime);
+        using var client = new BackendClient(transport, host.Runtime.MainThread) { TitleId = "orvanta" };
         transport.Enqueue(ClientOperations.LoginWithCustomID, ScriptedAnswer.Success(ClientFixture.LoginAnswer()).AfterFrames(3));
         transport.Enqueue(ClientOperations.GetLeaderboard, ScriptedAnswer.Success(new GetLeaderboardResult()).AfterFrames(2));
         var arrivals = new List<string>();
@@ -303,7 +303,7 @@ public sealed class BackendClientTests
         Assert.Empty(arrivals);
         Assert.Equal(1, client.InFlightCount);
         host.Step();
-        Assert.Equal((0, 0, 0), (transport.HeldCount, client.InFlightCount, host.World.MainThread.Count));
+        Assert.Equal((0, 0, 0), (transport.HeldCount, client.InFlightCount, host.Runtime.MainThread.Count));
         Assert.Equal(["login"], arrivals);
 
         client.GetLeaderboard(new GetLeaderboardRequest(), _ => arrivals.Add("board"), null);

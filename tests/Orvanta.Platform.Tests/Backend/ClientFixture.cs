@@ -25,7 +25,7 @@ public sealed class ClientFixture : IDisposable
 
     public MemoryLogSink Log { get; } = new();
 
-    public DebugConsole Console { get; }
+    public DebugConsole Logs { get; }
 
     public BackendClient Client { get; }
 

@@ -10,7 +10,7 @@ public class FadeManager : Behaviour
     public FadeMode fadeMode = FadeMode.Show;
     public float fadeDuration = 1f;
     public bool showOnEnable = true;
-    public CanvasGroup? canvasGroup;
+    public PanelGroup? canvasGroup;
     public UIEvent OnShowComplete = new();
     public UIEvent OnHideComplete = new();
 
@@ -18,7 +18,7 @@ public class FadeManager : Behaviour
 
     protected override void OnFirstFrame()
     {
-        canvasGroup = GetComponent<CanvasGroup>();
+        canvasGroup = GetComponent<PanelGroup>();
         switch (fadeMode)
         {
             case FadeMode.Show:
@@ -41,13 +41,13 @@ public class FadeManager : Behaviour
     public void Show()
     {
         SceneObject.SetActive(true);
-        canvasGroup = GetComponent<CanvasGroup>();
+        canvasGroup = GetComponent<PanelGroup>();
         if (canvasGroup == null)
         {
             return;
         }
         canvasGroup.Alpha = 0f;
-        if (!SceneObject.ActiveInHierarchy)
+        if (!SceneObject.ActiveInTree)
         {
             // Under a hidden parent: the fade starts when the object is shown (see showOnEnable).
             return;
@@ -57,12 +57,12 @@ public class FadeManager : Behaviour
 
     public void Hide()
     {
-        canvasGroup = GetComponent<CanvasGroup>();
+        canvasGroup = GetComponent<PanelGroup>();
         if (canvasGroup == null)
         {
             return;
         }
-        if (!SceneObject.ActiveInHierarchy)
+        if (!SceneObject.ActiveInTree)
         {
             canvasGroup.Alpha = 0f;
             AfterHide();
@@ -88,7 +88,7 @@ public class FadeManager : Behaviour
     /// Eases a group's transparency from where it is to <paramref name="target"/> over
     /// <paramref name="duration"/> seconds; ends without the callback when the group goes away.
     /// </summary>
-    public static IEnumerator<Wait> FadeGroup(CanvasGroup group, float target, float duration, Action? onComplete)
+    public static IEnumerator<Wait> FadeGroup(PanelGroup group, float target, float duration, Action? onComplete)
     {
         var start = group.Alpha;
         var t = 0f;
@@ -105,7 +105,7 @@ public class FadeManager : Behaviour
                 yield break;
             }
             group.Alpha = Easing.SmoothStep(start, target, t);
-            t = duration > 0f ? t + (Clock.DeltaTime / duration) : 1f;
+            t = duration > 0f ? t + (GameTime.DeltaTime / duration) : 1f;
             yield return Wait.NextFrame;
         }
     }

@@ -1,8 +1,8 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Ads;
 using Orvanta.Game.World.Spawning;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core.Flow;
 
@@ -18,14 +18,14 @@ public class LevelSelector : Behaviour
     public void RestartLevel()
     {
         AdManager.Existing?.HideBanner();
-        LevelManager.Instance?.GotoLevel(EngineWorld.Require().Scenes.ActiveName);
+        LevelManager.Instance?.GotoLevel(Runtime.Require().Scenes.ActiveName);
     }
 
     /// <summary>Retry inside the game scene: a fresh vehicle, lives and time scale restored.</summary>
     public void RestartGame()
     {
         AdManager.Existing?.HideBanner();
-        Clock.TargetFrameRate = 300;
+        GameTime.RequestedFrameRate = 300;
         var game = GameManager.Instance;
         if (game != null)
         {
@@ -66,5 +66,5 @@ public class LevelSelector : Behaviour
 
     public void ResetScore() => SingleHighScoreManager.ResetHighScore();
 
-    public void Quit() => EngineWorld.Require().Application.Quit();
+    public void Quit() => Runtime.Require().Application.Quit();
 }

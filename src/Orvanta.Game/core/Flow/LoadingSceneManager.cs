@@ -1,10 +1,10 @@
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Scenes;
 using Orvanta.Engine.Timing;
 using Orvanta.Engine.UI;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core.Flow;
 
@@ -20,7 +20,7 @@ public class LoadingSceneManager : Behaviour
     protected static string _sceneToLoad = string.Empty;
 
     public Text? LoadingText;
-    public CanvasGroup? LoadingProgressBar;
+    public PanelGroup? LoadingProgressBar;
 
     /// <summary>The bar's fill image; the first image under <see cref="LoadingProgressBar"/> when not set.</summary>
     public Image? ProgressBarFill;
@@ -44,7 +44,7 @@ public class LoadingSceneManager : Behaviour
     /// <summary>Leaves the current scene for <paramref name="sceneName"/> through the loading scene.</summary>
     public static void LoadScene(string sceneName)
     {
-        var scenes = EngineWorld.Require().Scenes;
+        var scenes = Runtime.Require().Scenes;
         if (string.IsNullOrEmpty(sceneName) || !scenes.IsRegistered(sceneName))
         {
             EngineConsole.Error("Cannot load scene '" + sceneName + "': no scene of that name exists.");
@@ -76,9 +76,9 @@ public class LoadingSceneManager : Behaviour
     {
         if (ProgressBarFill != null)
         {
-            var fill = ProgressBarFill.FillAmount;
-            var step = ProgressBarSpeed * Clock.DeltaTime;
-            ProgressBarFill.FillAmount = MathF.Abs(_fillTarget - fill) <= step ? _fillTarget : fill + (MathF.Sign(_fillTarget - fill) * step);
+            var fill = ProgressBarFill.FillFraction;
+            var step = ProgressBarSpeed * GameTime.DeltaTime;
+            ProgressBarFill.FillFraction = MathF.Abs(_fillTarget - fill) <= step ? _fillTarget : fill + (MathF.Sign(_fillTarget - fill) * step);
         }
     }
 
@@ -93,14 +93,14 @@ public class LoadingSceneManager : Behaviour
         gui?.FaderOn(false, ExitFadeDuration);
         if (ProgressBarFill != null)
         {
-            ProgressBarFill.FillAmount = 0f;
+            ProgressBarFill.FillFraction = 0f;
         }
         if (LoadingText != null)
         {
             LoadingText.Content = _loadingTextValue;
         }
 
-        _operation = EngineWorld.Require().Scenes.LoadInBackground(_sceneToLoad);
+        _operation = Runtime.Require().Scenes.LoadInBackground(_sceneToLoad);
         _operation.AllowActivation = false;
         while (_operation.Progress < 0.9f)
         {
@@ -114,7 +114,7 @@ public class LoadingSceneManager : Behaviour
         }
 
         _fillTarget = 1f;
-        while (ProgressBarFill != null && ProgressBarFill.FillAmount != 1f)
+        while (ProgressBarFill != null && ProgressBarFill.FillFraction != 1f)
         {
             yield return Wait.NextFrame;
         }

@@ -1,6 +1,6 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Timing;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core.Flow;
 
@@ -26,6 +26,6 @@ public class SplashScreen : Behaviour
         yield return Wait.ForSeconds(_delayAfterClick);
         GUIManager.Existing?.FaderOn(true, 1f);
         yield return Wait.ForSeconds(1f);
-        EngineWorld.Require().Scenes.Load(FirstLevel);
+        Runtime.Require().Scenes.Load(FirstLevel);
     }
 }

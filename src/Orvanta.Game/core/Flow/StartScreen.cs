@@ -9,7 +9,7 @@ public class StartScreen : Singleton<StartScreen>
 
     protected override void OnFrame()
     {
-        if (Input.GetButtonDown("MainAction"))
+        if (UserInput.WasActionPressed("MainAction"))
         {
             GoToLevel();
         }

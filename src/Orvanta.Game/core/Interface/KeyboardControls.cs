@@ -1,9 +1,9 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Input;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.World.Touch;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core.Interface;
 
@@ -26,7 +26,7 @@ public class KeyboardControls : Behaviour
 
     protected override void OnFirstFrame()
     {
-        var scenes = EngineWorld.Require().Scenes;
+        var scenes = Runtime.Require().Scenes;
         if (MainZone == null)
         {
             var zones = new List<TouchZone>();
@@ -43,9 +43,9 @@ public class KeyboardControls : Behaviour
         Selector ??= scenes.FindFirst<LevelSelector>(includeInactive: true);
         // The privacy notice, when it shows, takes the focus from the home panel's button.
         var notice = (GUIManager.Existing as OrvantaGUIManager)?.privacyPolicy;
-        if (notice is { ActiveInHierarchy: true })
+        if (notice is { ActiveInTree: true })
         {
-            EngineWorld.Require().UI.Select(notice.GetComponentInChildren<Button>());
+            Runtime.Require().UI.Select(notice.GetComponentInChildren<Button>());
         }
     }
 
@@ -58,33 +58,33 @@ public class KeyboardControls : Behaviour
         {
             return;
         }
-        if (Input.GetButtonDown(PauseAction))
+        if (UserInput.WasActionPressed(PauseAction))
         {
             TogglePause(gui, game);
             return;
         }
-        if (Input.GetButtonUp(MainAction) && _holding)
+        if (UserInput.WasActionReleased(MainAction) && _holding)
         {
             _holding = false;
             MainZone?.Release();
         }
-        var main = Input.GetButtonDown(MainAction);
+        var main = UserInput.WasActionPressed(MainAction);
         if (main && level._gameStartPause)
         {
             _holding = true;
             MainZone?.Press();
             return;
         }
-        if ((main || Input.GetButtonDown(SubmitAction)) && OnHomePanel(gui, game, level))
+        if ((main || UserInput.WasActionPressed(SubmitAction)) && OnHomePanel(gui, game, level))
         {
             // The UI answers Enter on a focused button before this runs; the home state is then gone.
-            if (main || EngineWorld.Require().UI.Selected == null)
+            if (main || Runtime.Require().UI.Selected == null)
             {
                 gui._tapToPlay();
             }
             return;
         }
-        if (main && GameStateManager.Existing is { State: GameState.GameOver } && gui.retryButton is { ActiveInHierarchy: true } retry)
+        if (main && GameStateManager.Existing is { State: GameState.GameOver } && gui.retryButton is { ActiveInTree: true } retry)
         {
             retry.GetComponent<Button>()?.Press();
         }
@@ -113,5 +113,5 @@ public class KeyboardControls : Behaviour
         GameStateManager.Existing is { State: GameState.Home }
         && game.Status == GameStatus.BeforeGameStart
         && !level._gameStartPause
-        && gui.privacyPolicy is not { ActiveInHierarchy: true };
+        && gui.privacyPolicy is not { ActiveInTree: true };
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
@@ -10,7 +11,6 @@ using Orvanta.Game.Core.Events;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Online;
 using Orvanta.Game.World.Touch;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.Core.Interface;
 
@@ -120,13 +120,13 @@ public class OrvantaGUIManager : GUIManager
         var s = label.Transform.LocalScale.X;
         while (MathF.Abs(newSize - s) > 1f)
         {
-            s = MoveTowards(s, newSize, 10f * Clock.DeltaTime);
+            s = MoveTowards(s, newSize, 10f * GameTime.DeltaTime);
             label.Transform.LocalScale = new Vector3(s, s, s);
             yield return Wait.NextFrame;
         }
         while (MathF.Abs(s - _originalPointsScale.X) > 1f)
         {
-            s = MoveTowards(s, _originalPointsScale.X, 10f * Clock.DeltaTime);
+            s = MoveTowards(s, _originalPointsScale.X, 10f * GameTime.DeltaTime);
             label.Transform.LocalScale = new Vector3(s, s, s);
             yield return Wait.NextFrame;
         }
@@ -146,33 +146,33 @@ public class OrvantaGUIManager : GUIManager
     /// <summary>Places <paramref name="target"/> off its spot along <paramref name="direction"/> and slides it back.</summary>
     public virtual void MoveIn(UIRect target, Vector2 position, Vector2 direction, float duration)
     {
-        target.AnchoredPosition = position + (direction * MoveDistance);
+        target.AnchorOffset = position + (direction * MoveDistance);
         StartRoutine(Slide(target, position, duration));
     }
 
     /// <summary>Slides <paramref name="target"/> off its spot along <paramref name="direction"/>.</summary>
     public virtual void MoveOut(UIRect target, Vector2 direction, float duration) =>
-        StartRoutine(Slide(target, target.AnchoredPosition + (direction * MoveDistance), duration));
+        StartRoutine(Slide(target, target.AnchorOffset + (direction * MoveDistance), duration));
 
     private static IEnumerator<Wait> Slide(UIRect target, Vector2 to, float duration)
     {
-        var from = target.AnchoredPosition;
+        var from = target.AnchorOffset;
         var t = 0f;
         while (t < 1f && target != null)
         {
-            target.AnchoredPosition = Vector2.Lerp(from, to, Easing.SmoothStep(0f, 1f, t));
+            target.AnchorOffset = Vector2.Lerp(from, to, Easing.SmoothStep(0f, 1f, t));
             yield return Wait.NextFrame;
-            t = duration > 0f ? t + (Clock.DeltaTime / duration) : 1f;
+            t = duration > 0f ? t + (GameTime.DeltaTime / duration) : 1f;
         }
         if (target != null)
         {
-            target.AnchoredPosition = to;
+            target.AnchorOffset = to;
         }
     }
 
     public virtual void HighScoreReset()
     {
-        var group = HomeHighscore?.GetComponent<CanvasGroup>();
+        var group = HomeHighscore?.GetComponent<PanelGroup>();
         if (group != null)
         {
             group.Alpha = 0f;
@@ -267,7 +267,7 @@ public class OrvantaGUIManager : GUIManager
     }
 
     /// <summary>Loads a scene at once, with no loading screen and no fade.</summary>
-    public void LoadHelipoterScene(string sceneName) => EngineWorld.Require().Scenes.Load(sceneName);
+    public void LoadHelipoterScene(string sceneName) => Runtime.Require().Scenes.Load(sceneName);
 
     public void DeleteAllPlayerPref()
     {
@@ -321,7 +321,7 @@ public class OrvantaGUIManager : GUIManager
 
     /// <summary>Hook for the analytics front's reachability test.</summary>
     protected virtual bool IsConnectedToInternet() =>
-        EngineWorld.Current?.Network.Reachability is NetworkReachability.ReachableViaLocalArea;
+        Runtime.Current?.Network.Reachability is NetworkReachability.ReachableViaLocalArea;
 
     /// <summary>Hook for the backend client: whether it holds a live login. No client is wired yet.</summary>
     protected virtual bool IsBackendLoggedIn() => false;

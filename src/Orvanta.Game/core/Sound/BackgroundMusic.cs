@@ -5,11 +5,11 @@ namespace Orvanta.Game.Core.Sound;
 /// <summary>Puts the scene's menu track on the sound manager and swaps to the flight track while a run counts distance.</summary>
 public class BackgroundMusic : PersistentHumbleSingleton<BackgroundMusic>
 {
-    public AudioClip? SoundClip;
-    public AudioClip? HeliCopter;
+    public Waveform? SoundClip;
+    public Waveform? HeliCopter;
     public int current;
 
-    protected AudioSource? _source;
+    protected SoundPlayer? _source;
 
     protected override void OnFirstFrame()
     {
@@ -17,7 +17,7 @@ public class BackgroundMusic : PersistentHumbleSingleton<BackgroundMusic>
         {
             return;
         }
-        _source = SceneObject.AddComponent<AudioSource>();
+        _source = SceneObject.AddComponent<SoundPlayer>();
         MusicTracks.Start(_source, SoundClip);
     }
 

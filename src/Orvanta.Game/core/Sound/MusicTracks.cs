@@ -5,24 +5,24 @@ namespace Orvanta.Game.Core.Sound;
 /// <summary>The steps both background-music components share.</summary>
 internal static class MusicTracks
 {
-    public static bool AlreadyPlaying(AudioClip? menuTrack)
+    public static bool AlreadyPlaying(Waveform? menuTrack)
     {
         var music = SoundManager.Instance?.GetBackgroundMusic();
         return music != null && menuTrack != null && ReferenceEquals(music.Clip, menuTrack);
     }
 
-    public static void Start(AudioSource source, AudioClip? menuTrack)
+    public static void Start(SoundPlayer source, Waveform? menuTrack)
     {
         source.PlayOnEnable = false;
-        source.SpatialBlend = 0f;
-        source.RolloffMode = RolloffMode.Logarithmic;
+        source.SpatialMix = 0f;
+        source.SoundFalloff = SoundFalloff.Logarithmic;
         source.Loop = true;
         source.Clip = menuTrack;
         SoundManager.Instance?.PlayBackgroundMusic(source);
     }
 
     /// <summary>Flight track while the run's distance counts, menu track otherwise; each switch restarts the track.</summary>
-    public static void Switch(AudioSource? source, AudioClip? menuTrack, AudioClip? flightTrack, ref int current)
+    public static void Switch(SoundPlayer? source, Waveform? menuTrack, Waveform? flightTrack, ref int current)
     {
         if (source == null)
         {
@@ -41,7 +41,7 @@ internal static class MusicTracks
         }
     }
 
-    private static void Play(AudioSource source, AudioClip? clip)
+    private static void Play(SoundPlayer source, Waveform? clip)
     {
         source.Clip = clip;
         var sound = SoundManager.Existing;

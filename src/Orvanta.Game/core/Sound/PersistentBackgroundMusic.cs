@@ -5,11 +5,11 @@ namespace Orvanta.Game.Core.Sound;
 /// <summary>Background music on a source already on its object; a copy whose track already plays removes itself.</summary>
 public class PersistentBackgroundMusic : PersistentSingleton<BackgroundMusic>
 {
-    public AudioClip? SoundClip;
-    public AudioClip? HeliCopter;
+    public Waveform? SoundClip;
+    public Waveform? HeliCopter;
     public int current;
 
-    protected AudioSource? _source;
+    protected SoundPlayer? _source;
 
     protected override void OnFirstFrame()
     {
@@ -18,7 +18,7 @@ public class PersistentBackgroundMusic : PersistentSingleton<BackgroundMusic>
             Destroy(SceneObject);
             return;
         }
-        _source = GetComponent<AudioSource>();
+        _source = GetComponent<SoundPlayer>();
         if (_source != null)
         {
             MusicTracks.Start(_source, SoundClip);

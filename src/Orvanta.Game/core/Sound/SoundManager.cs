@@ -14,21 +14,21 @@ public class SoundManager : PersistentSingleton<SoundManager>
     public float MusicVolume = 1f;
     public float SfxVolume = 1f;
 
-    protected AudioSource? _backgroundMusic;
+    protected SoundPlayer? _backgroundMusic;
 
     // Effects play often (every coin), so their temporary objects are kept and reused rather than made anew.
-    private readonly List<AudioSource> _effectSources = [];
+    private readonly List<SoundPlayer> _effectSources = [];
     private readonly List<double> _effectEnds = [];
 
     protected override void OnFirstFrame() => UpdateState();
 
     protected override void OnFrame()
     {
-        var now = Clock.TimeAsDouble;
+        var now = GameTime.ElapsedPrecise;
         for (var i = 0; i < _effectSources.Count; i++)
         {
             var source = _effectSources[i];
-            if (source != null && source.SceneObject.ActiveSelf && now >= _effectEnds[i])
+            if (source != null && source.SceneObject.ActiveFlag && now >= _effectEnds[i])
             {
                 source.Stop();
                 source.SceneObject.SetActive(false);
@@ -53,7 +53,7 @@ public class SoundManager : PersistentSingleton<SoundManager>
         return false;
     }
 
-    public virtual void PlayBackgroundMusic(AudioSource music)
+    public virtual void PlayBackgroundMusic(SoundPlayer music)
     {
         _backgroundMusic?.Stop();
         _backgroundMusic = music;
@@ -74,23 +74,23 @@ public class SoundManager : PersistentSingleton<SoundManager>
 
     public virtual void ResumeBackgroudMusic() => _backgroundMusic?.Play();
 
-    public virtual AudioSource? GetBackgroundMusic() => _backgroundMusic;
+    public virtual SoundPlayer? GetBackgroundMusic() => _backgroundMusic;
 
     /// <summary>
     /// Plays a clip once at a position on a temporary "TempAudio" object that goes away when the
     /// clip ends; finished objects are reused for later effects.
     /// </summary>
-    public virtual AudioSource? PlaySound(AudioClip Sfx, Vector3 Location)
+    public virtual SoundPlayer? PlaySound(Waveform Sfx, Vector3 Location)
     {
         if (!SfxOn)
         {
             return null;
         }
         var slot = FreeEffectSlot();
-        AudioSource source;
+        SoundPlayer source;
         if (slot < 0)
         {
-            source = new SceneObject("TempAudio").AddComponent<AudioSource>();
+            source = new SceneObject("TempAudio").AddComponent<SoundPlayer>();
             slot = _effectSources.Count;
             _effectSources.Add(source);
             _effectEnds.Add(0d);
@@ -104,7 +104,7 @@ public class SoundManager : PersistentSingleton<SoundManager>
         source.Clip = Sfx;
         source.Volume = SfxVolume;
         source.Play();
-        _effectEnds[slot] = Clock.TimeAsDouble + Sfx.Length;
+        _effectEnds[slot] = GameTime.ElapsedPrecise + Sfx.Length;
         return source;
     }
 
@@ -119,7 +119,7 @@ public class SoundManager : PersistentSingleton<SoundManager>
                 _effectSources.RemoveAt(i);
                 _effectEnds.RemoveAt(i);
             }
-            else if (!source.SceneObject.ActiveSelf)
+            else if (!source.SceneObject.ActiveFlag)
             {
                 return i;
             }

@@ -6,14 +6,14 @@ namespace Orvanta.Game.Core.Sound;
 /// <summary>Plays a clip from a button.</summary>
 public class SoundTest : Behaviour
 {
-    public AudioSource? audioSource;
-    public AudioClip? clipz;
+    public SoundPlayer? audioSource;
+    public Waveform? clipz;
 
     public void onButtonDown()
     {
         if (audioSource != null && clipz != null)
         {
-            audioSource.PlayOneShot(clipz, 1f);
+            audioSource.PlayOnce(clipz, 1f);
         }
     }
 }

@@ -16,7 +16,7 @@ public class ZBAchievement
     public int Points;
     public Sprite? LockedImage;
     public Sprite? UnlockedImage;
-    public AudioClip? UnlockedSound;
+    public Waveform? UnlockedSound;
     public int ProgressTarget;
     public int ProgressCurrent;
 

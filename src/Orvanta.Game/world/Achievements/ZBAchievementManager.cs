@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Orvanta.Engine.Content;
 using Orvanta.Engine.Diagnostics;
-using EngineWorld = Orvanta.Engine.Hosting.World;
+using Orvanta.Engine.Hosting;
 
 namespace Orvanta.Game.World.Achievements;
 
@@ -16,7 +16,7 @@ public static class ZBAchievementManager
     public static List<ZBAchievement> Achievements { get; private set; } = [];
 
     public static string SaveFolderPath =>
-        Path.Combine(EngineWorld.Require().Application.DataFolder, "ZBData", "ZBAchievements") + Path.DirectorySeparatorChar;
+        Path.Combine(Runtime.Require().Application.DataFolder, "ZBData", "ZBAchievements") + Path.DirectorySeparatorChar;
 
     public static string SaveFilePath => SaveFolderPath + (_listID.Length == 0 ? "Achievements" : _listID) + ".achievements.binary";
 
@@ -24,7 +24,7 @@ public static class ZBAchievementManager
     {
         Achievements = [];
         _listID = string.Empty;
-        var list = Resources.Load<ZBAchievementList>(ZBAchievementList.ResourcePath);
+        var list = Assets.Load<ZBAchievementList>(ZBAchievementList.ResourcePath);
         if (list == null)
         {
             return;

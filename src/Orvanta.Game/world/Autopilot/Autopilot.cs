@@ -1,3 +1,4 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Timing;
@@ -7,7 +8,6 @@ using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.World.Spawning;
 using Orvanta.Game.World.Touch;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Autopilot;
 
@@ -47,9 +47,9 @@ public class Autopilot : Behaviour
 
     protected override void OnFirstFrame()
     {
-        _solidMask = Layers.GetMask("Ground", "Obstacle");
+        _solidMask = Layers.MaskOf("Ground", "Obstacle");
         var zones = new List<TouchZone>();
-        EngineWorld.Require().Scenes.FindAll(zones, includeInactive: true);
+        Runtime.Require().Scenes.FindAll(zones, includeInactive: true);
         foreach (var zone in zones)
         {
             if (zone.TouchZoneBinding == TouchZoneActions.MainAction)
@@ -75,7 +75,7 @@ public class Autopilot : Behaviour
                 if (Waited(StartDelay))
                 {
                     // A first start shows the privacy notice over the home panel; a player reads it and presses OK.
-                    if (gui.privacyPolicy != null && gui.privacyPolicy.ActiveSelf)
+                    if (gui.privacyPolicy != null && gui.privacyPolicy.ActiveFlag)
                     {
                         gui.privacyPolicy.GetComponentInChildren<Button>()?.Press();
                         break;
@@ -93,7 +93,7 @@ public class Autopilot : Behaviour
                 SetHolding(false);
                 if (Waited(RetryDelay))
                 {
-                    EngineWorld.Require().Scenes.FindFirst<LevelSelector>()?.RestartGame();
+                    Runtime.Require().Scenes.FindFirst<LevelSelector>()?.RestartGame();
                     gui._tapToRestart();
                     RunsStarted++;
                 }
@@ -106,7 +106,7 @@ public class Autopilot : Behaviour
 
     private bool Waited(float seconds)
     {
-        _waited += Clock.DeltaTime;
+        _waited += GameTime.DeltaTime;
         if (_waited < seconds)
         {
             return false;
@@ -122,7 +122,7 @@ public class Autopilot : Behaviour
             return;
         }
         var vehicle = level.CurrentPlayableCharacters[0];
-        var body = vehicle.GetComponent<Rigidbody2D>();
+        var body = vehicle.GetComponent<Body2D>();
         var velocity = body?.Velocity.Y ?? 0f;
         var height = vehicle.Transform.Position.Y;
         if (Style == AutopilotStyle.CentreLine)

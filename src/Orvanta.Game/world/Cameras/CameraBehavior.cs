@@ -1,10 +1,10 @@
 using System.Numerics;
 using Orvanta.Engine.Audio;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Cameras;
 
@@ -55,7 +55,7 @@ public class CameraBehavior : Behaviour
         _playerPosition = level?.StartingPosition != null ? level.StartingPosition.Transform.Position : Vector3.Zero;
         if (_camera != null)
         {
-            _camera.OrthographicSize = _initialSize;
+            _camera.ViewHalfHeight = _initialSize;
         }
         Transform.Position = MinimumZoom;
     }
@@ -79,11 +79,11 @@ public class CameraBehavior : Behaviour
         var s = level != null && level.MaximumSpeed != 0f ? level.Speed / level.MaximumSpeed : 0f;
         if (_camera != null)
         {
-            _camera.OrthographicSize = MinimumZoomOrthographic + ((MaximumZoomOrthographic - MinimumZoomOrthographic) * s);
+            _camera.ViewHalfHeight = MinimumZoomOrthographic + ((MaximumZoomOrthographic - MinimumZoomOrthographic) * s);
         }
         _currentZoomOffset = MinimumZoom + ((MaximumZoom - MinimumZoom) * s);
         GetLevelBounds();
-        var deltaTime = Clock.DeltaTime;
+        var deltaTime = GameTime.DeltaTime;
         _newCameraPosition = Vector3.Lerp(Transform.Position, _currentZoomOffset + _playerPosition, Math.Clamp(CameraSpeed * deltaTime, 0f, 1f));
         if (CameraCanOnlyMoveWithinBounds)
         {
@@ -99,7 +99,7 @@ public class CameraBehavior : Behaviour
         Transform.Position = _newCameraPosition + shake;
         if (game != null && game.Status == GameStatus.GameOver)
         {
-            var source = GetComponent<AudioSource>();
+            var source = GetComponent<SoundPlayer>();
             if (source != null)
             {
                 source.Volume = 0f;
@@ -122,7 +122,7 @@ public class CameraBehavior : Behaviour
         Transform.Position = _initialPosition;
         if (_camera != null)
         {
-            _camera.OrthographicSize = _initialSize;
+            _camera.ViewHalfHeight = _initialSize;
         }
     }
 
@@ -134,7 +134,7 @@ public class CameraBehavior : Behaviour
     protected virtual void GetLevelBounds()
     {
         var main = Camera.Main ?? _camera;
-        var h = main?.OrthographicSize ?? MinimumZoomOrthographic;
+        var h = main?.ViewHalfHeight ?? MinimumZoomOrthographic;
         var a = main?.Aspect ?? (16f / 9f);
         _xMin = BottomLeftBounds.X + (h * a);
         _xMax = TopRightBounds.X - (h * a);
@@ -144,7 +144,7 @@ public class CameraBehavior : Behaviour
 
     private static Vector3 InsideUnitSphere()
     {
-        var random = EngineWorld.Require().Random;
+        var random = Runtime.Require().Random;
         while (true)
         {
             var p = new Vector3(random.Range(-1f, 1f), random.Range(-1f, 1f), random.Range(-1f, 1f));

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Orvanta.Engine.Animation;
 using Orvanta.Engine.Audio;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Cameras;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -22,7 +22,7 @@ public class CaveRacer : Rocket
     public SceneObject? Explosion;
     public float Extime = 2f;
     public Vector3 DeathShakeVector = new(2f, 2f, 2f);
-    public AudioClip? DeathSoundFx;
+    public Waveform? DeathSoundFx;
 
     protected float _horizontalRotationSpeed = 5f;
     protected float _verticalRotationSpeed = 2f;
@@ -34,7 +34,7 @@ public class CaveRacer : Rocket
     {
         if (ActualRocket != null)
         {
-            _newAngle = ActualRocket.Transform.LocalEulerAngles;
+            _newAngle = ActualRocket.Transform.LocalAngles;
             _animator = ActualRocket.GetComponent<Animator>();
         }
     }
@@ -73,7 +73,7 @@ public class CaveRacer : Rocket
         var velocity = _rigidbodyInterface?.Velocity ?? Vector3.Zero;
         var aim = new Vector3(position.X + 5f, position.Y + (velocity.Y / 3f * 0.8f), position.Z);
         var pitch = MathF.Atan2(aim.Y - position.Y, aim.X - position.X) * 57.29578f;
-        var deltaTime = Clock.DeltaTime;
+        var deltaTime = GameTime.DeltaTime;
         if (RocketContainer != null)
         {
             var target = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pitch / 57.29578f);
@@ -84,7 +84,7 @@ public class CaveRacer : Rocket
         _newAngle.X += (_horizontalRotationTarget - _newAngle.X) * Math.Clamp(deltaTime * _horizontalRotationSpeed, 0f, 1f);
         if (ActualRocket != null)
         {
-            ActualRocket.Transform.LocalEulerAngles = _newAngle;
+            ActualRocket.Transform.LocalAngles = _newAngle;
         }
     }
 
@@ -105,7 +105,7 @@ public class CaveRacer : Rocket
         while (timer < duration)
         {
             _barrelRolling = true;
-            timer += Clock.DeltaTime;
+            timer += GameTime.DeltaTime;
             yield return Wait.NextFrame;
         }
         _barrelRolling = false;
@@ -122,7 +122,7 @@ public class CaveRacer : Rocket
         }
         var camera = Camera.Main;
         camera?.GetComponent<CameraBehavior>()?.Shake(DeathShakeVector);
-        EngineWorld.Current?.Vibration.Vibrate();
+        Runtime.Current?.Vibration.Vibrate();
         base.Die();
         if (explosion != null)
         {

@@ -67,7 +67,7 @@ public class PlayableCharacter : Behaviour
         ComputeDistanceToTheGround();
     }
 
-    protected int GroundMask => _groundMask == -2 ? _groundMask = Layers.GetMask("Ground") : _groundMask;
+    protected int GroundMask => _groundMask == -2 ? _groundMask = Layers.MaskOf("Ground") : _groundMask;
 
     protected virtual void ComputeDistanceToTheGround()
     {
@@ -81,8 +81,8 @@ public class PlayableCharacter : Behaviour
             var bounds = _rigidbodyInterface.ColliderBounds;
             _raycastLeftOrigin = bounds.Min;
             _raycastRightOrigin = new Vector3(bounds.Max.X, bounds.Min.Y, bounds.Min.Z);
-            var left = Physics2D.Raycast(new Vector2(_raycastLeftOrigin.X, _raycastLeftOrigin.Y), -Vector2.UnitY, _distanceToTheGroundRaycastLength, GroundMask);
-            var right = Physics2D.Raycast(new Vector2(_raycastRightOrigin.X, _raycastRightOrigin.Y), -Vector2.UnitY, _distanceToTheGroundRaycastLength, GroundMask);
+            var left = Space2D.CastRay(new Vector2(_raycastLeftOrigin.X, _raycastLeftOrigin.Y), -Vector2.UnitY, _distanceToTheGroundRaycastLength, GroundMask);
+            var right = Space2D.CastRay(new Vector2(_raycastRightOrigin.X, _raycastRightOrigin.Y), -Vector2.UnitY, _distanceToTheGroundRaycastLength, GroundMask);
             _ground = null;
             if (left.Hit)
             {
@@ -98,7 +98,7 @@ public class PlayableCharacter : Behaviour
         }
         else if (_rigidbodyInterface.Is3D)
         {
-            if (Physics3D.Raycast(Transform.Position, -Vector3.UnitY, _distanceToTheGroundRaycastLength, GroundMask, out var hit))
+            if (Space3D.CastRay(Transform.Position, -Vector3.UnitY, _distanceToTheGroundRaycastLength, GroundMask, out var hit))
             {
                 DistanceToTheGround = hit.Distance;
                 _ground = hit.SceneObject;
@@ -244,13 +244,13 @@ public class PlayableCharacter : Behaviour
     {
     }
 
-    protected override void OnCollisionBegin2D(Collision2D collision) => CollisionEnter(collision.SceneObject);
+    protected override void OnCollisionBegin2D(Contact2D collision) => CollisionEnter(collision.SceneObject);
 
-    protected override void OnCollisionEnd2D(Collision2D collision) => CollisionExit(collision.SceneObject);
+    protected override void OnCollisionEnd2D(Contact2D collision) => CollisionExit(collision.SceneObject);
 
-    protected override void OnCollisionBegin3D(Collision3D collision) => CollisionEnter(collision.SceneObject);
+    protected override void OnCollisionBegin3D(Contact3D collision) => CollisionEnter(collision.SceneObject);
 
-    protected override void OnCollisionEnd3D(Collision3D collision) => CollisionExit(collision.SceneObject);
+    protected override void OnCollisionEnd3D(Contact3D collision) => CollisionExit(collision.SceneObject);
 
     protected override void OnTriggerBegin2D(Collider2D other) => TriggerEnter(other.SceneObject);
 

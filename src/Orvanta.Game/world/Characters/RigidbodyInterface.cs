@@ -10,8 +10,8 @@ namespace Orvanta.Game.World.Characters;
 public class RigidbodyInterface : Behaviour
 {
     protected string _mode = string.Empty;
-    protected Rigidbody2D? _rigidbody2D;
-    protected Rigidbody3D? _rigidbody;
+    protected Body2D? _rigidbody2D;
+    protected Body3D? _rigidbody;
     protected Collider2D? _collider2D;
     protected Collider3D? _collider;
     protected Bounds _colliderBounds;
@@ -22,8 +22,8 @@ public class RigidbodyInterface : Behaviour
 
     protected override void OnCreated()
     {
-        _rigidbody2D = GetComponent<Rigidbody2D>();
-        _rigidbody = GetComponent<Rigidbody3D>();
+        _rigidbody2D = GetComponent<Body2D>();
+        _rigidbody = GetComponent<Body3D>();
         if (_rigidbody2D != null)
         {
             _mode = "2D";
@@ -86,15 +86,15 @@ public class RigidbodyInterface : Behaviour
         }
     }
 
-    public void AddForce(Vector3 force)
+    public void ApplyForce(Vector3 force)
     {
         if (Is2D && _rigidbody2D != null)
         {
-            _rigidbody2D.AddForce(new Vector2(force.X, force.Y), ForceMode2D.Impulse);
+            _rigidbody2D.ApplyForce(new Vector2(force.X, force.Y), ForceKind2D.Impulse);
         }
         else if (Is3D && _rigidbody != null)
         {
-            _rigidbody.AddForce(force);
+            _rigidbody.ApplyForce(force);
         }
     }
 

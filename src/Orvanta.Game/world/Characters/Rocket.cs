@@ -43,7 +43,7 @@ public class Rocket : PlayableCharacter
     {
         if (_boosting)
         {
-            _rigidbodyInterface?.AddForce(Vector3.UnitY * FlyForce * Clock.DeltaTime);
+            _rigidbodyInterface?.ApplyForce(Vector3.UnitY * FlyForce * GameTime.DeltaTime);
         }
     }
 }

@@ -14,8 +14,8 @@ namespace Orvanta.Game.World.Characters;
 /// </summary>
 public class ThrustFeedback : Behaviour
 {
-    public SpriteRenderer? Flame;
-    public AudioSource? Roar;
+    public SpriteDrawer? Flame;
+    public SoundPlayer? Roar;
     public float FadeSeconds = 0.08f;
     public float RoarVolume = 0.45f;
 
@@ -40,7 +40,7 @@ public class ThrustFeedback : Behaviour
     {
         var thrusting = _rocket is { Boosting: true } && GameManager.Existing?.Status == GameStatus.GameInProgress;
         // Real time, so a pause or the frozen moment of a crash still fades the flame and the roar.
-        var step = Clock.UnscaledDeltaTime / MathF.Max(FadeSeconds, 0.001f);
+        var step = GameTime.RealDeltaTime / MathF.Max(FadeSeconds, 0.001f);
         _level = Math.Clamp(_level + (thrusting ? step : -step), 0f, 1f);
         Show();
     }
@@ -51,7 +51,7 @@ public class ThrustFeedback : Behaviour
     {
         if (Flame != null)
         {
-            var time = Clock.Time;
+            var time = GameTime.Elapsed;
             var flicker = 1f + (0.12f * MathF.Sin(time * 53f)) + (0.07f * MathF.Sin(time * 97f));
             Flame.Color = new Color(1f, 1f, 1f, _level);
             Flame.Transform.LocalScale = new Vector3(_flameScale.X * (0.55f + (0.45f * _level)) * flicker, _flameScale.Y * (0.8f + (0.2f * _level)), _flameScale.Z);

@@ -13,11 +13,11 @@ public class AutoDestroy : Behaviour
     /// <summary>Where a reusable instance goes when it finishes; set by <see cref="EffectSpawner"/>.</summary>
     internal Stack<SceneObject>? ReturnTo { get; set; }
 
-    protected override void OnEnabled() => _endsAt = Clock.TimeAsDouble + Delay;
+    protected override void OnEnabled() => _endsAt = GameTime.ElapsedPrecise + Delay;
 
     protected override void OnFrame()
     {
-        if (Clock.TimeAsDouble < _endsAt)
+        if (GameTime.ElapsedPrecise < _endsAt)
         {
             return;
         }

@@ -13,9 +13,9 @@ public class SpriteFlipbook : Behaviour
     /// <summary>Seconds of the cycle to skip, so neighbouring coins do not glint in step.</summary>
     public float Offset;
 
-    private SpriteRenderer? _renderer;
+    private SpriteDrawer? _renderer;
 
-    protected override void OnFirstFrame() => _renderer = GetComponent<SpriteRenderer>();
+    protected override void OnFirstFrame() => _renderer = GetComponent<SpriteDrawer>();
 
     protected override void OnFrame()
     {
@@ -23,7 +23,7 @@ public class SpriteFlipbook : Behaviour
         {
             return;
         }
-        var index = (int)((Clock.Time + Offset) / FrameSeconds) % Frames.Length;
+        var index = (int)((GameTime.Elapsed + Offset) / FrameSeconds) % Frames.Length;
         _renderer.Sprite = Frames[index];
     }
 }

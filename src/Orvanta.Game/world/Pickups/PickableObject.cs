@@ -11,7 +11,7 @@ namespace Orvanta.Game.World.Pickups;
 public class PickableObject : Behaviour
 {
     public SceneObject? PickEffect;
-    public AudioClip? PickSoundFx;
+    public Waveform? PickSoundFx;
 
     protected override void OnTriggerBegin2D(Collider2D other) => TriggerEnter(other.SceneObject);
 

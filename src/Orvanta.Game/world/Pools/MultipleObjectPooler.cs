@@ -1,7 +1,7 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Pools;
 
@@ -109,7 +109,7 @@ public class MultipleObjectPooler : ObjectPooler
             _currentIndex++;
             return null;
         }
-        if (!copy.ActiveSelf)
+        if (!copy.ActiveFlag)
         {
             _currentIndex++;
             return copy;
@@ -135,7 +135,7 @@ public class MultipleObjectPooler : ObjectPooler
         {
             return null;
         }
-        var random = EngineWorld.Require().Random;
+        var random = Runtime.Require().Random;
         var index = random.Range(0, count);
         for (var tries = 0; !PoolObjectEnabled(_pooledScenobjs[index]) && tries < count; tries++)
         {
@@ -153,7 +153,7 @@ public class MultipleObjectPooler : ObjectPooler
             }
         }
         var picked = _pooledScenobjs[index];
-        if (!picked.ActiveSelf)
+        if (!picked.ActiveFlag)
         {
             return picked;
         }
@@ -173,7 +173,7 @@ public class MultipleObjectPooler : ObjectPooler
         {
             return null;
         }
-        var random = EngineWorld.Require().Random;
+        var random = Runtime.Require().Random;
         var copies = _pooledScenobjs.Count;
         var index = random.Range(0, entries.Count);
         if (!CanPoolSameObjectTwice)
@@ -208,7 +208,7 @@ public class MultipleObjectPooler : ObjectPooler
     {
         foreach (var copy in list)
         {
-            if (copy.Name == name && !copy.ActiveSelf)
+            if (copy.Name == name && !copy.ActiveFlag)
             {
                 return copy;
             }
@@ -220,7 +220,7 @@ public class MultipleObjectPooler : ObjectPooler
     {
         foreach (var copy in list)
         {
-            if (!copy.ActiveSelf)
+            if (!copy.ActiveFlag)
             {
                 return copy;
             }

@@ -1,5 +1,5 @@
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Pools;
 
@@ -28,7 +28,7 @@ public abstract class ObjectPooler : Behaviour
         var poolName = DetermineObjectPoolName();
         if (MutualizeWaitingPools)
         {
-            var existing = EngineWorld.Require().Scenes.FindObject(poolName);
+            var existing = Runtime.Require().Scenes.FindObject(poolName);
             if (existing != null)
             {
                 _waitingPool = existing;

@@ -43,7 +43,7 @@ public class SimpleObjectPooler : ObjectPooler
     {
         foreach (var copy in _pooledScenobjs)
         {
-            if (!copy.ActiveSelf)
+            if (!copy.ActiveFlag)
             {
                 return copy;
             }

@@ -58,12 +58,12 @@ public class CaveAnchor : Behaviour
 
     protected override void OnCreated()
     {
-        _groundMask = Layers.GetMask("Ground");
-        _hazardMask = Layers.GetMask("Ground", "Obstacle");
-        _pickupMask = Layers.GetMask("Pickup");
+        _groundMask = Layers.MaskOf("Ground");
+        _hazardMask = Layers.MaskOf("Ground", "Obstacle");
+        _pickupMask = Layers.MaskOf("Pickup");
         _poolable = GetComponent<PoolableObject>();
         _extent = GetComponent<Collider2D>();
-        _length = _extent is BoxCollider2D box ? box.Size.Y : 0f;
+        _length = _extent is BoxShape2D box ? box.Size.Y : 0f;
         if (_poolable != null)
         {
             _poolable.OnSpawnComplete += Anchor;
@@ -184,7 +184,7 @@ public class CaveAnchor : Behaviour
         }
         var bounds = _extent.Bounds;
         var size = new Vector2(bounds.Size.X, bounds.Size.Y) + new Vector2(2f * Clearance);
-        return Physics2D.OverlapBox(new Vector2(bounds.Center.X, bounds.Center.Y), size, _hazardMask, s_touching) == 0;
+        return Space2D.FindInBox(new Vector2(bounds.Center.X, bounds.Center.Y), size, _hazardMask, s_touching) == 0;
     }
 
     /// <summary>Pickups this obstacle now reaches look for another height.</summary>
@@ -196,13 +196,13 @@ public class CaveAnchor : Behaviour
         }
         var bounds = _extent.Bounds;
         var size = new Vector2(bounds.Size.X, bounds.Size.Y) + new Vector2(2f * Clearance);
-        var count = Physics2D.OverlapBox(new Vector2(bounds.Center.X, bounds.Center.Y), size, _pickupMask, s_reached);
+        var count = Space2D.FindInBox(new Vector2(bounds.Center.X, bounds.Center.Y), size, _pickupMask, s_reached);
         for (var i = 0; i < count; i++)
         {
             var other = s_reached[i];
             s_reached[i] = null!;
             var anchor = other.SceneObject.GetComponent<CaveAnchor>();
-            if (anchor != null && anchor.Side == CaveSide.Middle && anchor._anchored && anchor.SceneObject.ActiveSelf)
+            if (anchor != null && anchor.Side == CaveSide.Middle && anchor._anchored && anchor.SceneObject.ActiveFlag)
             {
                 anchor.Anchor();
             }

@@ -118,7 +118,7 @@ public class CaveEntrance : Behaviour
 
     private static float PieceWidth(SceneObject template)
     {
-        var box = template.GetComponent<Engine.Physics.BoxCollider2D>();
+        var box = template.GetComponent<Engine.Physics.BoxShape2D>();
         return box != null && box.Size.X > 0f ? box.Size.X : 2f;
     }
 

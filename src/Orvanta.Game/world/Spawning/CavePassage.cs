@@ -20,8 +20,8 @@ public static class CavePassage
         foreach (var offset in s_offsets)
         {
             var origin = new Vector2(x, originY + offset);
-            var up = Physics2D.Raycast(origin, Vector2.UnitY, length, mask);
-            var down = Physics2D.Raycast(origin, -Vector2.UnitY, length, mask);
+            var up = Space2D.CastRay(origin, Vector2.UnitY, length, mask);
+            var down = Space2D.CastRay(origin, -Vector2.UnitY, length, mask);
             if ((up.Hit && up.Distance <= 0f) || (down.Hit && down.Distance <= 0f) || up.Distance + down.Distance < room)
             {
                 continue;

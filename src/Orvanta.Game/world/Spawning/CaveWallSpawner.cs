@@ -1,8 +1,8 @@
 using System.Numerics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Game.Core;
 using Orvanta.Game.World.Pools;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Spawning;
 
@@ -37,7 +37,7 @@ public class CaveWallSpawner : DistanceSpawner
 
     protected override void CheckSpawn()
     {
-        if (_lastSpawnedTransform == null && _continueFrom != null && _continueFrom.Owner.ActiveInHierarchy
+        if (_lastSpawnedTransform == null && _continueFrom != null && _continueFrom.Owner.ActiveInTree
             && GameManager.Existing?.Status == GameStatus.GameInProgress)
         {
             // The next piece moves from the frame it is placed; until the one it joins moves too, they would part.
@@ -78,7 +78,7 @@ public class CaveWallSpawner : DistanceSpawner
             var upFits = start + climb <= high;
             var downFits = start - climb >= low;
             var up = upFits == downFits
-                ? (upFits ? EngineWorld.Require().Random.Value < 0.5f : start < (low + high) * 0.5f)
+                ? (upFits ? Runtime.Require().Random.Value < 0.5f : start < (low + high) * 0.5f)
                 : upFits;
             mirrored = (piece.Rise > 0f) != up;
         }
@@ -96,7 +96,7 @@ public class CaveWallSpawner : DistanceSpawner
     /// </summary>
     protected override void OnLateFrame()
     {
-        if (_joining != null && _joinedTo != null && _joinedTo.Owner.ActiveInHierarchy && _joining.Owner.ActiveInHierarchy)
+        if (_joining != null && _joinedTo != null && _joinedTo.Owner.ActiveInTree && _joining.Owner.ActiveInTree)
         {
             var width = _joinedTo.Owner.GetComponent<PoolableObject>()?.Size.X ?? 0f;
             var own = _joining.Owner.GetComponent<PoolableObject>()?.Size.X ?? 0f;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Game.Core;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Spawning;
 
@@ -63,7 +63,7 @@ public class DifficultyRamp : Behaviour
         if (distance < _lastDistance)
         {
             // Each run wanders its own way.
-            var random = EngineWorld.Require().Random;
+            var random = Runtime.Require().Random;
             _phases = new Vector2(random.Range(0f, MathF.Tau), random.Range(0f, MathF.Tau));
         }
         _lastDistance = distance;

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Game.Core;
 using Orvanta.Game.World.Pools;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Spawning;
 
@@ -38,16 +38,16 @@ public class DistanceSpawner : Spawner
             _lastSpawnedTransform = null;
             return;
         }
-        if (_lastSpawnedTransform == null || !_lastSpawnedTransform.Owner.ActiveInHierarchy)
+        if (_lastSpawnedTransform == null || !_lastSpawnedTransform.Owner.ActiveInTree)
         {
             // A recycled last piece may be handed out again; placing the fresh chain relative to it
             // would push every later piece further out, beyond the recycle bounds.
             _lastSpawnedTransform = null;
-            var random = EngineWorld.Require().Random;
+            var random = Runtime.Require().Random;
             DistanceSpawn(Transform.Position + RandomVector(random, MinimumGap, MaximumGap));
             return;
         }
-        if (Transform.InverseTransformPoint(_lastSpawnedTransform.Position).X < -_nextSpawnDistance)
+        if (Transform.ToLocalPoint(_lastSpawnedTransform.Position).X < -_nextSpawnDistance)
         {
             DistanceSpawn(Transform.Position);
         }
@@ -55,7 +55,7 @@ public class DistanceSpawner : Spawner
 
     protected virtual void DistanceSpawn(Vector3 spawnPosition)
     {
-        var random = EngineWorld.Require().Random;
+        var random = Runtime.Require().Random;
         var copy = Spawn(spawnPosition, false);
         if (copy == null)
         {
@@ -76,7 +76,7 @@ public class DistanceSpawner : Spawner
         {
             var last = _lastSpawnedTransform;
             var lastPoolable = last.Owner.GetComponent<PoolableObject>();
-            var lastLocal = Transform.InverseTransformPoint(last.Position);
+            var lastLocal = Transform.ToLocalPoint(last.Position);
             var lastHalfWidth = lastPoolable != null ? lastPoolable.Size.X / 2f : 0f;
             copy.Transform.Position = Transform.Position;
             var along = lastLocal.X + lastHalfWidth + (poolable.Size.X / 2f);

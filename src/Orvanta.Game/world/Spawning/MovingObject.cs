@@ -27,7 +27,7 @@ public class MovingObject : Behaviour
     public virtual void Move()
     {
         var level = LevelManager.Existing;
-        var deltaTime = Clock.DeltaTime;
+        var deltaTime = GameTime.DeltaTime;
         _movement = level != null
             ? Direction * (Speed / 10f) * level.Speed * deltaTime
             : Direction * (Speed / 10f) * deltaTime;

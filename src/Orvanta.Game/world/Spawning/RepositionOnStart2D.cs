@@ -10,12 +10,12 @@ public class RepositionOnStart2D : Behaviour
     public Vector3 PositionOffset;
     public float RaycastLength = 20f;
 
-    private static int GroundMask => Layers.NameToLayer("Ground") is var layer and >= 0 ? 1 << layer : 0;
+    private static int GroundMask => Layers.LayerNamed("Ground") is var layer and >= 0 ? 1 << layer : 0;
 
     protected override void OnEnabled()
     {
         var position = Transform.Position;
-        var hit = Physics2D.Raycast(new Vector2(position.X, position.Y), Vector2.UnitY, RaycastLength, GroundMask);
+        var hit = Space2D.CastRay(new Vector2(position.X, position.Y), Vector2.UnitY, RaycastLength, GroundMask);
         if (hit.Hit && hit.SceneObject != null)
         {
             Reposition(hit.SceneObject.Transform.Position);

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.World.Pools;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Spawning;
 
@@ -25,7 +25,7 @@ public class Spawner : Behaviour
     protected override void OnCreated()
     {
         _objectPooler = GetComponent<ObjectPooler>();
-        _startTime = Clock.Time;
+        _startTime = GameTime.Elapsed;
     }
 
     public virtual SceneObject? Spawn(Vector3 spawnPosition, bool triggerObjectActivation = true)
@@ -34,7 +34,7 @@ public class Spawner : Behaviour
         {
             return null;
         }
-        if (Clock.Time - _startTime < InitialDelay || !Spawning)
+        if (GameTime.Elapsed - _startTime < InitialDelay || !Spawning)
         {
             return null;
         }
@@ -43,7 +43,7 @@ public class Spawner : Behaviour
         {
             return null;
         }
-        var random = EngineWorld.Require().Random;
+        var random = Runtime.Require().Random;
         if (PreserveRatio)
         {
             var factor = random.Range(MinimumSize.X, MaximumSize.X);

@@ -11,7 +11,7 @@ namespace Orvanta.Game.World.Touch;
 /// An invisible rectangle of the interface bound to one action. Presses and releases are
 /// accepted only while the level's input gate is open; a held press fades its sound in.
 /// </summary>
-public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
+public class TouchZone : Behaviour, IPressTarget, IReleaseTarget
 {
     public const float FadeTime = 0.3f;
 
@@ -22,7 +22,7 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
     public string OnPointerDownAction = string.Empty;
     public string OnPointerUpAction = string.Empty;
     public string OnPointerPressedAction = string.Empty;
-    public AudioSource? audioSourcesPress;
+    public SoundPlayer? audioSourcesPress;
 
     protected bool _zonePressed;
 
@@ -35,7 +35,7 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     protected override void OnFirstFrame()
     {
-        var group = GetComponent<CanvasGroup>();
+        var group = GetComponent<PanelGroup>();
         if (group != null)
         {
             group.Alpha = 0f;
@@ -64,9 +64,9 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
         }
     }
 
-    public void OnPointerDown(PointerEventData eventData) => Press();
+    public void OnPress(PointerEvent pointer) => Press();
 
-    public void OnPointerUp(PointerEventData eventData) => Release();
+    public void OnRelease(PointerEvent pointer) => Release();
 
     /// <summary>The press a finger makes on the zone; keyboards and the autopilot press through here too.</summary>
     public virtual void Press()
@@ -113,7 +113,7 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
         {
             Send(OnPointerPressedAction);
         }
-        if (_fade != 0 && Clock.FrameCount != _fadeFrame)
+        if (_fade != 0 && GameTime.FrameCount != _fadeFrame)
         {
             StepFade();
         }
@@ -129,10 +129,10 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
             _fade = 0;
             return;
         }
-        _fadeFrame = Clock.FrameCount;
+        _fadeFrame = GameTime.FrameCount;
         if (_fade > 0)
         {
-            source.Volume += Clock.DeltaTime / FadeTime;
+            source.Volume += GameTime.DeltaTime / FadeTime;
             if (source.Volume >= 1f)
             {
                 source.Volume = 1f;
@@ -141,7 +141,7 @@ public class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler
         }
         else if (source.Volume > 0f)
         {
-            source.Volume -= _fadeStartVolume * Clock.DeltaTime / FadeTime;
+            source.Volume -= _fadeStartVolume * GameTime.DeltaTime / FadeTime;
             if (source.Volume <= 0f)
             {
                 source.Stop();

@@ -1,9 +1,9 @@
 using Orvanta.Engine.Device;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
-using EngineWorld = Orvanta.Engine.Hosting.World;
 
 namespace Orvanta.Game.World.Widgets;
 
@@ -24,7 +24,7 @@ public class AppRating : Singleton<AppRating>
 
     protected override void OnFirstFrame()
     {
-        url = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorePageTemplate, EngineWorld.Require().Application.Identifier);
+        url = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorePageTemplate, Runtime.Require().Application.Identifier);
         reviewInterval = LocalPrefs.GetInt(ReviewIntervalKey, reviewInterval);
         reviewPanel?.SetActive(false);
     }
@@ -56,7 +56,7 @@ public class AppRating : Singleton<AppRating>
             EngineConsole.Warning("Unable to open URL, invalid OS");
             return;
         }
-        EngineWorld.Require().Application.OpenUrl(url);
+        Runtime.Require().Application.OpenUrl(url);
         reviewPanel?.SetActive(false);
     }
 
@@ -73,5 +73,5 @@ public class AppRating : Singleton<AppRating>
 
     /// <summary>Hook for the analytics front's reachability test.</summary>
     protected virtual bool IsConnectedToInternet() =>
-        EngineWorld.Current?.Network.Reachability is NetworkReachability.ReachableViaLocalArea;
+        Runtime.Current?.Network.Reachability is NetworkReachability.ReachableViaLocalArea;
 }

@@ -19,7 +19,7 @@ public class SettingsManager : Behaviour
     public SceneObject? SoundOff;
 
     /// <summary>Scene sources that play effects directly (press sounds); muted while sound is off.</summary>
-    public List<AudioSource> SoundEffectSources = [];
+    public List<SoundPlayer> SoundEffectSources = [];
 
     protected override void OnFirstFrame() => SettingsPanel?.SetActive(false);
 

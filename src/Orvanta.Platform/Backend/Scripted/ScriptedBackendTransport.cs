@@ -94,13 +94,13 @@ public sealed class ScriptedBackendTransport : IBackendTransport, IFrameSystem
     }
 
     /// <summary>Advances the transport once per frame from the world's late phase.</summary>
-    public void AttachTo(World world)
+    public void AttachTo(Runtime world)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.AddSystem(FramePhase.AfterLateFrame, this);
     }
 
-    void IFrameSystem.RunPhase(World world) => AdvanceFrame();
+    void IFrameSystem.RunPhase(Runtime world) => AdvanceFrame();
 
     /// <summary>One frame has passed: releases the held answers that are due, in the order they were sent.</summary>
     public void AdvanceFrame()

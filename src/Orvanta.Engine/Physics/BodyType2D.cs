@@ -1,9 +1,0 @@
-namespace Orvanta.Engine.Physics;
-
-/// <summary>How a 2D body moves: by forces and gravity, only by its velocity, or not at all.</summary>
-public enum BodyType2D
-{
-    Dynamic,
-    Kinematic,
-    Static,
-}

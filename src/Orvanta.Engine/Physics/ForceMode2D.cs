@@ -1,8 +1,0 @@
-namespace Orvanta.Engine.Physics;
-
-/// <summary>A force acts over the next step (scaled by the step length); an impulse changes the velocity at once.</summary>
-public enum ForceMode2D
-{
-    Force,
-    Impulse,
-}

@@ -1,0 +1,8 @@
+namespace Orvanta.Engine.Physics;
+
+internal enum OutlineKind2D
+{
+    Empty,
+    Circle,
+    Polygon,
+}

@@ -1,8 +1,0 @@
-namespace Orvanta.Engine.Physics;
-
-internal enum ShapeKind2D
-{
-    Empty,
-    Circle,
-    Polygon,
-}

@@ -1,0 +1,6 @@
+namespace Orvanta.Engine.UI;
+
+public interface IHoverEndTarget
+{
+    void OnHoverEnd(PointerEvent pointer);
+}

@@ -1,0 +1,6 @@
+namespace Orvanta.Engine.UI;
+
+public interface IHoverStartTarget
+{
+    void OnHoverStart(PointerEvent pointer);
+}

@@ -1,6 +1,0 @@
-namespace Orvanta.Engine.UI;
-
-public interface IPointerDownHandler
-{
-    void OnPointerDown(PointerEventData eventData);
-}

@@ -1,7 +1,0 @@
-namespace Orvanta.Engine.UI;
-
-/// <summary>Hears every frame a pressed pointer moves; drags past the threshold cancel the click.</summary>
-public interface IPointerDragHandler
-{
-    void OnPointerDrag(PointerEventData eventData);
-}

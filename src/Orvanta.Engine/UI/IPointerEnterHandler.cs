@@ -1,6 +1,0 @@
-namespace Orvanta.Engine.UI;
-
-public interface IPointerEnterHandler
-{
-    void OnPointerEnter(PointerEventData eventData);
-}

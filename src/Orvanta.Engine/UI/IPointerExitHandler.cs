@@ -1,6 +1,0 @@
-namespace Orvanta.Engine.UI;
-
-public interface IPointerExitHandler
-{
-    void OnPointerExit(PointerEventData eventData);
-}

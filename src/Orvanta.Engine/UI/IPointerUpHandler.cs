@@ -1,6 +1,0 @@
-namespace Orvanta.Engine.UI;
-
-public interface IPointerUpHandler
-{
-    void OnPointerUp(PointerEventData eventData);
-}

@@ -1,0 +1,6 @@
+namespace Orvanta.Engine.UI;
+
+public interface IPressTarget
+{
+    void OnPress(PointerEvent pointer);
+}

@@ -1,0 +1,6 @@
+namespace Orvanta.Engine.UI;
+
+public interface IReleaseTarget
+{
+    void OnRelease(PointerEvent pointer);
+}

@@ -1,7 +1,0 @@
-namespace Orvanta.Engine.UI;
-
-/// <summary>Hears the mouse wheel over the widget.</summary>
-public interface IScrollHandler
-{
-    void OnScroll(PointerEventData eventData);
-}

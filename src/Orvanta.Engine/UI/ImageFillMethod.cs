@@ -1,9 +1,0 @@
-namespace Orvanta.Engine.UI;
-
-/// <summary>How a partly filled image is cut: left to right, bottom to top, or clockwise from the top.</summary>
-public enum ImageFillMethod
-{
-    Horizontal,
-    Vertical,
-    Radial,
-}
