@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvanta.Game.World.Autopilot;
 
 namespace Orvanta.Desktop;
 
@@ -7,6 +8,8 @@ public sealed record CommandLine
 {
     public bool Headless { get; init; }
     public bool Autopilot { get; init; }
+    public AutopilotStyle AutopilotStyle { get; init; }
+    public bool DebugDraw { get; init; }
     public int? Frames { get; init; }
     public ulong? Seed { get; init; }
     public string? DataDir { get; init; }
@@ -29,6 +32,7 @@ public sealed record CommandLine
         Usage: orvanta [options]
           --headless          run without a window (with --frames, for tests and tools)
           --autopilot         let the autopilot fly
+          --autopilot centre  let a blind autopilot hold the centre line (for measuring the cave)
           --frames N          stop after N frames
           --seed S            seed the random source, so a run replays exactly
           --data-dir DIR      keep preferences, saves and logs in DIR
@@ -45,6 +49,7 @@ public sealed record CommandLine
           --version           print the game's version
           --record FILE       when the run stops, write the replay of its best run to FILE
           --replay FILE       play the run recorded in FILE and print its closing line
+          --debug-draw        draw the deadly outlines over the art (F3 in the window)
           --help              show this text
         """;
 
@@ -56,6 +61,12 @@ public sealed record CommandLine
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            if (arg == "--autopilot" && i + 1 < args.Count && args[i + 1] == "centre")
+            {
+                result = result with { Autopilot = true, AutopilotStyle = AutopilotStyle.CentreLine };
+                i++;
+                continue;
+            }
             string Value()
             {
                 if (i + 1 >= args.Count)
@@ -70,6 +81,7 @@ public sealed record CommandLine
                 {
                     "--headless" => result with { Headless = true },
                     "--autopilot" => result with { Autopilot = true },
+                    "--debug-draw" => result with { DebugDraw = true },
                     "--offline" => result with { Offline = true },
                     "--no-vsync" => result with { NoVsync = true },
                     "--showroom" => result with { Showroom = true },
@@ -108,6 +120,10 @@ public sealed record CommandLine
         else if (result.Screenshot is not null && result.Frames is null)
         {
             error = "--screenshot needs --frames N: the frame to save.";
+        }
+        else if (result.DebugDraw && result.Headless)
+        {
+            error = "--debug-draw draws over the window's picture; it cannot be used with --headless.";
         }
         return result;
     }

@@ -17,7 +17,7 @@ public static class GameLaunch
         }
         if (options.Autopilot)
         {
-            return GameBoot.StartGameScene(world, options.Vehicle, autopilot: true, options.Coins);
+            return GameBoot.StartGameScene(world, options.Vehicle, autopilot: true, options.Coins, options.AutopilotStyle);
         }
         if (options.Vehicle is { } vehicle)
         {

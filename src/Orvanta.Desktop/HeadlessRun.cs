@@ -59,7 +59,7 @@ public static class HeadlessRun
         link?.AttachTo(world);
         var tally = script is not null ? GameLaunch.Start(world, options)
             : options.Showroom ? GameBoot.StartShowroom(world, options.Vehicle, options.Coins)
-            : GameBoot.StartGameScene(world, options.Vehicle, options.Autopilot, options.Coins);
+            : GameBoot.StartGameScene(world, options.Vehicle, options.Autopilot, options.Coins, options.AutopilotStyle);
         var runner = script is null ? null : new ScriptRunner(world, script, new DesktopScriptHost(tally, null));
         long frames = 0;
         while (true)

@@ -50,6 +50,7 @@ public static class WindowedRun
             try
             {
                 _ = backend?.AttachWhenReady(host.Runtime);
+                host.Renderer.DrawColliders = options.DebugDraw;
                 var tally = GameLaunch.Start(host.Runtime, options);
                 error.WriteLine(ReadyMessage);
                 var runner = script is null ? null : new ScriptRunner(host.Runtime, script, new DesktopScriptHost(tally, host));

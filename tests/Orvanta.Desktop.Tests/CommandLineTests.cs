@@ -1,3 +1,5 @@
+using Orvanta.Game.World.Autopilot;
+
 namespace Orvanta.Desktop.Tests;
 
 public class CommandLineTests
@@ -12,6 +14,8 @@ public class CommandLineTests
         { ["--frames", "240", "--screenshot", "shot.png"], new CommandLine { Frames = 240, Screenshot = "shot.png" } },
         { ["--no-vsync"], new CommandLine { NoVsync = true } },
         { ["--script", "scripts/first-run.txt", "--ui-dump", "/tmp/ui.json"], new CommandLine { Script = "scripts/first-run.txt", UiDump = "/tmp/ui.json" } },
+        { ["--headless", "--autopilot", "centre", "--seed", "3"], new CommandLine { Headless = true, Autopilot = true, AutopilotStyle = AutopilotStyle.CentreLine, Seed = 3 } },
+        { ["--autopilot", "--debug-draw"], new CommandLine { Autopilot = true, DebugDraw = true } },
         { ["-h"], new CommandLine { Help = true } },
         { ["--version"], new CommandLine { Version = true } },
         { ["--frames", "1", "--frames", "2"], new CommandLine { Frames = 2 } },
@@ -45,6 +49,8 @@ public class CommandLineTests
     [InlineData(new[] { "--backend", "localhost:5080" }, "--backend needs an absolute http:// or https:// address, not 'localhost:5080'.")]
     [InlineData(new[] { "--backend", "file:///etc/passwd" }, "--backend needs an absolute http:// or https:// address, not 'file:///etc/passwd'.")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N: the frame to save.")]
+    [InlineData(new[] { "--autopilot", "center" }, "Unknown option 'center'.")]
+    [InlineData(new[] { "--headless", "--debug-draw" }, "--debug-draw draws over the window's picture; it cannot be used with --headless.")]
     public void Bad_arguments_give_a_clear_error(string[] args, string message)
     {
         CommandLine.Parse(args, out var error);
@@ -55,7 +61,7 @@ public class CommandLineTests
     [Fact]
     public void The_usage_text_names_every_option()
     {
-        foreach (var option in new[] { "--headless", "--autopilot", "--frames", "--seed", "--data-dir", "--vehicle", "--backend", "--offline", "--screenshot", "--no-vsync", "--script", "--ui-dump", "--help" })
+        foreach (var option in new[] { "--headless", "--autopilot", "--frames", "--seed", "--data-dir", "--vehicle", "--backend", "--offline", "--screenshot", "--no-vsync", "--script", "--ui-dump", "--debug-draw", "--help" })
         {
             Assert.Contains(option, CommandLine.Usage, StringComparison.Ordinal);
         }

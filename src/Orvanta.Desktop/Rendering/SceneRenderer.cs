@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly WorldRenderer _worldRenderer;
     private readonly UIRenderer _uiRenderer;
     private readonly ToastOverlay _toast;
+    private readonly ColliderOverlay _colliders = new();
     private RenderTexture2D _scene;
     private RenderTexture2D _backdrop;
 
@@ -45,6 +46,9 @@ public sealed class SceneRenderer : IDisposable
     public SpriteLookup Sprites { get; } = new();
 
     public bool HasTrueTypeFont => _fonts.IsTrueType;
+
+    /// <summary>Whether the outlines of the colliders are drawn over the art (F3).</summary>
+    public bool DrawColliders { get; set; }
 
     /// <summary>World renderers drawn in the last frame.</summary>
     public int DrawnRenderers => _worldRenderer.DrawnCount;
@@ -74,6 +78,11 @@ public sealed class SceneRenderer : IDisposable
         if (hasCamera)
         {
             _worldRenderer.DrawScene(width, height);
+            if (DrawColliders)
+            {
+                _worldRenderer.UseScreen(width, height);
+                _colliders.Draw(world, _worldRenderer, MathF.Max(1f, height / 360f));
+            }
         }
         _uiRenderer.Draw(world, width, height);
         _toast.Draw(world, width, height);

@@ -16,6 +16,12 @@ public sealed class TextDrawer
 
     private const long StaleFrames = 600;
 
+    private static readonly Vector2[] s_outlineDirections =
+    [
+        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
+        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
+    ];
+
     private readonly Dictionary<object, TextBlock> _blocks = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = [];
     private long _frame;
@@ -108,11 +114,12 @@ public sealed class TextDrawer
             {
                 if (outline)
                 {
+                    // Eight copies round a circle: with only four the corners of the letters show steps.
                     var o = MathF.Max(1f, size / 16f);
-                    Raylib.DrawTextEx(font, (sbyte*)line, position + new Vector2(-o, 0f), size, spacing, shadow);
-                    Raylib.DrawTextEx(font, (sbyte*)line, position + new Vector2(o, 0f), size, spacing, shadow);
-                    Raylib.DrawTextEx(font, (sbyte*)line, position + new Vector2(0f, -o), size, spacing, shadow);
-                    Raylib.DrawTextEx(font, (sbyte*)line, position + new Vector2(0f, o), size, spacing, shadow);
+                    for (var k = 0; k < s_outlineDirections.Length; k++)
+                    {
+                        Raylib.DrawTextEx(font, (sbyte*)line, position + (s_outlineDirections[k] * o), size, spacing, shadow);
+                    }
                 }
                 Raylib.DrawTextEx(font, (sbyte*)line, position, size, spacing, color);
             }

@@ -87,8 +87,7 @@ public sealed class WorldRenderer
         {
             return;
         }
-        _pixelsPerUnit = screenHeight / _viewHeight;
-        _screenCenter = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
+        UseScreen(screenWidth, screenHeight);
         Rlgl.DisableBackfaceCulling();
         for (var i = from; i < to; i++)
         {
@@ -152,6 +151,13 @@ public sealed class WorldRenderer
             Rlgl.DisableColorBlend();
         }
         _blending = on;
+    }
+
+    /// <summary>Maps the camera of the last <see cref="Collect"/> onto a screen of the given size for <see cref="ToScreen"/>.</summary>
+    public void UseScreen(int screenWidth, int screenHeight)
+    {
+        _pixelsPerUnit = screenHeight / _viewHeight;
+        _screenCenter = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
     }
 
     /// <summary>A world point on the virtual screen (top-left origin, y down).</summary>

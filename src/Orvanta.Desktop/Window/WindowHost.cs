@@ -13,7 +13,8 @@ namespace Orvanta.Desktop.Window;
 /// <summary>
 /// The game in a resizable window: each frame reads the devices into the world's input, runs
 /// the world's frame, feeds the audio device and draws the world through the letterboxed
-/// 16:9 virtual screen. F11 switches full screen, F12 saves a screenshot.
+/// 16:9 virtual screen. F3 shows the colliders over the art, F11 switches full screen, F12
+/// saves a screenshot.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -227,9 +228,13 @@ public sealed class WindowHost : IDisposable
         FrameCount++;
     }
 
-    /// <summary>F11 and F12 read through the engine's input, so a tap shorter than a frame still counts.</summary>
+    /// <summary>F3, F11 and F12 read through the engine's input, so a tap shorter than a frame still counts.</summary>
     private void HandleWindowKeys()
     {
+        if (Runtime.UserInput.WasKeyPressed(Key.F3))
+        {
+            Renderer.DrawColliders = !Renderer.DrawColliders;
+        }
         if (Runtime.UserInput.WasKeyPressed(Key.F11))
         {
             Raylib.ToggleBorderlessWindowed();

@@ -70,12 +70,41 @@ public abstract class Collider2D : Behaviour, ISweepItem
     [field: RuntimeOnly]
     internal Physics2DWorld? RegisteredIn { get; private set; }
 
+    /// <summary>
+    /// Writes the world outline into <paramref name="points"/> (a circle as
+    /// <paramref name="circleSides"/> points) and returns how many were written: 0 for an
+    /// empty outline, no more than the span holds. For drawing and checking what collides.
+    /// </summary>
+    public int CopyWorldOutline(Span<Vector2> points, int circleSides = 24)
+    {
+        RefreshShape();
+        switch (Shape.Kind)
+        {
+            case OutlineKind2D.Polygon:
+                var vertices = Shape.Vertices;
+                var count = Math.Min(vertices.Length, points.Length);
+                vertices[..count].CopyTo(points);
+                return count;
+            case OutlineKind2D.Circle:
+                var sides = Math.Min(circleSides, points.Length);
+                for (var i = 0; i < sides; i++)
+                {
+                    var angle = 2f * MathF.PI * i / sides;
+                    points[i] = Shape.Center + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Shape.Radius);
+                }
+                return sides;
+            default:
+                return 0;
+        }
+    }
+
     public bool ContainsPoint(Vector2 point)
     {
         RefreshShape();
         return Shape.Contains(point);
     }
 
+    /// <summary>Rebuilds the world outline, unless neither the transforms nor the collider changed since the last build.</summary>
     internal void RefreshShape()
     {
         var transform = Transform;

@@ -42,6 +42,8 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
 
     /// <summary>Bumped by every change that can move an outline or reorder the colliders; the query index compares it.</summary>
     internal ChangeStamp Changes { get; } = new();
+    /// <summary>The colliders taking part now, in no particular order (read only; for drawing them).</summary>
+    public IReadOnlyList<Collider2D> Colliders => _colliders;
 
     public int BodyCount => _bodies.Count;
 

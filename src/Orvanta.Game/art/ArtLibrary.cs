@@ -27,13 +27,13 @@ public sealed class ArtLibrary
         specs.Add(("vehicles", ArtNames.DragonFlame, CharacterArt.Flame, new Vector2(0f, 0.5f), false));
         specs.Add(("vehicles", ArtNames.Propeller, VehicleArt.Propeller, Centre, false));
         specs.Add(("vehicles", ArtNames.Rotor, VehicleArt.Rotor, Centre, false));
-        for (var v = 0; v < ArtNames.PieceWidths.Count; v++)
+        for (var v = 0; v < ArtNames.PieceVariants; v++)
         {
             var variant = v;
-            specs.Add(("cave", ArtNames.CaveFloor(v), () => TerrainArt.CaveFloor(variant), new Vector2(0.5f, 0f), false));
-            specs.Add(("cave", ArtNames.CaveCeiling(v), () => TerrainArt.CaveCeiling(variant), new Vector2(0.5f, 1f), false));
-            specs.Add(("sky", ArtNames.SkyFloor(v), () => TerrainArt.SkyFloor(variant), new Vector2(0.5f, 0f), false));
-            specs.Add(("sky", ArtNames.SkyCeiling(v), () => TerrainArt.SkyCeiling(variant), new Vector2(0.5f, 1f), false));
+            specs.Add(("cave", ArtNames.CaveFloor(v), () => TerrainArt.Piece(sky: false, ceiling: false, variant), TerrainPivot(ceiling: false), false));
+            specs.Add(("cave", ArtNames.CaveCeiling(v), () => TerrainArt.Piece(sky: false, ceiling: true, variant), TerrainPivot(ceiling: true), false));
+            specs.Add(("sky", ArtNames.SkyFloor(v), () => TerrainArt.Piece(sky: true, ceiling: false, variant), TerrainPivot(ceiling: false), false));
+            specs.Add(("sky", ArtNames.SkyCeiling(v), () => TerrainArt.Piece(sky: true, ceiling: true, variant), TerrainPivot(ceiling: true), false));
         }
         specs.Add(("obstacles", ArtNames.Stalactite, ObstacleArt.Stalactite, new Vector2(0.5f, 1f), false));
         specs.Add(("obstacles", ArtNames.Stalagmite, ObstacleArt.Stalagmite, new Vector2(0.5f, 0f), false));
@@ -59,6 +59,7 @@ public sealed class ArtLibrary
         specs.Add(("effects", ArtNames.ExplosionParticle, EffectArt.Explosion, Centre, false));
         specs.Add(("effects", ArtNames.SmokeParticle, EffectArt.Smoke, Centre, false));
         specs.Add(("effects", ArtNames.Spark, EffectArt.Spark, Centre, false));
+        specs.Add(("effects", ArtNames.ThrustFlame, EffectArt.Flame, new Vector2(1f, 0.5f), false));
         specs.Add(("ui", ArtNames.Panel, UiArt.Panel, Centre, false));
         specs.Add(("ui", ArtNames.Button, () => UiArt.Button(pressed: false), Centre, false));
         specs.Add(("ui", ArtNames.ButtonPressed, () => UiArt.Button(pressed: true), Centre, false));
@@ -135,6 +136,10 @@ public sealed class ArtLibrary
     }
 
     private static Vector2 Centre => new(0.5f, 0.5f);
+
+    /// <summary>A piece's origin is its left joint: centred across, at the joint depth from the open side.</summary>
+    private static Vector2 TerrainPivot(bool ceiling) =>
+        new(0.5f, ceiling ? ArtNames.PieceJoint / (float)ArtNames.PieceHeight : 1f - (ArtNames.PieceJoint / (float)ArtNames.PieceHeight));
 
     private List<Sprite> Group(string name)
     {

@@ -8,13 +8,27 @@ public static class ArtNames
     /// <summary>The vehicle flying the open sky instead of the cave.</summary>
     public const int SkyVehicleIndex = 2;
 
-    /// <summary>Widths of the ceiling and floor pieces, in pixels (100 per world unit), by variant.</summary>
+    /// <summary>Widths of the ceiling and floor pieces in pixels, by width; every variant uses one of them.</summary>
     public static readonly IReadOnlyList<int> PieceWidths = [256, 384, 512];
 
-    public const int PieceHeight = 256;
+    /// <summary>Flat pieces come first, then pieces that climb by <see cref="PieceRise"/> over their width.</summary>
+    public const int PieceVariants = 6;
 
-    /// <summary>Where every piece's surface meets its neighbour: pixels from the piece's open side.</summary>
-    public const int PieceJoint = 96;
+    /// <summary>Scale of every ceiling and floor picture.</summary>
+    public const float PiecePixelsPerUnit = 128f;
+
+    public const int PieceHeight = 288;
+
+    /// <summary>Where a piece's surface meets its left neighbour: pixels from the piece's open side.</summary>
+    public const int PieceJoint = 72;
+
+    /// <summary>How much deeper the right joint of a climbing piece lies than its left one, in pixels.</summary>
+    public const int PieceRise = 64;
+
+    public static int PieceWidth(int variant) => PieceWidths[variant % PieceWidths.Count];
+
+    /// <summary>Depth of the right joint below the left one: 0 for a flat piece.</summary>
+    public static int PieceRiseOf(int variant) => variant >= PieceWidths.Count ? PieceRise : 0;
 
     public const string Stalactite = "Stalactite";
     public const string Stalagmite = "Stalagmite";
@@ -49,6 +63,7 @@ public static class ArtNames
     public const string ExplosionParticle = "ExplosionParticle";
     public const string SmokeParticle = "SmokeParticle";
     public const string Spark = "Spark";
+    public const string ThrustFlame = "ThrustFlame";
 
     public const string Panel = "UiPanel";
     public const string Button = "UiButton";

@@ -31,6 +31,34 @@ internal static class EffectArt
         return c;
     }
 
+    /// <summary>The climb's flame, pointing left from the nozzle at the right edge: a hot core in orange and red.</summary>
+    public static PixelCanvas Flame()
+    {
+        const int width = 96, height = 48;
+        var c = new PixelCanvas(width, height);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                // 0 at the nozzle, 1 at the tip; the flame narrows toward the tip.
+                var along = 1f - ((x + 0.5f) / width);
+                var half = (height / 2f) * MathF.Sqrt(Math.Clamp(1f - along, 0f, 1f)) * (1f - (0.25f * along));
+                var across = MathF.Abs(y + 0.5f - (height / 2f)) / MathF.Max(half, 0.5f);
+                if (across >= 1f)
+                {
+                    continue;
+                }
+                var heat = (1f - across) * (1f - along);
+                var color = heat > 0.55f ? ByteColor.Lerp(Palette.FlameHot, Palette.FlameCore, (heat - 0.55f) / 0.45f)
+                    : heat > 0.2f ? ByteColor.Lerp(Palette.FlameOuter, Palette.FlameHot, (heat - 0.2f) / 0.35f)
+                    : Palette.FlameOuter;
+                var alpha = Math.Clamp((1f - across) * 3f, 0f, 1f) * Math.Clamp((1f - along) * 2.5f, 0f, 1f);
+                c[x, y] = color.WithAlpha((byte)MathF.Round(alpha * 255f));
+            }
+        }
+        return c;
+    }
+
     private static void Radial(PixelCanvas c, Func<float, int, int, float> alpha)
     {
         var half = c.Width / 2f;

@@ -20,6 +20,8 @@ public static class Palette
     public static readonly ByteColor RockMid = ByteColor.FromHex(0x3A3078);
     public static readonly ByteColor RockLight = ByteColor.FromHex(0x5A4FA6);
     public static readonly ByteColor RockRim = ByteColor.FromHex(0x7FE0D0);
+    /// <summary>The plain rock deep in a wall, where the surface art ends.</summary>
+    public static readonly ByteColor RockBody = ByteColor.FromHex(0x1D1840);
     public static readonly ByteColor Crystal = ByteColor.FromHex(0x6FF2E0);
 
     public static readonly ByteColor SkyTop = ByteColor.FromHex(0x3C8DDB);
@@ -28,6 +30,9 @@ public static class Palette
     public static readonly ByteColor CloudWhite = ByteColor.FromHex(0xFBFDFF);
     public static readonly ByteColor CloudShade = ByteColor.FromHex(0xC8D5F0);
     public static readonly ByteColor CloudDeep = ByteColor.FromHex(0x9AA9D8);
+    /// <summary>The soft edge of a cloud bank and its plain inside.</summary>
+    public static readonly ByteColor CloudRim = ByteColor.FromHex(0x9FB2DE);
+    public static readonly ByteColor CloudBody = ByteColor.FromHex(0xDCE6F8);
     public static readonly ByteColor Sun = ByteColor.FromHex(0xFFF1B8);
 
     public static readonly ByteColor CoinGold = ByteColor.FromHex(0xFFC23D);
@@ -38,6 +43,10 @@ public static class Palette
     public static readonly ByteColor Danger = ByteColor.FromHex(0xFF4A2A);
     public static readonly ByteColor DangerDark = ByteColor.FromHex(0xA8231A);
     public static readonly ByteColor DangerGlow = ByteColor.FromHex(0xFF9A3C);
+
+    public static readonly ByteColor FlameCore = ByteColor.FromHex(0xFFF6D0);
+    public static readonly ByteColor FlameHot = ByteColor.FromHex(0xFFB347);
+    public static readonly ByteColor FlameOuter = ByteColor.FromHex(0xFF5A2A);
 
     public static readonly ByteColor Boost = ByteColor.FromHex(0x39F0FF);
     public static readonly ByteColor BoostDark = ByteColor.FromHex(0x1478C8);

@@ -18,6 +18,7 @@ public sealed class SoundBank
     public const string Roar = "Roar";
     public const string Squawk = "Squawk";
     public const string Purchase = "Purchase";
+    public const string Thrust = "Thrust";
 
     public const int SampleRate = Synth.SampleRate;
 
@@ -29,7 +30,7 @@ public sealed class SoundBank
         (string Name, Func<float[]> Build)[] sounds =
         [
             (MenuMusic, BuildMenuMusic), (FlightMusic, BuildFlightMusic), (Press, BuildPress),
-            (Coin, BuildCoin), (Explosion, BuildExplosion), (Click, BuildClick),
+            (Coin, BuildCoin), (Explosion, BuildExplosion), (Click, BuildClick), (Thrust, BuildThrust),
             (Flap, BuildFlap), (Roar, BuildRoar), (Squawk, BuildSquawk), (Purchase, BuildPurchase),
         ];
         // Each sound has its own synthesizer and noise source, so building them side by side changes nothing.
@@ -159,6 +160,19 @@ public sealed class SoundBank
         synth.Sweep(0, 0.08, Synth.Frequency(83), Synth.Frequency(83), 0.6f, 8f, square: true);
         synth.Sweep(0.07, 0.33, Synth.Frequency(88), Synth.Frequency(88), 0.7f, 9f, square: true);
         return synth.Finish(0.6f);
+    }
+
+    /// <summary>The climb's roar, looping without a seam: dull rushing noise over a low hum.</summary>
+    private static float[] BuildThrust()
+    {
+        const double length = 1.0;
+        var synth = new Synth((float)length, ring: true, seed: 71);
+        // Each layer runs a little past the end; on the ring that overlap covers its own fade-in.
+        synth.NoiseBurst(0, length + 0.05, 1f, 0f, 0.9f);
+        synth.NoiseBurst(0.5, length + 0.05, 0.35f, 0f, 0.6f);
+        synth.Sweep(0, length + 0.05, 55f, 55f, 0.35f, 0f);
+        synth.Sweep(0, length + 0.05, 110f, 110f, 0.12f, 0f, square: true);
+        return synth.Finish(0.55f);
     }
 
     private static float[] BuildExplosion()

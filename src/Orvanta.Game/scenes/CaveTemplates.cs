@@ -15,78 +15,125 @@ namespace Orvanta.Game.Scenes;
 /// <summary>The templates of the pieces that scroll past: walls, obstacles, coin rows and the speed bonus.</summary>
 public static class CaveTemplates
 {
-    public static readonly float[] WallWidths = [1.5f, 2f, 2.5f];
-
     /// <summary>
-    /// A wall block: a textured surface piece on the open side and plain rock behind it. Its
-    /// collider stops a little short of the surface's outer edge, where the art dips in.
+    /// A ceiling or floor piece: the surface picture, with plain rock (or cloud) behind it
+    /// reaching deep into the wall. Its deadly outline follows the drawn edge, one convex band
+    /// per stretch of the simplified edge; a disabled box spans the piece for its size.
     /// </summary>
     public static SceneObject Wall(string name, int variant, bool ceiling, bool sky)
     {
-        var width = WallWidths[variant];
-        var wall = Piece(name, "Ground");
+        var scale = 1f / ArtNames.PiecePixelsPerUnit;
+        var width = ArtNames.PieceWidth(variant) * scale;
         var open = ceiling ? -1f : 1f;
-        var surfaceHeight = width * ArtNames.PieceHeight / ArtNames.PieceWidths[variant];
+        var wall = Piece(name, "Ground");
         var surfaceArt = sky ? (ceiling ? ArtNames.SkyCeiling(variant) : ArtNames.SkyFloor(variant)) : (ceiling ? ArtNames.CaveCeiling(variant) : ArtNames.CaveFloor(variant));
+        var plain = (sky ? Palette.CloudBody : Palette.RockBody).ToColor();
         var surface = wall.CreateChild("Surface");
-        surface.Transform.LocalPosition = new Vector3(0f, open * ((CaveTuning.WallHeight - surfaceHeight) / 2f), 0f);
         var surfaceRenderer = surface.AddComponent<SpriteDrawer>();
-        surfaceRenderer.Sprite = SceneArt.Sprite(surfaceArt, sky ? Color.FromHex(0xEAF4FF) : Color.FromHex(0x3A3470), 128, 128, 64f);
-        surfaceRenderer.Size = new Vector2(width + 0.02f, surfaceHeight);
+        surfaceRenderer.Sprite = SceneArt.Sprite(surfaceArt, plain, ArtNames.PieceWidth(variant), ArtNames.PieceHeight, ArtNames.PiecePixelsPerUnit);
+        surfaceRenderer.Size = new Vector2(width, ArtNames.PieceHeight * scale);
         surfaceRenderer.DrawOrder = 11;
+        // The backing starts under the deepest point any surface reaches and is hidden by the picture where they overlap.
+        var backingTop = (ArtNames.PieceHeight - ArtNames.PieceJoint - 16) * scale;
+        var backingHeight = CaveTuning.WallDepth - backingTop;
         var body = wall.CreateChild("Body");
-        var bodyHeight = CaveTuning.WallHeight - surfaceHeight + 0.2f;
-        body.Transform.LocalPosition = new Vector3(0f, -open * ((CaveTuning.WallHeight - bodyHeight) / 2f), 0f);
+        body.Transform.LocalPosition = new Vector3(0f, -open * (backingTop + (backingHeight / 2f)), 0f);
         var bodyRenderer = body.AddComponent<SpriteDrawer>();
-        bodyRenderer.Sprite = SceneArt.Sprite(sky ? "CloudBody" : "RockBody", sky ? Color.FromHex(0xF4F9FF) : Color.FromHex(0x1D1840), 8, 8, 8f);
-        bodyRenderer.Size = new Vector2(width + 0.02f, bodyHeight);
-        bodyRenderer.DrawOrder = 10;
-        const float inset = 0.25f;
-        var box = wall.AddComponent<BoxShape2D>();
-        box.Size = new Vector2(width, CaveTuning.WallHeight - inset);
-        box.Offset = new Vector2(0f, -open * inset / 2f);
-        box.IsTrigger = true;
+        bodyRenderer.Sprite = SceneArt.Sprite(sky ? "CloudBody" : "RockBody", plain, 8, 8, 8f);
+        bodyRenderer.Size = new Vector2(width, backingHeight);
+        bodyRenderer.DrawOrder = 9;
+        var extent = wall.AddComponent<BoxShape2D>();
+        var reach = ArtNames.PieceJoint * scale;
+        extent.Size = new Vector2(width, CaveTuning.WallDepth + reach);
+        extent.Offset = new Vector2(0f, open * (reach - CaveTuning.WallDepth) / 2f);
+        extent.IsTrigger = true;
+        extent.Enabled = false;
+        var edge = PieceOutline.WallEdge(sky, ceiling, variant);
+        var far = -open * CaveTuning.WallDepth;
+        for (var i = 0; i + 1 < edge.Length; i++)
+        {
+            var band = wall.AddComponent<PolygonShape2D>();
+            band.Points = [edge[i], edge[i + 1], new Vector2(edge[i + 1].X, far), new Vector2(edge[i].X, far)];
+            band.IsTrigger = true;
+        }
         wall.AddComponent<KillsPlayerOnTouch>();
+        wall.AddComponent<WallPiece>().Rise = open * -ArtNames.PieceRiseOf(variant) * scale;
         Poolable(wall);
         wall.AddComponent<OutOfBoundsRecycleCave>();
         return wall;
     }
 
-    /// <summary>An obstacle hanging from the ceiling or standing on the floor; its origin sits on the wall.</summary>
-    public static SceneObject Obstacle(string name, bool hangs, Color standIn, float width, float height)
+    /// <summary>
+    /// An obstacle hanging from the ceiling or standing on the floor. Its origin is where its
+    /// outline meets the wall, and the outline is the picture's own, in convex parts.
+    /// </summary>
+    public static SceneObject Obstacle(string name, bool hangs, Color standIn, float width, float height, ObstacleReach reach)
     {
         var obstacle = Piece(name, "Obstacle");
         var body = obstacle.CreateChild("Body");
-        body.Transform.LocalPosition = new Vector3(0f, hangs ? -height / 2f : height / 2f, 0f);
         var renderer = body.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(name, standIn, (int)(width * 48), (int)(height * 48), 48f);
         renderer.Size = new Vector2(width, height);
-        renderer.DrawOrder = 12;
-        var box = obstacle.AddComponent<BoxShape2D>();
-        box.Size = new Vector2(width * 0.8f, height * 0.95f);
-        box.Offset = new Vector2(0f, hangs ? -height / 2f : height / 2f);
-        box.IsTrigger = true;
+        renderer.DrawOrder = 10;
+        var sprite = renderer.Sprite;
+        var parts = PieceOutline.ObstacleParts(name, renderer.Size, sprite.Pivot, new Vector2(sprite.Rect.Width, sprite.Rect.Height));
+        var top = float.MinValue;
+        var bottom = float.MaxValue;
+        foreach (var part in parts)
+        {
+            foreach (var point in part)
+            {
+                top = MathF.Max(top, point.Y);
+                bottom = MathF.Min(bottom, point.Y);
+            }
+        }
+        // The picture moves so the end of its outline that meets the wall sits on the origin.
+        var shift = hangs ? -top : -bottom;
+        body.Transform.LocalPosition = new Vector3(0f, shift, 0f);
+        var extent = obstacle.AddComponent<BoxShape2D>();
+        extent.Size = new Vector2(width, top - bottom);
+        extent.Offset = new Vector2(0f, ((top + bottom) / 2f) + shift);
+        extent.IsTrigger = true;
+        extent.Enabled = false;
+        foreach (var part in parts)
+        {
+            var outline = obstacle.AddComponent<PolygonShape2D>();
+            for (var i = 0; i < part.Length; i++)
+            {
+                part[i].Y += shift;
+            }
+            outline.Points = part;
+            outline.IsTrigger = true;
+        }
         obstacle.AddComponent<KillsPlayerOnTouch>();
         Poolable(obstacle);
         obstacle.AddComponent<OutOfBoundsRecycle>();
         var anchor = obstacle.AddComponent<CaveAnchor>();
         anchor.Side = hangs ? CaveSide.Ceiling : CaveSide.Floor;
+        anchor.Span = width;
+        anchor.ScaleIsReach = true;
+        anchor.ReachByMoving = reach == ObstacleReach.Moves;
         return obstacle;
     }
 
     /// <summary>A penguin on a column of cloud that hangs from the top or stands at the bottom of the sky, as it is spawned.</summary>
     public static SceneObject CloudPenguin()
     {
-        const float width = 2f, height = 3.4f;
+        const float width = 2.3f, height = 3.9f;
         var penguin = Piece(ArtNames.CloudPenguin, "Obstacle");
         var body = penguin.CreateChild("Body");
         var renderer = body.AddComponent<SpriteDrawer>();
         renderer.Sprite = SceneArt.Sprite(ArtNames.CloudPenguin, Color.FromHex(0x23314A), 200, 330, 100f);
         renderer.Size = new Vector2(width, height);
         renderer.DrawOrder = 12;
-        var box = penguin.AddComponent<BoxShape2D>();
-        box.Size = new Vector2(width * 0.7f, height * 0.95f);
-        box.IsTrigger = true;
+        // Deadly where the picture is solid: the penguin and each puff of its cloud.
+        var sprite = renderer.Sprite;
+        foreach (var part in PieceOutline.ObstacleParts(ArtNames.CloudPenguin, renderer.Size, sprite.Pivot, new Vector2(sprite.Rect.Width, sprite.Rect.Height)))
+        {
+            var outline = penguin.AddComponent<PolygonShape2D>();
+            outline.Points = part;
+            outline.IsTrigger = true;
+        }
         penguin.AddComponent<KillsPlayerOnTouch>();
         Poolable(penguin);
         penguin.AddComponent<OutOfBoundsRecycle>();
@@ -128,7 +175,9 @@ public static class CaveTemplates
         }
         Poolable(row);
         row.AddComponent<OutOfBoundsRecycle>();
-        row.AddComponent<CaveAnchor>().Side = CaveSide.Middle;
+        var anchor = row.AddComponent<CaveAnchor>();
+        anchor.Side = CaveSide.Middle;
+        anchor.Span = count * spacing;
         return row;
     }
 

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Orvanta.Game.Scenes;
 
-/// <summary>The numbers that make the cave fair: gentle for the first twenty seconds, hard after two minutes.</summary>
+/// <summary>
+/// The numbers that make the cave (and the sky, which flies the same way) fair: gentle for
+/// the first twenty seconds, then narrowing, wandering and reaching in, hard after two minutes.
+/// </summary>
 public static class CaveTuning
 {
     public const float InitialSpeed = 6f;
@@ -13,25 +16,32 @@ public static class CaveTuning
 
     public const float VehicleX = -5f;
 
-    public const float WallHeight = 8f;
+    /// <summary>How far a wall reaches from its surface into the rock (or cloud) behind it.</summary>
+    public const float WallDepth = 8f;
     public const float WallSpawnerX = 13f;
-    public const float CeilingSpawnerY = 7.5f;
-    public const float FloorSpawnerY = -7.5f;
 
-    /// <summary>Largest step between neighbouring wall pieces.</summary>
-    public const float WallStep = 0.45f;
+    /// <summary>Where the ceiling's and the floor's surface start, and the cave entrance stands.</summary>
+    public const float CeilingY = 3.6f;
+    public const float FloorY = -3.6f;
 
-    /// <summary>Bands of the wall centres relative to their spawners.</summary>
-    public static readonly Vector2 CeilingClampEasy = new(-0.9f, 0.9f);
-    public static readonly Vector2 CeilingClampHard = new(-2f, 0f);
-    public static readonly Vector2 FloorClampEasy = new(-0.9f, 0.9f);
-    public static readonly Vector2 FloorClampHard = new(0f, 2f);
+    /// <summary>Distance from the passage's middle line to a wall's surface, easy then hard.</summary>
+    public static readonly Vector2 HalfWidthEasy = new(3.2f, 3.9f);
+    public static readonly Vector2 HalfWidthHard = new(2.35f, 2.95f);
+
+    /// <summary>How far the middle line wanders at full difficulty, and the two wavelengths it wanders over.</summary>
+    public const float WanderHard = 1.8f;
+    public static readonly Vector2 WanderWavelengths = new(70f, 26f);
 
     public const float ObstacleSpawnerX = 12f;
-    public static readonly Vector2 ObstacleScaleEasy = new(0.5f, 0.8f);
-    public static readonly Vector2 ObstacleScaleHard = new(0.9f, 1.4f);
+
+    /// <summary>Share of the passage an obstacle reaches across.</summary>
+    public static readonly Vector2 ObstacleReachEasy = new(0.12f, 0.3f);
+    public static readonly Vector2 ObstacleReachHard = new(0.3f, 0.66f);
+
+    /// <summary>Obstacles reach their furthest well before the rest of the cave is at its hardest.</summary>
+    public const float ObstacleReachFullAt = 0.38f;
     public static readonly Vector2 ObstacleGapEasy = new(14f, 20f);
-    public static readonly Vector2 ObstacleGapHard = new(7f, 11f);
+    public static readonly Vector2 ObstacleGapHard = new(9f, 14f);
 
     /// <summary>Distance flown at about 20 s and at about 120 s of a run.</summary>
     public const float EasyUntilDistance = 135f;

@@ -23,23 +23,23 @@ public static class GameBoot
         return KeepTally(autopilot: false);
     }
 
-    /// <summary>Loads the game scene at once; with <paramref name="autopilot"/> a player stand-in flies it.</summary>
-    public static RunTally StartGameScene(Runtime world, int? vehicle = null, bool autopilot = false, int? coins = null)
+    /// <summary>Loads the game scene at once; with <paramref name="autopilot"/> a player stand-in flies it, in the given style.</summary>
+    public static RunTally StartGameScene(Runtime world, int? vehicle = null, bool autopilot = false, int? coins = null, AutopilotStyle style = AutopilotStyle.LookAhead)
     {
         Prepare(world, vehicle, coins);
         world.Scenes.LoadNow(VolarixEditScene.Name);
-        return KeepTally(autopilot);
+        return KeepTally(autopilot, style);
     }
 
     /// <summary>The tally of runs for the closing report, on an object that outlives scene loads.</summary>
-    private static RunTally KeepTally(bool autopilot)
+    private static RunTally KeepTally(bool autopilot, AutopilotStyle style = AutopilotStyle.LookAhead)
     {
         var watcher = new SceneObject("RunTally");
         watcher.KeepAcrossSceneLoads();
         var tally = watcher.AddComponent<RunTally>();
         if (autopilot)
         {
-            watcher.AddComponent<Autopilot>();
+            watcher.AddComponent<Autopilot>().Style = style;
         }
         watcher.AddComponent<RunRecorder>();
         return tally;

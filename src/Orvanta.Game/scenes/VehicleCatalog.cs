@@ -3,7 +3,10 @@ using Orvanta.Game.Core;
 
 namespace Orvanta.Game.Scenes;
 
-/// <summary>The vehicles of the showroom, by vehicle number. Numbers 2 and 7 fly the sky world.</summary>
+/// <summary>
+/// The vehicles of the showroom, by vehicle number. Numbers 2 and 7 fly the sky world. Sizes are
+/// in world units.
+/// </summary>
 public static class VehicleCatalog
 {
     public const int SkyVehicle = 2;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine.Animation;
+using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Rendering;
@@ -52,6 +53,7 @@ public static class VehicleTemplates
                 break;
             default:
                 Racer(vehicle, design, container, model, explosion);
+                Thrust(vehicle, design, model);
                 break;
         }
         if (shadow != null)
@@ -73,6 +75,24 @@ public static class VehicleTemplates
         renderer.Size = renderer.Sprite.WorldSize * VehicleCatalog.DrawScale;
         renderer.DrawOrder = 20;
         return renderer;
+    }
+
+    /// <summary>The held climb seen and heard: a flame at the tail and a looping roar.</summary>
+    private static void Thrust(SceneObject vehicle, VehicleDesign design, SceneObject model)
+    {
+        // The flame sits behind the model at its tail, so it pitches and banks with it.
+        var flame = model.CreateChild("Flame");
+        flame.Transform.LocalPosition = new Vector3(-design.Width * 0.36f, 0f, 0f);
+        var flameRenderer = flame.AddComponent<SpriteDrawer>();
+        flameRenderer.Sprite = SceneArt.Sprite(ArtNames.ThrustFlame, Color.FromHex(0xFFB347), 96, 48, 100f);
+        flameRenderer.Size = new Vector2(design.Width * 0.55f, design.Height * 0.7f);
+        flameRenderer.DrawOrder = 19;
+        var roar = vehicle.AddComponent<SoundPlayer>();
+        roar.Clip = SceneArt.Clip(SoundBank.Thrust, 1f);
+        roar.Loop = true;
+        var thrust = vehicle.AddComponent<ThrustFeedback>();
+        thrust.Flame = flameRenderer;
+        thrust.Roar = roar;
     }
 
     private static void Racer(SceneObject vehicle, VehicleDesign design, SceneObject container, SceneObject model, SceneObject explosion)

@@ -44,6 +44,12 @@ public static class VolarixEditScene
         var explosion = CaveTemplates.Explosion();
         var sparkle = CaveTemplates.Sparkle();
 
+        var ceiling = WallSpawner("CeilingSpawner", true);
+        var floor = WallSpawner("FloorSpawner", false);
+        var obstacles = ObstacleSpawner();
+        CoinSpawner(sparkle);
+        BonusSpawner(sparkle);
+
         var entrance = new SceneObject("CaveEntrance").AddComponent<CaveEntrance>();
         entrance.CaveCeiling = CaveTemplates.Wall("RockCeilingEntrance", 1, ceiling: true, sky: false);
         entrance.CaveFloor = CaveTemplates.Wall("RockFloorEntrance", 1, ceiling: false, sky: false);
@@ -51,25 +57,22 @@ public static class VolarixEditScene
         entrance.SkyFloor = CaveTemplates.Wall("CloudFloorEntrance", 1, ceiling: false, sky: true);
         entrance.SkyVehicles = VehicleCatalog.SkyVehicles();
         entrance.ToX = CaveTuning.WallSpawnerX;
-        entrance.CeilingY = CaveTuning.CeilingSpawnerY;
-        entrance.FloorY = CaveTuning.FloorSpawnerY;
-
-        var ceiling = WallSpawner("CeilingSpawner", true);
-        var floor = WallSpawner("FloorSpawner", false);
-        var obstacles = ObstacleSpawner();
-        CoinSpawner(sparkle);
-        BonusSpawner(sparkle);
+        entrance.CeilingY = CaveTuning.CeilingY;
+        entrance.FloorY = CaveTuning.FloorY;
+        entrance.CeilingSpawner = ceiling;
+        entrance.FloorSpawner = floor;
 
         var ramp = managers.AddComponent<DifficultyRamp>();
         ramp.Ceiling = ceiling;
         ramp.Floor = floor;
         ramp.Obstacles = obstacles;
-        ramp.CeilingClampEasy = CaveTuning.CeilingClampEasy;
-        ramp.CeilingClampHard = CaveTuning.CeilingClampHard;
-        ramp.FloorClampEasy = CaveTuning.FloorClampEasy;
-        ramp.FloorClampHard = CaveTuning.FloorClampHard;
-        ramp.ObstacleScaleEasy = CaveTuning.ObstacleScaleEasy;
-        ramp.ObstacleScaleHard = CaveTuning.ObstacleScaleHard;
+        ramp.HalfWidthEasy = CaveTuning.HalfWidthEasy;
+        ramp.HalfWidthHard = CaveTuning.HalfWidthHard;
+        ramp.WanderHard = CaveTuning.WanderHard;
+        ramp.WanderWavelengths = CaveTuning.WanderWavelengths;
+        ramp.ObstacleReachEasy = CaveTuning.ObstacleReachEasy;
+        ramp.ObstacleReachHard = CaveTuning.ObstacleReachHard;
+        ramp.ObstacleReachFullAt = CaveTuning.ObstacleReachFullAt;
         ramp.ObstacleGapEasy = CaveTuning.ObstacleGapEasy;
         ramp.ObstacleGapHard = CaveTuning.ObstacleGapHard;
         ramp.EasyUntilDistance = CaveTuning.EasyUntilDistance;
@@ -221,26 +224,27 @@ public static class VolarixEditScene
         parallax.BoundsBasedOn = WaysToDetermineBounds.Renderer;
     }
 
-    private static DistanceSpawner WallSpawner(string name, bool ceiling)
+    private static CaveWallSpawner WallSpawner(string name, bool ceiling)
     {
         var spawnerObject = new SceneObject(name);
-        spawnerObject.Transform.Position = new Vector3(CaveTuning.WallSpawnerX, ceiling ? CaveTuning.CeilingSpawnerY : CaveTuning.FloorSpawnerY, 0f);
+        spawnerObject.Transform.Position = new Vector3(CaveTuning.WallSpawnerX, ceiling ? CaveTuning.CeilingY : CaveTuning.FloorY, 0f);
         var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
         pooler.PoolingMethod = PoolingMethods.RandomPoolSizeBased;
         pooler.PoolVehicles = VehicleCatalog.SkyVehicles();
-        for (var variant = 0; variant < CaveTemplates.WallWidths.Length; variant++)
+        for (var variant = 0; variant < ArtNames.PieceVariants; variant++)
         {
             var suffix = (ceiling ? "Ceiling" : "Floor") + variant.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Rock" + suffix, variant, ceiling, sky: false), PoolSize = 12 });
-            pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Cloud" + suffix, variant, ceiling, sky: true), PoolSize = 12 });
+            pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Rock" + suffix, variant, ceiling, sky: false), PoolSize = 6 });
+            pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Wall("Cloud" + suffix, variant, ceiling, sky: true), PoolSize = 6 });
         }
-        var spawner = spawnerObject.AddComponent<DistanceSpawner>();
+        var spawner = spawnerObject.AddComponent<CaveWallSpawner>();
         spawner.GapOrigin = GapOrigins.LastSpawnedObject;
-        spawner.MinimumGap = new Vector3(0f, -CaveTuning.WallStep, 0f);
-        spawner.MaximumGap = new Vector3(0f, CaveTuning.WallStep, 0f);
-        var band = ceiling ? CaveTuning.CeilingClampEasy : CaveTuning.FloorClampEasy;
-        spawner.MinimumYClamp = band.X;
-        spawner.MaximumYClamp = band.Y;
+        spawner.MinimumGap = Vector3.Zero;
+        spawner.MaximumGap = Vector3.Zero;
+        var half = CaveTuning.HalfWidthEasy;
+        var centre = ceiling ? CaveTuning.CeilingY : CaveTuning.FloorY;
+        spawner.MinimumYClamp = (ceiling ? half.X : -half.Y) - centre;
+        spawner.MaximumYClamp = (ceiling ? half.Y : -half.X) - centre;
         return spawner;
     }
 
@@ -250,20 +254,17 @@ public static class VolarixEditScene
         spawnerObject.Transform.Position = new Vector3(CaveTuning.ObstacleSpawnerX, 0f, 0f);
         var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
         pooler.PoolingMethod = PoolingMethods.RandomBetweenObjects;
-        pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalactite", true, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 6 });
-        pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalagmite", false, Color.FromHex(0x4B3F8F), 0.9f, 1.6f), PoolSize = 6 });
-        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.Albatross, true, Color.FromHex(0xF7F7F7), 1.4f, 1.2f), PoolSize = 6 });
+        pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalactite", true, Color.FromHex(0x4B3F8F), 0.9f, 1.6f, ObstacleReach.Stretches), PoolSize = 6 });
+        pooler.Poolc.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle("Stalagmite", false, Color.FromHex(0x4B3F8F), 0.9f, 1.6f, ObstacleReach.Stretches), PoolSize = 6 });
+        pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.Obstacle(ArtNames.Albatross, true, Color.FromHex(0xF7F7F7), 2f, 1f, ObstacleReach.Moves), PoolSize = 6 });
         pooler.Pool.Add(new MultipleObjectPoolerObject { ScenobjToPool = CaveTemplates.CloudPenguin(), PoolSize = 6 });
         pooler.PoolVehicles = VehicleCatalog.SkyVehicles();
         var spawner = spawnerObject.AddComponent<DistanceSpawner>();
         spawner.GapOrigin = GapOrigins.Spawner;
-        // Cave pieces anchor to a wall wherever they are put; a sky penguin's height picks its side.
-        spawner.MinimumGap = new Vector3(CaveTuning.ObstacleGapEasy.X, -1f, 0f);
-        spawner.MaximumGap = new Vector3(CaveTuning.ObstacleGapEasy.Y, 1f, 0f);
-        spawner.MinimumYClamp = -1f;
-        spawner.MaximumYClamp = 1f;
-        spawner.MinimumSize = new Vector3(1f, CaveTuning.ObstacleScaleEasy.X, 1f);
-        spawner.MaximumSize = new Vector3(1f, CaveTuning.ObstacleScaleEasy.Y, 1f);
+        spawner.MinimumGap = new Vector3(CaveTuning.ObstacleGapEasy.X, 0f, 0f);
+        spawner.MaximumGap = new Vector3(CaveTuning.ObstacleGapEasy.Y, 0f, 0f);
+        spawner.MinimumSize = new Vector3(1f, CaveTuning.ObstacleReachEasy.X, 1f);
+        spawner.MaximumSize = new Vector3(1f, CaveTuning.ObstacleReachEasy.Y, 1f);
         return spawner;
     }
 

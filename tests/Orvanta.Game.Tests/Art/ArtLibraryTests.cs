@@ -14,7 +14,7 @@ public sealed class ArtLibraryTests
         {
             names.Add(ArtNames.Vehicle(i));
         }
-        for (var v = 0; v < ArtNames.PieceWidths.Count; v++)
+        for (var v = 0; v < ArtNames.PieceVariants; v++)
         {
             names.Add(ArtNames.CaveCeiling(v));
             names.Add(ArtNames.CaveFloor(v));
@@ -26,7 +26,7 @@ public sealed class ArtLibraryTests
             ArtNames.Stalactite, ArtNames.Stalagmite, ArtNames.RockPillar, ArtNames.CloudPenguin, ArtNames.Albatross,
             ArtNames.AlbatrossGlide, ArtNames.Coin, ArtNames.CoinGlint1, ArtNames.CoinGlint2, ArtNames.SpeedBonus,
             ArtNames.CaveBackFar, ArtNames.CaveBackMid, ArtNames.SkyBackFar, ArtNames.SkyBackMid,
-            ArtNames.ExplosionParticle, ArtNames.SmokeParticle, ArtNames.Spark, ArtNames.Panel, ArtNames.Button,
+            ArtNames.ExplosionParticle, ArtNames.SmokeParticle, ArtNames.Spark, ArtNames.ThrustFlame, ArtNames.Panel, ArtNames.Button,
             ArtNames.ButtonPressed, ArtNames.RoundButton, ArtNames.IconPlay, ArtNames.IconPause, ArtNames.IconRetry,
             ArtNames.IconSettings, ArtNames.IconMusic, ArtNames.IconMusicOff, ArtNames.IconSound, ArtNames.IconSoundOff,
             ArtNames.IconTrophy, ArtNames.IconCoin, ArtNames.IconClose, ArtNames.IconHome,

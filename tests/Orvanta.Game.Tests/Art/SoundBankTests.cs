@@ -17,6 +17,7 @@ public sealed class SoundBankTests
     [InlineData(SoundBank.Roar, 0.6f, 1.5f)]
     [InlineData(SoundBank.Squawk, 0.3f, 1f)]
     [InlineData(SoundBank.Purchase, 0.4f, 1f)]
+    [InlineData(SoundBank.Thrust, 0.5f, 2f)]
     public void ClipsHaveTheirLengthAndAreAudibleButNeverClip(string name, float shortest, float longest)
     {
         var clip = Bank.Get(name);
@@ -32,7 +33,8 @@ public sealed class SoundBankTests
     [Theory]
     [InlineData(SoundBank.MenuMusic)]
     [InlineData(SoundBank.FlightMusic)]
-    public void MusicLoopsWithoutAJumpAtTheSeam(string name)
+    [InlineData(SoundBank.Thrust)]
+    public void LoopsRunWithoutAJumpAtTheSeam(string name)
     {
         var samples = Bank.Get(name).Samples;
         var largestStep = 0f;

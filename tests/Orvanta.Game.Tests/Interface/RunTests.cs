@@ -188,7 +188,8 @@ public sealed class RunTests
         Assert.Equal(frozenAt, scene.Level.DistanceTraveled);
         scene.StepSeconds(0.8f);
         Assert.False(scene.Gui.CountdownText.Enabled);
-        scene.Game.Step(30);
+        // A few frames only: left alone, the vehicle soon falls onto the floor.
+        scene.Game.Step(5);
 
         Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
         Assert.Equal(1f, scene.Game.Runtime.GameTime.TimeScale);

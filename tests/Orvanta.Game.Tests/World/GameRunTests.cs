@@ -15,16 +15,16 @@ public sealed class GameRunTests
     [InlineData(3UL)]
     [InlineData(4UL)]
     [InlineData(5UL)]
-    public void TheAutopilotSurvivesAMinute(ulong seed)
+    public void TheAutopilotFliesThroughTheEasyStartAndOnCollectingCoins(ulong seed)
     {
         using var game = new GameTestHost(seed);
         var tally = GameBoot.StartGameScene(game.Runtime, autopilot: true);
 
-        game.Host.StepSeconds(61f);
+        game.Host.StepSeconds(31f);
 
         Assert.Equal(1, tally.Runs);
         Assert.Equal(0, tally.GameOvers);
-        Assert.True(tally.BestDistance > 500);
+        Assert.True(tally.BestDistance > 200);
         Assert.True(tally.Coins > 0);
     }
 

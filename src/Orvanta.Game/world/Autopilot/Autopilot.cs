@@ -6,6 +6,7 @@ using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.World.Characters;
+using Orvanta.Game.World.Spawning;
 
 namespace Orvanta.Game.World.Autopilot;
 
@@ -13,16 +14,22 @@ namespace Orvanta.Game.World.Autopilot;
 /// Plays the game as a player would, through the same actions a person's keys drive: taps to play,
 /// holds and releases the main action (or taps it, for a flapping vehicle) while steering
 /// by the passage it sees ahead, steers a sideways-flying vehicle with the left and right actions
-/// so it meets nothing, and retries after a game over.
+/// so it meets nothing, and retries after a game over. In the <see cref="AutopilotStyle.CentreLine"/>
+/// style it holds the passage's resting middle line instead, blind to the cave.
 /// </summary>
 public class Autopilot : Behaviour
 {
+    public AutopilotStyle Style = AutopilotStyle.LookAhead;
+
     public float StartDelay = 0.5f;
     public float RetryDelay = 1.5f;
 
     /// <summary>How far ahead the passage is read, in seconds of flight at the current speed.</summary>
-    public float LookAheadSeconds = 0.55f;
-    public float SampleSpacing = 0.5f;
+    public float LookAheadSeconds = 0.9f;
+    public float SampleSpacing = 0.25f;
+
+    /// <summary>Room kept between the vehicle and what it passes, beyond its own size.</summary>
+    public float Margin = 0.12f;
     public float ReactionTime = 0.16f;
     public float Hysteresis = 0.08f;
     public float ProbeOriginY;
@@ -40,7 +47,6 @@ public class Autopilot : Behaviour
     private int _deadlyMask;
     private float _waited;
     private bool _holding;
-    private int _groundMask;
 
     /// <summary>Runs that this autopilot started (first taps and retries).</summary>
     public int RunsStarted { get; private set; }
@@ -49,7 +55,6 @@ public class Autopilot : Behaviour
 
     protected override void OnFirstFrame()
     {
-        _groundMask = Layers.MaskOf("Ground");
         _deadlyMask = Layers.MaskOf("Ground", "Obstacle");
     }
 
@@ -136,23 +141,37 @@ public class Autopilot : Behaviour
             return;
         }
         var vehicle = level.CurrentPlayableCharacters[0];
+        var body = vehicle.GetComponent<Body2D>();
+        var velocity = body?.Velocity.Y ?? 0f;
+        var height = vehicle.Transform.Position.Y;
+        if (Style == AutopilotStyle.CentreLine)
+        {
+            Hold(vehicle, height, velocity, ProbeOriginY);
+            return;
+        }
         if (vehicle is AlbatrossController glider)
         {
             Glide(level, glider);
             return;
         }
-        var body = vehicle.GetComponent<Body2D>();
         var bounds = vehicle.GetPlayableCharacterBounds();
-        var position = vehicle.Transform.Position;
-        var halfHeight = bounds.Extents.Y;
+        var halfHeight = bounds.Extents.Y + Margin;
         var ahead = MathF.Max(level.Speed * LookAheadSeconds, 2f);
-        var start = bounds.Max.X - bounds.Extents.X;
+        // From the tail: something the nose has passed can still catch the back.
+        var start = bounds.Min.X;
         var low = float.MinValue;
         var high = float.MaxValue;
-        var target = position.Y;
-        for (var dx = 0f; dx <= ahead; dx += SampleSpacing)
+        var target = height;
+        // Each probe starts where the last one found room, so it follows the stretch the vehicle is in.
+        var origin = height;
+        for (var dx = 0f; dx <= ahead + (2f * bounds.Extents.X); dx += SampleSpacing)
         {
-            var (floor, ceiling) = Passage(start + dx);
+            // A gap too small for the vehicle is not a way through, so the probe looks past it.
+            if (!CavePassage.At(start + dx, origin, ProbeLength, _deadlyMask, out var floor, out var ceiling, 2f * halfHeight))
+            {
+                continue;
+            }
+            origin = (floor + ceiling) * 0.5f;
             var newLow = MathF.Max(low, floor + halfHeight);
             var newHigh = MathF.Min(high, ceiling - halfHeight);
             if (newLow > newHigh)
@@ -164,9 +183,14 @@ public class Autopilot : Behaviour
             high = newHigh;
             target = (low + high) * 0.5f;
         }
+        Hold(vehicle, height, velocity, target);
+    }
+
+    /// <summary>Climbs while the height it will have after its reaction time is below the target (a flapper taps instead).</summary>
+    private void Hold(PlayableCharacter vehicle, float height, float velocity, float target)
+    {
         TargetHeight = target;
-        var velocity = body?.Velocity.Y ?? 0f;
-        var predicted = position.Y + (velocity * ReactionTime);
+        var predicted = height + (velocity * ReactionTime);
         if (vehicle is Flappy)
         {
             // A flap is a tap: let go after each press, and flap again once sinking below the aim.
@@ -252,25 +276,6 @@ public class Autopilot : Behaviour
         _steering = input;
         Drive(GameControls.Left, input < 0f);
         Drive(GameControls.Right, input > 0f);
-    }
-
-    private static readonly float[] s_probeOffsets = [0f, 1.2f, -1.2f, 2.4f, -2.4f];
-
-    /// <summary>The free passage at x; probes start from the first height that is not inside a wall or obstacle.</summary>
-    private (float Floor, float Ceiling) Passage(float x)
-    {
-        foreach (var offset in s_probeOffsets)
-        {
-            var origin = new Vector2(x, ProbeOriginY + offset);
-            var up = Space2D.CastRay(origin, Vector2.UnitY, ProbeLength, _groundMask);
-            var down = Space2D.CastRay(origin, -Vector2.UnitY, ProbeLength, _groundMask);
-            if (up.Hit && down.Hit && up.Distance <= 0f && down.Distance <= 0f)
-            {
-                continue;
-            }
-            return (down.Hit ? down.Point.Y : origin.Y - ProbeLength, up.Hit ? up.Point.Y : origin.Y + ProbeLength);
-        }
-        return (ProbeOriginY, ProbeOriginY);
     }
 
     private void SetHolding(bool hold)

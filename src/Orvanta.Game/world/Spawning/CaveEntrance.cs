@@ -19,6 +19,10 @@ public class CaveEntrance : Behaviour
     public SceneObject? SkyFloor;
     public List<int> SkyVehicles = [2];
 
+    /// <summary>The wall chains that carry on from the entrance's last pieces.</summary>
+    public CaveWallSpawner? CeilingSpawner;
+    public CaveWallSpawner? FloorSpawner;
+
     public float FromX = -12f;
     public float ToX = 13f;
     public float CeilingY;
@@ -28,6 +32,7 @@ public class CaveEntrance : Behaviour
     private float _lastDistance;
     private bool _moving = true;
     private bool _placed;
+    private bool _laidSky;
 
     protected override void OnFrame()
     {
@@ -50,34 +55,67 @@ public class CaveEntrance : Behaviour
         }
     }
 
-    /// <summary>Lays the row out again for the chosen vehicle's world, waiting for the run to start.</summary>
+    /// <summary>
+    /// Lays the row out again for the chosen vehicle's world, waiting for the run to start. A
+    /// retry in the same world lays out the pieces it already has instead of making new ones.
+    /// </summary>
     public void Place()
     {
-        foreach (var piece in _pieces)
+        var sky = SkyVehicles.Contains(LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0));
+        if (!_placed || sky != _laidSky)
         {
-            Destroy(piece);
+            foreach (var piece in _pieces)
+            {
+                Destroy(piece);
+            }
+            _pieces.Clear();
         }
-        _pieces.Clear();
         _placed = true;
+        _laidSky = sky;
         // Laid out for a run at its start: only a later reset of the distance lays it out again.
         _lastDistance = 0f;
-        var sky = SkyVehicles.Contains(LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0));
-        Row(sky ? SkyCeiling : CaveCeiling, CeilingY);
-        Row(sky ? SkyFloor : CaveFloor, FloorY);
+        var next = 0;
+        var ceiling = Row(sky ? SkyCeiling : CaveCeiling, CeilingY, ref next);
+        var floor = Row(sky ? SkyFloor : CaveFloor, FloorY, ref next);
+        if (ceiling != null)
+        {
+            CeilingSpawner?.ContinueFrom(ceiling);
+        }
+        if (floor != null)
+        {
+            FloorSpawner?.ContinueFrom(floor);
+        }
         SetMoving(GameManager.Existing?.Status == GameStatus.GameInProgress);
     }
 
-    private void Row(SceneObject? template, float y)
+    /// <summary>
+    /// Lays one row of flat pieces, reusing the pieces from <paramref name="next"/> on, and returns
+    /// its rightmost piece, where the wall goes on.
+    /// </summary>
+    private SceneObject? Row(SceneObject? template, float y, ref int next)
     {
         if (template == null)
         {
-            return;
+            return null;
         }
         var width = PieceWidth(template);
+        SceneObject? last = null;
         for (var x = FromX + (width / 2f); x - (width / 2f) < ToX; x += width)
         {
-            _pieces.Add(SceneObject.Copy(template, new Vector3(x, y, 0f), SceneObject));
+            if (next < _pieces.Count)
+            {
+                last = _pieces[next];
+                last.Transform.Position = new Vector3(x, y, 0f);
+                last.SetActive(true);
+            }
+            else
+            {
+                last = SceneObject.Copy(template, new Vector3(x, y, 0f), SceneObject);
+                _pieces.Add(last);
+            }
+            next++;
         }
+        return last;
     }
 
     private static float PieceWidth(SceneObject template)

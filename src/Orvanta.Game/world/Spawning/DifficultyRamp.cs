@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Game.Core;
 
@@ -6,8 +7,10 @@ namespace Orvanta.Game.World.Spawning;
 
 /// <summary>
 /// Tightens the cave as a run goes on: easy up to <see cref="EasyUntilDistance"/>, then the
-/// passage narrows and obstacles lengthen until <see cref="HardFromDistance"/>. The scene sets
-/// every number (the cave's tuning); the ramp only blends between them.
+/// passage narrows and wanders up and down, and obstacles reach further across it and come
+/// closer together, until <see cref="HardFromDistance"/>. <see cref="Difficulty"/> rises
+/// steeply at first (its square root follows the distance), so the cave bites soon after the
+/// easy start. Every number comes from the scene.
 /// </summary>
 public class DifficultyRamp : Behaviour
 {
@@ -18,22 +21,36 @@ public class DifficultyRamp : Behaviour
     public DistanceSpawner? Floor;
     public DistanceSpawner? Obstacles;
 
-    /// <summary>Allowed band of the ceiling piece's centre relative to its spawner, easy then hard.</summary>
-    public Vector2 CeilingClampEasy;
-    public Vector2 CeilingClampHard;
-    public Vector2 FloorClampEasy;
-    public Vector2 FloorClampHard;
+    /// <summary>Height of the passage's middle line when it does not wander.</summary>
+    public float CentreY;
 
-    /// <summary>Obstacle length factor range (y scale), easy then hard.</summary>
-    public Vector2 ObstacleScaleEasy;
-    public Vector2 ObstacleScaleHard;
+    /// <summary>Range of the distance from the middle line to a wall's surface, easy then hard.</summary>
+    public Vector2 HalfWidthEasy;
+    public Vector2 HalfWidthHard;
+
+    /// <summary>How far the middle line wanders at full difficulty, and over what distances.</summary>
+    public float WanderHard;
+    public Vector2 WanderWavelengths;
+
+    /// <summary>Share of the passage an obstacle reaches across, easy then hard.</summary>
+    public Vector2 ObstacleReachEasy;
+    public Vector2 ObstacleReachHard;
+
+    /// <summary>The difficulty at which obstacles already reach as far as they ever will.</summary>
+    public float ObstacleReachFullAt;
 
     /// <summary>Distance between obstacles (x gap range), easy then hard.</summary>
     public Vector2 ObstacleGapEasy;
     public Vector2 ObstacleGapHard;
 
+    private Vector2 _phases;
+    private float _lastDistance = float.MaxValue;
+
     /// <summary>0 while the run is easy, rising to 1 when it is hard.</summary>
     public float Difficulty { get; private set; }
+
+    /// <summary>Where the middle line of the passage is being built now.</summary>
+    public float Centre { get; private set; }
 
     protected override void OnFrame() => Apply();
 
@@ -45,30 +62,50 @@ public class DifficultyRamp : Behaviour
         {
             return;
         }
+        var distance = level.DistanceTraveled;
+        if (distance < _lastDistance)
+        {
+            // Each run wanders its own way.
+            var random = Runtime.Require().Random;
+            _phases = new Vector2(random.Range(0f, MathF.Tau), random.Range(0f, MathF.Tau));
+        }
+        _lastDistance = distance;
         var span = MathF.Max(HardFromDistance - EasyUntilDistance, 1f);
-        Difficulty = Math.Clamp((level.DistanceTraveled - EasyUntilDistance) / span, 0f, 1f);
+        Difficulty = MathF.Sqrt(Math.Clamp((distance - EasyUntilDistance) / span, 0f, 1f));
+        Centre = CentreY + (WanderHard * Difficulty * Wave(distance));
+        var half = Vector2.Lerp(HalfWidthEasy, HalfWidthHard, Difficulty);
         if (Ceiling != null)
         {
-            SetClamp(Ceiling, Vector2.Lerp(CeilingClampEasy, CeilingClampHard, Difficulty));
+            SetBand(Ceiling, Centre + half.X, Centre + half.Y);
         }
         if (Floor != null)
         {
-            SetClamp(Floor, Vector2.Lerp(FloorClampEasy, FloorClampHard, Difficulty));
+            SetBand(Floor, Centre - half.Y, Centre - half.X);
         }
         if (Obstacles != null)
         {
-            var scale = Vector2.Lerp(ObstacleScaleEasy, ObstacleScaleHard, Difficulty);
-            Obstacles.MinimumSize = Obstacles.MinimumSize with { Y = scale.X };
-            Obstacles.MaximumSize = Obstacles.MaximumSize with { Y = scale.Y };
+            var reach = Vector2.Lerp(ObstacleReachEasy, ObstacleReachHard, Math.Clamp(Difficulty / MathF.Max(ObstacleReachFullAt, 0.01f), 0f, 1f));
+            Obstacles.MinimumSize = Obstacles.MinimumSize with { Y = reach.X };
+            Obstacles.MaximumSize = Obstacles.MaximumSize with { Y = reach.Y };
             var gap = Vector2.Lerp(ObstacleGapEasy, ObstacleGapHard, Difficulty);
             Obstacles.MinimumGap = Obstacles.MinimumGap with { X = gap.X };
             Obstacles.MaximumGap = Obstacles.MaximumGap with { X = gap.Y };
         }
     }
 
-    private static void SetClamp(DistanceSpawner spawner, Vector2 band)
+    /// <summary>A slow swell with a quicker one on top, between −1 and 1.</summary>
+    private float Wave(float distance)
     {
-        spawner.MinimumYClamp = band.X;
-        spawner.MaximumYClamp = band.Y;
+        var slow = WanderWavelengths.X > 0f ? MathF.Sin((MathF.Tau * distance / WanderWavelengths.X) + _phases.X) : 0f;
+        var quick = WanderWavelengths.Y > 0f ? MathF.Sin((MathF.Tau * distance / WanderWavelengths.Y) + _phases.Y) : 0f;
+        return (0.65f * slow) + (0.35f * quick);
+    }
+
+    /// <summary>The band of heights a wall's surface may end at, around the spawner.</summary>
+    private static void SetBand(DistanceSpawner spawner, float low, float high)
+    {
+        var y = spawner.Transform.Position.Y;
+        spawner.MinimumYClamp = low - y;
+        spawner.MaximumYClamp = high - y;
     }
 }
