@@ -8,6 +8,7 @@ using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Online;
+using Orvanta.Game.Replays;
 using Orvanta.Game.World.Spawning;
 using Orvanta.Game.World.Touch;
 using Orvanta.Game.World.Widgets;
@@ -164,6 +165,13 @@ public static class GameInterface
             achievements.Show);
         Button(home, "QuitButton", "QUIT", 44f, s_topLeft, s_topLeft, new Vector2(40f, 170f), new Vector2(340f, 110f), Slate, gui.OpenQuitConfirmation);
         Button(home, "LeaderboardButton", "LEADERBOARD", 38f, s_topRight, s_topRight, new Vector2(-40f, 300f), new Vector2(360f, 110f), Slate, board.OpenFromMenu);
+        DailyChallengeStarter? starter = null;
+        var daily = Button(home, "DailyButton", string.Empty, 40f, s_topLeft, s_topLeft, new Vector2(40f, 300f), new Vector2(340f, 110f), Teal, () => starter?.Begin());
+        starter = daily.SceneObject.AddComponent<DailyChallengeStarter>();
+        starter.Gui = gui;
+        starter.Button = daily;
+        starter.Caption = Caption(daily.SceneObject, "Label", DailyChallengeStarter.ReadyText, 40f);
+        starter.FlownColor = Muted;
         return home;
     }
 
