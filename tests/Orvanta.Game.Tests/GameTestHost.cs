@@ -9,11 +9,12 @@ public sealed class GameTestHost : IDisposable
 {
     /// <param name="seed">Seed of the one random source.</param>
     /// <param name="networkProbe">Whether the machine has a network; the real machine's answer when absent.</param>
-    public GameTestHost(ulong seed = 1, Func<bool>? networkProbe = null)
+    /// <param name="wallClock">The calendar's clock; the real one when absent.</param>
+    public GameTestHost(ulong seed = 1, Func<bool>? networkProbe = null, TimeProvider? wallClock = null)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "orvanta-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Seed = seed, NetworkProbe = networkProbe });
+        Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Seed = seed, NetworkProbe = networkProbe, WallClock = wallClock ?? TimeProvider.System });
         Runtime.Logs.Attach(Log);
         GameControls.Bind(Runtime);
     }

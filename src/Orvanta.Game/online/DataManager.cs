@@ -6,6 +6,7 @@ using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
+using Orvanta.Game.Replays;
 using Orvanta.Game.Telemetry;
 using Orvanta.Game.World.Widgets;
 
@@ -42,6 +43,9 @@ public class DataManager : Singleton<DataManager>
     public int gemCounter;
 
     public int totalGemCount;
+
+    /// <summary>The UTC day of the daily challenge when the run being saved was that day's run; null otherwise.</summary>
+    public string? DailyRun { get; private set; }
 
     /// <summary>Best distance known locally in this session; 0 until the first game over.</summary>
     public int maxDistance;
@@ -93,6 +97,7 @@ public class DataManager : Singleton<DataManager>
     /// </summary>
     public virtual void Save()
     {
+        DailyRun = Runtime.Require().Scenes.FindFirst<RunRecorder>()?.Last?.Daily;
         LocalPrefs.SetInt(TapCounterKey, LocalPrefs.GetInt(TapCounterKey, 0) + tapCounter);
         totalGemCount = LocalPrefs.GetInt(TotalGemCountKey, 0) + gemCounter;
         LocalPrefs.SetInt(TotalGemCountKey, totalGemCount);
@@ -151,6 +156,11 @@ public class DataManager : Singleton<DataManager>
                 Statistic(StatisticNames.GameplayDuration, (int)secondsPlayedPerRun),
             ],
         };
+        // A daily challenge run also counts on its day's board; once the day is over it is too late.
+        if (newScore == -1 && DailyRun is { } day && day == DailyChallenge.DateText(DailyChallenge.Today(Runtime.Require())))
+        {
+            request.Statistics!.Add(Statistic(StatisticNames.DailyChallenge, distanceCounter));
+        }
         // The run's report is taken with the upload: a restart before the answer arrives clears the counters.
         var runParameters = RunParameters();
         client.UpdatePlayerStatistics(request, _ => StatisticsSaved(newScore, runParameters),

@@ -42,9 +42,11 @@ public class LeaderboardManager : Singleton<LeaderboardManager>
     public List<PlayerLeaderboardEntry> globalLeaderboard = [];
     public List<PlayerLeaderboardEntry> weeklyLeaderboard = [];
     public List<PlayerLeaderboardEntry> dailyLeaderboard = [];
+    public List<PlayerLeaderboardEntry> dailyChallengeLeaderboard = [];
     public PlayerLeaderboardEntry? globalLeaderboardPosition;
     public PlayerLeaderboardEntry? weeklyLeaderboardPosition;
     public PlayerLeaderboardEntry? dailyLeaderboardPosition;
+    public PlayerLeaderboardEntry? dailyChallengeLeaderboardPosition;
     public int LeaderboardCount = 100;
     public int previousGlobalRank = -1;
     public int previousWeekleyRank = -1;
@@ -60,6 +62,8 @@ public class LeaderboardManager : Singleton<LeaderboardManager>
     public SceneObject? WeeklyLeaderboardActiveButton;
     public SceneObject? DailyLeaderboardButton;
     public SceneObject? DailyLeaderboardActiveButton;
+    public SceneObject? DailyChallengeLeaderboardButton;
+    public SceneObject? DailyChallengeLeaderboardActiveButton;
 
     /// <summary>The board's card, and where it sits at game over (beside the results) and when opened from the menu.</summary>
     public UIRect? BoardCard;
@@ -185,7 +189,7 @@ public class LeaderboardManager : Singleton<LeaderboardManager>
     /// <summary>Every plain tab shown and every active marker hidden, both pinned rows hidden; with <paramref name="disable"/> the tabs also stop taking input.</summary>
     public void ResetLeaderboardTabs(bool disable)
     {
-        foreach (var tab in (ReadOnlySpan<SceneObject?>)[GlobalLeaderboardButton, WeeklyLeaderboardButton, DailyLeaderboardButton])
+        foreach (var tab in (ReadOnlySpan<SceneObject?>)[GlobalLeaderboardButton, WeeklyLeaderboardButton, DailyLeaderboardButton, DailyChallengeLeaderboardButton])
         {
             if (tab == null)
             {
@@ -200,6 +204,7 @@ public class LeaderboardManager : Singleton<LeaderboardManager>
         GlobalLeaderboardActiveButton?.SetActive(false);
         WeeklyLeaderboardActiveButton?.SetActive(false);
         DailyLeaderboardActiveButton?.SetActive(false);
+        DailyChallengeLeaderboardActiveButton?.SetActive(false);
         UpdateMasterPlayerData(false, null, false);
     }
 
@@ -300,7 +305,7 @@ public class LeaderboardManager : Singleton<LeaderboardManager>
         SetUsernamePanel?.SetActive(state == LeaderboardState.NewUserNameView);
     }
 
-    /// <summary>Requests all three boards: each one's own entry, then its top; answers come in any order.</summary>
+    /// <summary>Requests all four boards: each one's own entry, then its top; answers come in any order.</summary>
     public void LoadLeaderboard()
     {
         previousGlobalRank = 0;
@@ -312,6 +317,7 @@ public class LeaderboardManager : Singleton<LeaderboardManager>
         client.GetLeaderboardAroundPlayer(OwnEntry(StatisticNames.DistanceDaily), DailyOwnEntry, error => PositionFailed(error, shown: true));
         client.GetLeaderboardAroundPlayer(OwnEntry(StatisticNames.DistanceWeekly), WeeklyOwnEntry, error => PositionFailed(error, shown: false));
         RequestGlobalOwnEntry();
+        client.GetLeaderboardAroundPlayer(OwnEntry(StatisticNames.DailyChallenge), DailyChallengeOwnEntry, error => PositionFailed(error, shown: false));
     }
 
     public void ShowGlobalLeaderboard() => Show(LeaderboardType.Global, "ShowGlobalLeaderboard", "show_overall_leaderboard", globalLeaderboard, globalLeaderboardPosition,
@@ -322,6 +328,9 @@ public class LeaderboardManager : Singleton<LeaderboardManager>
 
     public void ShowDailyLeaderboard() => Show(LeaderboardType.Daily, "ShowDailyLeaderboard", "show_daily_leaderboard", dailyLeaderboard, dailyLeaderboardPosition,
         DailyLeaderboardButton, DailyLeaderboardActiveButton);
+
+    public void ShowDailyChallengeLeaderboard() => Show(LeaderboardType.DailyChallenge, "ShowDailyChallengeLeaderboard", "show_daily_challenge_leaderboard",
+        dailyChallengeLeaderboard, dailyChallengeLeaderboardPosition, DailyChallengeLeaderboardButton, DailyChallengeLeaderboardActiveButton);
 
     private void RequestGlobalOwnEntry() =>
         GameBackend.Current.GetLeaderboardAroundPlayer(OwnEntry(StatisticNames.Distance), GlobalOwnEntry, error =>
@@ -346,6 +355,18 @@ public class LeaderboardManager : Singleton<LeaderboardManager>
             AnalyticsManager.Instance?.Custom("leaderboard_sync_complete");
             ShowDailyLeaderboard();
         }, error => TopFailed("daily", error, shown: true));
+    }
+
+    /// <summary>The day's challenge board; a player who has not flown today's cave still sees its top.</summary>
+    private void DailyChallengeOwnEntry(GetLeaderboardAroundPlayerResult result)
+    {
+        dailyChallengeLeaderboardPosition = FirstOf(result);
+        GameBackend.Current.GetLeaderboard(Top(StatisticNames.DailyChallenge), top =>
+        {
+            dailyChallengeLeaderboard = top.Leaderboard;
+            Log.i("Daily Challenge Leaderboard Downloaded");
+            EnableTab(DailyChallengeLeaderboardButton, true);
+        }, error => TopFailed("daily challenge", error, shown: false));
     }
 
     private void WeeklyOwnEntry(GetLeaderboardAroundPlayerResult result)

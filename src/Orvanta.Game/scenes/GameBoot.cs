@@ -42,6 +42,7 @@ public static class GameBoot
             watcher.AddComponent<Autopilot>().Style = style;
         }
         watcher.AddComponent<RunRecorder>();
+        watcher.AddComponent<BestRunStore>();
         return tally;
     }
 
@@ -54,6 +55,7 @@ public static class GameBoot
         watcher.KeepAcrossSceneLoads();
         var tally = watcher.AddComponent<RunTally>();
         watcher.AddComponent<RunRecorder>();
+        watcher.AddComponent<BestRunStore>();
         return tally;
     }
 

@@ -8,6 +8,7 @@ using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Online;
+using Orvanta.Game.Replays;
 using Orvanta.Game.World.Spawning;
 using Orvanta.Game.World.Touch;
 using Orvanta.Game.World.Widgets;
@@ -164,6 +165,13 @@ public static class GameInterface
             achievements.Show);
         Button(home, "QuitButton", "QUIT", 44f, s_topLeft, s_topLeft, new Vector2(40f, 170f), new Vector2(340f, 110f), Slate, gui.OpenQuitConfirmation);
         Button(home, "LeaderboardButton", "LEADERBOARD", 38f, s_topRight, s_topRight, new Vector2(-40f, 300f), new Vector2(360f, 110f), Slate, board.OpenFromMenu);
+        DailyChallengeStarter? starter = null;
+        var daily = Button(home, "DailyButton", string.Empty, 40f, s_topLeft, s_topLeft, new Vector2(40f, 300f), new Vector2(340f, 110f), Teal, () => starter?.Begin());
+        starter = daily.SceneObject.AddComponent<DailyChallengeStarter>();
+        starter.Gui = gui;
+        starter.Button = daily;
+        starter.Caption = Caption(daily.SceneObject, "Label", DailyChallengeStarter.ReadyText, 40f);
+        starter.FlownColor = Muted;
         return home;
     }
 
@@ -238,7 +246,7 @@ public static class GameInterface
     {
         var panel = Layer(canvas, SettingsPanelName);
         Shade(panel, "Shade");
-        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 900f)).SceneObject;
+        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 1020f)).SceneObject;
         Label(card, "Title", "SETTINGS", 96f, s_top, s_top, new Vector2(0f, 30f), new Vector2(700f, 120f), bold: true);
 
         var music = Button(card, "MusicToggle", string.Empty, 56f, s_top, s_top, new Vector2(0f, 160f), new Vector2(600f, 104f), Slate, settings.SwitchMusic, focusOnShow: true).SceneObject;
@@ -253,9 +261,13 @@ public static class GameInterface
         settings.ReduceMotionOn = Caption(motion, "ReduceMotionOn", "REDUCE MOTION: ON", 44f).SceneObject;
         settings.ReduceMotionOff = Caption(motion, "ReduceMotionOff", "REDUCE MOTION: OFF", 44f, color: Muted).SceneObject;
 
-        Button(card, "AccountButton", "ACCOUNT", 40f, s_top, s_top, new Vector2(-155f, 532f), new Vector2(290f, 104f), Slate, online.Login.ShowLoginPanel);
-        Button(card, "DisplayNameButton", "YOUR NAME", 40f, s_top, s_top, new Vector2(155f, 532f), new Vector2(290f, 104f), Slate, online.Board.ShowNameChangeViewForce);
-        online.Login.AccountStatus = Label(card, "AccountStatus", string.Empty, 32f, s_top, s_top, new Vector2(0f, 648f), new Vector2(700f, 50f), color: Muted);
+        var ghost = Button(card, "GhostToggle", string.Empty, 44f, s_top, s_top, new Vector2(0f, 532f), new Vector2(600f, 104f), Slate, settings.SwitchGhost).SceneObject;
+        settings.GhostOn = Caption(ghost, "GhostOn", "BEST-RUN GHOST: ON", 44f).SceneObject;
+        settings.GhostOff = Caption(ghost, "GhostOff", "BEST-RUN GHOST: OFF", 44f, color: Muted).SceneObject;
+
+        Button(card, "AccountButton", "ACCOUNT", 40f, s_top, s_top, new Vector2(-155f, 656f), new Vector2(290f, 104f), Slate, online.Login.ShowLoginPanel);
+        Button(card, "DisplayNameButton", "YOUR NAME", 40f, s_top, s_top, new Vector2(155f, 656f), new Vector2(290f, 104f), Slate, online.Board.ShowNameChangeViewForce);
+        online.Login.AccountStatus = Label(card, "AccountStatus", string.Empty, 32f, s_top, s_top, new Vector2(0f, 772f), new Vector2(700f, 50f), color: Muted);
 
         Button(card, "CloseButton", "DONE", 56f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(600f, 110f), Teal, () =>
         {

@@ -162,9 +162,10 @@ public static class OnlineScreens
         Label(holder, "Title", "LEADERBOARD", 60f, s_top, s_top, new Vector2(-60f, 24f), new Vector2(560f, 80f), bold: true);
         Button(holder, "CloseLeaderboardButton", "CLOSE", 34f, s_topRight, s_topRight, new Vector2(-30f, 28f), new Vector2(180f, 72f), Slate, board.CloseLeaderboard);
 
-        (board.GlobalLeaderboardButton, board.GlobalLeaderboardActiveButton) = Tab(holder, "Global", "ALL TIME", -270f, board.ShowGlobalLeaderboard);
-        (board.WeeklyLeaderboardButton, board.WeeklyLeaderboardActiveButton) = Tab(holder, "Weekly", "THIS WEEK", 0f, board.ShowWeeklyLeaderboard);
-        (board.DailyLeaderboardButton, board.DailyLeaderboardActiveButton) = Tab(holder, "Daily", "TODAY", 270f, board.ShowDailyLeaderboard);
+        (board.GlobalLeaderboardButton, board.GlobalLeaderboardActiveButton) = Tab(holder, "GlobalLeaderboardButton", "ALL TIME", -312f, board.ShowGlobalLeaderboard);
+        (board.WeeklyLeaderboardButton, board.WeeklyLeaderboardActiveButton) = Tab(holder, "WeeklyLeaderboardButton", "THIS WEEK", -104f, board.ShowWeeklyLeaderboard);
+        (board.DailyLeaderboardButton, board.DailyLeaderboardActiveButton) = Tab(holder, "DailyLeaderboardButton", "TODAY", 104f, board.ShowDailyLeaderboard);
+        (board.DailyChallengeLeaderboardButton, board.DailyChallengeLeaderboardActiveButton) = Tab(holder, "DailyChallengeButton", "DAILY CAVE", 312f, board.ShowDailyChallengeLeaderboard);
 
         var loading = Layer(holder, "LoadingView");
         board.ProgressBar = Bar(loading, "ProgressBar", new Vector2(0f, 480f), 640f, 40f);
@@ -191,13 +192,14 @@ public static class OnlineScreens
         return panel;
     }
 
-    private static (SceneObject Plain, SceneObject Active) Tab(SceneObject card, string board, string caption, float x, Action show)
+    /// <summary>A tab named <paramref name="name"/> and its active marker, named with "Active" before "Button".</summary>
+    private static (SceneObject Plain, SceneObject Active) Tab(SceneObject card, string name, string caption, float x, Action show)
     {
-        var plain = Button(card, board + "LeaderboardButton", caption, 36f, s_top, s_top, new Vector2(x, 112f), new Vector2(250f, 76f), Slate, show).SceneObject;
-        var active = Card(card, board + "LeaderboardActiveButton", s_top, s_top, new Vector2(x, 112f), new Vector2(250f, 76f), Teal);
+        var plain = Button(card, name, caption, 32f, s_top, s_top, new Vector2(x, 112f), new Vector2(200f, 76f), Slate, show).SceneObject;
+        var active = Card(card, name[..^"Button".Length] + "ActiveButton", s_top, s_top, new Vector2(x, 112f), new Vector2(200f, 76f), Teal);
         active.CornerRadius = ButtonRadius;
         active.TakesPointer = false;
-        Caption(active.SceneObject, "Label", caption, 36f);
+        Caption(active.SceneObject, "Label", caption, 32f);
         active.SceneObject.SetActive(false);
         return (plain, active.SceneObject);
     }

@@ -6,6 +6,7 @@ using Orvanta.Engine.Rendering;
 using Orvanta.Game.Art;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
+using Orvanta.Game.Replays;
 using Orvanta.Game.World.Achievements;
 using Orvanta.Game.World.Cameras;
 using Orvanta.Game.World.Pools;
@@ -94,9 +95,27 @@ public static class VolarixEditScene
         level.IntroFadeDuration = 0.6f;
         level.OutroFadeDuration = 0.6f;
 
+        BuildGhost();
+
         var gui = GameInterface.Build(level, ceiling, online);
         NotificationInterface.Build(gui);
         HouseAds.BuildOffer(gui);
+    }
+
+    /// <summary>The best run's craft: the vehicle's own picture, pale and see-through, just behind the player's.</summary>
+    private static void BuildGhost()
+    {
+        var ghostObject = new SceneObject("Ghost");
+        var ghost = ghostObject.AddComponent<Ghost>();
+        foreach (var design in VehicleCatalog.Vehicles)
+        {
+            ghost.Sprites.Add(SceneArt.Sprite(design.SpriteName, design.StandIn, 160, 96, ArtLibrary.PixelsPerUnit));
+        }
+        ghost.SizeScale = VehicleCatalog.DrawScale;
+        var picture = ghostObject.AddComponent<SpriteDrawer>();
+        picture.Color = new Color(0.7f, 0.9f, 1f, 0.45f);
+        picture.DrawOrder = 19;
+        ghost.Picture = picture;
     }
 
     private static void BuildCamera()

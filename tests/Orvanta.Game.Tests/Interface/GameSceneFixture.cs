@@ -11,13 +11,20 @@ namespace Orvanta.Game.Tests.Interface;
 public sealed class GameSceneFixture : IDisposable
 {
     public GameSceneFixture(Action<GameTestHost>? beforeBoot = null)
+        : this(new GameTestHost(), beforeBoot)
     {
+    }
+
+    /// <summary>The game scene booted in <paramref name="game"/>, which the fixture then owns.</summary>
+    public GameSceneFixture(GameTestHost game, Action<GameTestHost>? beforeBoot = null)
+    {
+        Game = game;
         beforeBoot?.Invoke(Game);
         GameBoot.StartGameScene(Game.Runtime);
         Game.Step(2);
     }
 
-    public GameTestHost Game { get; } = new();
+    public GameTestHost Game { get; }
 
     public OrvantaGUIManager Gui => (OrvantaGUIManager)GUIManager.Existing!;
 

@@ -57,7 +57,7 @@ public sealed class DataManagerTests : IDisposable
 
         Assert.Empty(_online.Sent(ClientOperations.GetLeaderboardAroundPlayer));
         _online.Game.Host.StepSeconds(2.6f);
-        Assert.Equal(["distance_daily", "distance_w", "distance"],
+        Assert.Equal(["distance_daily", "distance_w", "distance", "daily_challenge"],
             _online.Sent(ClientOperations.GetLeaderboardAroundPlayer).Select(r => r.Read<GetLeaderboardAroundPlayerRequest>().StatisticName));
     }
 
@@ -188,7 +188,7 @@ public sealed class DataManagerTests : IDisposable
         _online.Game.Host.StepSeconds(2.9f);
         Assert.Equal(reads, _online.Sent(ClientOperations.GetLeaderboardAroundPlayer).Count);
         _online.Game.Host.StepSeconds(0.2f);
-        Assert.Equal(reads + 3, _online.Sent(ClientOperations.GetLeaderboardAroundPlayer).Count);
+        Assert.Equal(reads + 4, _online.Sent(ClientOperations.GetLeaderboardAroundPlayer).Count);
     }
 
     [Fact]

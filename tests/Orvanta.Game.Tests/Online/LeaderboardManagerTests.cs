@@ -92,7 +92,7 @@ public sealed class LeaderboardManagerTests : IDisposable
         _online.Game.Step((frames ?? 600) - 1);
         Assert.Empty(_online.Sent(ClientOperations.GetLeaderboardAroundPlayer));
         _online.Game.Step();
-        Assert.Equal(frames is null ? [] : [StatisticNames.DistanceDaily, StatisticNames.DistanceWeekly, StatisticNames.Distance],
+        Assert.Equal(frames is null ? [] : [StatisticNames.DistanceDaily, StatisticNames.DistanceWeekly, StatisticNames.Distance, StatisticNames.DailyChallenge],
             _online.Sent(ClientOperations.GetLeaderboardAroundPlayer).Select(r => r.Read<GetLeaderboardAroundPlayerRequest>().StatisticName));
     }
 

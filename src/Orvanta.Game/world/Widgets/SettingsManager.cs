@@ -6,7 +6,7 @@ using Orvanta.Game.Core.Sound;
 
 namespace Orvanta.Game.World.Widgets;
 
-/// <summary>The settings panel's music, sound and reduced-motion switches, stored as "MusicOn", "SoundOn" and "ReduceMotion".</summary>
+/// <summary>The settings panel's music, sound, reduced-motion and ghost switches, stored as "MusicOn", "SoundOn", "ReduceMotion" and "GhostOn".</summary>
 public class SettingsManager : Behaviour
 {
     public const string MusicKey = "MusicOn";
@@ -15,6 +15,9 @@ public class SettingsManager : Behaviour
     /// <summary>Off by default: with it on the death neither shakes the view nor flashes.</summary>
     public const string ReduceMotionKey = "ReduceMotion";
 
+    /// <summary>On by default: the best run of the vehicle flies beside the player.</summary>
+    public const string GhostKey = "GhostOn";
+
     public SceneObject? SettingsPanel;
     public SceneObject? MusicOn;
     public SceneObject? MusicOff;
@@ -22,6 +25,8 @@ public class SettingsManager : Behaviour
     public SceneObject? SoundOff;
     public SceneObject? ReduceMotionOn;
     public SceneObject? ReduceMotionOff;
+    public SceneObject? GhostOn;
+    public SceneObject? GhostOff;
 
     /// <summary>Whether the player asked for less motion on screen.</summary>
     public static bool ReduceMotion => LocalPrefs.GetBool(ReduceMotionKey, false);
@@ -85,6 +90,12 @@ public class SettingsManager : Behaviour
         Reload(null);
     }
 
+    public void SwitchGhost()
+    {
+        LocalPrefs.SetBool(GhostKey, !LocalPrefs.GetBool(GhostKey, true));
+        Reload(null);
+    }
+
     /// <summary>Shows the pictures that match the stored switches; the argument is not used.</summary>
     public void Reload(object? item)
     {
@@ -94,6 +105,9 @@ public class SettingsManager : Behaviour
         var reduced = ReduceMotion;
         ReduceMotionOn?.SetActive(reduced);
         ReduceMotionOff?.SetActive(!reduced);
+        var ghost = LocalPrefs.GetBool(GhostKey, true);
+        GhostOn?.SetActive(ghost);
+        GhostOff?.SetActive(!ghost);
         foreach (var source in SoundEffectSources)
         {
             if (source != null)
