@@ -21,6 +21,7 @@ public sealed class BackendLink : IAsyncDisposable
 
     private readonly BackendServer? _server;
     private Func<bool>? _answered;
+    private BackendClient? _attached;
 
     private BackendLink(Uri address, BackendServer? server, string? databasePath)
     {
@@ -83,6 +84,7 @@ public sealed class BackendLink : IAsyncDisposable
     {
         var client = new BackendClient(new HttpBackendTransport(Address), world.MainThread, world.Logs);
         _answered = () => client.InFlightCount == 0;
+        _attached = client;
         GameBackend.Attach(client, Address);
     }
 
@@ -101,7 +103,11 @@ public sealed class BackendLink : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        GameBackend.Detach();
+        // Only the client this link gave the game: a newer game may have its own by now.
+        if (_attached is not null)
+        {
+            GameBackend.Detach(_attached);
+        }
         if (_server is not null)
         {
             await _server.DisposeAsync();

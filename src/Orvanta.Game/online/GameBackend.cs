@@ -59,4 +59,17 @@ public static class GameBackend
         Client = null;
         Address = null;
     }
+
+    /// <summary>Detaches <paramref name="client"/> if it is still the attached one; a client attached after it stays.</summary>
+    public static void Detach(BackendClient client)
+    {
+        if (ReferenceEquals(Client, client))
+        {
+            Detach();
+        }
+        else
+        {
+            client.Dispose();
+        }
+    }
 }

@@ -91,4 +91,23 @@ public sealed class BackendLinkTests
         host.Step();
         Assert.Null(GameBackend.Client);
     }
+
+    [Fact]
+    public async Task Closing_an_older_link_leaves_the_client_of_a_newer_game_attached()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path });
+        var older = await BackendLink.ConnectAsync(new CommandLine { Backend = "http://127.0.0.1:5080" }, new StringWriter());
+        await using var newer = await BackendLink.ConnectAsync(new CommandLine { Backend = "http://127.0.0.1:5081" }, new StringWriter());
+        older!.AttachTo(host.Runtime);
+        newer!.AttachTo(host.Runtime);
+        var current = GameBackend.Client;
+
+        await older.DisposeAsync();
+
+        Assert.Same(current, GameBackend.Client);
+        Assert.Equal(new Uri("http://127.0.0.1:5081/"), GameBackend.Address);
+        await newer.DisposeAsync();
+        Assert.Null(GameBackend.Client);
+    }
 }
