@@ -73,7 +73,7 @@ public sealed class PushToToastTests
             }
             await Task.Delay(1);
         }
-        throw new TimeoutException($"The game did not get there within {s_patience.TotalSeconds} s (frame {host.Runtime.GameTime.FrameCount}).");
+        throw new TimeoutException($"The game did not get there within {s_patience.TotalSeconds} s (frame {host.Runtime.GameTime.FrameCount}). client={GameBackend.Client is not null} clientLogged={GameBackend.Client?.IsClientLoggedIn()} current={ReferenceEquals(Runtime.Current, host.Runtime)} ticket={PlayFabAuthService.SessionTicket.Length} id={PlayFabAuthService.PlayFabId}");
     }
 
     private static UIElement? Find(Runtime world, string name)
