@@ -37,7 +37,7 @@ public class Autopilot : Behaviour
     public float ProbeLength = 20f;
 
     /// <summary>How far ahead a sideways flight is planned, and in what steps.</summary>
-    public float PlanSeconds = 1.6f;
+    public float PlanSeconds = 2.4f;
     public float PlanStep = 0.05f;
 
     private static readonly float[] s_steerChoices = [0f, -1f, 1f];
@@ -367,8 +367,10 @@ public class Autopilot : Behaviour
     public float FlapMargin = 0.25f;
 
     /// <summary>
-    /// Tries each steering choice (hold still, left, right) over the next moments: the bird's bob
-    /// is known, the pieces come on at the level speed, and the first choice that meets nothing wins.
+    /// Tries each steering choice (hold still, left, right) over the next moments, each followed
+    /// after a while by any choice again: the bird's bob is known, the pieces come on at the level
+    /// speed, and the first choice whose best plan lasts longest wins. With several clear, it keeps
+    /// toward its usual place, where there is room to dodge either way.
     /// </summary>
     private void Glide(LevelManager level, AlbatrossController glider)
     {
@@ -376,24 +378,31 @@ public class Autopilot : Behaviour
         var size = new Vector2(bounds.Size.X, bounds.Size.Y) * 1.1f;
         var start = glider.Transform.Position;
         var now = GameTime.Elapsed;
+        var home = MathF.Abs(start.X - HomeX) > 1f ? (start.X > HomeX ? -1f : 1f) : 0f;
         var best = 0f;
         var bestClear = -1f;
         foreach (var choice in s_steerChoices)
         {
-            var clear = ClearTime(level.Speed, glider, start, now, size, choice);
-            if (clear > bestClear + 0.01f)
+            var clear = 0f;
+            foreach (var switchAt in s_switchTimes)
+            {
+                foreach (var then in s_steerChoices)
+                {
+                    clear = MathF.Max(clear, ClearTime(level.Speed, glider, start, now, size, choice, switchAt, then));
+                    if (clear >= PlanSeconds)
+                    {
+                        break;
+                    }
+                }
+                if (clear >= PlanSeconds)
+                {
+                    break;
+                }
+            }
+            if (clear > bestClear + 0.01f || (clear >= PlanSeconds && choice == home))
             {
                 best = choice;
                 bestClear = clear;
-            }
-        }
-        if (bestClear >= PlanSeconds && MathF.Abs(start.X - HomeX) > 1f)
-        {
-            // Nothing in the way: drift back toward the usual place, if that stays clear too.
-            var home = start.X > HomeX ? -1f : 1f;
-            if (ClearTime(level.Speed, glider, start, now, size, home) >= PlanSeconds)
-            {
-                best = home;
             }
         }
         SetSteering(best);
@@ -402,15 +411,21 @@ public class Autopilot : Behaviour
     /// <summary>Where a sideways-steered vehicle likes to be when nothing is coming.</summary>
     public float HomeX = -4f;
 
-    /// <summary>Seconds of flight with the input held at <paramref name="input"/> before the vehicle would touch something.</summary>
-    private float ClearTime(float speed, AlbatrossController glider, Vector3 start, float now, Vector2 size, float input)
+    private static readonly float[] s_switchTimes = [0.15f, 0.4f, 0.8f];
+
+    /// <summary>
+    /// Seconds of flight, holding the input at <paramref name="input"/> and from
+    /// <paramref name="switchAt"/> on at <paramref name="then"/>, before the vehicle would touch something.
+    /// </summary>
+    private float ClearTime(float speed, AlbatrossController glider, Vector3 start, float now, Vector2 size, float input, float switchAt, float then)
     {
         var x = start.X;
         var movement = glider.CurrentMovement;
         var inertia = glider.MovementInertia;
         for (var t = PlanStep; t <= PlanSeconds; t += PlanStep)
         {
-            movement += (input - movement) * (inertia > 0f ? Math.Clamp(PlanStep / inertia, 0f, 1f) : 1f);
+            var held = t > switchAt ? then : input;
+            movement += (held - movement) * (inertia > 0f ? Math.Clamp(PlanStep / inertia, 0f, 1f) : 1f);
             x = Math.Clamp(x + (movement * glider.MoveSpeed * PlanStep), glider.MinimumBound, MathF.Max(glider.MinimumBound, glider.MaximumBound));
             // The pieces move left at the level speed: seen from them, the bird moves right.
             var at = new Vector2(x + (speed * t), glider.HeightAt(now + t));
