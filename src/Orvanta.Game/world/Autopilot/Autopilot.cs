@@ -375,7 +375,7 @@ public class Autopilot : Behaviour
     private void Glide(LevelManager level, AlbatrossController glider)
     {
         var bounds = glider.GetPlayableCharacterBounds();
-        var size = new Vector2(bounds.Size.X, bounds.Size.Y) * 1.1f;
+        var size = new Vector2(bounds.Size.X, bounds.Size.Y) * 1.2f;
         var start = glider.Transform.Position;
         var now = GameTime.Elapsed;
         var home = MathF.Abs(start.X - HomeX) > 1f ? (start.X > HomeX ? -1f : 1f) : 0f;
