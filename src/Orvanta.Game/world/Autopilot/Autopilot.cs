@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvanta.Engine.Geometry;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
@@ -36,7 +37,7 @@ public class Autopilot : Behaviour
     public float ProbeLength = 20f;
 
     /// <summary>How far ahead a sideways flight is planned, and in what steps.</summary>
-    public float PlanSeconds = 1.6f;
+    public float PlanSeconds = 2.4f;
     public float PlanStep = 0.05f;
 
     private static readonly float[] s_steerChoices = [0f, -1f, 1f];
@@ -183,7 +184,161 @@ public class Autopilot : Behaviour
             high = newHigh;
             target = (low + high) * 0.5f;
         }
+        if (vehicle is Flappy flapper && body != null)
+        {
+            Flap(level, flapper, body, bounds, target);
+            return;
+        }
         Hold(vehicle, height, velocity, target);
+    }
+
+    /// <summary>How far ahead a flapper plans its flaps, and the height steps its plans are told apart by.</summary>
+    public float FlapPlanSeconds = 1.2f;
+    public float FlapPlanCell = 0.04f;
+    public int FlapPlanCells = 400;
+
+    private int[] _hitStamp = [];
+    private bool[] _hit = [];
+    private int[] _flownStamp = [];
+    private int[] _flown = [];
+    private int _stamp;
+    private int _planFrames;
+    private float _planStep;
+    private float _planGravity;
+    private float _planFlapVelocity;
+    private int _planCooldown;
+    private Vector2 _planCentre;
+    private Vector2 _planSize;
+    private float _planSpeed;
+    private float _planBaseY;
+    private float _lastFlap = float.NegativeInfinity;
+
+    /// <summary>
+    /// Flaps by the arcs it can fly: each frame it weighs flapping now against waiting, over every
+    /// later flap timing, against what the pieces coming on will cover. While both stay clear it
+    /// keeps to the passage's middle as before; otherwise it takes the one that lasts longer.
+    /// </summary>
+    private void Flap(LevelManager level, Flappy flapper, Body2D body, Bounds bounds, float target)
+    {
+        TargetHeight = target;
+        var now = GameTime.Elapsed;
+        if (_holding)
+        {
+            SetHolding(false);
+            return;
+        }
+        PreparePlan(level, flapper, body, bounds);
+        var height = _planCentre.Y;
+        var velocity = body.Velocity.Y;
+        var cooldownLeft = (int)MathF.Ceiling(MathF.Max(0f, flapper.CooldownBetweenFlaps - (now - _lastFlap)) / _planStep);
+        var canFlap = cooldownLeft == 0;
+        var waiting = Flown(0, height, velocity, Math.Max(1, cooldownLeft));
+        var flapping = canFlap ? AfterFlap(0, height) : -1;
+        var aim = velocity < FlapBelowVelocity && flapper.Transform.Position.Y + (velocity * ReactionTime) < target - FlapMargin;
+        bool flap;
+        if (waiting >= _planFrames && flapping >= _planFrames)
+        {
+            flap = aim;
+        }
+        else
+        {
+            flap = flapping > waiting || (flapping == waiting && aim);
+        }
+        if (flap && canFlap)
+        {
+            _lastFlap = now;
+            SetHolding(true);
+        }
+    }
+
+    private void PreparePlan(LevelManager level, Flappy flapper, Body2D body, Bounds bounds)
+    {
+        _planStep = GameTime.FixedStep > 0f ? GameTime.FixedStep : 1f / 60f;
+        _planFrames = (int)MathF.Ceiling(FlapPlanSeconds / _planStep);
+        var cells = (_planFrames + 1) * FlapPlanCells;
+        if (_hit.Length != cells)
+        {
+            _hit = new bool[cells];
+            _hitStamp = new int[cells];
+            _flown = new int[cells];
+            _flownStamp = new int[cells];
+        }
+        _stamp++;
+        _planGravity = Space2D.Gravity.Y * body.GravityScale;
+        _planFlapVelocity = flapper.FlapForce.Y;
+        _planCooldown = Math.Max(1, (int)MathF.Ceiling(flapper.CooldownBetweenFlaps / _planStep));
+        _planCentre = new Vector2(bounds.Center.X, bounds.Center.Y);
+        _planSize = new Vector2(bounds.Size.X, bounds.Size.Y) + new Vector2(2f * Margin);
+        _planSpeed = level.Speed;
+        _planBaseY = _planCentre.Y - (FlapPlanCell * FlapPlanCells * 0.5f);
+    }
+
+    /// <summary>The frame the plan lasts to, flying on from <paramref name="frame"/> and flapping next no sooner than <paramref name="earliestFlap"/>.</summary>
+    private int Flown(int frame, float height, float velocity, int earliestFlap)
+    {
+        var best = frame;
+        for (var f = frame; f < _planFrames; f++)
+        {
+            if (f >= earliestFlap)
+            {
+                best = Math.Max(best, AfterFlap(f, height));
+                if (best >= _planFrames)
+                {
+                    return _planFrames;
+                }
+            }
+            velocity += _planGravity * _planStep;
+            height += velocity * _planStep;
+            if (Hits(f + 1, height))
+            {
+                return best;
+            }
+            best = Math.Max(best, f + 1);
+        }
+        return _planFrames;
+    }
+
+    /// <summary>How long the plan lasts flapping at <paramref name="frame"/>: after a flap only the height matters, so it is worked out once per cell.</summary>
+    private int AfterFlap(int frame, float height)
+    {
+        var cell = Cell(frame, height);
+        if (cell < 0)
+        {
+            return frame;
+        }
+        if (_flownStamp[cell] == _stamp)
+        {
+            return _flown[cell];
+        }
+        _flownStamp[cell] = _stamp;
+        // Until worked out, a cell counts as lasting no longer than its flap.
+        _flown[cell] = frame;
+        var flown = Flown(frame, height, _planFlapVelocity, frame + _planCooldown);
+        _flown[cell] = flown;
+        return flown;
+    }
+
+    private bool Hits(int frame, float height)
+    {
+        var cell = Cell(frame, height);
+        if (cell < 0)
+        {
+            return true;
+        }
+        if (_hitStamp[cell] != _stamp)
+        {
+            _hitStamp[cell] = _stamp;
+            // The pieces move left at the level speed: seen from them, the vehicle moves right.
+            var at = new Vector2(_planCentre.X + (_planSpeed * frame * _planStep), height);
+            _hit[cell] = Space2D.FindInBox(at, _planSize, _deadlyMask, _overlaps) > 0;
+        }
+        return _hit[cell];
+    }
+
+    private int Cell(int frame, float height)
+    {
+        var row = (int)MathF.Floor((height - _planBaseY) / FlapPlanCell);
+        return row < 0 || row >= FlapPlanCells ? -1 : (frame * FlapPlanCells) + row;
     }
 
     /// <summary>Climbs while the height it will have after its reaction time is below the target (a flapper taps instead).</summary>
@@ -212,33 +367,42 @@ public class Autopilot : Behaviour
     public float FlapMargin = 0.25f;
 
     /// <summary>
-    /// Tries each steering choice (hold still, left, right) over the next moments: the bird's bob
-    /// is known, the pieces come on at the level speed, and the first choice that meets nothing wins.
+    /// Tries each steering choice (hold still, left, right) over the next moments, each followed
+    /// after a while by any choice again: the bird's bob is known, the pieces come on at the level
+    /// speed, and the first choice whose best plan lasts longest wins. With several clear, it keeps
+    /// toward its usual place, where there is room to dodge either way.
     /// </summary>
     private void Glide(LevelManager level, AlbatrossController glider)
     {
         var bounds = glider.GetPlayableCharacterBounds();
-        var size = new Vector2(bounds.Size.X, bounds.Size.Y) * 1.1f;
+        var size = new Vector2(bounds.Size.X, bounds.Size.Y) * 1.2f;
         var start = glider.Transform.Position;
         var now = GameTime.Elapsed;
+        var home = MathF.Abs(start.X - HomeX) > 1f ? (start.X > HomeX ? -1f : 1f) : 0f;
         var best = 0f;
         var bestClear = -1f;
         foreach (var choice in s_steerChoices)
         {
-            var clear = ClearTime(level.Speed, glider, start, now, size, choice);
-            if (clear > bestClear + 0.01f)
+            var clear = 0f;
+            foreach (var switchAt in s_switchTimes)
+            {
+                foreach (var then in s_steerChoices)
+                {
+                    clear = MathF.Max(clear, ClearTime(level.Speed, glider, start, now, size, choice, switchAt, then));
+                    if (clear >= PlanSeconds)
+                    {
+                        break;
+                    }
+                }
+                if (clear >= PlanSeconds)
+                {
+                    break;
+                }
+            }
+            if (clear > bestClear + 0.01f || (clear >= PlanSeconds && choice == home))
             {
                 best = choice;
                 bestClear = clear;
-            }
-        }
-        if (bestClear >= PlanSeconds && MathF.Abs(start.X - HomeX) > 1f)
-        {
-            // Nothing in the way: drift back toward the usual place, if that stays clear too.
-            var home = start.X > HomeX ? -1f : 1f;
-            if (ClearTime(level.Speed, glider, start, now, size, home) >= PlanSeconds)
-            {
-                best = home;
             }
         }
         SetSteering(best);
@@ -247,15 +411,21 @@ public class Autopilot : Behaviour
     /// <summary>Where a sideways-steered vehicle likes to be when nothing is coming.</summary>
     public float HomeX = -4f;
 
-    /// <summary>Seconds of flight with the input held at <paramref name="input"/> before the vehicle would touch something.</summary>
-    private float ClearTime(float speed, AlbatrossController glider, Vector3 start, float now, Vector2 size, float input)
+    private static readonly float[] s_switchTimes = [0.15f, 0.4f, 0.8f];
+
+    /// <summary>
+    /// Seconds of flight, holding the input at <paramref name="input"/> and from
+    /// <paramref name="switchAt"/> on at <paramref name="then"/>, before the vehicle would touch something.
+    /// </summary>
+    private float ClearTime(float speed, AlbatrossController glider, Vector3 start, float now, Vector2 size, float input, float switchAt, float then)
     {
         var x = start.X;
         var movement = glider.CurrentMovement;
         var inertia = glider.MovementInertia;
         for (var t = PlanStep; t <= PlanSeconds; t += PlanStep)
         {
-            movement += (input - movement) * (inertia > 0f ? Math.Clamp(PlanStep / inertia, 0f, 1f) : 1f);
+            var held = t > switchAt ? then : input;
+            movement += (held - movement) * (inertia > 0f ? Math.Clamp(PlanStep / inertia, 0f, 1f) : 1f);
             x = Math.Clamp(x + (movement * glider.MoveSpeed * PlanStep), glider.MinimumBound, MathF.Max(glider.MinimumBound, glider.MaximumBound));
             // The pieces move left at the level speed: seen from them, the bird moves right.
             var at = new Vector2(x + (speed * t), glider.HeightAt(now + t));
