@@ -28,6 +28,9 @@ public sealed class PushToToastTests
         Assert.NotNull(link);
         using var host = Start(link, folder.Path);
         var playerId = await StepUntil(host, () => PlayFabAuthService.LoggedInPlayerId);
+        // The login's own confirmation push comes first; sent before it arrives, the admin's message
+        // could be fetched together with it and replaced on the toast by it in the same frame.
+        await StepUntil(host, () => Find(host.Runtime, NotificationManager.NotificationTextName)?.Text is NotificationManager.ConfirmationMessage ? "confirmed" : null);
 
         Assert.Equal(AdminCommands.Ok, await Admin(["push", "send", playerId, "Double coins this weekend", "Fly today", "--db", link.DatabasePath!]));
         await StepUntil(host, () => Find(host.Runtime, NotificationInterface.ToastTextName)?.Text is "Double coins this weekend" ? "shown" : null);
@@ -73,7 +76,7 @@ public sealed class PushToToastTests
             }
             await Task.Delay(1);
         }
-        throw new TimeoutException($"The game did not get there within {s_patience.TotalSeconds} s (frame {host.Runtime.GameTime.FrameCount}). client={GameBackend.Client is not null} clientLogged={GameBackend.Client?.IsClientLoggedIn()} current={ReferenceEquals(Runtime.Current, host.Runtime)} ticket={PlayFabAuthService.SessionTicket.Length} id={PlayFabAuthService.PlayFabId}");
+        throw new TimeoutException($"The game did not get there within {s_patience.TotalSeconds} s (frame {host.Runtime.GameTime.FrameCount}).");
     }
 
     private static UIElement? Find(Runtime world, string name)
