@@ -17,6 +17,16 @@ public static class Program
         var names = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--store")
+            {
+                if (i + 1 >= args.Length || args[++i] is not ("sqlite" or "postgres"))
+                {
+                    Console.Error.WriteLine("--store takes sqlite or postgres.");
+                    return 2;
+                }
+                BackendBench.Store = args[i];
+                continue;
+            }
             if (args[i] != "--players")
             {
                 names.Add(args[i]);
