@@ -156,7 +156,10 @@ public static class BackendBench
     }
 
     /// <summary>The standalone server, as an operator runs it, on a free loopback port.</summary>
-    internal static Process StartServer(IEnumerable<string> storeArguments, out Uri baseAddress)
+    /// <param name="storeArguments">Where the data lives: --db PATH, or --postgres and --redis.</param>
+    /// <param name="baseAddress">The loopback address it serves.</param>
+    /// <param name="cpus">A taskset list of processors the server is kept on, or null for all of them.</param>
+    internal static Process StartServer(IEnumerable<string> storeArguments, out Uri baseAddress, string? cpus = null)
     {
         int port;
         using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
@@ -165,13 +168,21 @@ public static class BackendBench
             port = ((IPEndPoint)probe.LocalEndpoint).Port;
         }
         baseAddress = new Uri($"http://127.0.0.1:{port}/");
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Orvanta.Backend.exe" : "Orvanta.Backend"))
+        var program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Orvanta.Backend.exe" : "Orvanta.Backend");
+        var start = new ProcessStartInfo(cpus is null ? program : "taskset")
         {
-            ArgumentList = { "--urls", $"http://127.0.0.1:{port}" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (cpus is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cpus);
+            start.ArgumentList.Add(program);
+        }
+        start.ArgumentList.Add("--urls");
+        start.ArgumentList.Add($"http://127.0.0.1:{port}");
         foreach (var argument in storeArguments)
             start.ArgumentList.Add(argument);
         // Only what the command line says: no admin secret, no store settings from this shell.
@@ -273,8 +284,10 @@ public static class BackendBench
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         if (ticket is not null)
             request.Headers.TryAddWithoutValidation(ClientOperations.AuthorizationHeader, ticket);
-        using var response = await http.SendAsync(request);
-        await response.Content.ReadAsByteArrayAsync();
+        // The answer is read to its end, but not kept: the clients share the machine with the servers.
+        using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        await using (var answer = await response.Content.ReadAsStreamAsync())
+            await answer.CopyToAsync(Stream.Null);
         return response.StatusCode == HttpStatusCode.OK;
     }
 

@@ -25,17 +25,38 @@ public static class SharedStoreBench
     private static readonly TimeSpan RebuildLimit = TimeSpan.FromMinutes(10);
     private static readonly PlayerProfileViewConstraints Profile = new() { ShowDisplayName = true, ShowLocations = true };
 
+    /// <summary>
+    /// Processors of its own for each server, as if it had a small machine to itself; PostgreSQL,
+    /// Redis and the clients share the rest, so the servers and not the clients set the pace.
+    /// 0: every process may use every processor.
+    /// </summary>
+    public static int ServerProcessors { get; set; } = 2;
+
     public static void Run() => RunAsync().GetAwaiter().GetResult();
 
     private static async Task RunAsync()
     {
-        using var services = LocalServices.TryStart(out var missing);
+        var perServer = ServerProcessors;
+        var pinned = perServer > 0 && 3 * perServer < Environment.ProcessorCount && OperatingSystem.IsLinux();
+        string? Cpus(int from, int to) => pinned ? $"{from}-{to}" : null;
+        var rest = Cpus(3 * perServer, Environment.ProcessorCount - 1);
+        if (pinned && OperatingSystem.IsLinux())
+        {
+            // This process holds the clients.
+            var mask = 0L;
+            for (var cpu = 3 * perServer; cpu < Environment.ProcessorCount; cpu++)
+                mask |= 1L << cpu;
+            Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
+        }
+        using var services = LocalServices.TryStart(rest, out var missing);
         if (services is null)
         {
             Report.Line("backend", $"PostgreSQL + Redis part skipped: {missing}.");
             return;
         }
-        Report.Line("backend", "PostgreSQL + Redis of this run started on loopback");
+        Report.Line("backend", "PostgreSQL + Redis of this run started on loopback; " + (pinned
+            ? $"each server on {perServer} processors of its own (taskset), PostgreSQL, Redis and the clients on processors {rest}"
+            : "every process on every processor"));
         var seeded = Stopwatch.StartNew();
         Seed(services.PostgresConnectionString, BackendBench.Players);
         Report.Line("backend", $"seeded PostgreSQL with {BackendBench.Players:N0} players with three distance statistics each by COPY in {seeded.Elapsed.TotalSeconds:F1} s");
@@ -45,14 +66,14 @@ public static class SharedStoreBench
         try
         {
             var rebuilt = Stopwatch.StartNew();
-            servers.Add(BackendBench.StartServer(store, out var first));
+            servers.Add(BackendBench.StartServer(store, out var first, Cpus(0, perServer - 1)));
             await BackendBench.WaitUntilServingAsync(first);
             await WaitForBoardsAsync(first);
             Report.Line("backend", $"first server up and its three boards rebuilt in Redis from PostgreSQL in {rebuilt.Elapsed.TotalSeconds:F1} s");
             await MeasureAsync([first], "1 server");
 
-            servers.Add(BackendBench.StartServer(store, out var second));
-            servers.Add(BackendBench.StartServer(store, out var third));
+            servers.Add(BackendBench.StartServer(store, out var second, Cpus(perServer, 2 * perServer - 1)));
+            servers.Add(BackendBench.StartServer(store, out var third, Cpus(2 * perServer, 3 * perServer - 1)));
             await BackendBench.WaitUntilServingAsync(second);
             await BackendBench.WaitUntilServingAsync(third);
             await MeasureAsync([first, second, third], "3 servers");
@@ -82,8 +103,8 @@ public static class SharedStoreBench
             }
             foreach (var (http, ticket) in clients)
                 await BackendBench.PostAsync(http, ClientOperations.UpdatePlayerStatistics, BackendBench.Body(BackendBench.GameUpload(Random.Shared.Next(0, 60_000))), ticket);
-            Report.Line("backend", $"{label} over PostgreSQL + Redis, {Clients} clients spread over them, {Environment.ProcessorCount} processors shared by " +
-                $"servers, PostgreSQL, Redis and the clients; {Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s per operation");
+            Report.Line("backend", $"{label} over PostgreSQL + Redis, {Clients} clients spread over them, {Environment.ProcessorCount} processors on the machine; " +
+                $"{Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s per operation");
 
             var top = BackendBench.Body(new GetLeaderboardRequest { StatisticName = StatisticNames.Distance, StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = Profile });
             var around = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 10, ProfileConstraints = Profile });
