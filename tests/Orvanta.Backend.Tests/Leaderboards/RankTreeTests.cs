@@ -17,7 +17,7 @@ public sealed class RankTreeTests
         for (var i = 0; i < loaded; i++)
             reference.Add(new RankKey(random.Next(0, 1_000), ++seq));
         reference.Sort();
-        var tree = RankTree.Load([.. reference.Select(Entry)]);
+        var tree = RankTree.Load(reference);
 
         for (var step = 0; step < moves; step++)
         {
@@ -28,14 +28,14 @@ public sealed class RankTreeTests
                 var old = reference[random.Next(reference.Count)];
                 var now = new RankKey(old.Value + random.Next(1, 50), ++seq);
                 Assert.True(tree.Remove(old));
-                Assert.True(tree.Add(Entry(now)));
+                Assert.True(tree.Add(now));
                 reference.Remove(old);
                 Insert(reference, now);
             }
             else if (roll < 9)
             {
                 var key = new RankKey(random.Next(0, 1_000), ++seq);
-                Assert.True(tree.Add(Entry(key)));
+                Assert.True(tree.Add(key));
                 Insert(reference, key);
             }
             else if (reference.Count > 0)
@@ -53,8 +53,8 @@ public sealed class RankTreeTests
             Assert.True(tree.Remove(key));
         Assert.Equal(0, tree.Count);
         Assert.False(tree.Remove(new RankKey(1, 1)));
-        Assert.True(tree.Add(Entry(new RankKey(1, 1))));
-        Assert.False(tree.Add(new RankedEntry(99, new RankKey(1, 1))));
+        Assert.True(tree.Add(new RankKey(1, 1)));
+        Assert.False(tree.Add(new RankKey(1, 1)));
         Assert.Equal(1, tree.Count);
     }
 
@@ -68,8 +68,7 @@ public sealed class RankTreeTests
         board.Apply(new StatisticChange("distance", 0, 1, null, new RankKey(5, 5)));
         Assert.False(board.Loaded.IsCompleted);
 
-        board.CompleteLoad([new RankedEntry(1, new RankKey(30, 3)), new RankedEntry(2, new RankKey(20, 2)), new RankedEntry(1, new RankKey(10, 1))],
-            snapshotSeq: 3);
+        board.CompleteLoad([new RankKey(30, 3), new RankKey(20, 2), new RankKey(10, 1)], snapshotSeq: 3);
 
         Assert.True(board.Loaded.IsCompletedSuccessfully);
         Assert.Equal(4, board.Count);
@@ -79,20 +78,7 @@ public sealed class RankTreeTests
         board.Apply(new StatisticChange("distance", 0, 1, new RankKey(5, 5), new RankKey(60, 6)));
         Assert.Equal(0, board.Position(new RankKey(60, 6)));
         Assert.Equal(4, board.Count);
-
-        // The player's own entry with its neighbours; a player not on the board after everyone, with the last ones.
-        var around = board.Around(new RankKey(30, 3), reach: 1);
-        Assert.Equal((2, 1), (around.Position, around.WindowStart));
-        Assert.Equal([new RankedEntry(1, new RankKey(50, 4)), new RankedEntry(1, new RankKey(30, 3)), new RankedEntry(2, new RankKey(20, 2))], around.Window);
-        var absent = board.Around(null, reach: 2);
-        Assert.Equal((4, 2), (absent.Position, absent.WindowStart));
-        Assert.Equal([new RankedEntry(1, new RankKey(30, 3)), new RankedEntry(2, new RankKey(20, 2))], absent.Window);
-        Assert.Equal([new RankedEntry(2, new RankKey(20, 2))], board.Page(3, 10));
-        Assert.Empty(board.Page(4, 10));
     }
-
-    // Each key's player is derived from it, so a copy shows whether entries kept their players.
-    private static RankedEntry Entry(RankKey key) => new(key.Seq * 7 + key.Value, key);
 
     private static void Insert(List<RankKey> list, RankKey key)
     {
@@ -106,11 +92,8 @@ public sealed class RankTreeTests
         for (var probe = 0; probe < 200 && reference.Count > 0; probe++)
         {
             var index = random.Next(reference.Count);
-            Assert.Equal(Entry(reference[index]), tree.At(index));
+            Assert.Equal(reference[index], tree.At(index));
             Assert.Equal(index, tree.Position(reference[index]));
-            var run = new List<RankedEntry>();
-            tree.CopyTo(index, 150, run);
-            Assert.Equal(reference.Skip(index).Take(150).Select(Entry), run);
             // A key that is not on the board stands where it would be inserted.
             var absent = new RankKey(random.Next(0, 1_100), long.MaxValue - probe);
             Assert.Equal(~reference.BinarySearch(absent), tree.Position(absent));

@@ -1,8 +1,8 @@
 namespace Orvanta.Backend.Features.Leaderboards;
 
 /// <summary>
-/// One board (one version of one statistic) in rank order, so a position and the players around
-/// it are a walk down a <see cref="RankTree"/> instead of counting and reading the entries in the database. While the board
+/// One board (one version of one statistic) in rank order, so a position is a walk down a
+/// <see cref="RankTree"/> instead of counting the entries ahead in the database. While the board
 /// loads, committed changes wait in a list and are replayed onto the loaded keys, so writers never
 /// wait for a load.
 /// </summary>
@@ -32,31 +32,6 @@ internal sealed class BoardRank
             return _tree.Position(key);
     }
 
-    /// <summary>
-    /// Where <paramref name="key"/> stands (after everyone when null) with up to <paramref name="reach"/>
-    /// entries on each side, the entry at the key included when it is on the board.
-    /// </summary>
-    public BoardNeighbourhood Around(RankKey? key, int reach)
-    {
-        lock (_lock)
-        {
-            var position = key is { } own ? _tree.Position(own) : _tree.Count;
-            var start = Math.Max(0, position - reach);
-            var window = new List<RankedEntry>(position - start + reach + 1);
-            _tree.CopyTo(start, position - start + (key is null ? 0 : reach + 1), window);
-            return new BoardNeighbourhood(position, window, start);
-        }
-    }
-
-    /// <summary>Up to <paramref name="count"/> entries from 0-based <paramref name="start"/> on.</summary>
-    public List<RankedEntry> Page(int start, int count)
-    {
-        var page = new List<RankedEntry>(count);
-        lock (_lock)
-            _tree.CopyTo(start, count, page);
-        return page;
-    }
-
     /// <summary>Applies a committed change, or keeps it for after the load.</summary>
     public void Apply(StatisticChange change)
     {
@@ -73,7 +48,7 @@ internal sealed class BoardRank
     /// Takes the keys read in one snapshot of the database, whose last statistic sequence number was
     /// <paramref name="snapshotSeq"/>, and replays the changes committed after it.
     /// </summary>
-    public void CompleteLoad(IReadOnlyList<RankedEntry> ordered, long snapshotSeq)
+    public void CompleteLoad(IReadOnlyList<RankKey> ordered, long snapshotSeq)
     {
         var tree = RankTree.Load(ordered);
         lock (_lock)
@@ -95,6 +70,6 @@ internal sealed class BoardRank
     {
         if (change.Old is { } previous)
             _tree.Remove(previous);
-        _tree.Add(new RankedEntry(change.PlayerId, change.New));
+        _tree.Add(change.New);
     }
 }

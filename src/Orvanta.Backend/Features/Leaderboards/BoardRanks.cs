@@ -53,12 +53,12 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
         CancellationToken cancellationToken)
     {
         var board = await GetAsync(name, version, cancellationToken);
-        return board.Around(key, reach);
+        return new BoardNeighbourhood(key is { } own ? board.Position(own) : board.Count, null, 0);
     }
 
-    // Ended versions are read from the rank index of the database rather than loaded for the few who look back.
-    public async Task<IReadOnlyList<RankedEntry>?> PageAsync(string name, int version, int start, int count, CancellationToken cancellationToken) =>
-        version == versions.Current(StatisticCatalog.Get(name, "name").Reset) ? (await GetAsync(name, version, cancellationToken)).Page(start, count) : null;
+    // The rank index walks of the database serve pages of the board in this process.
+    public Task<IReadOnlyList<RankedEntry>?> PageAsync(string name, int version, int start, int count, CancellationToken cancellationToken) =>
+        Task.FromResult<IReadOnlyList<RankedEntry>?>(null);
 
     private BoardRank Board(string name, int version)
     {
@@ -86,16 +86,16 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
             using var connection = database.Open();
             using var snapshot = database.BeginSnapshot(connection);
             var seq = database.SnapshotSequence(connection, snapshot);
-            var entries = new List<RankedEntry>();
+            var keys = new List<RankKey>();
             using (var command = connection.Command(snapshot,
-                "SELECT value, reached_seq, player_id FROM statistics WHERE name = @name AND version = @version ORDER BY value DESC, reached_seq ASC",
+                "SELECT value, reached_seq FROM statistics WHERE name = @name AND version = @version ORDER BY value DESC, reached_seq ASC",
                 ("@name", name), ("@version", version)))
             using (var reader = command.ExecuteReader())
             {
                 while (reader.Read())
-                    entries.Add(new RankedEntry(reader.GetInt64(2), new RankKey(reader.GetInt32(0), reader.GetInt64(1))));
+                    keys.Add(new RankKey(reader.GetInt32(0), reader.GetInt64(1)));
             }
-            board.CompleteLoad(entries, seq);
+            board.CompleteLoad(keys, seq);
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
         {

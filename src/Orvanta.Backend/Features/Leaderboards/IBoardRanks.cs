@@ -16,7 +16,8 @@ internal interface IBoardRanks
     ValueTask ApplyAsync(IReadOnlyList<StatisticChange> changes);
 
     /// <summary>
-    /// Where a player stands, with up to <paramref name="reach"/> entries on each side. A player
+    /// Where a player stands, with up to <paramref name="reach"/> entries on each side where the
+    /// ranks can name them (else the caller reads the neighbours from the database). A player
     /// without an entry (<paramref name="key"/> null) stands after everyone; the window is then the board's last entries.
     /// </summary>
     Task<BoardNeighbourhood> AroundAsync(string name, int version, long playerId, RankKey? key, int reach, CancellationToken cancellationToken);

@@ -78,7 +78,14 @@ internal static class LeaderboardEndpoints
                 throw ApiException.Refused(ErrorCodes.AccountNotFound, "No player has this PlayFabId.");
             var around = await ranks.AroundAsync(name, version, playerId, own, reach, context.RequestAborted);
             var position = around.Position;
-            var (ahead, behind) = Split(connection, around.Window, around.WindowStart, position, playerId);
+            List<LeaderboardRow> ahead, behind;
+            if (around.Window is { } window)
+                (ahead, behind) = Split(connection, window, around.WindowStart, position, playerId);
+            else if (own is { } mine)
+                (ahead, behind) = (LeaderboardStore.Ahead(connection, name, version, mine, reach), LeaderboardStore.Behind(connection, name, version, mine, reach));
+            else
+                // A player without a value stands after everyone who has one.
+                (ahead, behind) = (LeaderboardStore.Tail(connection, name, version, reach), []);
             var aheadTaken = Math.Min(ahead.Count, reach / 2);
             var behindTaken = Math.Min(behind.Count, reach - aheadTaken);
             aheadTaken = Math.Min(ahead.Count, reach - behindTaken);
@@ -91,7 +98,7 @@ internal static class LeaderboardEndpoints
         return Api.Ok(new GetLeaderboardAroundPlayerResult { Leaderboard = entries, Version = version, NextReset = versions.NextReset(definition.Reset) });
     }
 
-    /// <summary>The rows ahead of the player (nearest first) and behind it, from a window of the ranks, in one query.</summary>
+    /// <summary>The rows ahead of the player (nearest first) and behind it, from a window of the ranks.</summary>
     private static (List<LeaderboardRow> Ahead, List<LeaderboardRow> Behind) Split(System.Data.Common.DbConnection connection,
         IReadOnlyList<RankedEntry> window, int windowStart, int position, long playerId)
     {

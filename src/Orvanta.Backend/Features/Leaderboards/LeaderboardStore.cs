@@ -64,6 +64,46 @@ internal static class LeaderboardStore
         return rows;
     }
 
+    /// <summary>Up to <paramref name="limit"/> entries just ahead of <paramref name="key"/>, nearest first.</summary>
+    public static List<LeaderboardRow> Ahead(DbConnection connection, string name, int version, RankKey key, int limit)
+    {
+        if (limit <= 0)
+            return [];
+        var rows = Read(connection,
+            $"SELECT {Columns} {Board} AND s.value = @value AND s.reached_seq < @seq ORDER BY s.reached_seq DESC LIMIT @limit",
+            ("@name", name), ("@version", version), ("@value", key.Value), ("@seq", key.Seq), ("@limit", limit));
+        if (rows.Count < limit)
+        {
+            rows.AddRange(Read(connection,
+                $"SELECT {Columns} {Board} AND s.value > @value ORDER BY s.value ASC, s.reached_seq DESC LIMIT @limit",
+                ("@name", name), ("@version", version), ("@value", key.Value), ("@limit", limit - rows.Count)));
+        }
+        return rows;
+    }
+
+    /// <summary>Up to <paramref name="limit"/> entries just behind <paramref name="key"/>, nearest first.</summary>
+    public static List<LeaderboardRow> Behind(DbConnection connection, string name, int version, RankKey key, int limit)
+    {
+        if (limit <= 0)
+            return [];
+        var rows = Read(connection,
+            $"SELECT {Columns} {Board} AND s.value = @value AND s.reached_seq > @seq ORDER BY s.reached_seq ASC LIMIT @limit",
+            ("@name", name), ("@version", version), ("@value", key.Value), ("@seq", key.Seq), ("@limit", limit));
+        if (rows.Count < limit)
+        {
+            rows.AddRange(Read(connection,
+                $"SELECT {Columns} {Board} AND s.value < @value ORDER BY s.value DESC, s.reached_seq ASC LIMIT @limit",
+                ("@name", name), ("@version", version), ("@value", key.Value), ("@limit", limit - rows.Count)));
+        }
+        return rows;
+    }
+
+    /// <summary>The last <paramref name="limit"/> entries of the board, last first.</summary>
+    public static List<LeaderboardRow> Tail(DbConnection connection, string name, int version, int limit) =>
+        limit <= 0 ? [] : Read(connection,
+            $"SELECT {Columns} {Board} ORDER BY s.value ASC, s.reached_seq DESC LIMIT @limit",
+            ("@name", name), ("@version", version), ("@limit", limit));
+
     private static List<LeaderboardRow> Read(DbConnection connection, string sql, params ReadOnlySpan<(string, object?)> parameters)
     {
         using var command = connection.Command(null, sql, parameters);

@@ -1,9 +1,8 @@
 namespace Orvanta.Backend.Features.Leaderboards;
 
 /// <summary>
-/// The entries of one board in rank order, each key with its player: a B+ tree whose inner nodes
-/// know how many entries lie under each child, so finding a key's position, inserting and removing
-/// all cost O(log N), and the entries around a position are read off without the database. Not
+/// The keys of one board in rank order: a B+ tree whose inner nodes know how many keys lie under
+/// each child, so finding a key's position, inserting and removing all cost O(log N). Not
 /// thread-safe; <see cref="BoardRank"/> guards it.
 /// </summary>
 internal sealed class RankTree
@@ -19,8 +18,8 @@ internal sealed class RankTree
 
     public int Count => _root.Count;
 
-    /// <summary>A tree of <paramref name="ordered"/>, which must be in rank order without repeated keys.</summary>
-    public static RankTree Load(IReadOnlyList<RankedEntry> ordered)
+    /// <summary>A tree of <paramref name="ordered"/>, which must be in rank order without repeats.</summary>
+    public static RankTree Load(IReadOnlyList<RankKey> ordered)
     {
         var tree = new RankTree();
         if (ordered.Count == 0)
@@ -31,7 +30,7 @@ internal sealed class RankTree
             var leaf = new Leaf();
             var end = Math.Min(start + LeafFill, ordered.Count);
             for (var i = start; i < end; i++)
-                leaf.Entries[leaf.Length++] = ordered[i];
+                leaf.Keys[leaf.Length++] = ordered[i];
             leaf.Count = leaf.Length;
             level.Add(leaf);
         }
@@ -68,8 +67,8 @@ internal sealed class RankTree
         return position + leaf.LowerBound(key);
     }
 
-    /// <summary>The entry at 0-based <paramref name="position"/>.</summary>
-    public RankedEntry At(int position)
+    /// <summary>The key at 0-based <paramref name="position"/>.</summary>
+    public RankKey At(int position)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(position);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(position, Count);
@@ -81,21 +80,13 @@ internal sealed class RankTree
                 position -= inner.Children[i++].Count;
             node = inner.Children[i];
         }
-        return ((Leaf)node).Entries[position];
+        return ((Leaf)node).Keys[position];
     }
 
-    /// <summary>Adds the entries from 0-based <paramref name="start"/> on, up to <paramref name="count"/> of them, in rank order.</summary>
-    public void CopyTo(int start, int count, List<RankedEntry> entries)
+    /// <summary>Adds <paramref name="key"/>; false when it is there already.</summary>
+    public bool Add(RankKey key)
     {
-        if (start < 0 || count <= 0 || start >= Count)
-            return;
-        Copy(_root, start, Math.Min(count, Count - start), entries);
-    }
-
-    /// <summary>Adds <paramref name="entry"/>; false when its key is there already.</summary>
-    public bool Add(RankedEntry entry)
-    {
-        var added = Insert(_root, entry, out var split);
+        var added = Insert(_root, key, out var split);
         if (split is not null)
         {
             var root = new Inner();
@@ -116,42 +107,16 @@ internal sealed class RankTree
         return true;
     }
 
-    /// <summary>Takes <paramref name="count"/> entries from <paramref name="skip"/> on under <paramref name="node"/>; returns how many are still wanted.</summary>
-    private static int Copy(Node node, int skip, int count, List<RankedEntry> entries)
-    {
-        if (node is Leaf leaf)
-        {
-            var end = Math.Min(leaf.Length, skip + count);
-            for (var i = skip; i < end; i++)
-                entries.Add(leaf.Entries[i]);
-            return count - (end - skip);
-        }
-        var inner = (Inner)node;
-        for (var i = 0; i < inner.Length && count > 0; i++)
-        {
-            var child = inner.Children[i];
-            if (skip >= child.Count)
-            {
-                skip -= child.Count;
-                continue;
-            }
-            count = Copy(child, skip, count, entries);
-            skip = 0;
-        }
-        return count;
-    }
-
-    private static bool Insert(Node node, RankedEntry entry, out Node? split)
+    private static bool Insert(Node node, RankKey key, out Node? split)
     {
         split = null;
-        var key = entry.Key;
         if (node is Leaf leaf)
         {
             var at = leaf.LowerBound(key);
-            if (at < leaf.Length && leaf.Entries[at].Key.Equals(key))
+            if (at < leaf.Length && leaf.Keys[at].Equals(key))
                 return false;
-            Array.Copy(leaf.Entries, at, leaf.Entries, at + 1, leaf.Length - at);
-            leaf.Entries[at] = entry;
+            Array.Copy(leaf.Keys, at, leaf.Keys, at + 1, leaf.Length - at);
+            leaf.Keys[at] = key;
             leaf.Length++;
             leaf.Count++;
             if (leaf.Length == LeafCapacity)
@@ -161,7 +126,7 @@ internal sealed class RankTree
 
         var inner = (Inner)node;
         var child = inner.ChildFor(key);
-        if (!Insert(inner.Children[child], entry, out var childSplit))
+        if (!Insert(inner.Children[child], key, out var childSplit))
             return false;
         inner.Count++;
         inner.Last[child] = inner.Children[child].Max;
@@ -181,9 +146,9 @@ internal sealed class RankTree
         if (node is Leaf leaf)
         {
             var at = leaf.LowerBound(key);
-            if (at >= leaf.Length || !leaf.Entries[at].Key.Equals(key))
+            if (at >= leaf.Length || !leaf.Keys[at].Equals(key))
                 return false;
-            Array.Copy(leaf.Entries, at + 1, leaf.Entries, at, leaf.Length - at - 1);
+            Array.Copy(leaf.Keys, at + 1, leaf.Keys, at, leaf.Length - at - 1);
             leaf.Length--;
             leaf.Count--;
             return true;
@@ -211,10 +176,10 @@ internal sealed class RankTree
 
     private sealed class Leaf : Node
     {
-        public readonly RankedEntry[] Entries = new RankedEntry[LeafCapacity];
+        public readonly RankKey[] Keys = new RankKey[LeafCapacity];
         public int Length;
 
-        public override RankKey Max => Entries[Length - 1].Key;
+        public override RankKey Max => Keys[Length - 1];
 
         /// <summary>The index of the first key not ahead of <paramref name="key"/>.</summary>
         public int LowerBound(RankKey key)
@@ -223,7 +188,7 @@ internal sealed class RankTree
             while (low < high)
             {
                 var middle = (low + high) >>> 1;
-                if (Entries[middle].Key.CompareTo(key) < 0)
+                if (Keys[middle].CompareTo(key) < 0)
                     low = middle + 1;
                 else
                     high = middle;
@@ -236,7 +201,7 @@ internal sealed class RankTree
             var right = new Leaf();
             var half = Length / 2;
             right.Length = Length - half;
-            Array.Copy(Entries, half, right.Entries, 0, right.Length);
+            Array.Copy(Keys, half, right.Keys, 0, right.Length);
             Length = half;
             right.Count = right.Length;
             Count = Length;
