@@ -18,7 +18,8 @@ namespace Orvanta.Bench;
 /// --players says otherwise): throughput and latency of the board reads, the improving statistics
 /// upload and the game-over mix, each under 32 concurrent clients for a fixed time; then, with the
 /// backend in this process on a clock of the bench's, the writers' latency while the boards load at
-/// start and while the daily board rolls over.
+/// start and while the daily board rolls over. Then the same reads over PostgreSQL and Redis with one
+/// and with three servers (<see cref="SharedStoreBench"/>).
 /// </summary>
 public static class BackendBench
 {
@@ -36,7 +37,16 @@ public static class BackendBench
     /// <summary>Players seeded before the measurements.</summary>
     public static int Players { get; set; } = DefaultPlayers;
 
-    public static void Run() => RunAsync().GetAwaiter().GetResult();
+    /// <summary>Null for both stores, else "sqlite" or "postgres" (with Redis).</summary>
+    public static string? Store { get; set; }
+
+    public static void Run()
+    {
+        if (Store != "postgres")
+            RunAsync().GetAwaiter().GetResult();
+        if (Store != "sqlite")
+            SharedStoreBench.Run();
+    }
 
     private static async Task RunAsync()
     {
@@ -49,7 +59,7 @@ public static class BackendBench
             Seed(databasePath);
             Report.Line("backend", $"seeded {Players:N0} players with three distance statistics each in {seeded.Elapsed.TotalSeconds:F1} s");
 
-            using var server = StartServer(databasePath, out var baseAddress);
+            using var server = StartServer(["--db", databasePath], out var baseAddress);
             await WaitUntilServingAsync(baseAddress);
             var clients = new List<(HttpClient Http, string Ticket)>();
             for (var i = 0; i < Clients; i++)
@@ -64,8 +74,6 @@ public static class BackendBench
             var top = Body(new GetLeaderboardRequest { StatisticName = StatisticNames.Distance, StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = Profile });
             var around = Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 10, ProfileConstraints = Profile });
             byte[] Placed() => Body(GameUpload(random.Value!.Next(0, 60_000)));
-            // Each upload beats every earlier one, so it moves its player on all three distance boards.
-            byte[] Upload() => Body(GameUpload(Interlocked.Increment(ref s_distance)));
 
             // Every client's player gets a place somewhere on the board before the reads.
             foreach (var (http, ticket) in clients)
@@ -73,12 +81,12 @@ public static class BackendBench
 
             await MeasureAsync(clients, "GetLeaderboard (100 rows, profiles)", ClientOperations.GetLeaderboard, () => top);
             await MeasureAsync(clients, "GetLeaderboardAroundPlayer (10 rows, profiles)", ClientOperations.GetLeaderboardAroundPlayer, () => around);
-            await MeasureAsync(clients, "UpdatePlayerStatistics (8 statistics, improving)", ClientOperations.UpdatePlayerStatistics, Upload);
+            await MeasureAsync(clients, "UpdatePlayerStatistics (8 statistics, improving)", ClientOperations.UpdatePlayerStatistics, ImprovingUpload);
 
             Report.Line("backend", "game-over mix, per 7 calls of a client: 1 upload, 3 own entries, 3 tops (every upload retires the cached tops)");
             var own = Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 1, ProfileConstraints = Profile });
             await MeasureMixAsync(clients,
-                new Call("  mix UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, Upload),
+                new Call("  mix UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, ImprovingUpload),
                 new Call("  mix GetLeaderboardAroundPlayer (1 row)", ClientOperations.GetLeaderboardAroundPlayer, () => own),
                 new Call("  mix GetLeaderboard (100 rows)", ClientOperations.GetLeaderboard, () => top));
 
@@ -113,7 +121,7 @@ public static class BackendBench
             clients.Add((http, await LoginAsync(http, 1_000 + i)));
         }
         var crossing = (clock.UtcNow.Date.AddDays(1) - clock.UtcNow).TotalSeconds;
-        var upload = new Call("UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, () => Body(GameUpload(Interlocked.Increment(ref s_distance))));
+        var upload = new Call("UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, ImprovingUpload);
         var samples = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
         {
             var taken = new List<(double At, double Milliseconds)>();
@@ -148,7 +156,10 @@ public static class BackendBench
     }
 
     /// <summary>The standalone server, as an operator runs it, on a free loopback port.</summary>
-    private static Process StartServer(string databasePath, out Uri baseAddress)
+    /// <param name="storeArguments">Where the data lives: --db PATH, or --postgres and --redis.</param>
+    /// <param name="baseAddress">The loopback address it serves.</param>
+    /// <param name="cpus">A taskset list of processors the server is kept on, or null for all of them.</param>
+    internal static Process StartServer(IEnumerable<string> storeArguments, out Uri baseAddress, string? cpus = null)
     {
         int port;
         using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
@@ -157,14 +168,26 @@ public static class BackendBench
             port = ((IPEndPoint)probe.LocalEndpoint).Port;
         }
         baseAddress = new Uri($"http://127.0.0.1:{port}/");
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Orvanta.Backend.exe" : "Orvanta.Backend"))
+        var program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Orvanta.Backend.exe" : "Orvanta.Backend");
+        var start = new ProcessStartInfo(cpus is null ? program : "taskset")
         {
-            ArgumentList = { "--urls", $"http://127.0.0.1:{port}", "--db", databasePath },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.Environment.Remove("ORVANTA_ADMIN_SECRET");
+        if (cpus is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(cpus);
+            start.ArgumentList.Add(program);
+        }
+        start.ArgumentList.Add("--urls");
+        start.ArgumentList.Add($"http://127.0.0.1:{port}");
+        foreach (var argument in storeArguments)
+            start.ArgumentList.Add(argument);
+        // Only what the command line says: no admin secret, no store settings from this shell.
+        foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("ORVANTA_", StringComparison.Ordinal)).ToList())
+            start.Environment.Remove(name);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The backend did not start.");
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
@@ -173,7 +196,7 @@ public static class BackendBench
         return process;
     }
 
-    private static async Task WaitUntilServingAsync(Uri baseAddress)
+    internal static async Task WaitUntilServingAsync(Uri baseAddress)
     {
         using var http = new HttpClient { BaseAddress = baseAddress };
         for (var attempt = 0; attempt < 100; attempt++)
@@ -193,7 +216,7 @@ public static class BackendBench
         throw new InvalidOperationException("The backend did not answer /health within 10 s.");
     }
 
-    private static async Task MeasureAsync(List<(HttpClient Http, string Ticket)> clients, string label, string operation, Func<byte[]> body)
+    internal static async Task MeasureAsync(List<(HttpClient Http, string Ticket)> clients, string label, string operation, Func<byte[]> body)
     {
         var call = new Call(label, operation, body);
         await RunPhaseAsync(clients, [call], _ => call, Warmup);
@@ -201,7 +224,7 @@ public static class BackendBench
     }
 
     /// <summary>What the game sends at a game over, interleaved: one upload, then own entry and top of the three boards.</summary>
-    private static async Task MeasureMixAsync(List<(HttpClient Http, string Ticket)> clients, Call upload, Call own, Call top)
+    internal static async Task MeasureMixAsync(List<(HttpClient Http, string Ticket)> clients, Call upload, Call own, Call top)
     {
         Call[] calls = [upload, own, top];
         Call Next(int step) => (step % 7) switch
@@ -253,20 +276,22 @@ public static class BackendBench
             perClient.SelectMany(r => r.latencies[call]).ToList(), perClient.Sum(r => r.errors[call]), elapsed))];
     }
 
-    private sealed record Call(string Label, string Operation, Func<byte[]> Body);
+    internal sealed record Call(string Label, string Operation, Func<byte[]> Body);
 
-    private static async Task<bool> PostAsync(HttpClient http, string operation, byte[] body, string? ticket)
+    internal static async Task<bool> PostAsync(HttpClient http, string operation, byte[] body, string? ticket)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, ClientOperations.RoutePrefix + operation) { Content = new ByteArrayContent(body) };
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         if (ticket is not null)
             request.Headers.TryAddWithoutValidation(ClientOperations.AuthorizationHeader, ticket);
-        using var response = await http.SendAsync(request);
-        await response.Content.ReadAsByteArrayAsync();
+        // The answer is read to its end, but not kept: the clients share the machine with the servers.
+        using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        await using (var answer = await response.Content.ReadAsStreamAsync())
+            await answer.CopyToAsync(Stream.Null);
         return response.StatusCode == HttpStatusCode.OK;
     }
 
-    private static async Task<string> LoginAsync(HttpClient http, int index)
+    internal static async Task<string> LoginAsync(HttpClient http, int index)
     {
         var body = Body(new LoginWithAndroidDeviceIDRequest { TitleId = "ORVANTA", AndroidDeviceId = $"bench-device-{index}", CreateAccount = true, Locale = "en-GB" });
         using var response = await http.PostAsync(ClientOperations.RoutePrefix + ClientOperations.LoginWithAndroidDeviceID,
@@ -275,7 +300,7 @@ public static class BackendBench
         return envelope!.Data!.SessionTicket;
     }
 
-    private static UpdatePlayerStatisticsRequest GameUpload(int distance) => new()
+    internal static UpdatePlayerStatisticsRequest GameUpload(int distance) => new()
     {
         Statistics =
         [
@@ -290,7 +315,10 @@ public static class BackendBench
         ],
     };
 
-    private static byte[] Body<T>(T request) => JsonSerializer.SerializeToUtf8Bytes(request, WireJson.Options);
+    /// <summary>The game's upload with a distance that beats every earlier one, so it moves its player on all three distance boards.</summary>
+    internal static byte[] ImprovingUpload() => Body(GameUpload(Interlocked.Increment(ref s_distance)));
+
+    internal static byte[] Body<T>(T request) => JsonSerializer.SerializeToUtf8Bytes(request, WireJson.Options);
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

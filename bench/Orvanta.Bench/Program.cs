@@ -17,6 +17,27 @@ public static class Program
         var names = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--store")
+            {
+                if (i + 1 >= args.Length || args[++i] is not ("sqlite" or "postgres"))
+                {
+                    Console.Error.WriteLine("--store takes sqlite or postgres.");
+                    return 2;
+                }
+                BackendBench.Store = args[i];
+                continue;
+            }
+            if (args[i] == "--server-processors")
+            {
+                if (i + 1 >= args.Length || !int.TryParse(args[++i], System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out var processors) || 3 * processors >= Environment.ProcessorCount)
+                {
+                    Console.Error.WriteLine($"--server-processors takes a whole number below a third of the {Environment.ProcessorCount} processors (0: no pinning).");
+                    return 2;
+                }
+                SharedStoreBench.ServerProcessors = processors;
+                continue;
+            }
             if (args[i] != "--players")
             {
                 names.Add(args[i]);

@@ -2,7 +2,11 @@ using System.Text;
 
 namespace Orvanta.Backend.Tests.Support;
 
-/// <summary>Every row of every table as text, to prove a refused request changed nothing.</summary>
+/// <summary>
+/// Every row of every table as text, to prove a refused request changed nothing. Left out:
+/// rank_outbox, the shared ranks' bookkeeping, which an earlier upload's server crosses off a moment
+/// after its answer, whatever request comes next.
+/// </summary>
 public static class DatabaseSnapshot
 {
     public static string Take(TestBackend backend)
@@ -18,6 +22,7 @@ public static class DatabaseSnapshot
             while (reader.Read())
                 tables.Add(reader.GetString(0));
         }
+        tables.Remove("rank_outbox");
         var text = new StringBuilder();
         foreach (var table in tables)
         {

@@ -15,8 +15,8 @@ namespace Orvanta.Backend.Features.Leaderboards;
 /// values order by who reached them first (ZREVRANGE orders equal scores by member, descending),
 /// beside a hash of each player's member. Changes are applied by a script that keeps a player's
 /// newest entry only, so servers may apply them in any order. Each change is also noted in
-/// rank_outbox in its own transaction and crossed off once applied; what a server that died in
-/// between left there is applied by the others. A board version without its "ready" mark is
+/// rank_outbox in its own transaction and crossed off once applied, many at a time a moment later;
+/// what a server that died in between left there is applied by the others (again, which changes nothing). A board version without its "ready" mark is
 /// rebuilt from PostgreSQL by one server while the others wait.
 /// </summary>
 internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
@@ -27,6 +27,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
     private static readonly TimeSpan RebuildLease = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan OutboxGrace = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan EndedBoardLifetime = TimeSpan.FromDays(1);
+    private static readonly TimeSpan CrossOffInterval = TimeSpan.FromMilliseconds(250);
     private static readonly string[] Preloaded = [StatisticNames.Distance, StatisticNames.DistanceWeekly, StatisticNames.DistanceDaily];
 
     // KEYS: board, members. ARGV: player, score, member, ... A player's entry moves only to a newer member.
@@ -71,8 +72,11 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
     private readonly ILogger<RedisBoardRanks> _logger;
     private readonly ConcurrentDictionary<(string Name, int Version), DateTime> _ready = new();
     private readonly ConcurrentDictionary<string, int> _startedVersions = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<long> _applied = new();
     private readonly Timer _sweeper;
+    private readonly Timer _crosser;
     private int _sweeping;
+    private int _crossing;
 
     public RedisBoardRanks(Database database, RedisStore redis, BoardPageCache pages, StatisticVersions versions, IClock clock,
         ILogger<RedisBoardRanks> logger)
@@ -84,6 +88,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
         _clock = clock;
         _logger = logger;
         _sweeper = new Timer(_ => _ = SweepOutboxAsync(), null, OutboxGrace, TimeSpan.FromSeconds(2));
+        _crosser = new Timer(_ => CrossOffApplied(), null, CrossOffInterval, CrossOffInterval);
     }
 
     public void Preload()
@@ -120,7 +125,9 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
             return;
         await ApplyToRedisAsync(changes);
         await _pages.InvalidateAsync();
-        CrossOff(changes);
+        // One delete for all of a moment's uploads instead of a commit of its own for each.
+        foreach (var change in changes)
+            _applied.Enqueue(change.New.Seq);
     }
 
     public async Task<BoardNeighbourhood> AroundAsync(string name, int version, long playerId, RankKey? key, int reach,
@@ -158,7 +165,11 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
         return entries;
     }
 
-    public void Dispose() => _sweeper.Dispose();
+    public void Dispose()
+    {
+        _sweeper.Dispose();
+        _crosser.Dispose();
+    }
 
     private async Task ApplyToRedisAsync(IReadOnlyList<StatisticChange> changes)
     {
@@ -177,15 +188,32 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
         await Task.WhenAll(applied);
     }
 
-    private void CrossOff(IReadOnlyList<StatisticChange> changes)
+    private void CrossOff(long[] numbers)
     {
-        var numbers = new long[changes.Count];
-        for (var i = 0; i < numbers.Length; i++)
-            numbers[i] = changes[i].New.Seq;
         using var connection = _database.Open();
-        using var command = connection.Command(null, $"DELETE FROM rank_outbox WHERE reached_seq IN ({SqlCommands.ListPlaceholders(numbers.Length)})");
-        command.ListParameters(numbers);
-        command.ExecuteNonQuery();
+        connection.Execute(null, "DELETE FROM rank_outbox WHERE reached_seq = ANY(@numbers)", ("@numbers", numbers));
+    }
+
+    /// <summary>Crosses off what this server applied since the last time; should that fail, the sweep applies those changes again.</summary>
+    private void CrossOffApplied()
+    {
+        if (_applied.IsEmpty || Interlocked.Exchange(ref _crossing, 1) == 1)
+            return;
+        try
+        {
+            var numbers = new List<long>();
+            while (_applied.TryDequeue(out var seq))
+                numbers.Add(seq);
+            CrossOff([.. numbers]);
+        }
+        catch (DbException e)
+        {
+            _logger.LogWarning("Applied board changes could not be crossed off now; they will be applied again: {Reason}", e.Message);
+        }
+        finally
+        {
+            Volatile.Write(ref _crossing, 0);
+        }
     }
 
     /// <summary>Applies what servers left in rank_outbox for longer than a moment: they died between the commit and Redis.</summary>
@@ -210,7 +238,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
                 return;
             await ApplyToRedisAsync(left);
             await _pages.InvalidateAsync();
-            CrossOff(left);
+            CrossOff([.. left.Select(change => change.New.Seq)]);
             _logger.LogInformation("Applied {Count} board changes another server had committed but not applied.", left.Count);
         }
         catch (Exception e) when (e is DbException or RedisException or TimeoutException)

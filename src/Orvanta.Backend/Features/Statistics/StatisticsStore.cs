@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Data;
 using Orvanta.Backend.Features.Leaderboards;
@@ -13,12 +14,11 @@ internal static class StatisticsStore
         IReadOnlyList<(StatisticDefinition Definition, int Version, int Value)> updates)
     {
         // What each update makes of the stored entry, in order, before any number is drawn.
-        var latest = new Dictionary<(string, int), RankKey?>();
+        var latest = Stored(connection, transaction, playerId, updates);
         var moves = new List<(StatisticDefinition Definition, int Version, RankKey? Old, int Value)>(updates.Count);
         foreach (var (definition, version, value) in updates)
         {
-            if (!latest.TryGetValue((definition.Name, version), out var old))
-                old = Current(connection, transaction, definition.Name, version, playerId);
+            var old = latest[(definition.Name, version)];
             // Only a new value moves the entry; an equal one keeps the moment it was first reached.
             var changed = old is not { } previous
                 || (definition.Aggregation == StatisticAggregation.Max ? value > previous.Value : value != previous.Value);
@@ -31,20 +31,57 @@ internal static class StatisticsStore
         if (moves.Count == 0)
             return changes;
         var numbers = database.NextSequence(connection, transaction, moves.Count);
-        var previousKeys = new Dictionary<(string, int), RankKey?>();
+        var previousKeys = new Dictionary<(string Name, int Version), RankKey>();
         for (var i = 0; i < moves.Count; i++)
         {
             var (definition, version, _, value) = moves[i];
             var key = new RankKey(value, numbers[i]);
-            var old = previousKeys.TryGetValue((definition.Name, version), out var earlier) ? earlier : moves[i].Old;
-            connection.Execute(transaction,
-                "INSERT INTO statistics(name, version, player_id, value, reached_seq) VALUES (@name, @version, @player, @value, @seq) " +
-                "ON CONFLICT(name, version, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq",
-                ("@name", definition.Name), ("@version", version), ("@player", playerId), ("@value", value), ("@seq", key.Seq));
+            RankKey? old = previousKeys.TryGetValue((definition.Name, version), out var earlier) ? earlier : moves[i].Old;
             changes.Add(new StatisticChange(definition.Name, version, playerId, old, key));
             previousKeys[(definition.Name, version)] = key;
         }
+        // One statement for all rows, each with the last value the updates gave it.
+        using var command = connection.Command(transaction, "");
+        var rows = new List<string>(previousKeys.Count);
+        foreach (var ((name, version), key) in previousKeys)
+        {
+            var n = rows.Count.ToString(CultureInfo.InvariantCulture);
+            rows.Add($"(@name{n}, @version{n}, @player, @value{n}, @seq{n})");
+            command.Parameters.Add(command.Parameter("@name" + n, name));
+            command.Parameters.Add(command.Parameter("@version" + n, version));
+            command.Parameters.Add(command.Parameter("@value" + n, key.Value));
+            command.Parameters.Add(command.Parameter("@seq" + n, key.Seq));
+        }
+        command.Parameters.Add(command.Parameter("@player", playerId));
+        command.CommandText = "INSERT INTO statistics(name, version, player_id, value, reached_seq) VALUES " + string.Join(", ", rows) +
+            " ON CONFLICT(name, version, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq";
+        command.ExecuteNonQuery();
         return changes;
+    }
+
+    /// <summary>The player's stored entries of the updated statistics in one query; null for those without one.</summary>
+    private static Dictionary<(string Name, int Version), RankKey?> Stored(DbConnection connection, DbTransaction transaction, long playerId,
+        IReadOnlyList<(StatisticDefinition Definition, int Version, int Value)> updates)
+    {
+        var stored = new Dictionary<(string Name, int Version), RankKey?>();
+        foreach (var (definition, version, _) in updates)
+            stored[(definition.Name, version)] = null;
+        using var command = connection.Command(transaction, "");
+        var terms = new List<string>(stored.Count);
+        foreach (var (name, version) in stored.Keys)
+        {
+            var n = terms.Count.ToString(CultureInfo.InvariantCulture);
+            // Each term names the whole primary key, so each is one index probe.
+            terms.Add($"(name = @name{n} AND version = @version{n} AND player_id = @player)");
+            command.Parameters.Add(command.Parameter("@name" + n, name));
+            command.Parameters.Add(command.Parameter("@version" + n, version));
+        }
+        command.Parameters.Add(command.Parameter("@player", playerId));
+        command.CommandText = "SELECT name, version, value, reached_seq FROM statistics WHERE " + string.Join(" OR ", terms);
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            stored[(reader.GetString(0), reader.GetInt32(1))] = new RankKey(reader.GetInt32(2), reader.GetInt64(3));
+        return stored;
     }
 
     /// <summary>The player's values in the current versions of the named statistics (every statistic when none are named).</summary>
