@@ -114,9 +114,10 @@ public sealed class ThreeServerTests : IAsyncLifetime
                     else
                         failures.Add($"client {i} on server {target}: {reply.Body}");
                 }
-                catch (Exception e) when (target == 2 && e is HttpRequestException or TaskCanceledException or IOException)
+                catch (Exception e) when (target == 2 && e is HttpRequestException or TaskCanceledException or IOException or System.Net.Sockets.SocketException)
                 {
-                    // The killed server: nothing acknowledged, so nothing is owed.
+                    // The killed server: nothing acknowledged, so nothing is owed. A connection it
+                    // drops as it dies can surface as a bare socket error from the connect.
                 }
             }
         })).ToList();
