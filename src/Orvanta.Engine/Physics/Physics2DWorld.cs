@@ -113,12 +113,18 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
             body.StepColliders.Clear();
             body.Integrate(_gravity, step);
         }
+        // Pieces carry many parts on one object, and the list keeps them mostly side by side: their body is looked up once.
+        Transform? lastTransform = null;
+        Body2D? lastBody = null;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
             collider.RefreshShape();
             collider.StepLayer = collider.SceneObject.Layer;
-            var body = collider.FindBody();
+            var transform = collider.Transform;
+            var body = ReferenceEquals(transform, lastTransform) ? lastBody : collider.FindBody();
+            lastTransform = transform;
+            lastBody = body;
             collider.StepBody = body;
             body?.StepColliders.Add(collider);
         }

@@ -50,11 +50,23 @@ public static class CaveTemplates
         extent.Enabled = false;
         var edge = PieceOutline.WallEdge(sky, ceiling, variant);
         var far = -open * CaveTuning.WallDepth;
-        for (var i = 0; i + 1 < edge.Length; i++)
+        // A band runs down from a stretch of the edge to the far side; it takes in the next stretch
+        // while the edge bends away from the wall there, so it stays convex and covers the same ground.
+        for (var first = 0; first + 1 < edge.Length;)
         {
+            var last = first + 1;
+            while (last + 1 < edge.Length && open * Cross(edge[last] - edge[last - 1], edge[last + 1] - edge[last]) < 0f)
+            {
+                last++;
+            }
+            var points = new Vector2[last - first + 3];
+            edge.AsSpan(first, last - first + 1).CopyTo(points);
+            points[^2] = new Vector2(edge[last].X, far);
+            points[^1] = new Vector2(edge[first].X, far);
             var band = wall.AddComponent<PolygonShape2D>();
-            band.Points = [edge[i], edge[i + 1], new Vector2(edge[i + 1].X, far), new Vector2(edge[i].X, far)];
+            band.Points = points;
             band.IsTrigger = true;
+            first = last;
         }
         wall.AddComponent<KillsPlayerOnTouch>();
         wall.AddComponent<WallPiece>().Rise = open * -ArtNames.PieceRiseOf(variant) * scale;
@@ -264,6 +276,8 @@ public static class CaveTemplates
         var two = SceneArt.Sprite(ArtNames.CoinGlint2, Color.FromHex(0xFFF1B0), 32, 32, 64f);
         return [plain, plain, plain, plain, plain, plain, plain, plain, one, two, one];
     }
+
+    private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
 
     private static SceneObject Piece(string name, string layer)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
 using Orvanta.Engine.Rendering;
+using Orvanta.Game.Art;
 using Orvanta.Game.Scenes;
 using Orvanta.Game.World.Characters;
 using Orvanta.Game.World.Pools;
@@ -52,6 +53,43 @@ public sealed class DeadlyOutlineTests(ITestOutputHelper output)
             }
         }
         output.WriteLine($"worst: {worst} px");
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void WallBandsCoverExactlyTheGroundBetweenTheEdgeAndTheFarSide(bool sky, bool ceiling)
+    {
+        using var game = new GameTestHost(1);
+        var open = ceiling ? -1f : 1f;
+        var far = -open * CaveTuning.WallDepth;
+        for (var variant = 0; variant < ArtNames.PieceVariants; variant++)
+        {
+            var wall = CaveTemplates.Wall("Wall", variant, ceiling, sky);
+            var bands = new List<PolygonShape2D>();
+            wall.GetComponents(bands);
+            var edge = PieceOutline.WallEdge(sky, ceiling, variant);
+            Assert.InRange(bands.Count, 1, edge.Length - 1);
+            for (var x = edge[0].X + 0.013f; x < edge[^1].X; x += 0.031f)
+            {
+                var segment = 0;
+                while (edge[segment + 1].X < x)
+                {
+                    segment++;
+                }
+                var (from, to) = (edge[segment], edge[segment + 1]);
+                var surface = from.Y + ((to.Y - from.Y) * (x - from.X) / (to.X - from.X));
+                foreach (var depth in (float[])[-0.05f, 0.05f, 0.5f, 3f, CaveTuning.WallDepth - 0.05f])
+                {
+                    var point = new Vector2(x, surface - (open * depth));
+                    var inside = depth > 0f && depth < MathF.Abs(surface - far);
+                    Assert.True(inside == bands.Exists(b => b.ContainsPoint(point)), $"variant {variant} at {point}: expected inside {inside}");
+                }
+            }
+            wall.SetActive(false);
+        }
     }
 
     /// <summary>The deadly templates of the spawners (both worlds' lists) and of the cave entrance.</summary>
