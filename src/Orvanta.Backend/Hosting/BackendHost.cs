@@ -91,6 +91,7 @@ public static class BackendHost
         services.AddSingleton<ServedHosts>();
         services.AddSingleton(new PasswordHasher(options.PasswordIterations, new HashingQueue(options.HashingSlots, options.HashingQueueLimit)));
         services.AddSingleton<LoginThrottle>();
+        services.AddSingleton<AdminSecretCheck>();
         services.AddSingleton<RegistrationLimits>();
         services.AddSingleton(new StatisticVersions(origin, options.Clock));
         services.AddSingleton<LoginPayload>();

@@ -1,9 +1,6 @@
-using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.Admin;
-using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Features.Admin;
 using Orvanta.Backend.Hosting;
-using Orvanta.Backend.Infrastructure;
 
 namespace Orvanta.Backend.Features.Metrics;
 
@@ -11,27 +8,16 @@ namespace Orvanta.Backend.Features.Metrics;
 /// Metrics need the admin secret, as a bearer token (what a scraper sends) or in <c>X-SecretKey</c>;
 /// wrong secrets are throttled together with the admin operations'.
 /// </summary>
-internal sealed class MetricsAccessFilter(BackendOptions options, LoginThrottle throttle) : IEndpointFilter
+internal sealed class MetricsAccessFilter(AdminSecretCheck check) : IEndpointFilter
 {
     private const string BearerPrefix = "Bearer ";
 
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
-        if (options.AdminSecret is not { } secret)
-            throw ApiException.Forbidden(ErrorCodes.NotAuthenticated,
-                $"Metrics are off: no admin secret is configured (set {BackendOptions.AdminSecretVariable}).");
-
         var http = context.HttpContext;
-        var address = LoginThrottle.AddressOf(http);
-        await throttle.EnsureMayTryAsync(AdminSecretFilter.Account, address);
-        var offered = Offered(http.Request.Headers);
-        if (offered.Length == 0 || !SecretHash.SameSecret(offered, secret))
-        {
-            await throttle.RecordFailureAsync(AdminSecretFilter.Account, address);
-            throw ApiException.Unauthorized(ErrorCodes.NotAuthenticated,
-                "Metrics need the admin secret as \"Authorization: Bearer ...\" or in X-SecretKey.");
-        }
-        await throttle.RecordSuccessAsync(AdminSecretFilter.Account, address);
+        await check.EnsureAsync(http, Offered(http.Request.Headers),
+            $"Metrics are off: no admin secret is configured (set {BackendOptions.AdminSecretVariable}).",
+            "Metrics need the admin secret as \"Authorization: Bearer ...\" or in X-SecretKey.");
         return await next(context);
     }
 
