@@ -43,7 +43,9 @@ public sealed class CrashReportTests
         Assert.Contains("System.InvalidOperationException: the cave ran out at /home/<user>/cave.json", text, StringComparison.Ordinal);
         Assert.Contains("Last 200 log lines:\n[Info] line 51\n", text, StringComparison.Ordinal);
         Assert.DoesNotContain("line 50\n", text, StringComparison.Ordinal);
-        Assert.Contains("[Warning] logged in as <id> with <redacted>, saves in " + Path.Combine("~", "game"), text, StringComparison.Ordinal);
+        // A home of "/" (a service account, a container) is no one's name and stays as it is.
+        var savesIn = s_home.TrimEnd('/', '\\').Length > 1 ? Path.Combine("~", "game") : Path.Combine(s_home, "game");
+        Assert.Contains("[Warning] logged in as <id> with <redacted>, saves in " + savesIn, text, StringComparison.Ordinal);
         Assert.DoesNotContain(PlayFabId, text, StringComparison.Ordinal);
         Assert.DoesNotContain(Ticket, text, StringComparison.Ordinal);
         Assert.DoesNotContain("somebody", text, StringComparison.Ordinal);
