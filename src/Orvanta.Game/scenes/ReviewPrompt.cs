@@ -43,7 +43,7 @@ public static class ReviewPrompt
         Label(card, "Title", TitleText, 80f, s_top, s_top, new Vector2(0f, 40f), new Vector2(1080f, 100f), bold: true);
         Label(card, "Body", BodyText, 40f, s_top, s_top, new Vector2(0f, 160f), new Vector2(1080f, 140f), color: Paper);
         Button(card, RateButtonName, "RATE ORVANTA", 52f, s_bottom, s_bottom, new Vector2(-260f, -50f), new Vector2(480f, 130f), Teal, rating.ReviewClick);
-        var later = Button(card, LaterButtonName, "LATER", 52f, s_bottom, s_bottom, new Vector2(260f, -50f), new Vector2(480f, 130f), Slate, rating.Close, focusOnShow: true);
+        var later = Button(card, LaterButtonName, "LATER", 52f, s_bottom, s_bottom, new Vector2(260f, -50f), new Vector2(480f, 130f), Slate, rating.Close);
         panel.AddComponent<DialogFocus>().Default = later;
 
         rating.reviewPanel = panel;

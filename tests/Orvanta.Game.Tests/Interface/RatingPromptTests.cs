@@ -143,8 +143,20 @@ public sealed class RatingPromptTests : IDisposable
             var rating = AppRating.Existing!;
             rating.url = AppRating.StorePage(template, _online.Game.Runtime.Application.Identifier);
         }
-        PlayToGameOver(1);
+        _online.StartRun();
+        var level = LevelManager.Existing!;
+        level.KillCharacter(level.CurrentPlayableCharacters[0]);
+        // From the frame it opens, through the retry button appearing behind it, the focus stays on LATER.
+        for (var frame = 0; frame < 180; frame++)
+        {
+            _online.Game.Step();
+            if (Panel.ActiveFlag)
+            {
+                Assert.Equal(ReviewPrompt.LaterButtonName, _online.Game.Runtime.UI.SelectedObject?.Name);
+            }
+        }
         Assert.True(Panel.ActiveFlag);
+        Assert.True(Gui.retryButton!.ActiveFlag);
         // Space behind the prompt does not retry the run.
         Tap(Key.Space);
         Assert.Equal(GameStatus.GameOver, GameManager.Existing!.Status);
