@@ -18,7 +18,7 @@ public sealed class ApplicationInfo
 
     public const string RefusedUrlMessage = "Refused to open a link that is not an absolute http or https address.";
 
-    /// <summary>Logged, followed by the link, where a run without a player (headless, scripted, tests) is asked to open one.</summary>
+    /// <summary>A warning, followed by the link, where a run without a player (headless, scripted, tests) is asked to open one.</summary>
     public const string LinkNotOpenedMessage = "No browser is started in this run; the link: ";
 
     private readonly DebugConsole _console;
@@ -118,7 +118,7 @@ public sealed class ApplicationInfo
         }
         if (!OpensLinks)
         {
-            _console.Info(LinkNotOpenedMessage + uri.AbsoluteUri);
+            _console.Warning(LinkNotOpenedMessage + uri.AbsoluteUri);
             return false;
         }
 

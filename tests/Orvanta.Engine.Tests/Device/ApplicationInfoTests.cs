@@ -130,7 +130,7 @@ public sealed class ApplicationInfoTests : IDisposable
     }
 
     [Theory]
-    [InlineData("https://orvanta.example/rate/com.orvanta.game", LogLevel.Info, "No browser is started in this run; the link: https://orvanta.example/rate/com.orvanta.game")]
+    [InlineData("https://orvanta.example/rate/com.orvanta.game", LogLevel.Warning, "No browser is started in this run; the link: https://orvanta.example/rate/com.orvanta.game")]
     [InlineData("file:///etc/passwd", LogLevel.Warning, "Refused to open a link that is not an absolute http or https address.")]
     public void A_run_that_opens_no_links_logs_a_web_link_and_starts_nothing(string url, LogLevel level, string line)
     {

@@ -1,7 +1,6 @@
 using Orvanta.Backend.Contracts.Events;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Engine.Device;
-using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Input;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.UI;
@@ -131,6 +130,7 @@ public sealed class RatingPromptTests : IDisposable
         { "later", null, true, "review_panel_closed", null },
         { "escape", null, true, "review_panel_closed", null },
         { "enter", null, true, "review_panel_closed", null },
+        { "gamepad", null, true, "review_panel_closed", null },
     };
 
     [Theory]
@@ -174,9 +174,16 @@ public sealed class RatingPromptTests : IDisposable
             case "escape":
                 Tap(Key.Escape);
                 break;
-            default:
+            case "enter":
                 // The retry button appeared behind the prompt; the focus stayed on LATER.
                 Tap(Key.Enter);
+                break;
+            default:
+                // The controller's A both answers the focused button and flies: it must only answer.
+                _online.Game.Runtime.UserInput.SetGamepadButton(GamepadButton.A, true);
+                _online.Game.Step();
+                _online.Game.Runtime.UserInput.SetGamepadButton(GamepadButton.A, false);
+                _online.Game.Step();
                 break;
         }
 
@@ -212,6 +219,6 @@ public sealed class RatingPromptTests : IDisposable
         Assert.Equal(GameStatus.GameInProgress, GameManager.Existing!.Status);
         var review = Events().Where(e => e.StartsWith("review_", StringComparison.Ordinal));
         Assert.Equal(["review_panel_showed", "review_panel_closed"], review);
-        Assert.DoesNotContain(_online.Game.Lines(LogLevel.Info), l => l.StartsWith(ApplicationInfo.LinkNotOpenedMessage, StringComparison.Ordinal));
+        Assert.DoesNotContain(_online.Lines, l => l.StartsWith(ApplicationInfo.LinkNotOpenedMessage, StringComparison.Ordinal));
     }
 }
