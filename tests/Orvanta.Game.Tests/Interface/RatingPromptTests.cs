@@ -157,7 +157,12 @@ public sealed class RatingPromptTests : IDisposable
         }
         Assert.True(Panel.ActiveFlag);
         Assert.True(Gui.retryButton!.ActiveFlag);
-        // Space behind the prompt does not retry the run.
+        // A click on the results' buttons lands on the prompt's shade, and Space behind it does not retry the run.
+        foreach (var behind in new[] { Gui.retryButton!, Gui.SceneObject.FindChild("Canvas/" + GameInterface.GameOverPanelName + "/Card/HomeButton")! })
+        {
+            var hit = _online.Game.Runtime.UI.HitTest(behind.GetComponent<UIRect>()!.WorldRect.Center);
+            Assert.Same(Panel, DialogFocus.Around(hit)?.SceneObject);
+        }
         Tap(Key.Space);
         Assert.Equal(GameStatus.GameOver, GameManager.Existing!.Status);
 
