@@ -194,6 +194,8 @@ public sealed class RatingPromptTests : IDisposable
 
         Assert.Equal(!closes, Panel.ActiveFlag);
         Assert.Equal(GameStatus.GameOver, GameManager.Existing!.Status);
+        // The name form came up with the results, under the prompt: its field has the focus back.
+        Assert.Equal(closes ? "DisplayNameInput" : ReviewPrompt.LaterButtonName, _online.Game.Runtime.UI.SelectedObject?.Name);
         Assert.Contains(reported, Events());
         if (line is not null)
         {
@@ -203,6 +205,24 @@ public sealed class RatingPromptTests : IDisposable
         {
             Assert.DoesNotContain(_online.Lines, l => l.StartsWith(ApplicationInfo.LinkNotOpenedMessage, StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void An_overlay_drawn_above_the_prompt_keeps_the_focus_and_hands_it_back()
+    {
+        Boot(interval: 1);
+        PlayToGameOver(1);
+        var overlay = new SceneObject("Overlay");
+        overlay.AddComponent<Canvas>().SortOrder = ReviewPrompt.SortOrder + 1;
+        overlay.AddComponent<UIRect>().Stretch();
+        var close = overlay.CreateChild("OverlayClose").AddComponent<Button>();
+        close.Select();
+        _online.Game.Step(3);
+        Assert.Same(close, _online.Game.Runtime.UI.Selected);
+
+        EngineObject.Destroy(overlay);
+        _online.Game.Step(2);
+        Assert.Equal(ReviewPrompt.LaterButtonName, _online.Game.Runtime.UI.SelectedObject?.Name);
     }
 
     [Fact]

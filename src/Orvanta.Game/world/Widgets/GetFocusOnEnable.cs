@@ -17,8 +17,9 @@ public class GetFocusOnEnable : Behaviour
         {
             return;
         }
-        if (DialogFocus.Around(ui.SelectedObject) is { } dialog && DialogFocus.Around(SceneObject) != dialog)
+        if (DialogFocus.Around(ui.SelectedObject) is { } dialog && DialogFocus.Around(SceneObject) != dialog && !dialog.IsBelow(SceneObject))
         {
+            dialog.Defer(SceneObject);
             return;
         }
         ui.Select(SceneObject);
