@@ -30,6 +30,8 @@ public static class WindowedRun
                 DataFolder = options.DataDir,
                 Seed = options.Seed ?? (script is null ? null : 1UL),
                 Offline = options.Offline,
+                // A script stands in for the player, so nobody would see the browser it started.
+                OpensLinks = script is null,
                 ThrowOnHookFailure = false,
                 Version = GameVersion.Text,
             }, vsync: !options.NoVsync, log: reports ? error : null);

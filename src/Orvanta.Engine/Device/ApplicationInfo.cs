@@ -18,12 +18,16 @@ public sealed class ApplicationInfo
 
     public const string RefusedUrlMessage = "Refused to open a link that is not an absolute http or https address.";
 
+    /// <summary>A warning, followed by the link, where a run without a player (headless, scripted, tests) is asked to open one.</summary>
+    public const string LinkNotOpenedMessage = "No browser is started in this run; the link: ";
+
     private readonly DebugConsole _console;
     private readonly Func<ProcessStartInfo, bool> _startProcess;
 
     /// <summary>
     /// Creates <paramref name="dataFolder"/> if missing (owner-only on Unix, as its files are
-    /// the player's). <paramref name="startProcess"/> replaces starting the link opener, for tests.
+    /// the player's). <paramref name="startProcess"/> replaces starting the link opener, for tests;
+    /// without <paramref name="opensLinks"/> links are only logged, never opened.
     /// </summary>
     /// <exception cref="IOException">The data folder cannot be created.</exception>
     public ApplicationInfo(
@@ -31,7 +35,8 @@ public sealed class ApplicationInfo
         string version,
         DebugConsole console,
         string identifier = DefaultIdentifier,
-        Func<ProcessStartInfo, bool>? startProcess = null)
+        Func<ProcessStartInfo, bool>? startProcess = null,
+        bool opensLinks = true)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentException.ThrowIfNullOrEmpty(version);
@@ -42,8 +47,12 @@ public sealed class ApplicationInfo
         Identifier = identifier;
         _console = console;
         _startProcess = startProcess ?? StartDetached;
+        OpensLinks = opensLinks;
         CreateDataFolder(DataFolder);
     }
+
+    /// <summary>Whether <see cref="OpenUrl"/> starts the desktop's browser; false in runs nobody watches.</summary>
+    public bool OpensLinks { get; }
 
     public string DataFolder { get; }
 
@@ -97,14 +106,19 @@ public sealed class ApplicationInfo
 
     /// <summary>
     /// Opens an http or https link in the desktop's browser. The link goes to the opener as one
-    /// argument, never through a shell; anything else is refused with a warning. Returns
-    /// whether the opener was started.
+    /// argument, never through a shell; anything else is refused with a warning. Without
+    /// <see cref="OpensLinks"/> the link is logged instead. Returns whether the opener was started.
     /// </summary>
     public bool OpenUrl(string url)
     {
         if (!TryParseWebUrl(url, out var uri))
         {
             _console.Warning(RefusedUrlMessage);
+            return false;
+        }
+        if (!OpensLinks)
+        {
+            _console.Warning(LinkNotOpenedMessage + uri.AbsoluteUri);
             return false;
         }
 

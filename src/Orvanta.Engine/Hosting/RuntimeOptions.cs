@@ -21,5 +21,8 @@ public sealed record RuntimeOptions
     /// <summary>The wall clock for what follows the calendar (the day of a daily challenge); tests set the date.</summary>
     public TimeProvider WallClock { get; init; } = TimeProvider.System;
 
+    /// <summary>Open web links in the desktop's browser; off, they are only logged (headless and scripted runs, tests).</summary>
+    public bool OpensLinks { get; init; }
+
     public string Version { get; init; } = typeof(RuntimeOptions).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 }

@@ -24,7 +24,7 @@ internal sealed class RuntimeServices
         Random = options.Seed is { } seed ? new GameRandom(seed) : GameRandom.FromEntropy();
         Network = new NetworkStatus(options.Offline, options.NetworkProbe);
         _application = new Lazy<ApplicationInfo>(() =>
-            new ApplicationInfo(ApplicationInfo.ResolveDataFolder(options.DataFolder), options.Version, Logs));
+            new ApplicationInfo(ApplicationInfo.ResolveDataFolder(options.DataFolder), options.Version, Logs, opensLinks: options.OpensLinks));
         _preferences = new Lazy<PreferenceStore>(() => new PreferenceStore(Application.DataFolder, Logs));
         _credentials = new Lazy<CredentialStore>(() => new CredentialStore(Application.DataFolder, Logs));
         _device = new Lazy<DeviceInfo>(DeviceInfo.FromMachine);

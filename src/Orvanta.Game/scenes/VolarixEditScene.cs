@@ -98,6 +98,7 @@ public static class VolarixEditScene
         BuildGhost();
 
         var gui = GameInterface.Build(level, ceiling, online);
+        ReviewPrompt.Build(gui);
         NotificationInterface.Build(gui);
         HouseAds.BuildOffer(gui);
     }

@@ -15,7 +15,7 @@ public sealed class ApplicationInfoTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
-    private ApplicationInfo Create(Func<ProcessStartInfo, bool>? start = null) => new(
+    private ApplicationInfo Create(Func<ProcessStartInfo, bool>? start = null, bool opensLinks = true) => new(
         Path.Combine(_folder.Path, "data"),
         "1.2.3",
         new DebugConsole(_log),
@@ -23,7 +23,8 @@ public sealed class ApplicationInfoTests : IDisposable
         {
             _started.Add(info);
             return true;
-        }));
+        }),
+        opensLinks: opensLinks);
 
     public static TheoryData<string?, string?, string> DataFolders => new()
     {
@@ -126,6 +127,19 @@ public sealed class ApplicationInfoTests : IDisposable
 
         Assert.Empty(_started);
         Assert.Equal([new LogEntry(LogLevel.Warning, "Refused to open a link that is not an absolute http or https address.")], _log.Entries);
+    }
+
+    [Theory]
+    [InlineData("https://orvanta.example/rate/com.orvanta.game", LogLevel.Warning, "No browser is started in this run; the link: https://orvanta.example/rate/com.orvanta.game")]
+    [InlineData("file:///etc/passwd", LogLevel.Warning, "Refused to open a link that is not an absolute http or https address.")]
+    public void A_run_that_opens_no_links_logs_a_web_link_and_starts_nothing(string url, LogLevel level, string line)
+    {
+        var app = Create(opensLinks: false);
+
+        Assert.False(app.OpenUrl(url));
+
+        Assert.Empty(_started);
+        Assert.Equal([new LogEntry(level, line)], _log.Entries);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Orvanta.Engine.Objects;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.World.Touch;
+using Orvanta.Game.World.Widgets;
 
 namespace Orvanta.Game.Core.Interface;
 
@@ -56,7 +57,12 @@ public class KeyboardControls : Behaviour
         }
         if (UserInput.WasActionPressed(GameControls.Pause))
         {
-            if (GameStateManager.Existing is { State: GameState.Home } && game.Status == GameStatus.BeforeGameStart && !level._gameStartPause)
+            if (gui.ReviewOpen)
+            {
+                // Escape answers the rating prompt as its LATER button does.
+                AppRating.Existing?.Close();
+            }
+            else if (GameStateManager.Existing is { State: GameState.Home } && game.Status == GameStatus.BeforeGameStart && !level._gameStartPause)
             {
                 EscapeOnHome(gui);
             }
@@ -96,7 +102,7 @@ public class KeyboardControls : Behaviour
         {
             return;
         }
-        if (main && GameStateManager.Existing is { State: GameState.GameOver } && gui.retryButton is { ActiveInTree: true } retry)
+        if (main && !gui.ReviewOpen && GameStateManager.Existing is { State: GameState.GameOver } && gui.retryButton is { ActiveInTree: true } retry)
         {
             retry.GetComponent<Button>()?.Press();
         }

@@ -60,6 +60,9 @@ public class OrvantaGUIManager : GUIManager
     public SceneObject? QuitPanel;
     public SceneObject? AchievementsPanel;
 
+    /// <summary>The rating prompt; it opens over the results (or wherever a finished run is saved).</summary>
+    public SceneObject? ReviewPanel;
+
     /// <summary>Seconds each number of the resume countdown stays up.</summary>
     public float CountdownStepSeconds = 0.4f;
 
@@ -69,10 +72,13 @@ public class OrvantaGUIManager : GUIManager
     /// <summary>The login form, the display-name form and the boards, each a dialog while it is up over the home panel.</summary>
     public List<SceneObject> OnlineDialogs = [];
 
-    /// <summary>True while a dialog over the home panel (privacy, quit, achievements, the online ones) is up.</summary>
+    /// <summary>True while a dialog (privacy, quit, achievements, the rating prompt, the online ones) is up.</summary>
     public bool DialogOpen =>
         privacyPolicy is { ActiveInTree: true } || QuitPanel is { ActiveInTree: true } || AchievementsPanel is { ActiveInTree: true }
-        || OpenOnlineDialog() is not null;
+        || ReviewOpen || OpenOnlineDialog() is not null;
+
+    /// <summary>True while the rating prompt is up; it covers everything else and answers the keys.</summary>
+    public bool ReviewOpen => ReviewPanel is { ActiveInTree: true };
 
     /// <summary>The online dialog that is up, if any.</summary>
     public SceneObject? OpenOnlineDialog()

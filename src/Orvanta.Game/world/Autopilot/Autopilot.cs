@@ -8,6 +8,7 @@ using Orvanta.Game.Core;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.World.Characters;
 using Orvanta.Game.World.Spawning;
+using Orvanta.Game.World.Widgets;
 
 namespace Orvanta.Game.World.Autopilot;
 
@@ -75,6 +76,16 @@ public class Autopilot : Behaviour
             Drive(tapped, false);
             return;
         }
+        if (gui.ReviewOpen)
+        {
+            SetHolding(false);
+            SetSteering(0f);
+            if (Waited(RetryDelay))
+            {
+                AnswerReviewLater(gui.ReviewPanel!);
+            }
+            return;
+        }
         switch (game.Status)
         {
             case GameStatus.BeforeGameStart when !level._gameStartPause:
@@ -122,6 +133,17 @@ public class Autopilot : Behaviour
             // The game is closing: the controls are going away with it.
             _holding = false;
         }
+    }
+
+    /// <summary>The rating prompt gets the answer a player in a hurry gives: LATER, chosen and pressed with Enter.</summary>
+    private void AnswerReviewLater(SceneObject panel)
+    {
+        var later = panel.GetComponent<DialogFocus>()?.Default;
+        if (later != null)
+        {
+            Runtime.Require().UI.Select(later);
+        }
+        Tap(GameControls.Submit);
     }
 
     private bool Waited(float seconds)

@@ -48,9 +48,9 @@ public readonly record struct RunSummary(
         var states = GameStateManager.Existing;
         if (states != null)
         {
-            // Most covering first: the notice lies over everything, the panels over the HUD and home.
+            // Most covering first: the prompt and the notice lie over everything, the panels over the HUD and home.
             var gui = GUIManager.Existing as OrvantaGUIManager;
-            var panels = new[] { gui?.privacyPolicy, states.PausePanel, states.SettingsPanel, states.GameOverPanel, states.InGamePanel, states.HomePanel };
+            var panels = new[] { gui?.ReviewPanel, gui?.privacyPolicy, states.PausePanel, states.SettingsPanel, states.GameOverPanel, states.InGamePanel, states.HomePanel };
             foreach (var panel in panels)
             {
                 if (panel != null && panel.ActiveInTree)
