@@ -15,15 +15,15 @@ public static class GameControls
     public const string Left = "Left";
     public const string Right = "Right";
 
-    /// <summary>Binds every action of the game and makes <see cref="Submit"/> press the selected widget.</summary>
+    /// <summary>
+    /// Binds every action of the game, the rebindable ones to the player's stored layout, and
+    /// makes <see cref="Submit"/> press the selected widget.
+    /// </summary>
     public static void Bind(Runtime world)
     {
         var input = world.UserInput;
-        input.BindAction(MainAction, Key.Space, Key.W, Key.Up, GamepadButton.A);
-        input.BindAction(Pause, Key.P, Key.Escape, GamepadButton.Start);
+        ControlBindings.Load(world.Preferences, world.Logs).ApplyTo(input);
         input.BindAction(Submit, Key.Enter, GamepadButton.A);
-        input.BindAction(Left, Key.Left, Key.A);
-        input.BindAction(Right, Key.Right, Key.D);
         world.UI.SubmitAction = Submit;
     }
 }
