@@ -96,30 +96,30 @@ public sealed class ControlsTests
         }
     }
 
-    public static TheoryData<string, InputBinding, bool, string, string> Rebinds() => new()
+    public static TheoryData<string, InputBinding, RebindResult, string, string> Rebinds() => new()
     {
-        { GameControls.Pause, Key.Space, true, "SPACE WAS CLIMB'S KEY, SO CLIMB NOW USES P.", "MainAction=P Pause=Space" },
-        { GameControls.MainAction, GamepadButton.Start, true, "START WAS PAUSE'S BUTTON, SO PAUSE NOW USES A.", "MainAction=Start Pause=A" },
-        { GameControls.Left, Key.J, true, "LEFT NOW USES J.", "Left=J" },
-        { GameControls.MainAction, Key.Space, false, "CLIMB ALREADY USES SPACE.", "MainAction=Space" },
-        { GameControls.MainAction, Key.Enter, false, "ENTER PRESSES BUTTONS; PICK ANOTHER KEY.", "MainAction=Space" },
-        { GameControls.Right, Key.Tab, false, "TAB MOVES BETWEEN BUTTONS; PICK ANOTHER KEY.", "Right=Right" },
-        { GameControls.Right, Key.F11, false, "F11 BELONGS TO THE WINDOW; PICK ANOTHER KEY.", "Right=Right" },
-        { GameControls.Pause, Key.Escape, false, "ESCAPE CANCELS, SO IT CANNOT BE BOUND.", "Pause=P" },
-        { GameControls.Pause, GamepadButton.Back, false, "BACK CANCELS, SO IT CANNOT BE BOUND.", "Pause=Start" },
-        { GameControls.MainAction, PointerButton.Left, false, "THE MOUSE BUTTON ALWAYS CLIMBS.", "MainAction=Space" },
+        { GameControls.Pause, Key.Space, RebindResult.Swapped, "SPACE WAS CLIMB'S KEY, SO CLIMB NOW USES P.", "MainAction=P Pause=Space" },
+        { GameControls.MainAction, GamepadButton.Start, RebindResult.Swapped, "START WAS PAUSE'S BUTTON, SO PAUSE NOW USES A.", "MainAction=Start Pause=A" },
+        { GameControls.Left, Key.J, RebindResult.Bound, "LEFT NOW USES J.", "Left=J" },
+        { GameControls.MainAction, Key.Space, RebindResult.Unchanged, "CLIMB ALREADY USES SPACE.", "MainAction=Space" },
+        { GameControls.MainAction, Key.Enter, RebindResult.Refused, "ENTER PRESSES BUTTONS; PICK ANOTHER KEY.", "MainAction=Space" },
+        { GameControls.Right, Key.Tab, RebindResult.Refused, "TAB MOVES BETWEEN BUTTONS; PICK ANOTHER KEY.", "Right=Right" },
+        { GameControls.Right, Key.F11, RebindResult.Refused, "F11 BELONGS TO THE WINDOW; PICK ANOTHER KEY.", "Right=Right" },
+        { GameControls.Pause, Key.Escape, RebindResult.Refused, "ESCAPE CANCELS, SO IT CANNOT BE BOUND.", "Pause=P" },
+        { GameControls.Pause, GamepadButton.Back, RebindResult.Refused, "BACK CANCELS, SO IT CANNOT BE BOUND.", "Pause=Start" },
+        { GameControls.MainAction, PointerButton.Left, RebindResult.Refused, "THE MOUSE BUTTON ALWAYS CLIMBS.", "MainAction=Space" },
     };
 
     /// <summary>A control another action holds is swapped with this action's old one; a fixed one is refused and changes nothing.</summary>
     [Theory]
     [MemberData(nameof(Rebinds))]
-    public void A_taken_control_is_swapped_and_a_fixed_one_refused(string action, InputBinding control, bool changed, string message, string expected)
+    public void A_taken_control_is_swapped_and_a_fixed_one_refused(string action, InputBinding control, RebindResult result, string message, string expected)
     {
         var bindings = ControlBindings.Defaults();
 
         var outcome = bindings.Rebind(action, control);
 
-        Assert.Equal(new RebindOutcome(changed, message), outcome);
+        Assert.Equal(new RebindOutcome(result, message), outcome);
         foreach (var pair in expected.Split(' '))
         {
             var (name, shown) = (pair.Split('=')[0], pair.Split('=')[1]);
@@ -129,15 +129,25 @@ public sealed class ControlsTests
     }
 
     [Fact]
-    public void Escape_cancels_a_rebind_and_reset_restores_and_forgets_the_defaults()
+    public void A_refused_key_keeps_the_rebind_waiting_Escape_cancels_it_and_reset_restores_and_forgets_the_defaults()
     {
         using var scene = Boot();
         var controls = OpenControls(scene);
         var input = scene.Game.Runtime.UserInput;
 
+        scene.ButtonAt(Row("Pause") + "RebindPauseKeyButton").Press();
+        scene.Game.Step();
+        Tap(scene, Key.Enter);
+        Assert.True(controls.Waiting);
+        Assert.Equal("ENTER PRESSES BUTTONS; PICK ANOTHER KEY.", controls.Message!.Content);
+        Assert.Equal(InputBinding.Of(Key.P), input.GetBindings(GameControls.Pause)[0]);
+        Tap(scene, Key.Escape);
+        Assert.False(controls.Waiting);
+        Assert.Equal("P", Shown(scene, "Pause", "KeyValue"));
+
         scene.ButtonAt(Row("Pause") + "RebindPausePadButton").Press();
         scene.Game.Step();
-        Assert.Equal("PRESS A GAMEPAD BUTTON FOR PAUSE. ESCAPE OR BACK CANCELS.", controls.Message!.Content);
+        Assert.Equal("PRESS A GAMEPAD BUTTON FOR PAUSE. ESCAPE OR BACK CANCELS.", controls.Message.Content);
         Tap(scene, Key.Escape);
         Assert.False(controls.Waiting);
         Assert.Equal(ControlsScreen.CancelText, controls.Message.Content);

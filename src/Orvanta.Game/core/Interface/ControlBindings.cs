@@ -124,7 +124,7 @@ public sealed class ControlBindings
         var shown = ControlNames.Of(control);
         if (Reserved(control) is { } reason)
         {
-            return new RebindOutcome(false, reason);
+            return new RebindOutcome(RebindResult.Refused, reason);
         }
         if (control.Kind == InputBindingKind.Key)
         {
@@ -134,7 +134,7 @@ public sealed class ControlBindings
         {
             return Give(_buttons, index, (GamepadButton)control.Code, name, shown, "BUTTON", ControlNames.Of);
         }
-        return new RebindOutcome(false, "THE MOUSE BUTTON ALWAYS CLIMBS.");
+        return new RebindOutcome(RebindResult.Refused, "THE MOUSE BUTTON ALWAYS CLIMBS.");
     }
 
     private static RebindOutcome Give<T>(T[] slots, int index, T control, string name, string shown, string noun, Func<T, string> nameOf)
@@ -142,18 +142,18 @@ public sealed class ControlBindings
     {
         if (EqualityComparer<T>.Default.Equals(slots[index], control))
         {
-            return new RebindOutcome(false, $"{name} ALREADY USES {shown}.");
+            return new RebindOutcome(RebindResult.Unchanged, $"{name} ALREADY USES {shown}.");
         }
         var holder = Array.IndexOf(slots, control);
         if (holder < 0)
         {
             slots[index] = control;
-            return new RebindOutcome(true, $"{name} NOW USES {shown}.");
+            return new RebindOutcome(RebindResult.Bound, $"{name} NOW USES {shown}.");
         }
         var other = ControlNames.Action(Actions[holder]);
         slots[holder] = slots[index];
         slots[index] = control;
-        return new RebindOutcome(true, $"{shown} WAS {other}'S {noun}, SO {other} NOW USES {nameOf(slots[holder])}.");
+        return new RebindOutcome(RebindResult.Swapped, $"{shown} WAS {other}'S {noun}, SO {other} NOW USES {nameOf(slots[holder])}.");
     }
 
     /// <summary>Why a control cannot be bound, or null when it can.</summary>

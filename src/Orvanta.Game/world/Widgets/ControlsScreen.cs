@@ -127,7 +127,7 @@ public class ControlsScreen : Behaviour
         }
     }
 
-    /// <summary>Gives the pressed control to the waiting action, stores the layout and binds it at once.</summary>
+    /// <summary>Gives the pressed control to the waiting action, stores the layout and binds it at once; a refused one leaves the rebind waiting.</summary>
     private void Take(InputBinding control)
     {
         var world = Runtime.Require();
@@ -135,6 +135,12 @@ public class ControlsScreen : Behaviour
         var device = _waitingDevice;
         var bindings = ControlBindings.Load(world.Preferences, log: null);
         var outcome = bindings.Rebind(ControlBindings.Actions[index], control);
+        if (outcome.Result == RebindResult.Refused)
+        {
+            // The line asks for another key, so the rebind goes on waiting for one.
+            SetMessage(outcome.Message);
+            return;
+        }
         if (outcome.Changed)
         {
             bindings.Save(world.Preferences);
