@@ -163,6 +163,16 @@ public sealed class ControlsTests
         Assert.Contains(InputBinding.Of(GamepadButton.Y), input.GetBindings(GameControls.Pause));
         Assert.DoesNotContain(InputBinding.Of(GamepadButton.Start), input.GetBindings(GameControls.Pause));
 
+        // The pad's climb button presses buttons too, so it moves with climb and no other action gets it.
+        scene.ButtonAt(Row("Climb") + "RebindClimbPadButton").Press();
+        scene.Game.Step();
+        input.SetGamepadButton(GamepadButton.Y, true);
+        scene.Game.Step();
+        input.SetGamepadButton(GamepadButton.Y, false);
+        scene.Game.Step();
+        Assert.Equal("Y WAS PAUSE'S BUTTON, SO PAUSE NOW USES A.", controls.Message.Content);
+        Assert.Equal([InputBinding.Of(Key.Enter), InputBinding.Of(GamepadButton.Y)], input.GetBindings(GameControls.Submit));
+
         scene.ButtonAt(ControlsScreen.PanelName + "/Card/ResetControlsButton").Press();
         scene.Game.Step();
         Assert.Equal(ControlsScreen.ResetText, controls.Message.Content);
@@ -173,6 +183,7 @@ public sealed class ControlsTests
         Assert.Equal(
             [InputBinding.Of(Key.Space), InputBinding.Of(Key.W), InputBinding.Of(Key.Up), InputBinding.Of(GamepadButton.A)],
             input.GetBindings(GameControls.MainAction));
+        Assert.Equal([InputBinding.Of(Key.Enter), InputBinding.Of(GamepadButton.A)], input.GetBindings(GameControls.Submit));
         Assert.False(scene.Game.Runtime.Preferences.HasKey(ControlBindings.StoreKey(GameControls.Pause, ControlDevice.Gamepad)));
     }
 

@@ -7,9 +7,10 @@ namespace Orvanta.Game.Core.Interface;
 /// <summary>
 /// The player's layout: one key and one gamepad button for each of climb, pause, left and right,
 /// kept in the preferences as one text value per control ("Binding.MainAction.Keyboard" = "Space").
-/// Some keys are fixed around it: Escape cancels a rebind and always pauses, Enter and the pad's A
-/// press the highlighted button, Tab moves between buttons, F3, F11 and F12 belong to the window;
-/// the mouse button always climbs through the screen's touch zone.
+/// Some keys are fixed around it: Escape cancels a rebind and always pauses, Enter presses the
+/// highlighted button, Tab moves between buttons, F3, F11 and F12 belong to the window; the mouse
+/// button always climbs through the screen's touch zone. The pad's climb button also presses the
+/// highlighted button, as the pad has no Enter; so no other action ever shares it.
 /// </summary>
 public sealed class ControlBindings
 {
@@ -86,7 +87,7 @@ public sealed class ControlBindings
         }
     }
 
-    /// <summary>Binds the four actions in <paramref name="input"/> to this layout, with the fixed keys around it.</summary>
+    /// <summary>Binds the four actions and the submit action in <paramref name="input"/> to this layout, with the fixed keys around it.</summary>
     public void ApplyTo(InputState input)
     {
         var controls = new List<InputBinding>(4);
@@ -111,6 +112,7 @@ public sealed class ControlBindings
             controls.Add(_buttons[i]);
             input.BindAction(Actions[i], [.. controls]);
         }
+        input.BindAction(GameControls.Submit, Key.Enter, ButtonOf(GameControls.MainAction));
     }
 
     /// <summary>

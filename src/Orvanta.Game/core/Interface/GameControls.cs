@@ -1,5 +1,4 @@
 using Orvanta.Engine.Hosting;
-using Orvanta.Engine.Input;
 
 namespace Orvanta.Game.Core.Interface;
 
@@ -16,14 +15,12 @@ public static class GameControls
     public const string Right = "Right";
 
     /// <summary>
-    /// Binds every action of the game, the rebindable ones to the player's stored layout, and
-    /// makes <see cref="Submit"/> press the selected widget.
+    /// Binds every action of the game to the player's stored layout and makes <see cref="Submit"/>
+    /// press the selected widget.
     /// </summary>
     public static void Bind(Runtime world)
     {
-        var input = world.UserInput;
-        ControlBindings.Load(world.Preferences, world.Logs).ApplyTo(input);
-        input.BindAction(Submit, Key.Enter, GamepadButton.A);
+        ControlBindings.Load(world.Preferences, world.Logs).ApplyTo(world.UserInput);
         world.UI.SubmitAction = Submit;
     }
 }
