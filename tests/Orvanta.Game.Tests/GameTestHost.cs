@@ -10,9 +10,11 @@ public sealed class GameTestHost : IDisposable
     /// <param name="seed">Seed of the one random source.</param>
     /// <param name="networkProbe">Whether the machine has a network; the real machine's answer when absent.</param>
     /// <param name="wallClock">The calendar's clock; the real one when absent.</param>
-    public GameTestHost(ulong seed = 1, Func<bool>? networkProbe = null, TimeProvider? wallClock = null)
+    /// <param name="dataFolder">An existing data folder to start on, as the next start of the game would; the caller deletes it. A fresh one when absent.</param>
+    public GameTestHost(ulong seed = 1, Func<bool>? networkProbe = null, TimeProvider? wallClock = null, string? dataFolder = null)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "orvanta-test-" + Guid.NewGuid().ToString("N"));
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "orvanta-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Host = new HeadlessHost(new RuntimeOptions { DataFolder = DataFolder, Seed = seed, NetworkProbe = networkProbe, WallClock = wallClock ?? TimeProvider.System });
         Runtime.Logs.Attach(Log);
@@ -39,11 +41,16 @@ public sealed class GameTestHost : IDisposable
         Runtime.Scenes.LoadNow(name);
     }
 
+    private readonly bool _ownsFolder;
     private int _scenes;
 
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownsFolder)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(DataFolder, recursive: true);

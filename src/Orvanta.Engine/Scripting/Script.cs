@@ -18,13 +18,8 @@ public sealed class Script
 
     public const string CommandList = "wait, wait-for, click, key, type, press, release, hold, autopilot, screenshot, ui-dump, quit";
 
-    private static readonly (string Name, Key Key)[] s_keys =
-    [
-        ("Space", Key.Space), ("Enter", Key.Enter), ("Escape", Key.Escape), ("P", Key.P),
-        ("Left", Key.Left), ("Right", Key.Right), ("Up", Key.Up), ("Down", Key.Down), ("F11", Key.F11),
-        ("Tab", Key.Tab), ("Backspace", Key.Backspace), ("Delete", Key.Delete), ("Home", Key.Home), ("End", Key.End),
-        ("PageUp", Key.PageUp), ("PageDown", Key.PageDown),
-    ];
+    /// <summary>Every key a script can tap, by the name it takes: letters, digits "0" to "9", F1 to F12 and the named keys.</summary>
+    private static readonly (string Name, Key Key)[] s_keys = BuildKeys();
 
     private Script(string source, IReadOnlyList<ScriptCommand> commands)
     {
@@ -37,8 +32,9 @@ public sealed class Script
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
 
-    /// <summary>The key names <c>key</c> takes, in the order the messages list them.</summary>
-    public static string KeyList => string.Join(", ", s_keys.Select(static k => k.Name));
+    /// <summary>The key names <c>key</c> takes, as the messages list them.</summary>
+    public const string KeyList = "Space, Enter, Escape, Left, Right, Up, Down, Tab, Backspace, Delete, Home, End, PageUp, PageDown, "
+        + "LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, A to Z, 0 to 9 or F1 to F12";
 
     /// <summary>Reads and checks a script file; a file that cannot be read or a bad line throws <see cref="ScriptException"/>.</summary>
     public static Script Load(string path)
@@ -165,5 +161,19 @@ public sealed class Script
             default:
                 throw Bad("unknown command '" + word + "'; the commands are " + CommandList);
         }
+    }
+
+    private static (string Name, Key Key)[] BuildKeys()
+    {
+        var keys = new List<(string, Key)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None)
+            {
+                continue;
+            }
+            keys.Add((key is >= Key.D0 and <= Key.D9 ? ((char)('0' + (key - Key.D0))).ToString() : key.ToString(), key));
+        }
+        return [.. keys];
     }
 }

@@ -44,6 +44,14 @@ public sealed class ArtLibrary
         specs.Add(("pickups", ArtNames.Coin, () => PickupArt.Coin(0), Centre, false));
         specs.Add(("pickups", ArtNames.CoinGlint1, () => PickupArt.Coin(1), Centre, false));
         specs.Add(("pickups", ArtNames.CoinGlint2, () => PickupArt.Coin(2), Centre, false));
+        specs.Add(("safe", ArtNames.SafeVariant(ArtNames.Stalactite), () => SafePaletteArt.Hazard(ObstacleArt.Stalactite()), new Vector2(0.5f, 1f), false));
+        specs.Add(("safe", ArtNames.SafeVariant(ArtNames.Stalagmite), () => SafePaletteArt.Hazard(ObstacleArt.Stalagmite()), new Vector2(0.5f, 0f), false));
+        specs.Add(("safe", ArtNames.SafeVariant(ArtNames.RockPillar), () => SafePaletteArt.Hazard(ObstacleArt.RockPillar()), Centre, false));
+        specs.Add(("safe", ArtNames.SafeVariant(ArtNames.CloudPenguin), () => SafePaletteArt.Hazard(ObstacleArt.CloudPenguin()), Centre, false));
+        specs.Add(("safe", ArtNames.SafeVariant(ArtNames.Albatross), () => SafePaletteArt.Hazard(ObstacleArt.Albatross(0)), Centre, false));
+        specs.Add(("safe", ArtNames.SafeVariant(ArtNames.Coin), () => PickupArt.Coin(0, ArtPalette.ColourBlindSafe), Centre, false));
+        specs.Add(("safe", ArtNames.SafeVariant(ArtNames.CoinGlint1), () => PickupArt.Coin(1, ArtPalette.ColourBlindSafe), Centre, false));
+        specs.Add(("safe", ArtNames.SafeVariant(ArtNames.CoinGlint2), () => PickupArt.Coin(2, ArtPalette.ColourBlindSafe), Centre, false));
         specs.Add(("pickups", ArtNames.SpeedBonus, PickupArt.SpeedBonus, Centre, false));
         specs.Add(("backgrounds", ArtNames.CaveBackFar, BackgroundArt.CaveFar, Centre, true));
         specs.Add(("backgrounds", ArtNames.CaveBackMid, BackgroundArt.CaveMid, Centre, true));

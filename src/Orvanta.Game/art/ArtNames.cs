@@ -51,6 +51,9 @@ public static class ArtNames
     public const string Turntable = "Turntable";
 
     public const string Coin = "Coin";
+
+    /// <summary>The name of a hazard's or coin's picture in the colour-blind-safe palette.</summary>
+    public static string SafeVariant(string name) => name + "~safe";
     public const string CoinGlint1 = "CoinGlint1";
     public const string CoinGlint2 = "CoinGlint2";
     public const string SpeedBonus = "SpeedBonus";

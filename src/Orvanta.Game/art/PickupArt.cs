@@ -6,16 +6,19 @@ namespace Orvanta.Game.Art;
 /// <summary>Coins (with glint frames) and the speed bonus.</summary>
 internal static class PickupArt
 {
-    /// <summary>Frame 0 is the plain coin; frames 1 and 2 carry a travelling glint.</summary>
-    public static PixelCanvas Coin(int frame)
+    /// <summary>Frame 0 is the plain coin; frames 1 and 2 carry a travelling glint. The safe palette's coin is blue.</summary>
+    public static PixelCanvas Coin(int frame, ArtPalette palette = ArtPalette.Standard)
     {
+        var safe = palette == ArtPalette.ColourBlindSafe;
+        var dark = safe ? SafePaletteArt.CoinDark : Palette.CoinDark;
+        var light = safe ? SafePaletteArt.CoinLight : Palette.CoinLight;
         var c = new PixelCanvas(64, 64);
-        c.FillCircle(32, 32, 28, Palette.CoinDark);
-        c.FillCircle(31, 31, 24.5f, Palette.CoinGold);
+        c.FillCircle(32, 32, 28, dark);
+        c.FillCircle(31, 31, 24.5f, safe ? SafePaletteArt.CoinBody : Palette.CoinGold);
         c.Map((x, y, color) => color.Scale(1.12f - (0.24f * ((x + y) / 128f))));
-        c.FillShape(Shapes.Ring(32, 32, 18, 2.5f), Palette.CoinDark);
-        c.FillPolygon(Star(32, 32, 11, 4.5f, 5), Palette.CoinLight);
-        c.FillShape(Shapes.Ring(30, 30, 24, 2f), Palette.CoinLight.WithAlpha(150));
+        c.FillShape(Shapes.Ring(32, 32, 18, 2.5f), dark);
+        c.FillPolygon(Star(32, 32, 11, 4.5f, 5), light);
+        c.FillShape(Shapes.Ring(30, 30, 24, 2f), light.WithAlpha(150));
         if (frame > 0)
         {
             var t = frame == 1 ? 0.32f : 0.7f;

@@ -87,6 +87,7 @@ public static class CaveTemplates
         renderer.Sprite = SceneArt.Sprite(name, standIn, (int)(width * 48), (int)(height * 48), 48f);
         renderer.Size = new Vector2(width, height);
         renderer.DrawOrder = 10;
+        InBothPalettes(body, renderer.Sprite, name);
         var sprite = renderer.Sprite;
         var parts = PieceOutline.ObstacleParts(name, renderer.Size, sprite.Pivot, new Vector2(sprite.Rect.Width, sprite.Rect.Height));
         var top = float.MinValue;
@@ -138,6 +139,7 @@ public static class CaveTemplates
         renderer.Sprite = SceneArt.Sprite(ArtNames.CloudPenguin, Color.FromHex(0x23314A), 200, 330, 100f);
         renderer.Size = new Vector2(width, height);
         renderer.DrawOrder = 12;
+        InBothPalettes(body, renderer.Sprite, ArtNames.CloudPenguin);
         // Deadly where the picture is solid: the penguin and each puff of its cloud.
         var sprite = renderer.Sprite;
         foreach (var part in PieceOutline.ObstacleParts(ArtNames.CloudPenguin, renderer.Size, sprite.Pivot, new Vector2(sprite.Rect.Width, sprite.Rect.Height)))
@@ -172,7 +174,10 @@ public static class CaveTemplates
             var renderer = coin.AddComponent<SpriteDrawer>();
             renderer.Sprite = SceneArt.Sprite(ArtNames.Coin, Color.FromHex(0xFFB938), 32, 32, 64f);
             var glint = coin.AddComponent<SpriteFlipbook>();
-            glint.Frames = CoinGlint();
+            glint.Frames = CoinGlint(safe: false);
+            var palettes = coin.AddComponent<PaletteSprite>();
+            palettes.Standard = glint.Frames;
+            palettes.Safe = CoinGlint(safe: true);
             glint.Offset = i * 0.13f;
             renderer.Size = new Vector2(0.5f, 0.5f);
             renderer.DrawOrder = 14;
@@ -269,12 +274,25 @@ public static class CaveTemplates
     }
 
     /// <summary>Mostly the plain coin, with a short glint now and then.</summary>
-    private static Sprite[] CoinGlint()
+    private static Sprite[] CoinGlint(bool safe)
     {
-        var plain = SceneArt.Sprite(ArtNames.Coin, Color.FromHex(0xFFB938), 32, 32, 64f);
-        var one = SceneArt.Sprite(ArtNames.CoinGlint1, Color.FromHex(0xFFD36E), 32, 32, 64f);
-        var two = SceneArt.Sprite(ArtNames.CoinGlint2, Color.FromHex(0xFFF1B0), 32, 32, 64f);
+        string Name(string name) => safe ? ArtNames.SafeVariant(name) : name;
+        var plain = SceneArt.Sprite(Name(ArtNames.Coin), Color.FromHex(safe ? 0x3D8BFFu : 0xFFB938u), 32, 32, 64f);
+        var one = SceneArt.Sprite(Name(ArtNames.CoinGlint1), Color.FromHex(safe ? 0x78AEFFu : 0xFFD36Eu), 32, 32, 64f);
+        var two = SceneArt.Sprite(Name(ArtNames.CoinGlint2), Color.FromHex(safe ? 0xD2E8FFu : 0xFFF1B0u), 32, 32, 64f);
         return [plain, plain, plain, plain, plain, plain, plain, plain, one, two, one];
+    }
+
+    /// <summary>A hazard's picture in the stored palette; only art that has a colour-blind-safe version gets the switch.</summary>
+    private static void InBothPalettes(SceneObject body, Sprite standard, string name)
+    {
+        if (!ArtLibrary.Shared.TryGet(ArtNames.SafeVariant(name), out var safe))
+        {
+            return;
+        }
+        var palettes = body.AddComponent<PaletteSprite>();
+        palettes.Standard = [standard];
+        palettes.Safe = [safe];
     }
 
     private static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);

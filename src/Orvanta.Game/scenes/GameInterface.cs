@@ -246,36 +246,42 @@ public static class GameInterface
     {
         var panel = Layer(canvas, SettingsPanelName);
         Shade(panel, "Shade");
-        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 1020f)).SceneObject;
-        Label(card, "Title", "SETTINGS", 96f, s_top, s_top, new Vector2(0f, 30f), new Vector2(700f, 120f), bold: true);
+        var card = Card(panel, "Card", s_centre, s_centre, Vector2.Zero, new Vector2(780f, 1060f)).SceneObject;
+        Label(card, "Title", "SETTINGS", 88f, s_top, s_top, new Vector2(0f, 22f), new Vector2(700f, 110f), bold: true);
 
-        var music = Button(card, "MusicToggle", string.Empty, 56f, s_top, s_top, new Vector2(0f, 160f), new Vector2(600f, 104f), Slate, settings.SwitchMusic, focusOnShow: true).SceneObject;
-        settings.MusicOn = Caption(music, "MusicOn", "MUSIC: ON", 56f).SceneObject;
-        settings.MusicOff = Caption(music, "MusicOff", "MUSIC: OFF", 56f, color: Muted).SceneObject;
+        var music = Button(card, "MusicToggle", string.Empty, 52f, s_top, s_top, new Vector2(0f, 142f), new Vector2(600f, 86f), Slate, settings.SwitchMusic, focusOnShow: true).SceneObject;
+        settings.MusicOn = Caption(music, "MusicOn", "MUSIC: ON", 52f).SceneObject;
+        settings.MusicOff = Caption(music, "MusicOff", "MUSIC: OFF", 52f, color: Muted).SceneObject;
 
-        var sound = Button(card, "SoundToggle", string.Empty, 56f, s_top, s_top, new Vector2(0f, 284f), new Vector2(600f, 104f), Slate, settings.SwitchSound).SceneObject;
-        settings.SoundOn = Caption(sound, "SoundOn", "SOUND: ON", 56f).SceneObject;
-        settings.SoundOff = Caption(sound, "SoundOff", "SOUND: OFF", 56f, color: Muted).SceneObject;
+        var sound = Button(card, "SoundToggle", string.Empty, 52f, s_top, s_top, new Vector2(0f, 244f), new Vector2(600f, 86f), Slate, settings.SwitchSound).SceneObject;
+        settings.SoundOn = Caption(sound, "SoundOn", "SOUND: ON", 52f).SceneObject;
+        settings.SoundOff = Caption(sound, "SoundOff", "SOUND: OFF", 52f, color: Muted).SceneObject;
 
-        var motion = Button(card, "ReduceMotionToggle", string.Empty, 44f, s_top, s_top, new Vector2(0f, 408f), new Vector2(600f, 104f), Slate, settings.SwitchReduceMotion).SceneObject;
+        var motion = Button(card, "ReduceMotionToggle", string.Empty, 44f, s_top, s_top, new Vector2(0f, 346f), new Vector2(600f, 86f), Slate, settings.SwitchReduceMotion).SceneObject;
         settings.ReduceMotionOn = Caption(motion, "ReduceMotionOn", "REDUCE MOTION: ON", 44f).SceneObject;
         settings.ReduceMotionOff = Caption(motion, "ReduceMotionOff", "REDUCE MOTION: OFF", 44f, color: Muted).SceneObject;
 
-        var ghost = Button(card, "GhostToggle", string.Empty, 44f, s_top, s_top, new Vector2(0f, 532f), new Vector2(600f, 104f), Slate, settings.SwitchGhost).SceneObject;
+        var ghost = Button(card, "GhostToggle", string.Empty, 44f, s_top, s_top, new Vector2(0f, 448f), new Vector2(600f, 86f), Slate, settings.SwitchGhost).SceneObject;
         settings.GhostOn = Caption(ghost, "GhostOn", "BEST-RUN GHOST: ON", 44f).SceneObject;
         settings.GhostOff = Caption(ghost, "GhostOff", "BEST-RUN GHOST: OFF", 44f, color: Muted).SceneObject;
 
-        Button(card, "AccountButton", "ACCOUNT", 40f, s_top, s_top, new Vector2(-155f, 656f), new Vector2(290f, 104f), Slate, online.Login.ShowLoginPanel);
-        Button(card, "DisplayNameButton", "YOUR NAME", 40f, s_top, s_top, new Vector2(155f, 656f), new Vector2(290f, 104f), Slate, online.Board.ShowNameChangeViewForce);
-        online.Login.AccountStatus = Label(card, "AccountStatus", string.Empty, 32f, s_top, s_top, new Vector2(0f, 772f), new Vector2(700f, 50f), color: Muted);
+        var palette = Button(card, "PaletteButton", string.Empty, 34f, s_top, s_top, new Vector2(0f, 550f), new Vector2(600f, 86f), Slate, settings.SwitchPalette).SceneObject;
+        settings.PaletteCaption = Caption(palette, "Label", SettingsManager.StandardPaletteText, 34f);
+        ControlsScreen? controls = null;
+        Button(card, "ControlsButton", "CONTROLS", 44f, s_top, s_top, new Vector2(0f, 652f), new Vector2(600f, 86f), Slate, () => controls?.Show());
 
-        Button(card, "CloseButton", "DONE", 56f, s_bottom, s_bottom, new Vector2(0f, -40f), new Vector2(600f, 110f), Teal, () =>
+        Button(card, "AccountButton", "ACCOUNT", 40f, s_top, s_top, new Vector2(-155f, 754f), new Vector2(290f, 86f), Slate, online.Login.ShowLoginPanel);
+        Button(card, "DisplayNameButton", "YOUR NAME", 40f, s_top, s_top, new Vector2(155f, 754f), new Vector2(290f, 86f), Slate, online.Board.ShowNameChangeViewForce);
+        online.Login.AccountStatus = Label(card, "AccountStatus", string.Empty, 32f, s_top, s_top, new Vector2(0f, 856f), new Vector2(700f, 44f), color: Muted);
+
+        Button(card, "CloseButton", "DONE", 52f, s_bottom, s_bottom, new Vector2(0f, -28f), new Vector2(600f, 100f), Teal, () =>
         {
             states.UpdateGameState(GameState.Home);
             (GUIManager.Existing as OrvantaGUIManager)?.CloseDialog(null);
         });
         settings.SettingsPanel = panel;
         panel.SetActive(false);
+        controls = ControlsInterface.Build(canvas, panel);
         return panel;
     }
 

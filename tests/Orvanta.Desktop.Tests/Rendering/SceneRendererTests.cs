@@ -5,6 +5,9 @@ using Orvanta.Desktop.Window;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
+using Orvanta.Game.Art;
+using Orvanta.Game.World.Effects;
+using Orvanta.Game.World.Widgets;
 using Raylib_cs;
 using Color = Orvanta.Engine.Rendering.Color;
 
@@ -59,6 +62,53 @@ public class SceneRendererTests
         AssertPixel(pixels, new Vector2(-1f, 0f), Mix(backdrop, glass, 0.5f));
         AssertPixel(pixels, new Vector2(3f, 0f), Mix(block, glass, 0.5f));
     });
+
+    [DisplayFact]
+    public void A_coin_is_drawn_blue_in_the_colour_blind_safe_palette_and_amber_in_the_standard_one() => InWindow(renderer =>
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path });
+        host.Runtime.Preferences.SetString(SettingsManager.PaletteKey, nameof(ArtPalette.ColourBlindSafe));
+        MainCamera();
+        var coin = new SceneObject("Coin");
+        // Shown once it has its pictures, as a copy of a template is: it then takes the stored palette's.
+        coin.SetActive(false);
+        var drawer = coin.AddComponent<SpriteDrawer>();
+        drawer.Size = new Vector2(6f, 6f);
+        var palettes = coin.AddComponent<PaletteSprite>();
+        palettes.Standard = [ArtLibrary.Shared.Get(ArtNames.Coin)];
+        palettes.Safe = [ArtLibrary.Shared.Get(ArtNames.SafeVariant(ArtNames.Coin))];
+        coin.SetActive(true);
+        host.Step();
+
+        var (r, _, b) = MeanLit(Capture(renderer, host.Runtime));
+        Assert.True(b > r + 60f, $"safe coin drawn as R {r:F0}, B {b:F0}");
+
+        palettes.Apply(safe: false);
+        host.Step();
+        (r, _, b) = MeanLit(Capture(renderer, host.Runtime));
+        Assert.True(r > b + 60f, $"standard coin drawn as R {r:F0}, B {b:F0}");
+    });
+
+    /// <summary>The mean colour of the pixels that are not the black background.</summary>
+    private static (float R, float G, float B) MeanLit(uint[] pixels)
+    {
+        double r = 0, g = 0, b = 0;
+        var count = 0;
+        foreach (var p in pixels)
+        {
+            var (pr, pg, pb) = (p & 0xFF, (p >> 8) & 0xFF, (p >> 16) & 0xFF);
+            if (pr + pg + pb > 60)
+            {
+                r += pr;
+                g += pg;
+                b += pb;
+                count++;
+            }
+        }
+        Assert.True(count > 1000, $"only {count} lit pixels");
+        return ((float)(r / count), (float)(g / count), (float)(b / count));
+    }
 
     private static void InWindow(Action<SceneRenderer> test)
     {

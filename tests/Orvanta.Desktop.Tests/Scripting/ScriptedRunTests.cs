@@ -52,6 +52,28 @@ public class ScriptedRunTests
         Assert.Contains(elements.RootElement.EnumerateArray(), e => e.GetProperty("name").GetString() == "PlayButton" && e.GetProperty("interactive").GetBoolean());
     }
 
+    [Fact]
+    public void The_remap_script_rebinds_climb_flies_with_it_and_puts_the_defaults_back()
+    {
+        using var folder = new TempFolder();
+        var controls = folder.File("controls.json");
+        var text = File.ReadAllText(Path.Combine(s_repository, "scripts", "remap-controls.txt"))
+            .Replace("/tmp/orvanta-controls.json", controls, StringComparison.Ordinal);
+
+        var run = RunHeadless(Script.Parse(text, "remap-controls.txt"), new CommandLine { DataDir = folder.File("data") });
+
+        Assert.Equal(0, run.ExitCode);
+        using var line = JsonDocument.Parse(run.Line);
+        Assert.Equal("SettingsPanel", line.RootElement.GetProperty("screen").GetString());
+        Assert.Equal(1, line.RootElement.GetProperty("runs").GetInt32());
+        using var elements = JsonDocument.Parse(File.ReadAllText(controls));
+        var texts = elements.RootElement.EnumerateArray().Select(e => (e.GetProperty("name").GetString(), e.GetProperty("text").GetString())).ToList();
+        Assert.Contains(("KeyValue", "K"), texts);
+        Assert.Contains(("ControlsMessage", "CLIMB NOW USES K."), texts);
+        Assert.Contains(elements.RootElement.EnumerateArray(), e => e.GetProperty("name").GetString() == "RebindRightPadButton" && e.GetProperty("interactive").GetBoolean());
+        Assert.DoesNotContain("Binding.", File.ReadAllText(Path.Combine(folder.File("data"), "preferences.json")), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("wait 1", null, 60)]
     [InlineData("wait 1", 90, 90)]

@@ -14,6 +14,8 @@ public class ScriptParseTests
         { "click retryButton", new ScriptCommand(1, "click retryButton", ScriptCommandKind.Click, "retryButton", Script.DefaultWaitForSeconds) },
         { "key enter", new ScriptCommand(1, "key enter", ScriptCommandKind.Key, "Enter", Key: Key.Enter) },
         { "key F11", new ScriptCommand(1, "key F11", ScriptCommandKind.Key, "F11", Key: Key.F11) },
+        { "key k", new ScriptCommand(1, "key k", ScriptCommandKind.Key, "K", Key: Key.K) },
+        { "key 7", new ScriptCommand(1, "key 7", ScriptCommandKind.Key, "7", Key: Key.D7) },
         { "type  two  words", new ScriptCommand(1, "type  two  words", ScriptCommandKind.Type, "two  words") },
         { "type a#b", new ScriptCommand(1, "type a#b", ScriptCommandKind.Type, "a#b") },
         { "press MainAction", new ScriptCommand(1, "press MainAction", ScriptCommandKind.Press, "MainAction") },
@@ -57,7 +59,7 @@ public class ScriptParseTests
     [InlineData("wait-for A NaN", "t.txt:2: wait-for A NaN: SECONDS must be a number of seconds from 0 to 86400, not 'NaN'")]
     [InlineData("click", "t.txt:2: click: expected click NAME")]
     [InlineData("click A B", "t.txt:2: click A B: expected click NAME")]
-    [InlineData("key Q", "t.txt:2: key Q: KEY must be one of Space, Enter, Escape, P, Left, Right, Up, Down, F11, Tab, Backspace, Delete, Home, End, PageUp, PageDown, not 'Q'")]
+    [InlineData("key Shift", "t.txt:2: key Shift: KEY must be one of Space, Enter, Escape, Left, Right, Up, Down, Tab, Backspace, Delete, Home, End, PageUp, PageDown, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, A to Z, 0 to 9 or F1 to F12, not 'Shift'")]
     [InlineData("type", "t.txt:2: type: expected type TEXT")]
     [InlineData("press", "t.txt:2: press: expected press ACTION")]
     [InlineData("hold MainAction", "t.txt:2: hold MainAction: expected hold ACTION SECONDS")]

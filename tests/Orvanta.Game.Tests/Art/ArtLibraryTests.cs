@@ -36,6 +36,15 @@ public sealed class ArtLibraryTests
         {
             names.Add(name);
         }
+        // The hazards and coins again, in the colour-blind-safe palette.
+        foreach (var name in new[]
+        {
+            ArtNames.Stalactite, ArtNames.Stalagmite, ArtNames.RockPillar, ArtNames.CloudPenguin, ArtNames.Albatross,
+            ArtNames.Coin, ArtNames.CoinGlint1, ArtNames.CoinGlint2,
+        })
+        {
+            names.Add(ArtNames.SafeVariant(name));
+        }
         foreach (var country in ArtNames.FlagCountries)
         {
             names.Add(ArtNames.Flag(country));
@@ -139,7 +148,7 @@ public sealed class ArtLibraryTests
         {
             var files = Art.ExportPreview(Path.Combine(folder, "sheets"));
 
-            Assert.Equal(["vehicles", "cave", "sky", "obstacles", "pickups", "backgrounds", "scenery", "effects", "ui", "flags"],
+            Assert.Equal(["vehicles", "cave", "sky", "obstacles", "pickups", "safe", "backgrounds", "scenery", "effects", "ui", "flags"],
                 files.Select(Path.GetFileNameWithoutExtension));
             foreach (var file in files)
             {

@@ -3,6 +3,7 @@ using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Scenes;
+using Orvanta.Game.World.Widgets;
 
 namespace Orvanta.Game.Tests.Interface;
 
@@ -26,7 +27,7 @@ public sealed class ReadabilityTests
             {
                 GameInterface.HomePanelName, GameInterface.InGamePanelName, GameInterface.GameOverPanelName,
                 GameInterface.PausePanelName, GameInterface.SettingsPanelName, GameInterface.PrivacyPanelName,
-                GameInterface.QuitPanelName, GameInterface.AchievementsPanelName, "Countdown",
+                GameInterface.QuitPanelName, GameInterface.AchievementsPanelName, "Countdown", ControlsScreen.PanelName,
             })
             {
                 screens.Add(vehicle, panel);
@@ -42,6 +43,7 @@ public sealed class ReadabilityTests
         using var scene = new GameSceneFixture(g => g.Runtime.Preferences.SetInt("OwnedVehicle", vehicle));
         scene.Gui.SceneObject.GetComponent<AchievementsScreen>()!.Show();
         scene.Gui.SetCountdownText("3");
+        scene.Panel(ControlsScreen.PanelName).GetComponent<ControlsScreen>()!.Show();
         // Every text as it reads at its longest: the record title and a five-digit best.
         scene.Gui.SetGameOverScreen(true);
         var panel = scene.Panel(panelName);

@@ -1,5 +1,4 @@
 using Orvanta.Engine.Hosting;
-using Orvanta.Engine.Input;
 
 namespace Orvanta.Game.Core.Interface;
 
@@ -15,15 +14,13 @@ public static class GameControls
     public const string Left = "Left";
     public const string Right = "Right";
 
-    /// <summary>Binds every action of the game and makes <see cref="Submit"/> press the selected widget.</summary>
+    /// <summary>
+    /// Binds every action of the game to the player's stored layout and makes <see cref="Submit"/>
+    /// press the selected widget.
+    /// </summary>
     public static void Bind(Runtime world)
     {
-        var input = world.UserInput;
-        input.BindAction(MainAction, Key.Space, Key.W, Key.Up, GamepadButton.A);
-        input.BindAction(Pause, Key.P, Key.Escape, GamepadButton.Start);
-        input.BindAction(Submit, Key.Enter, GamepadButton.A);
-        input.BindAction(Left, Key.Left, Key.A);
-        input.BindAction(Right, Key.Right, Key.D);
+        ControlBindings.Load(world.Preferences, world.Logs).ApplyTo(world.UserInput);
         world.UI.SubmitAction = Submit;
     }
 }

@@ -5,8 +5,9 @@ using Orvanta.Game.World.Touch;
 namespace Orvanta.Game.Core.Interface;
 
 /// <summary>
-/// The keyboard's Left and Right (and A, D) and the gamepad's pad press and release the left and
-/// right touch zones, while those zones are on screen and the run is live.
+/// The Left and Right actions (the arrow keys, A and D, the gamepad's pad, or what the player bound
+/// them to) press and release the left and right touch zones, while those zones are on screen and
+/// the run is live.
 /// </summary>
 public class SteeringKeys : Behaviour
 {
@@ -23,21 +24,21 @@ public class SteeringKeys : Behaviour
         {
             return;
         }
-        Follow(LeftZone, LeftAction, GamepadButton.DPadLeft);
-        Follow(RightZone, RightAction, GamepadButton.DPadRight);
+        Follow(LeftZone, LeftAction);
+        Follow(RightZone, RightAction);
     }
 
-    private static void Follow(TouchZone? zone, string action, GamepadButton pad)
+    private static void Follow(TouchZone? zone, string action)
     {
         if (zone == null || !zone.IsRunning)
         {
             return;
         }
-        if (UserInput.WasActionPressed(action) || UserInput.WasGamepadPressed(pad))
+        if (UserInput.WasActionPressed(action))
         {
             zone.Press();
         }
-        else if (zone.ZonePressed && (UserInput.WasActionReleased(action) || UserInput.WasGamepadReleased(pad)))
+        else if (zone.ZonePressed && UserInput.WasActionReleased(action))
         {
             zone.Release();
         }

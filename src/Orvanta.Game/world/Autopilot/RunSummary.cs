@@ -5,6 +5,7 @@ using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.Online;
+using Orvanta.Game.World.Widgets;
 
 namespace Orvanta.Game.World.Autopilot;
 
@@ -50,7 +51,8 @@ public readonly record struct RunSummary(
         {
             // Most covering first: the prompt and the notice lie over everything, the panels over the HUD and home.
             var gui = GUIManager.Existing as OrvantaGUIManager;
-            var panels = new[] { gui?.ReviewPanel, gui?.privacyPolicy, states.PausePanel, states.SettingsPanel, states.GameOverPanel, states.InGamePanel, states.HomePanel };
+            var controls = world.Scenes.FindFirst<ControlsScreen>()?.SceneObject;
+            var panels = new[] { gui?.ReviewPanel, gui?.privacyPolicy, controls, states.PausePanel, states.SettingsPanel, states.GameOverPanel, states.InGamePanel, states.HomePanel };
             foreach (var panel in panels)
             {
                 if (panel != null && panel.ActiveInTree)

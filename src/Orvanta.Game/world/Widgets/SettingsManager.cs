@@ -1,12 +1,19 @@
 using Orvanta.Engine.Audio;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
+using Orvanta.Engine.UI;
+using Orvanta.Game.Art;
 using Orvanta.Game.Core.Sound;
+using Orvanta.Game.World.Effects;
 
 namespace Orvanta.Game.World.Widgets;
 
-/// <summary>The settings panel's music, sound, reduced-motion and ghost switches, stored as "MusicOn", "SoundOn", "ReduceMotion" and "GhostOn".</summary>
+/// <summary>
+/// The settings panel's music, sound, reduced-motion and ghost switches and the palette choice,
+/// stored as "MusicOn", "SoundOn", "ReduceMotion", "GhostOn" and "Palette".
+/// </summary>
 public class SettingsManager : Behaviour
 {
     public const string MusicKey = "MusicOn";
@@ -18,6 +25,11 @@ public class SettingsManager : Behaviour
     /// <summary>On by default: the best run of the vehicle flies beside the player.</summary>
     public const string GhostKey = "GhostOn";
 
+    /// <summary>"Standard" by default; "ColourBlindSafe" draws hazards and coins so colour-blind players tell them apart.</summary>
+    public const string PaletteKey = "Palette";
+    public const string StandardPaletteText = "COLOURS: STANDARD";
+    public const string SafePaletteText = "COLOURS: COLOUR-BLIND SAFE";
+
     public SceneObject? SettingsPanel;
     public SceneObject? MusicOn;
     public SceneObject? MusicOff;
@@ -27,6 +39,7 @@ public class SettingsManager : Behaviour
     public SceneObject? ReduceMotionOff;
     public SceneObject? GhostOn;
     public SceneObject? GhostOff;
+    public Text? PaletteCaption;
 
     /// <summary>Whether the player asked for less motion on screen.</summary>
     public static bool ReduceMotion => LocalPrefs.GetBool(ReduceMotionKey, false);
@@ -90,6 +103,26 @@ public class SettingsManager : Behaviour
         Reload(null);
     }
 
+    /// <summary>Whether a stored palette value asks for the colour-blind-safe palette; anything else is the standard one.</summary>
+    public static bool IsSafePalette(string stored) => string.Equals(stored, nameof(ArtPalette.ColourBlindSafe), StringComparison.Ordinal);
+
+    public static ArtPalette Palette => IsSafePalette(LocalPrefs.GetString(PaletteKey)) ? ArtPalette.ColourBlindSafe : ArtPalette.Standard;
+
+    /// <summary>Moves to the next palette, stores it and redraws every hazard and coin of the scene with it.</summary>
+    public void SwitchPalette()
+    {
+        var next = Palette == ArtPalette.Standard ? ArtPalette.ColourBlindSafe : ArtPalette.Standard;
+        LocalPrefs.SetString(PaletteKey, next.ToString());
+        var pictures = new List<PaletteSprite>();
+        Runtime.Require().Scenes.FindAll(pictures, includeInactive: true);
+        foreach (var picture in pictures)
+        {
+            picture.Apply(next == ArtPalette.ColourBlindSafe);
+        }
+        EngineConsole.Info("Palette " + next);
+        Reload(null);
+    }
+
     public void SwitchGhost()
     {
         LocalPrefs.SetBool(GhostKey, !LocalPrefs.GetBool(GhostKey, true));
@@ -108,6 +141,16 @@ public class SettingsManager : Behaviour
         var ghost = LocalPrefs.GetBool(GhostKey, true);
         GhostOn?.SetActive(ghost);
         GhostOff?.SetActive(!ghost);
+        var stored = LocalPrefs.GetString(PaletteKey);
+        if (stored.Length != 0 && !IsSafePalette(stored) && stored != nameof(ArtPalette.Standard))
+        {
+            EngineConsole.Warning($"The stored palette \"{stored}\" is not one the game knows; the standard palette is used.");
+            LocalPrefs.SetString(PaletteKey, nameof(ArtPalette.Standard));
+        }
+        if (PaletteCaption != null)
+        {
+            PaletteCaption.Content = Palette == ArtPalette.ColourBlindSafe ? SafePaletteText : StandardPaletteText;
+        }
         foreach (var source in SoundEffectSources)
         {
             if (source != null)
