@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvanta.Desktop.Rendering;
 using Orvanta.Desktop.Tests.Support;
 using Orvanta.Desktop.Window;
@@ -23,7 +24,7 @@ public class SceneRendererTests
     private const float PixelsPerUnit = 20f;
 
     [DisplayFact]
-    public void A_layer_pair_drawn_in_one_pass_looks_the_same_as_the_two_layers_blended_in_turn() => InWindow(renderer =>
+    public Task A_layer_pair_drawn_in_one_pass_looks_the_same_as_the_two_layers_blended_in_turn() => InWindow(renderer =>
     {
         var inTurn = DrawLayers(renderer, separated: true);
         var paired = DrawLayers(renderer, separated: false);
@@ -42,7 +43,7 @@ public class SceneRendererTests
     });
 
     [DisplayFact]
-    public void Translucent_drawing_in_front_shows_over_the_backdrop_as_if_blended_straight_onto_it() => InWindow(renderer =>
+    public Task Translucent_drawing_in_front_shows_over_the_backdrop_as_if_blended_straight_onto_it() => InWindow(renderer =>
     {
         using var host = new HeadlessHost();
         MainCamera();
@@ -64,7 +65,7 @@ public class SceneRendererTests
     });
 
     [DisplayFact]
-    public void A_coin_is_drawn_blue_in_the_colour_blind_safe_palette_and_amber_in_the_standard_one() => InWindow(renderer =>
+    public Task A_coin_is_drawn_blue_in_the_colour_blind_safe_palette_and_amber_in_the_standard_one() => InWindow(renderer =>
     {
         using var folder = new TempFolder();
         using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path });
@@ -110,7 +111,7 @@ public class SceneRendererTests
         return ((float)(r / count), (float)(g / count), (float)(b / count));
     }
 
-    private static void InWindow(Action<SceneRenderer> test)
+    private static Task InWindow(Action<SceneRenderer> test, [CallerMemberName] string name = "") => WindowProbe.InOwnProcess<SceneRendererTests>(() =>
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -124,7 +125,7 @@ public class SceneRendererTests
         {
             Raylib.CloseWindow();
         }
-    }
+    }, name);
 
     /// <summary>An opaque checker layer under a translucent one; <paramref name="separated"/> puts an invisible layer of another size between them, which keeps them from being paired.</summary>
     private static uint[] DrawLayers(SceneRenderer renderer, bool separated)

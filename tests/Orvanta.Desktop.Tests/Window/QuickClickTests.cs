@@ -11,7 +11,9 @@ namespace Orvanta.Desktop.Tests.Window;
 public partial class QuickClickTests
 {
     [X11DisplayFact]
-    public void A_press_and_release_in_one_poll_reach_the_engine_as_one_click()
+    public Task A_press_and_release_in_one_poll_reach_the_engine_as_one_click() => WindowProbe.InOwnProcess<QuickClickTests>(ClickInOnePoll);
+
+    private static void ClickInOnePoll()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(320, 180, "quick click test");
