@@ -89,7 +89,12 @@ public static class GameSceneBench
             {
                 var sortedCpu = (long[])frameCpu.Clone();
                 Array.Sort(sortedCpu);
-                Report.Line("game", $"processor time of the frame thread: p50 {sortedCpu[(MeasuredFrames / 2) - 1] / 1e6:F4} ms, p99 {sortedCpu[(int)Math.Ceiling(MeasuredFrames * 0.99) - 1] / 1e6:F4} ms, worst {sortedCpu[^1] / 1e6:F3} ms");
+                long cpuTotal = 0;
+                foreach (var nanoseconds in frameCpu)
+                {
+                    cpuTotal += nanoseconds;
+                }
+                Report.Line("game", $"processor time of the frame thread: {cpuTotal / 1e9:F2} s for the hour ({MeasuredFrames / (cpuTotal / 1e9):F0} frames per processor second); p50 {sortedCpu[(MeasuredFrames / 2) - 1] / 1e6:F4} ms, p99 {sortedCpu[(int)Math.Ceiling(MeasuredFrames * 0.99) - 1] / 1e6:F4} ms, worst {sortedCpu[^1] / 1e6:F3} ms");
             }
             Report.Line("game", "slowest frames (frame, ms, processor ms, bytes, kind): " + Slowest(frameTicks, frameCpu, frameBytes, frameKinds, 8));
             Report.Line("game", "by kind of frame:");
