@@ -88,7 +88,8 @@ public class DataManager : Singleton<DataManager>
     {
         gamesPlayed = LocalPrefs.GetInt(GamesPlayedKey, 0) + 1;
         LocalPrefs.SetInt(GamesPlayedKey, gamesPlayed);
-        LocalPrefs.Save();
+        // Saved beside the frame: the crash frame must not wait for the disk.
+        LocalPrefs.SaveInBackground();
     }
 
     /// <summary>
