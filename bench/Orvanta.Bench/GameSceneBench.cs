@@ -85,22 +85,26 @@ public static class GameSceneBench
             Report.Line("game", $"simulated frames per second: {framesPerSecond:F0} ({elapsed.TotalSeconds:F2} s for the hour)");
             Report.Line("game", $"bytes allocated per frame: {bytesPerFrame:F3} ({allocated} bytes; {allocatingFrames} frames allocated, the largest {largestAllocation} bytes; {collections} gen-0 collections)");
             Report.Line("game", $"frame time: p50 {p50:F4} ms, p99 {p99:F4} ms, worst {worst:F3} ms; {slowFrames} frames over {SlowFrameMs} ms");
+            double? processorP99 = null;
+            double? processorWorst = null;
             if (ThreadClock.Available)
             {
                 var sortedCpu = (long[])frameCpu.Clone();
                 Array.Sort(sortedCpu);
+                processorP99 = sortedCpu[(int)Math.Ceiling(MeasuredFrames * 0.99) - 1] / 1e6;
+                processorWorst = sortedCpu[^1] / 1e6;
                 long cpuTotal = 0;
                 foreach (var nanoseconds in frameCpu)
                 {
                     cpuTotal += nanoseconds;
                 }
-                Report.Line("game", $"processor time of the frame thread: {cpuTotal / 1e9:F2} s for the hour ({MeasuredFrames / (cpuTotal / 1e9):F0} frames per processor second); p50 {sortedCpu[(MeasuredFrames / 2) - 1] / 1e6:F4} ms, p99 {sortedCpu[(int)Math.Ceiling(MeasuredFrames * 0.99) - 1] / 1e6:F4} ms, worst {sortedCpu[^1] / 1e6:F3} ms");
+                Report.Line("game", $"processor time of the frame thread: {cpuTotal / 1e9:F2} s for the hour ({MeasuredFrames / (cpuTotal / 1e9):F0} frames per processor second); p50 {sortedCpu[(MeasuredFrames / 2) - 1] / 1e6:F4} ms, p99 {processorP99:F4} ms, worst {processorWorst:F3} ms");
             }
             Report.Line("game", "slowest frames (frame, ms, processor ms, bytes, kind): " + Slowest(frameTicks, frameCpu, frameBytes, frameKinds, 8));
             Report.Line("game", "by kind of frame:");
             ReportKinds(frameTicks, frameCpu, frameBytes, frameKinds);
             Report.Line("game", $"slowest frame that allocated (the game's own work: restarts, crashes, game overs): {Milliseconds(slowestAllocating):F3} ms");
-            Console.WriteLine(JsonLine(framesPerSecond, bytesPerFrame, p50, p99, worst));
+            Console.WriteLine(JsonLine(framesPerSecond, bytesPerFrame, p50, p99, worst, processorP99, processorWorst));
         }
         try
         {
@@ -194,7 +198,7 @@ public static class GameSceneBench
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static string JsonLine(double framesPerSecond, double bytesPerFrame, double p50, double p99, double worst)
+    private static string JsonLine(double framesPerSecond, double bytesPerFrame, double p50, double p99, double worst, double? processorP99, double? processorWorst)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -205,6 +209,11 @@ public static class GameSceneBench
             json.WriteNumber("p50Ms", Math.Round(p50, 4));
             json.WriteNumber("p99Ms", Math.Round(p99, 4));
             json.WriteNumber("worstMs", Math.Round(worst, 3));
+            if (processorP99 is { } cpuP99 && processorWorst is { } cpuWorst)
+            {
+                json.WriteNumber("processorP99Ms", Math.Round(cpuP99, 4));
+                json.WriteNumber("processorWorstMs", Math.Round(cpuWorst, 3));
+            }
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
