@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Orvanta.Engine.Hosting;
+using Orvanta.Game.Core;
 using Orvanta.Game.Scenes;
 
 namespace Orvanta.Bench;
@@ -8,8 +10,11 @@ namespace Orvanta.Bench;
 /// <summary>
 /// One hour of play (216,000 frames at 60 per second) of the full game scene with its interface,
 /// flown headless by the autopilot: simulated frames per second, bytes allocated per frame and
-/// the distribution of frame times. The warm-up flies until two runs have ended, so the hour
-/// starts with every path of a run (game over, restart) compiled once.
+/// the distribution of frame times, by the wall clock and by the thread's own processor time
+/// (which leaves out the waits for a shared core). The warm-up flies until two runs have ended, so
+/// the hour starts with every path of a run (game over, restart) compiled once. Frames are told
+/// apart by what the game did in them (steady flight, a crash, a restart) so a restart's bytes
+/// and the causes of slow frames show.
 /// </summary>
 public static class GameSceneBench
 {
@@ -21,7 +26,9 @@ public static class GameSceneBench
     public static void Run()
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "orvanta-bench-" + Environment.ProcessId);
-        using (var host = new HeadlessHost(new RuntimeOptions { DataFolder = dataFolder, Seed = 1 }))
+        // Offline, as the headless hour is timed: without a backend to reach, a reachable network
+        // would have the game retry its login every 2 s, which is not the simulation's work.
+        using (var host = new HeadlessHost(new RuntimeOptions { DataFolder = dataFolder, Seed = 1, Offline = true }))
         {
             var tally = GameBoot.StartGameScene(host.Runtime, autopilot: true);
             var warmup = 0;
@@ -33,23 +40,20 @@ public static class GameSceneBench
             var runsBefore = tally.Runs;
             var frameTicks = new long[MeasuredFrames];
             var frameBytes = new long[MeasuredFrames];
+            var frameCpu = new long[MeasuredFrames];
+            var frameKinds = new int[MeasuredFrames];
+            // Touched once now, so the hour does not pay the kernel's first-touch faults of the bench's own arrays.
+            Array.Fill(frameTicks, 1);
+            Array.Fill(frameBytes, 1);
+            Array.Fill(frameCpu, 1);
+            Array.Fill(frameKinds, 1);
             var collections = GC.CollectionCount(0);
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var started = Stopwatch.GetTimestamp();
-            var last = started;
-            var lastBytes = allocatedBefore;
-            for (var i = 0; i < MeasuredFrames; i++)
+            var elapsed = Measure(host, frameTicks, frameCpu, frameBytes, frameKinds);
+            long allocated = 0;
+            foreach (var bytes in frameBytes)
             {
-                host.Step();
-                var now = Stopwatch.GetTimestamp();
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                frameTicks[i] = now - last;
-                frameBytes[i] = bytes - lastBytes;
-                last = now;
-                lastBytes = bytes;
+                allocated += bytes;
             }
-            var elapsed = Stopwatch.GetElapsedTime(started, last);
-            var allocated = lastBytes - allocatedBefore;
             collections = GC.CollectionCount(0) - collections;
 
             var allocatingFrames = 0;
@@ -81,9 +85,26 @@ public static class GameSceneBench
             Report.Line("game", $"simulated frames per second: {framesPerSecond:F0} ({elapsed.TotalSeconds:F2} s for the hour)");
             Report.Line("game", $"bytes allocated per frame: {bytesPerFrame:F3} ({allocated} bytes; {allocatingFrames} frames allocated, the largest {largestAllocation} bytes; {collections} gen-0 collections)");
             Report.Line("game", $"frame time: p50 {p50:F4} ms, p99 {p99:F4} ms, worst {worst:F3} ms; {slowFrames} frames over {SlowFrameMs} ms");
-            Report.Line("game", "slowest frames (frame, ms, bytes): " + Slowest(frameTicks, frameBytes, 5));
+            double? processorP99 = null;
+            double? processorWorst = null;
+            if (ThreadClock.Available)
+            {
+                var sortedCpu = (long[])frameCpu.Clone();
+                Array.Sort(sortedCpu);
+                processorP99 = sortedCpu[(int)Math.Ceiling(MeasuredFrames * 0.99) - 1] / 1e6;
+                processorWorst = sortedCpu[^1] / 1e6;
+                long cpuTotal = 0;
+                foreach (var nanoseconds in frameCpu)
+                {
+                    cpuTotal += nanoseconds;
+                }
+                Report.Line("game", $"processor time of the frame thread: {cpuTotal / 1e9:F2} s for the hour ({MeasuredFrames / (cpuTotal / 1e9):F0} frames per processor second); p50 {sortedCpu[(MeasuredFrames / 2) - 1] / 1e6:F4} ms, p99 {processorP99:F4} ms, worst {processorWorst:F3} ms");
+            }
+            Report.Line("game", "slowest frames (frame, ms, processor ms, bytes, kind): " + Slowest(frameTicks, frameCpu, frameBytes, frameKinds, 8));
+            Report.Line("game", "by kind of frame:");
+            ReportKinds(frameTicks, frameCpu, frameBytes, frameKinds);
             Report.Line("game", $"slowest frame that allocated (the game's own work: restarts, crashes, game overs): {Milliseconds(slowestAllocating):F3} ms");
-            Console.WriteLine(JsonLine(framesPerSecond, bytesPerFrame, p50, p99, worst));
+            Console.WriteLine(JsonLine(framesPerSecond, bytesPerFrame, p50, p99, worst, processorP99, processorWorst));
         }
         try
         {
@@ -94,8 +115,72 @@ public static class GameSceneBench
         }
     }
 
-    /// <summary>The slowest frames with what they allocated: a slow frame that allocated nothing was most likely the machine's, not the game's.</summary>
-    private static string Slowest(long[] frameTicks, long[] frameBytes, int count)
+    /// <summary>
+    /// Times the hour frame by frame. Compiled fully optimised at its first call: a loop that the
+    /// runtime swaps for an optimised copy while it runs would put that compilation into one frame.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static TimeSpan Measure(HeadlessHost host, long[] frameTicks, long[] frameCpu, long[] frameBytes, int[] frameKinds)
+    {
+        var status = Status();
+        var started = Stopwatch.GetTimestamp();
+        var last = started;
+        var lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        var lastCpu = ThreadClock.Nanoseconds();
+        for (var i = 0; i < frameTicks.Length; i++)
+        {
+            host.Step();
+            var now = Stopwatch.GetTimestamp();
+            var cpu = ThreadClock.Nanoseconds();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            frameTicks[i] = now - last;
+            frameCpu[i] = cpu - lastCpu;
+            frameBytes[i] = bytes - lastBytes;
+            var after = Status();
+            frameKinds[i] = Kind(status, after);
+            status = after;
+            last = now;
+            lastCpu = cpu;
+            lastBytes = bytes;
+        }
+        return Stopwatch.GetElapsedTime(started, last);
+    }
+
+    /// <summary>The game's status after a frame; a frame that changes it (a crash, a restart) is told apart from one of steady flight.</summary>
+    private static GameStatus Status() => GameManager.Existing?.Status ?? GameStatus.BeforeGameStart;
+
+    private static int Kind(GameStatus before, GameStatus after) => ((int)before * 8) + (int)after;
+
+    private static string KindName(int kind)
+    {
+        var before = (GameStatus)(kind / 8);
+        var after = (GameStatus)(kind % 8);
+        return before == after ? before.ToString() : $"{before}->{after}";
+    }
+
+    /// <summary>Per kind of frame: how many, how many allocated, the bytes in all and at most, the slowest by the wall clock and by processor time.</summary>
+    private static void ReportKinds(long[] frameTicks, long[] frameCpu, long[] frameBytes, int[] frameKinds)
+    {
+        var kinds = new SortedDictionary<int, KindSum>();
+        for (var i = 0; i < frameKinds.Length; i++)
+        {
+            kinds.TryGetValue(frameKinds[i], out var sum);
+            kinds[frameKinds[i]] = new KindSum(
+                sum.Frames + 1,
+                sum.Allocating + (frameBytes[i] > 0 ? 1 : 0),
+                sum.Bytes + frameBytes[i],
+                Math.Max(sum.MostBytes, frameBytes[i]),
+                Math.Max(sum.SlowestTicks, frameTicks[i]),
+                Math.Max(sum.SlowestCpu, frameCpu[i]));
+        }
+        foreach (var (kind, sum) in kinds)
+        {
+            Report.Line("game", $"  {KindName(kind)}: {sum.Frames} frames, {sum.Allocating} allocated {sum.Bytes} bytes ({sum.Bytes / sum.Frames} per frame, at most {sum.MostBytes}); slowest {Milliseconds(sum.SlowestTicks):F3} ms, processor {sum.SlowestCpu / 1e6:F3} ms");
+        }
+    }
+
+    /// <summary>The slowest frames with their processor time, what they allocated and their kind: a slow frame of little processor time was the machine's, not the game's.</summary>
+    private static string Slowest(long[] frameTicks, long[] frameCpu, long[] frameBytes, int[] frameKinds, int count)
     {
         var order = new int[frameTicks.Length];
         for (var i = 0; i < order.Length; i++)
@@ -106,14 +191,14 @@ public static class GameSceneBench
         var parts = new List<string>();
         foreach (var frame in order.AsSpan(0, count))
         {
-            parts.Add($"{frame} {Milliseconds(frameTicks[frame]):F3} {frameBytes[frame]}");
+            parts.Add($"{frame} {Milliseconds(frameTicks[frame]):F3} {frameCpu[frame] / 1e6:F3} {frameBytes[frame]} {KindName(frameKinds[frame])}");
         }
         return string.Join("; ", parts);
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static string JsonLine(double framesPerSecond, double bytesPerFrame, double p50, double p99, double worst)
+    private static string JsonLine(double framesPerSecond, double bytesPerFrame, double p50, double p99, double worst, double? processorP99, double? processorWorst)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -124,8 +209,15 @@ public static class GameSceneBench
             json.WriteNumber("p50Ms", Math.Round(p50, 4));
             json.WriteNumber("p99Ms", Math.Round(p99, 4));
             json.WriteNumber("worstMs", Math.Round(worst, 3));
+            if (processorP99 is { } cpuP99 && processorWorst is { } cpuWorst)
+            {
+                json.WriteNumber("processorP99Ms", Math.Round(cpuP99, 4));
+                json.WriteNumber("processorWorstMs", Math.Round(cpuWorst, 3));
+            }
             json.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
+
+    private readonly record struct KindSum(int Frames, int Allocating, long Bytes, long MostBytes, long SlowestTicks, long SlowestCpu);
 }

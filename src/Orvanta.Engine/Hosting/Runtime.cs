@@ -164,6 +164,7 @@ public sealed class Runtime : IDisposable
         _destruction.DestroySceneNow(Scenes.Active);
         _destruction.DestroySceneNow(Scenes.Kept);
         _services.SaveStores();
+        FileWriteQueue.WaitUntilWritten();
     }
 
     /// <summary>Tells every live behaviour that the application lost or regained the foreground.</summary>

@@ -68,7 +68,8 @@ public class DataManager : Singleton<DataManager>
         gamesPlayed = LocalPrefs.GetInt(GamesPlayedKey, 0);
         var sessions = LocalPrefs.GetInt(SessionsCountKey, 0) + 1;
         LocalPrefs.SetInt(SessionsCountKey, sessions);
-        LocalPrefs.Save();
+        // Saved beside the frame: the first tap or the retry must not wait for the disk.
+        LocalPrefs.SaveInBackground();
         var analytics = AnalyticsManager.Instance;
         analytics?.StartRoutine(analytics.SessionStart(sessions));
         Log.i("GameStart");
@@ -88,7 +89,8 @@ public class DataManager : Singleton<DataManager>
     {
         gamesPlayed = LocalPrefs.GetInt(GamesPlayedKey, 0) + 1;
         LocalPrefs.SetInt(GamesPlayedKey, gamesPlayed);
-        LocalPrefs.Save();
+        // Saved beside the frame: the crash frame must not wait for the disk.
+        LocalPrefs.SaveInBackground();
     }
 
     /// <summary>

@@ -1,5 +1,7 @@
+using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.Storage;
 
 namespace Orvanta.Game.Replays;
 
@@ -80,13 +82,20 @@ public class BestRunStore : Behaviour
         _best[run.Vehicle] = run;
         var world = Runtime.Require();
         var path = PathFor(world.Application.DataFolder, run.Vehicle);
+        var log = world.Logs;
+        // Written off the frame thread: a long run's replay takes milliseconds to write and flush.
+        FileWriteQueue.Enqueue(() => Save(run, path, log), log);
+    }
+
+    private static void Save(Replay run, string path, DebugConsole log)
+    {
         try
         {
             ReplayFile.Save(run, path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            world.Logs.Warning($"The best run cannot be kept in {path}: {ex.Message}");
+            log.Warning($"The best run cannot be kept in {path}: {ex.Message}");
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Storage;
 using Orvanta.Game.Replays;
 using Orvanta.Game.Scenes;
 using Orvanta.Game.Tests.Interface;
@@ -18,7 +19,12 @@ public sealed class GhostTests
 
     private static Ghost GhostOf(GameSceneFixture scene) => scene.Game.Runtime.Scenes.FindFirst<Ghost>()!;
 
-    private static string BestFile(GameSceneFixture scene, int vehicle = 0) => BestRunStore.PathFor(scene.Game.DataFolder, vehicle);
+    /// <summary>The kept run's file, once the writes in the background have finished.</summary>
+    private static string BestFile(GameSceneFixture scene, int vehicle = 0)
+    {
+        FileWriteQueue.WaitUntilWritten();
+        return BestRunStore.PathFor(scene.Game.DataFolder, vehicle);
+    }
 
     private static void Retry(GameSceneFixture scene)
     {
