@@ -32,10 +32,13 @@ public static class VerificationBench
             runs.Add((seed, Encoding.UTF8.GetBytes(DataManager.ForVerification(replay).GetRawText()), replay.Frames, replay.Distance));
         }
         using var verifier = new RunVerifier(new BackendOptions { VerificationSlots = 1, VerificationQueueLimit = 0 });
+        var heapBefore = GC.GetTotalMemory(forceFullCollection: true);
         var cold = Stopwatch.StartNew();
         var first = Check(verifier, runs[0].Replay);
         cold.Stop();
-        Report.Line("verify", $"first check of a fresh worker: {cold.Elapsed.TotalMilliseconds:0} ms ({first.Verdict}, {runs[0].Frames} frames)");
+        var workerBytes = GC.GetTotalMemory(forceFullCollection: true) - heapBefore;
+        Report.Line("verify", $"first check of a fresh worker: {cold.Elapsed.TotalMilliseconds:0} ms ({first.Verdict}, {runs[0].Frames} frames); "
+            + $"the worker's copy of the game keeps {workerBytes / (1024.0 * 1024.0):0.0} MB of managed memory");
         var perMinute = new List<double>();
         foreach (var (seed, bytes, frames, distance) in runs)
         {
@@ -58,6 +61,7 @@ public static class VerificationBench
         Console.WriteLine(JsonSerializer.Serialize(new
         {
             firstCheckMs = Math.Round(cold.Elapsed.TotalMilliseconds, 1),
+            workerMegabytes = Math.Round(workerBytes / (1024.0 * 1024.0), 1),
             msPerMinuteMin = Math.Round(perMinute.Min(), 1),
             msPerMinuteMax = Math.Round(perMinute.Max(), 1),
             processors = Environment.ProcessorCount,

@@ -44,6 +44,8 @@ internal sealed class RunBacking(BackendOptions options, StatisticVersions versi
                 written.Add(update);
                 continue;
             }
+            connection.Execute(transaction, "DELETE FROM pending_values WHERE player_id = @player AND name = @name AND version < @version",
+                ("@player", playerId), ("@name", definition.Name), ("@version", version));
             connection.Execute(transaction,
                 "INSERT INTO pending_values(player_id, name, version, value, received_at) VALUES (@player, @name, @version, @value, @now) " +
                 "ON CONFLICT(player_id, name, version) DO UPDATE SET value = excluded.value, received_at = excluded.received_at",
