@@ -41,13 +41,13 @@ internal static class CloudScriptEndpoints
         var parameter = JsonShape.FlatObject(parameterValue, "FunctionParameter", MaxParameterMembers, MaxParameterString);
 
         var player = SessionFilter.PlayerOf(context);
+        var started = Stopwatch.GetTimestamp();
         var verified = replay is null ? null
             : await runs.VerifyAsync(replay, GameEndReplay.ReportedDistance(parameterValue), player, context.RequestAborted);
         var now = UnixTime.ToMilliseconds(options.Clock.UtcNow);
-        var started = Stopwatch.GetTimestamp();
         var worked = TimeSpan.Zero;
         var allocated = 0L;
-        var (runId, changes) = await database.WriteAsync((connection, transaction) =>
+        var (runId, _) = await database.WriteAsync((connection, transaction) =>
         {
             var workStarted = Stopwatch.GetTimestamp();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -82,7 +82,7 @@ internal static class CloudScriptEndpoints
             FunctionResult = verified is null
                 ? new Dictionary<string, object> { ["RunId"] = runId }
                 : new Dictionary<string, object> { ["RunId"] = runId, ["Verified"] = true },
-            // The title's functions call nothing else; the time counts the wait for the write, the processor time only the work.
+            // The title's functions call nothing else; the time counts the replay's flight and the wait for the write, the processor time only the write's work.
             APIRequestsIssued = 0,
             HttpRequestsIssued = 0,
             ExecutionTimeSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds,
