@@ -10,6 +10,7 @@ public static class Program
         ["backend"] = BackendBench.Run,
         ["render"] = WindowBench.Render,
         ["memory"] = WindowBench.Memory,
+        ["verify"] = VerificationBench.Run,
     };
 
     public static int Main(string[] args)

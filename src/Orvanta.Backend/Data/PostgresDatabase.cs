@@ -40,7 +40,7 @@ public sealed class PostgresDatabase : Database
 
     public override string Description { get; }
 
-    internal override IReadOnlyList<string> Migrations { get; } = [PostgresSchema.Version1];
+    internal override IReadOnlyList<string> Migrations { get; } = [PostgresSchema.Version1, Features.Verification.VerificationSchema.Postgres];
 
     public override DbConnection Open() => _source.OpenConnection();
 

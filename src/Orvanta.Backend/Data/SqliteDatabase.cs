@@ -38,7 +38,7 @@ public sealed class SqliteDatabase : Database
 
     public override string Description => Path;
 
-    internal override IReadOnlyList<string> Migrations { get; } = [SqliteSchema.Script];
+    internal override IReadOnlyList<string> Migrations { get; } = [SqliteSchema.Script, Features.Verification.VerificationSchema.Sqlite];
 
     /// <summary>An open connection for reads; dispose it when done.</summary>
     /// <remarks>

@@ -17,6 +17,7 @@ using Orvanta.Backend.Features.Push;
 using Orvanta.Backend.Features.Statistics;
 using Orvanta.Backend.Features.TitleData;
 using Orvanta.Backend.Features.UserData;
+using Orvanta.Backend.Features.Verification;
 using Orvanta.Backend.Infrastructure;
 using Orvanta.Backend.Infrastructure.RequestLog;
 
@@ -105,6 +106,9 @@ public static class BackendHost
         services.AddSingleton<AdminActions>();
         services.AddSingleton<BackendMetrics>();
         services.AddSingleton<RequestLogWriter>();
+        services.AddSingleton<RunVerifier>();
+        services.AddSingleton<GameEndCheck>();
+        services.AddSingleton<RunBacking>();
 
         var app = builder.Build();
         app.UseMiddleware<RequestLogMiddleware>();

@@ -93,6 +93,27 @@ public sealed class BackendOptions
     /// <summary>Highest value the server takes per statistic name; statistics not named here go up to 2,147,483,647.</summary>
     public Dictionary<string, int> StatisticCeilings { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Statistics whose values count only when a verified run of the player backs them (the
+    /// distance boards); "daily_challenge" always does.
+    /// </summary>
+    public HashSet<string> VerifiedOnly { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Largest replay a "GameEnd" may carry, in bytes of JSON: a twenty-minute run at 120 frames per second fits.</summary>
+    public int MaxReplayBytes { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>Most frames of a replay that is flown again; a longer one is refused unflown.</summary>
+    public int MaxReplayFrames { get; set; } = 20 * 60 * 120;
+
+    /// <summary>Most seconds of game time of a replay that is flown again.</summary>
+    public double MaxReplaySeconds { get; set; } = 20 * 60;
+
+    /// <summary>Replays flown again at once, each on a worker thread of its own.</summary>
+    public int VerificationSlots { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Replays that may wait for a worker; one more is refused at once with 429.</summary>
+    public int VerificationQueueLimit { get; set; } = 2 * Math.Max(1, Environment.ProcessorCount / 2);
+
     /// <summary>Lowest level of the log lines written to the console.</summary>
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
@@ -146,6 +167,16 @@ public sealed class BackendOptions
             if (ceiling < 0)
                 throw new ArgumentException($"The ceiling of \"{name}\" must not be negative.", nameof(StatisticCeilings));
         }
+        foreach (var name in VerifiedOnly)
+        {
+            if (!Features.Verification.RunBacking.CanBeVerified(name))
+                throw new ArgumentException($"\"{name}\" cannot be verified only: a run's replay backs the distance boards ({string.Join(", ", Features.Verification.RunBacking.Distances)}).", nameof(VerifiedOnly));
+        }
+        ArgumentOutOfRangeException.ThrowIfLessThan(MaxReplayBytes, 1024);
+        ArgumentOutOfRangeException.ThrowIfLessThan(MaxReplayFrames, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(MaxReplaySeconds, 0);
+        ArgumentOutOfRangeException.ThrowIfLessThan(VerificationSlots, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(VerificationQueueLimit, 0);
         ArgumentOutOfRangeException.ThrowIfLessThan(PasswordIterations, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(HashingSlots, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(HashingQueueLimit, 0);

@@ -19,7 +19,7 @@ public static class CommandLine
         usage:
           Orvanta.Backend [--urls URLS] [--db PATH | --postgres CONNECTION [--redis HOST:PORT [--redis-prefix PREFIX]]]
                           [--admin-secret-file PATH] [--hosts NAMES] [--certificate PEM [--certificate-key PEM]]
-                          [--max-statistic NAME=VALUE]... [--settings FILE]
+                          [--max-statistic NAME=VALUE]... [--verified-only NAMES] [--settings FILE]
           Orvanta.Backend migrate [--db PATH | --postgres CONNECTION]
           Orvanta.Backend migrate-from-sqlite SQLITE-FILE --postgres CONNECTION
           Orvanta.Backend title-data set KEY FILE [--db PATH | --postgres CONNECTION]     (FILE "-" reads standard input)
@@ -39,7 +39,9 @@ public static class CommandLine
         loopback addresses only; https addresses need --certificate (a PEM certificate, with its key
         in the same file or in --certificate-key). Requests must name a host the server serves: the
         hosts of URLS, the loopback names and NAMES (give the public DNS names of a server bound to
-        every address). --max-statistic sets the highest value taken for a statistic. The commands
+        every address). --max-statistic sets the highest value taken for a statistic. --verified-only
+        lists the distance boards (distance, distance_w, distance_daily) that take only values a
+        verified run's replay backs, as "daily_challenge" always does. The commands
         work on the database directly, beside running servers.
         """;
 
@@ -99,6 +101,7 @@ public static class CommandLine
         options.HostNames.AddRange(BackendOptions.SplitList(settings["hosts"] ?? ""));
         foreach (var (name, ceiling) in settings.Ceilings)
             options.StatisticCeilings[name] = ceiling;
+        options.VerifiedOnly.UnionWith(BackendOptions.SplitList(settings["verified-only"] ?? ""));
         return options;
     }
 

@@ -15,7 +15,7 @@ internal sealed class ServerSettings
 
     /// <summary>The settings that take one text value.</summary>
     public static readonly string[] Names =
-        ["urls", "db", "postgres", "redis", "redis-prefix", "hosts", "certificate", "certificate-key", "admin-secret-file"];
+        ["urls", "db", "postgres", "redis", "redis-prefix", "hosts", "certificate", "certificate-key", "admin-secret-file", "verified-only"];
 
     private readonly Dictionary<string, string> _values;
 

@@ -6,11 +6,15 @@ namespace Orvanta.Backend.Infrastructure;
 /// <summary>Reads a request record from the body, refusing malformed, mistyped and oversized input with clear errors.</summary>
 internal static class RequestBody
 {
-    public static async Task<T> ReadAsync<T>(HttpContext context) where T : class
+    /// <param name="context">The request.</param>
+    /// <param name="extraBytes">Bytes this operation takes beyond the server's body limit (a run's replay).</param>
+    public static async Task<T> ReadAsync<T>(HttpContext context, long extraBytes = 0) where T : class
     {
-        var limit = context.RequestServices.GetRequiredService<Hosting.BackendOptions>().MaxRequestBodyBytes;
+        var limit = context.RequestServices.GetRequiredService<Hosting.BackendOptions>().MaxRequestBodyBytes + extraBytes;
         if (context.Request.ContentLength > limit)
             throw ApiException.TooLarge(limit);
+        if (extraBytes > 0 && context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+            size.MaxRequestBodySize = limit;
 
         T? value;
         try

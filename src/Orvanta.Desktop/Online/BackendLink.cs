@@ -62,6 +62,9 @@ public sealed class BackendLink : IAsyncDisposable
             {
                 Urls = "http://127.0.0.1:0",
                 DatabasePath = databasePath,
+                // One player's runs: one worker, so one copy of the game beside the player's own.
+                VerificationSlots = 1,
+                VerificationQueueLimit = 2,
             });
             log.WriteLine($"Built-in game backend running at {server.BaseAddress} (database {databasePath}).");
             return new BackendLink(server.BaseAddress, server, databasePath);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Orvanta.Backend.Contracts.CloudScript;
 using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.UserData;
@@ -26,6 +27,9 @@ public class DataManager : Singleton<DataManager>
     public const string NoInternetMessage = "Internet connection is required to load leaderboard!";
     public const float RetryDelay = 2f;
 
+    /// <summary>The member of the "GameEnd" parameter that carries the run's replay.</summary>
+    public const string ReplayMember = "replay";
+
     public float secondsPlayedPerSession;
 
     public float secondsPlayedPerRun;
@@ -46,6 +50,9 @@ public class DataManager : Singleton<DataManager>
 
     /// <summary>The UTC day of the daily challenge when the run being saved was that day's run; null otherwise.</summary>
     public string? DailyRun { get; private set; }
+
+    /// <summary>The replay of the run being saved, sent with "GameEnd" so the backend can fly it again; null when there is none.</summary>
+    public Replay? RunReplay { get; private set; }
 
     /// <summary>Best distance known locally in this session; 0 until the first game over.</summary>
     public int maxDistance;
@@ -99,7 +106,8 @@ public class DataManager : Singleton<DataManager>
     /// </summary>
     public virtual void Save()
     {
-        DailyRun = Runtime.Require().Scenes.FindFirst<RunRecorder>()?.Last?.Daily;
+        RunReplay = Runtime.Require().Scenes.FindFirst<RunRecorder>()?.Last;
+        DailyRun = RunReplay?.Daily;
         LocalPrefs.SetInt(TapCounterKey, LocalPrefs.GetInt(TapCounterKey, 0) + tapCounter);
         totalGemCount = LocalPrefs.GetInt(TotalGemCountKey, 0) + gemCounter;
         LocalPrefs.SetInt(TotalGemCountKey, totalGemCount);
@@ -165,7 +173,8 @@ public class DataManager : Singleton<DataManager>
         }
         // The run's report is taken with the upload: a restart before the answer arrives clears the counters.
         var runParameters = RunParameters();
-        client.UpdatePlayerStatistics(request, _ => StatisticsSaved(newScore, runParameters),
+        var replay = newScore == -1 ? RunReplay : null;
+        client.UpdatePlayerStatistics(request, _ => StatisticsSaved(newScore, runParameters, replay),
             static error => EngineConsole.Error(error.GenerateErrorReport()));
     }
 
@@ -225,19 +234,34 @@ public class DataManager : Singleton<DataManager>
         ["td"] = AnalyticsManager.GetEpoch(),
     };
 
-    private void StatisticsSaved(int newScore, Dictionary<string, object> parameters)
+    private void StatisticsSaved(int newScore, Dictionary<string, object> parameters, Replay? replay)
     {
         CancelInvokes();
         AnalyticsManager.Instance?.Custom("game_over", parameters, skipPlayFab: true);
+        var functionParameter = parameters;
+        if (replay is not null)
+        {
+            functionParameter = new Dictionary<string, object>(parameters, StringComparer.Ordinal) { [ReplayMember] = ForVerification(replay) };
+        }
         GameBackend.Current.ExecuteCloudScript(new ExecuteCloudScriptRequest
         {
             FunctionName = CloudFunctionNames.GameEnd,
-            FunctionParameter = parameters,
+            FunctionParameter = functionParameter,
             RevisionSelection = "Live",
             GeneratePlayStreamEvent = true,
         }, null, null);
         Log.i("User Statistics Updated : " + Convert.ToString(parameters["d"], CultureInfo.InvariantCulture));
         LeaderboardManager.Existing?.DelayedLoadLeader(newScore == -1 ? 2.5f : 3f);
+    }
+
+    /// <summary>The replay as the backend checks it: without the vehicle's path, which only a ghost needs.</summary>
+    public static JsonElement ForVerification(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        using var buffer = new MemoryStream();
+        ReplayFile.Write(replay with { Track = [] }, buffer);
+        using var document = JsonDocument.Parse(buffer.ToArray());
+        return document.RootElement.Clone();
     }
 
     private static StatisticUpdate Statistic(string name, int value) => new() { StatisticName = name, Value = value };

@@ -31,7 +31,7 @@ public static class RunStart
         {
             spawner.RestartDelay();
         }
-        world.Scenes.FindFirst<DifficultyRamp>()?.Apply();
+        world.Scenes.FindFirst<DifficultyRamp>()?.StartRun();
         world.Scenes.FindFirst<CaveEntrance>()?.Place();
         if (level != null)
         {

@@ -47,4 +47,20 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
         Assert.Contains(_file, refused.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("distance;distance_w", null)]
+    [InlineData("distance_daily;gem", "\"gem\" cannot be verified only")]
+    public void Verified_only_boards_come_from_the_settings_and_only_distance_boards_can_be(string list, string? refusal)
+    {
+        File.WriteAllText(_file, "{\"verified-only\": \"" + list + "\", \"db\": \"backend.db\"}");
+
+        var options = CommandLine.OptionsFrom(ServerSettings.Resolve(new Dictionary<string, string> { ["settings"] = _file }, new Dictionary<string, int>(), _ => null));
+
+        Assert.Equal(list.Split(';'), options.VerifiedOnly.Order(StringComparer.Ordinal));
+        if (refusal is null)
+            options.Validate();
+        else
+            Assert.Contains(refusal, Assert.Throws<ArgumentException>(options.Validate).Message, StringComparison.Ordinal);
+    }
 }

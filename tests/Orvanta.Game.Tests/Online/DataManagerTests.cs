@@ -7,6 +7,7 @@ using Orvanta.Engine.Objects;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
 using Orvanta.Game.Online;
+using Orvanta.Game.Replays;
 using Orvanta.Game.Scenes;
 using Orvanta.Platform.Backend.Scripted;
 
@@ -49,8 +50,12 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal("Live", gameEnd.RevisionSelection);
         Assert.True(gameEnd.GeneratePlayStreamEvent);
         var parameters = (JsonElement)gameEnd.FunctionParameter!;
-        Assert.Equal(["d", "gps", "gd", "tp", "av", "td"], parameters.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["d", "gps", "gd", "tp", "av", "td", "replay"], parameters.EnumerateObject().Select(p => p.Name));
         Assert.Equal(250, parameters.GetProperty("d").GetInt32());
+        // The run's replay rides along for the backend to fly again, without the path only a ghost needs.
+        var replay = parameters.GetProperty("replay");
+        Assert.Equal((250, 0), (replay.GetProperty("distance").GetInt32(), replay.GetProperty("track").GetArrayLength()));
+        Assert.Equal(250, ReplayFile.Parse(System.Text.Encoding.UTF8.GetBytes(replay.GetRawText()), "sent").Distance);
         Assert.Equal(run, parameters.GetProperty("gd").GetSingle());
         // The run's report goes to the backend as the cloud function only, never as a player event.
         Assert.DoesNotContain(_online.Sent(ClientOperations.WritePlayerEvent), r => r.Read<WriteClientPlayerEventRequest>().EventName == "game_over");

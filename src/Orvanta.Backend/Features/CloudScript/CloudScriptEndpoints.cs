@@ -5,12 +5,15 @@ using Orvanta.Backend.Auth;
 using Orvanta.Backend.Contracts.CloudScript;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Data;
+using Orvanta.Backend.Features.Leaderboards;
+using Orvanta.Backend.Features.Statistics;
+using Orvanta.Backend.Features.Verification;
 using Orvanta.Backend.Hosting;
 using Orvanta.Backend.Infrastructure;
 
 namespace Orvanta.Backend.Features.CloudScript;
 
-/// <summary>The title's cloud functions: "GameBegin" and "GameEnd" record a run in game_runs.</summary>
+/// <summary>The title's cloud functions: "GameBegin" and "GameEnd" record a run in game_runs; a "GameEnd" with its replay is verified first.</summary>
 internal static class CloudScriptEndpoints
 {
     private const int MaxParameterMembers = 32;
@@ -21,9 +24,9 @@ internal static class CloudScriptEndpoints
         client.MapPost(ClientOperations.ExecuteCloudScript, ExecuteCloudScript);
 
     private static async Task<JsonHttpResult<ApiResponse<ExecuteCloudScriptResult>>> ExecuteCloudScript(HttpContext context,
-        Database database, BackendOptions options)
+        Database database, BackendOptions options, GameEndCheck runs, RunBacking backing, IBoardRanks ranks)
     {
-        var request = await RequestBody.ReadAsync<ExecuteCloudScriptRequest>(context);
+        var request = await RequestBody.ReadAsync<ExecuteCloudScriptRequest>(context, options.MaxReplayBytes);
         var functionName = request.FunctionName switch
         {
             CloudFunctionNames.GameBegin or CloudFunctionNames.GameEnd => request.FunctionName,
@@ -32,14 +35,19 @@ internal static class CloudScriptEndpoints
         };
         if (request.RevisionSelection is { } revision && !Revisions.Contains(revision))
             throw ApiException.InvalidParams("RevisionSelection", "RevisionSelection must be \"Live\", \"Latest\" or \"Specific\".");
-        var parameter = JsonShape.FlatObject(request.FunctionParameter, "FunctionParameter", MaxParameterMembers, MaxParameterString);
+        var (parameterValue, replay) = functionName == CloudFunctionNames.GameEnd
+            ? GameEndReplay.Take(request.FunctionParameter, options.MaxReplayBytes)
+            : (request.FunctionParameter, null);
+        var parameter = JsonShape.FlatObject(parameterValue, "FunctionParameter", MaxParameterMembers, MaxParameterString);
 
         var player = SessionFilter.PlayerOf(context);
-        var now = UnixTime.ToMilliseconds(options.Clock.UtcNow);
         var started = Stopwatch.GetTimestamp();
+        var verified = replay is null ? null
+            : await runs.VerifyAsync(replay, GameEndReplay.ReportedDistance(parameterValue), player, context.RequestAborted);
+        var now = UnixTime.ToMilliseconds(options.Clock.UtcNow);
         var worked = TimeSpan.Zero;
         var allocated = 0L;
-        var runId = await database.WriteAsync((connection, transaction) =>
+        var (runId, _) = await database.WriteAsync((connection, transaction) =>
         {
             var workStarted = Stopwatch.GetTimestamp();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -52,17 +60,29 @@ internal static class CloudScriptEndpoints
                     "INSERT INTO player_events(player_id, event_name, body, timestamp, received_at) VALUES (@player, 'player_executed_cloudscript', @body, @now, @now)",
                     ("@player", player.Id), ("@body", JsonSerializer.Serialize(new Dictionary<string, string> { ["FunctionName"] = functionName }, WireJson.Options)), ("@now", now));
             }
+            List<StatisticChange> changes = [];
+            if (verified is not null)
+            {
+                var posted = backing.Record(connection, transaction, player.Id, id, verified.Reported, verified.Daily);
+                if (posted.Count > 0)
+                {
+                    changes = StatisticsStore.Write(database, connection, transaction, player.Id, posted);
+                    ranks.Note(connection, transaction, changes, now);
+                }
+            }
             worked = Stopwatch.GetElapsedTime(workStarted);
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            return id;
-        }, context.RequestAborted);
+            return (id, changes);
+        }, result => ranks.ApplyAsync(result.changes), context.RequestAborted);
 
         return Api.Ok(new ExecuteCloudScriptResult
         {
             FunctionName = functionName,
             Revision = 1,
-            FunctionResult = new Dictionary<string, long> { ["RunId"] = runId },
-            // The title's functions call nothing else; the time counts the wait for the write, the processor time only the work.
+            FunctionResult = verified is null
+                ? new Dictionary<string, object> { ["RunId"] = runId }
+                : new Dictionary<string, object> { ["RunId"] = runId, ["Verified"] = true },
+            // The title's functions call nothing else; the time counts the replay's flight and the wait for the write, the processor time only the write's work.
             APIRequestsIssued = 0,
             HttpRequestsIssued = 0,
             ExecutionTimeSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds,

@@ -4,6 +4,7 @@ using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Data;
 using Orvanta.Backend.Features.Leaderboards;
+using Orvanta.Backend.Features.Verification;
 using Orvanta.Backend.Hosting;
 using Orvanta.Backend.Infrastructure;
 
@@ -20,7 +21,7 @@ internal static class StatisticsEndpoints
     }
 
     private static async Task<JsonHttpResult<ApiResponse<UpdatePlayerStatisticsResult>>> UpdatePlayerStatistics(HttpContext context,
-        Database database, StatisticVersions versions, IBoardRanks ranks, BackendOptions options)
+        Database database, StatisticVersions versions, IBoardRanks ranks, BackendOptions options, RunBacking backing)
     {
         var request = await RequestBody.ReadAsync<UpdatePlayerStatisticsRequest>(context);
         if (request.Statistics is not { Count: > 0 } statistics)
@@ -49,6 +50,9 @@ internal static class StatisticsEndpoints
             var updates = new List<(StatisticDefinition, int, int)>(checkedUpdates.Count);
             foreach (var (definition, value) in checkedUpdates)
                 updates.Add((definition, versions.Current(definition.Reset), value));
+            updates = backing.Screen(connection, transaction, player.Id, updates);
+            if (updates.Count == 0)
+                return [];
             var changes = StatisticsStore.Write(database, connection, transaction, player.Id, updates);
             ranks.Note(connection, transaction, changes, UnixTime.ToMilliseconds(options.Clock.UtcNow));
             return changes;

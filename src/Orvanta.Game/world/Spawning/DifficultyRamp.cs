@@ -54,7 +54,18 @@ public class DifficultyRamp : Behaviour
 
     protected override void OnFrame() => Apply();
 
-    /// <summary>Sets the spawners for the distance flown now; a run's start applies it at once, so its first pieces are easy.</summary>
+    /// <summary>
+    /// A run's start: the wander takes new phases from the run's own seed, whatever the ramp drew
+    /// before (on the home panel the draw comes from the world's earlier random numbers), and the
+    /// first pieces are easy.
+    /// </summary>
+    public void StartRun()
+    {
+        _lastDistance = float.MaxValue;
+        Apply();
+    }
+
+    /// <summary>Sets the spawners for the distance flown now.</summary>
     public void Apply()
     {
         var level = LevelManager.Existing;
