@@ -31,20 +31,25 @@ internal sealed class CpuUse
     public static CpuUse? Start(IReadOnlyList<Process> servers, int? postmaster, int? redis) =>
         OperatingSystem.IsLinux() && File.Exists("/proc/stat") ? new CpuUse(servers, postmaster, redis) : null;
 
-    /// <summary>"servers 2.3, PostgreSQL 2.2, Redis 0.4, clients 0.6 processors; machine 12.7 of 15 busy, 7.2 by other work".</summary>
-    public string Summary()
+    /// <summary>
+    /// The processors each part used since the start and how busy the machine was, then the
+    /// processor time each part spent per request of the <paramref name="requests"/> answered meanwhile.
+    /// </summary>
+    public string Summary(int requests)
     {
         var after = Seconds();
         var elapsed = Stopwatch.GetElapsedTime(_started).TotalSeconds;
-        double Share(double from, double to) => (to - from) / elapsed;
-        var servers = Share(_before.Servers, after.Servers);
-        var postgres = Share(_before.Postgres, after.Postgres);
-        var redis = Share(_before.Redis, after.Redis);
-        var clients = Share(_before.Clients, after.Clients);
-        var machine = Share(_before.Machine, after.Machine);
+        var servers = after.Servers - _before.Servers;
+        var postgres = after.Postgres - _before.Postgres;
+        var redis = after.Redis - _before.Redis;
+        var clients = after.Clients - _before.Clients;
+        var machine = after.Machine - _before.Machine;
+        var other = Math.Max(0, machine - servers - postgres - redis - clients);
+        double Per(double seconds) => requests == 0 ? 0 : seconds / requests * 1e6;
         return string.Create(CultureInfo.InvariantCulture,
-            $"processors used: servers {servers:F2}, PostgreSQL {postgres:F2}, Redis {redis:F2}, clients {clients:F2}; " +
-            $"machine {machine:F1} of {Environment.ProcessorCount} busy, {Math.Max(0, machine - servers - postgres - redis - clients):F1} of it other work");
+            $"processors used: servers {servers / elapsed:F2}, PostgreSQL {postgres / elapsed:F2}, Redis {redis / elapsed:F2}, clients {clients / elapsed:F2}; " +
+            $"machine {machine / elapsed:F1} of {Environment.ProcessorCount} busy, {other / elapsed:F1} of it other work; per request: " +
+            $"servers {Per(servers):F0} µs, PostgreSQL {Per(postgres):F0} µs, Redis {Per(redis):F0} µs, clients {Per(clients):F0} µs");
     }
 
     private (double Servers, double Postgres, double Redis, double Clients, double Machine) Seconds()

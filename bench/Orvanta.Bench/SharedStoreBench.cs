@@ -27,7 +27,7 @@ public static class SharedStoreBench
     /// Concurrent clients, each waiting for its answer before it asks again: enough to keep three
     /// servers busy, so one server is saturated too; the one-server run gets the same ones.
     /// </summary>
-    public static int Clients { get; set; } = 64;
+    public static int Clients { get; set; } = 192;
 
     /// <summary>Every client logs in before the measurements; this is far beyond what saturates three servers.</summary>
     public const int MaxClients = 1_000;
@@ -122,19 +122,21 @@ public static class SharedStoreBench
             var top = BackendBench.Body(new GetLeaderboardRequest { StatisticName = StatisticNames.Distance, StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = Profile });
             var around = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 10, ProfileConstraints = Profile });
             var own = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 1, ProfileConstraints = Profile });
-            async Task Counted(Func<Task> phase)
+            async Task Counted(Func<Action, Task<int>> phase)
             {
-                var cpu = CpuUse.Start(processes, services.PostmasterPid(), services.RedisPid());
-                await phase();
+                CpuUse? cpu = null;
+                var requests = await phase(() => cpu = CpuUse.Start(processes, services.PostmasterPid(), services.RedisPid()));
                 if (cpu is not null)
-                    Report.Line("backend", "  over its warm-up and measurement, " + cpu.Summary());
+                    Report.Line("backend", "  " + cpu.Summary(requests));
             }
-            await Counted(() => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboard (100 rows, profiles)", ClientOperations.GetLeaderboard, () => top));
-            await Counted(() => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboardAroundPlayer (10 rows, profiles)", ClientOperations.GetLeaderboardAroundPlayer, () => around));
-            await Counted(() => BackendBench.MeasureMixAsync(clients,
+            await Counted(measuring => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboard (100 rows, profiles)", ClientOperations.GetLeaderboard,
+                () => top, measuring));
+            await Counted(measuring => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboardAroundPlayer (10 rows, profiles)",
+                ClientOperations.GetLeaderboardAroundPlayer, () => around, measuring));
+            await Counted(measuring => BackendBench.MeasureMixAsync(clients,
                 new BackendBench.Call($"{label}: mix UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, BackendBench.ImprovingUpload),
                 new BackendBench.Call($"{label}: mix GetLeaderboardAroundPlayer (1 row)", ClientOperations.GetLeaderboardAroundPlayer, () => own),
-                new BackendBench.Call($"{label}: mix GetLeaderboard (100 rows)", ClientOperations.GetLeaderboard, () => top)));
+                new BackendBench.Call($"{label}: mix GetLeaderboard (100 rows)", ClientOperations.GetLeaderboard, () => top), measuring));
         }
         finally
         {
