@@ -216,15 +216,18 @@ public static class BackendBench
         throw new InvalidOperationException("The backend did not answer /health within 10 s.");
     }
 
-    internal static async Task MeasureAsync(List<(HttpClient Http, string Ticket)> clients, string label, string operation, Func<byte[]> body)
+    /// <summary>Prints the measured figures and returns the number of requests measured; <paramref name="measuring"/> runs as the measurement starts.</summary>
+    internal static async Task<int> MeasureAsync(List<(HttpClient Http, string Ticket)> clients, string label, string operation, Func<byte[]> body,
+        Action? measuring = null)
     {
         var call = new Call(label, operation, body);
         await RunPhaseAsync(clients, [call], _ => call, Warmup);
-        Print(await RunPhaseAsync(clients, [call], _ => call, Measured));
+        measuring?.Invoke();
+        return Print(await RunPhaseAsync(clients, [call], _ => call, Measured));
     }
 
     /// <summary>What the game sends at a game over, interleaved: one upload, then own entry and top of the three boards.</summary>
-    internal static async Task MeasureMixAsync(List<(HttpClient Http, string Ticket)> clients, Call upload, Call own, Call top)
+    internal static async Task<int> MeasureMixAsync(List<(HttpClient Http, string Ticket)> clients, Call upload, Call own, Call top, Action? measuring = null)
     {
         Call[] calls = [upload, own, top];
         Call Next(int step) => (step % 7) switch
@@ -234,19 +237,23 @@ public static class BackendBench
             _ => top,
         };
         await RunPhaseAsync(clients, calls, Next, Warmup);
-        Print(await RunPhaseAsync(clients, calls, Next, Measured));
+        measuring?.Invoke();
+        return Print(await RunPhaseAsync(clients, calls, Next, Measured));
     }
 
-    private static void Print(List<(string Label, List<long> Latencies, int Errors, TimeSpan Elapsed)> results)
+    private static int Print(List<(string Label, List<long> Latencies, int Errors, TimeSpan Elapsed)> results)
     {
+        var total = 0;
         foreach (var (label, latencies, errors, elapsed) in results)
         {
             latencies.Sort();
             var count = latencies.Count;
+            total += count;
             Report.Line("backend", $"{label}: {count / elapsed.TotalSeconds:N0} requests/s, " +
                 $"p50 {Milliseconds(latencies[count / 2]):F2} ms, p99 {Milliseconds(latencies[(int)(count * 0.99)]):F2} ms, " +
                 $"max {Milliseconds(latencies[^1]):F2} ms, {count:N0} requests, {errors} errors");
         }
+        return total;
     }
 
     private static async Task<List<(string Label, List<long> Latencies, int Errors, TimeSpan Elapsed)>> RunPhaseAsync(

@@ -116,7 +116,14 @@ internal sealed class LocalServices : IDisposable
         }
     }
 
-    private int? RedisPid()
+    /// <summary>The PostgreSQL server's main process, whose children are its backends; null before it runs.</summary>
+    public int? PostmasterPid()
+    {
+        var file = Path.Combine(_folder, "pg", "postmaster.pid");
+        return File.Exists(file) && int.TryParse(File.ReadLines(file).FirstOrDefault(), System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : null;
+    }
+
+    public int? RedisPid()
     {
         var file = Path.Combine(_folder, "redis.pid");
         return File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : null;

@@ -39,6 +39,17 @@ public static class Program
                 SharedStoreBench.ServerProcessors = processors;
                 continue;
             }
+            if (args[i] == "--clients")
+            {
+                if (i + 1 >= args.Length || !int.TryParse(args[++i], System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out var clients) || clients < 1 || clients > SharedStoreBench.MaxClients)
+                {
+                    Console.Error.WriteLine($"--clients takes a whole number from 1 to {SharedStoreBench.MaxClients}.");
+                    return 2;
+                }
+                SharedStoreBench.Clients = clients;
+                continue;
+            }
             if (args[i] != "--players")
             {
                 names.Add(args[i]);

@@ -18,12 +18,19 @@ namespace Orvanta.Bench;
 /// </summary>
 public static class SharedStoreBench
 {
-    // Enough clients to keep three servers busy; the one-server run gets the same ones.
-    private const int Clients = 64;
     private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan RebuildLimit = TimeSpan.FromMinutes(10);
     private static readonly PlayerProfileViewConstraints Profile = new() { ShowDisplayName = true, ShowLocations = true };
+
+    /// <summary>
+    /// Concurrent clients, each waiting for its answer before it asks again: enough to keep three
+    /// servers busy, so one server is saturated too; the one-server run gets the same ones.
+    /// </summary>
+    public static int Clients { get; set; } = 192;
+
+    /// <summary>Every client logs in before the measurements; this is far beyond what saturates three servers.</summary>
+    public const int MaxClients = 1_000;
 
     /// <summary>
     /// Processors of its own for each server, as if it had a small machine to itself; PostgreSQL,
@@ -70,13 +77,13 @@ public static class SharedStoreBench
             await BackendBench.WaitUntilServingAsync(first);
             await WaitForBoardsAsync(first);
             Report.Line("backend", $"first server up and its three boards rebuilt in Redis from PostgreSQL in {rebuilt.Elapsed.TotalSeconds:F1} s");
-            await MeasureAsync([first], "1 server");
+            await MeasureAsync([first], servers, "1 server", services);
 
             servers.Add(BackendBench.StartServer(store, out var second, Cpus(perServer, 2 * perServer - 1)));
             servers.Add(BackendBench.StartServer(store, out var third, Cpus(2 * perServer, 3 * perServer - 1)));
             await BackendBench.WaitUntilServingAsync(second);
             await BackendBench.WaitUntilServingAsync(third);
-            await MeasureAsync([first, second, third], "3 servers");
+            await MeasureAsync([first, second, third], servers, "3 servers", services);
         }
         finally
         {
@@ -90,7 +97,7 @@ public static class SharedStoreBench
         }
     }
 
-    private static async Task MeasureAsync(Uri[] servers, string label)
+    private static async Task MeasureAsync(Uri[] servers, IReadOnlyList<Process> processes, string label, LocalServices services)
     {
         var clients = new List<(HttpClient Http, string Ticket)>();
         try
@@ -103,18 +110,33 @@ public static class SharedStoreBench
             }
             foreach (var (http, ticket) in clients)
                 await BackendBench.PostAsync(http, ClientOperations.UpdatePlayerStatistics, BackendBench.Body(BackendBench.GameUpload(Random.Shared.Next(0, 60_000))), ticket);
+            // The seed holds the distances only: the planner learns of the clients' other statistics, as in a database that has seen play.
+            using (var connection = new NpgsqlConnection(services.PostgresConnectionString))
+            {
+                connection.Open();
+                Execute(connection, "ANALYZE statistics");
+            }
             Report.Line("backend", $"{label} over PostgreSQL + Redis, {Clients} clients spread over them, {Environment.ProcessorCount} processors on the machine; " +
                 $"{Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s per operation");
 
             var top = BackendBench.Body(new GetLeaderboardRequest { StatisticName = StatisticNames.Distance, StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = Profile });
             var around = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 10, ProfileConstraints = Profile });
             var own = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 1, ProfileConstraints = Profile });
-            await BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboard (100 rows, profiles)", ClientOperations.GetLeaderboard, () => top);
-            await BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboardAroundPlayer (10 rows, profiles)", ClientOperations.GetLeaderboardAroundPlayer, () => around);
-            await BackendBench.MeasureMixAsync(clients,
+            async Task Counted(Func<Action, Task<int>> phase)
+            {
+                CpuUse? cpu = null;
+                var requests = await phase(() => cpu = CpuUse.Start(processes, services.PostmasterPid(), services.RedisPid()));
+                if (cpu is not null)
+                    Report.Line("backend", "  " + cpu.Summary(requests));
+            }
+            await Counted(measuring => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboard (100 rows, profiles)", ClientOperations.GetLeaderboard,
+                () => top, measuring));
+            await Counted(measuring => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboardAroundPlayer (10 rows, profiles)",
+                ClientOperations.GetLeaderboardAroundPlayer, () => around, measuring));
+            await Counted(measuring => BackendBench.MeasureMixAsync(clients,
                 new BackendBench.Call($"{label}: mix UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, BackendBench.ImprovingUpload),
                 new BackendBench.Call($"{label}: mix GetLeaderboardAroundPlayer (1 row)", ClientOperations.GetLeaderboardAroundPlayer, () => own),
-                new BackendBench.Call($"{label}: mix GetLeaderboard (100 rows)", ClientOperations.GetLeaderboard, () => top));
+                new BackendBench.Call($"{label}: mix GetLeaderboard (100 rows)", ClientOperations.GetLeaderboard, () => top), measuring));
         }
         finally
         {

@@ -15,6 +15,8 @@ public sealed class PostgresDatabase : Database
     private const long ServerLockKey = 0x004F_5256_414E_5441;
     private const long SchemaLockKey = ServerLockKey + 1;
 
+    private const int AutoPrepared = 64;
+
     private readonly NpgsqlDataSource _source;
     private readonly string _lockConnectionString;
     private NpgsqlConnection? _serverLock;
@@ -34,6 +36,15 @@ public sealed class PostgresDatabase : Database
             throw new ArgumentException($"The PostgreSQL connection string cannot be used: {e.Message}", nameof(connectionString), e);
         }
         Description = $"PostgreSQL database \"{builder.Database ?? builder.Username}\" on {builder.Host}:{builder.Port}";
+        // The statements of a request are the same few again and again: each connection parses and
+        // plans them once. Nothing here leaves session state on a pooled connection (locks and
+        // settings are the transaction's), so it comes back without a reset statement. An operator's
+        // own choice in the connection string stands.
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!Names(given, "maxautoprepare"))
+            builder.MaxAutoPrepare = AutoPrepared;
+        if (!Names(given, "noresetonclose"))
+            builder.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(builder);
         _lockConnectionString = new NpgsqlConnectionStringBuilder(builder.ConnectionString) { Pooling = false }.ConnectionString;
     }
@@ -79,6 +90,16 @@ public sealed class PostgresDatabase : Database
                 : $"A server without --redis is running over the {Description}, keeping ranks of its own; stop it, or start it with --redis too.");
         }
         _serverLock = connection;
+    }
+
+    private static bool Names(DbConnectionStringBuilder given, string key)
+    {
+        foreach (string name in given.Keys)
+        {
+            if (string.Equals(name.Replace(" ", "", StringComparison.Ordinal), key, StringComparison.OrdinalIgnoreCase))
+                return true;
+        }
+        return false;
     }
 
     protected override void LockSchema(DbConnection connection, DbTransaction transaction) =>

@@ -1,5 +1,7 @@
 using Npgsql;
+using Orvanta.Backend.Contracts.Account;
 using Orvanta.Backend.Contracts.Statistics;
+using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Backend.Hosting;
 using Orvanta.Backend.Tests.Support;
 
@@ -7,7 +9,8 @@ namespace Orvanta.Backend.Tests.Cluster;
 
 /// <summary>
 /// Servers in this process over one PostgreSQL database: ranks of their own allow one server
-/// only, and a reset is carried out by whichever server sees the boundary first, once.
+/// only, a reset is carried out by whichever server sees the boundary first, once, and a board
+/// page built by one server serves all of them until a change through any server retires it.
 /// </summary>
 public sealed class SharedStoreTests : IAsyncLifetime
 {
@@ -93,6 +96,43 @@ public sealed class SharedStoreTests : IAsyncLifetime
         Assert.Equal(700, Assert.Single(lastWeek.Leaderboard).StatValue);
     }
 
+    [SkippableFact]
+    public async Task A_top_page_one_server_built_serves_the_others_until_a_change_through_any_server_retires_it()
+    {
+        SkipWithoutServices();
+        var clock = new ManualClock(TestBackend.Start);
+        var servers = new List<BackendClient>();
+        for (var i = 0; i < 3; i++)
+        {
+            var http = new HttpClient { BaseAddress = (await StartAsync(redis: true, clock)).BaseAddress };
+            _http.Add(http);
+            servers.Add(new BackendClient(http));
+        }
+        var login = await servers[0].LoginDeviceAsync("page-device-" + Guid.NewGuid().ToString("N"));
+        var ticket = login.SessionTicket;
+        await servers[0].Post(ticket, (StatisticNames.Distance, 500));
+        Assert.Equal(500, Assert.Single((await servers[0].Top(ticket, StatisticNames.Distance, profile: Boards.NameAndLocations)).Leaderboard).StatValue);
+
+        // Renamed behind the servers' backs: the others, which never built the page, still show the answer the first one made.
+        Execute("UPDATE players SET display_name = 'Renamed Pilot' WHERE playfab_id = @id", login.PlayFabId);
+        foreach (var server in servers.Skip(1))
+            Assert.Null(Assert.Single((await server.Top(ticket, StatisticNames.Distance, profile: Boards.NameAndLocations)).Leaderboard).DisplayName);
+
+        // An upload through the last server retires the page everywhere.
+        await servers[2].Post(ticket, (StatisticNames.Distance, 900));
+        foreach (var server in servers)
+            Assert.Equal(900, Assert.Single((await server.Top(ticket, StatisticNames.Distance, profile: Boards.NameAndLocations)).Leaderboard).StatValue);
+
+        // A new name through one server retires the names every server keeps for its pages.
+        await servers[1].CallOkAsync<UpdateUserTitleDisplayNameResult>(ClientOperations.UpdateUserTitleDisplayName,
+            new UpdateUserTitleDisplayNameRequest { DisplayName = "Pilot Nine" }, ticket);
+        foreach (var server in servers)
+        {
+            var entry = Assert.Single((await server.Top(ticket, StatisticNames.Distance, profile: Boards.NameAndLocations)).Leaderboard);
+            Assert.Equal((900, "Pilot Nine"), (entry.StatValue, entry.DisplayName));
+        }
+    }
+
     private void SkipWithoutServices()
     {
         var reason = SharedServices.SkipReason();
@@ -111,6 +151,15 @@ public sealed class SharedStoreTests : IAsyncLifetime
         });
         _servers.Add(server);
         return server;
+    }
+
+    private void Execute(string sql, string id)
+    {
+        using var connection = new NpgsqlConnection(_connectionString);
+        connection.Open();
+        using var command = new NpgsqlCommand(sql, connection);
+        command.Parameters.AddWithValue("id", id);
+        command.ExecuteNonQuery();
     }
 
     private long Count(string sql, string name, int version)

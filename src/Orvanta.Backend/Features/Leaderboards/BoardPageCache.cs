@@ -1,5 +1,9 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.Data.Common;
+using System.Globalization;
 using Orvanta.Backend.Data;
+using StackExchange.Redis;
 
 namespace Orvanta.Backend.Features.Leaderboards;
 
@@ -7,44 +11,148 @@ namespace Orvanta.Backend.Features.Leaderboards;
 /// Finished answers of board pages, which every player asks for alike. Anything a page shows
 /// (values, display names, countries) bumps the generation after its commit, and an answer made
 /// in an older generation is not served again. Several servers share the generation through Redis,
-/// so a change made through one retires the pages every server keeps.
+/// so a change made through one retires the pages every server keeps; they share the answers too,
+/// so after a change one server builds a page from the database and the others take it from Redis.
+/// With Redis, the names and countries of the players on the pages are kept as well until one of
+/// them changes, so a page rebuilt after a new value reads no player rows it read before.
 /// </summary>
 internal sealed class BoardPageCache(RedisStore? shared)
 {
     private const int MaxPages = 1_000;
+    private const int MaxProfiles = 20_000;
     private const string GenerationKey = "boards:generation";
+    private const string ProfilesKey = "boards:profiles";
+
+    // A page nobody asks for again goes; one key per page, overwritten, so Redis holds at most a page's worth per page.
+    private static readonly TimeSpan SharedLifetime = TimeSpan.FromMinutes(1);
 
     private readonly ConcurrentDictionary<BoardPageKey, (long Generation, byte[] Body)> _pages = new();
     private long _generation;
 
-    /// <summary>The generation now: this process's own count, or the one all servers share in Redis.</summary>
-    public async ValueTask<long> GenerationAsync() => shared is null ? Interlocked.Read(ref _generation) : await shared.ReadCounterAsync(GenerationKey);
+    // Replaced whole when the profiles' generation moves, so a request of an older one never fills the newer set.
+    private ProfileSet _profiles = new(-1);
 
-    /// <summary>The answer kept for <paramref name="key"/>, when it was made in <paramref name="generation"/>.</summary>
-    public bool TryGet(BoardPageKey key, long generation, out byte[] body)
+    /// <summary>The generation now: this process's own count, or the ones all servers share in Redis.</summary>
+    public async ValueTask<BoardGeneration> GenerationAsync()
     {
-        if (_pages.TryGetValue(key, out var page) && page.Generation == generation)
+        if (shared is null)
         {
-            body = page.Body;
-            return true;
+            var generation = Interlocked.Read(ref _generation);
+            return new BoardGeneration(generation, generation);
         }
-        body = [];
-        return false;
+        var values = await shared.Database.StringGetAsync([shared.Key(GenerationKey), shared.Key(ProfilesKey)]);
+        return new BoardGeneration((long?)values[0] ?? 0, (long?)values[1] ?? 0);
+    }
+
+    /// <summary>The answer kept for <paramref name="key"/> (here, or by another server) when it was made in <paramref name="generation"/>; null when none was.</summary>
+    public async ValueTask<byte[]?> FindAsync(BoardPageKey key, BoardGeneration generation)
+    {
+        if (_pages.TryGetValue(key, out var page) && page.Generation == generation.Pages)
+            return page.Body;
+        if (shared is null)
+            return null;
+        var stored = (byte[]?)await shared.Database.StringGetAsync(SharedKey(key));
+        if (stored is not { Length: >= sizeof(long) } || BinaryPrimitives.ReadInt64LittleEndian(stored) != generation.Pages)
+            return null;
+        var body = stored[sizeof(long)..];
+        Keep(key, generation.Pages, body);
+        return body;
     }
 
     /// <summary>Keeps an answer made from what the database held at <paramref name="generation"/> or later.</summary>
-    public void Store(BoardPageKey key, long generation, byte[] body)
+    public async ValueTask StoreAsync(BoardPageKey key, BoardGeneration generation, byte[] body)
+    {
+        Keep(key, generation.Pages, body);
+        if (shared is null)
+            return;
+        var stored = new byte[sizeof(long) + body.Length];
+        BinaryPrimitives.WriteInt64LittleEndian(stored, generation.Pages);
+        body.CopyTo(stored, sizeof(long));
+        // A slower server may overwrite a newer answer with an older one: the next reader builds it again.
+        await shared.Database.StringSetAsync(SharedKey(key), stored, SharedLifetime);
+    }
+
+    /// <summary>
+    /// The rows of ranked entries for a page that shows no last-login times, with the values the
+    /// ranks hold: names and countries kept since <paramref name="generation"/>, the others read.
+    /// </summary>
+    public List<LeaderboardRow> Rows(DbConnection connection, IReadOnlyList<RankedEntry> entries, BoardGeneration generation)
+    {
+        if (shared is null)
+            return LeaderboardStore.Rows(connection, entries);
+        var profiles = Volatile.Read(ref _profiles);
+        while (profiles.Generation < generation.Profiles)
+        {
+            var newer = new ProfileSet(generation.Profiles);
+            var seen = Interlocked.CompareExchange(ref _profiles, newer, profiles);
+            profiles = seen == profiles ? newer : seen;
+        }
+        // A request that read an older generation may not know of a change the kept rows show.
+        if (profiles.Generation != generation.Profiles)
+            return LeaderboardStore.Rows(connection, entries);
+        var players = new Dictionary<long, LeaderboardRow>(entries.Count);
+        var missing = new List<RankedEntry>();
+        foreach (var entry in entries)
+        {
+            if (profiles.Rows.TryGetValue(entry.PlayerId, out var kept))
+                players[entry.PlayerId] = kept;
+            else
+                missing.Add(entry);
+        }
+        if (missing.Count > 0)
+        {
+            if (profiles.Rows.Count + missing.Count > MaxProfiles)
+                profiles.Rows.Clear();
+            foreach (var (id, row) in LeaderboardStore.Players(connection, missing))
+                players[id] = profiles.Rows[id] = row;
+        }
+        var rows = new List<LeaderboardRow>(entries.Count);
+        foreach (var entry in entries)
+        {
+            // A player is never deleted; should one be missing, its entry is left out rather than shown blank.
+            if (players.TryGetValue(entry.PlayerId, out var player))
+                rows.Add(player with { Value = entry.Key.Value });
+        }
+        return rows;
+    }
+
+    /// <summary>After a change of values only: the pages retire, the names and countries kept for them stay.</summary>
+    public async ValueTask InvalidateValuesAsync()
+    {
+        if (shared is null)
+            Interlocked.Increment(ref _generation);
+        else
+            await shared.IncrementCounterAsync(GenerationKey);
+    }
+
+    /// <summary>After a change of anything a page shows, names and countries among them.</summary>
+    public async ValueTask InvalidateAsync()
+    {
+        if (shared is null)
+        {
+            Interlocked.Increment(ref _generation);
+            return;
+        }
+        var both = shared.Database.CreateTransaction();
+        _ = both.StringIncrementAsync(shared.Key(ProfilesKey));
+        _ = both.StringIncrementAsync(shared.Key(GenerationKey));
+        await both.ExecuteAsync();
+    }
+
+    private void Keep(BoardPageKey key, long generation, byte[] body)
     {
         if (_pages.Count >= MaxPages)
             _pages.Clear();
         _pages[key] = (generation, body);
     }
 
-    public async ValueTask InvalidateAsync()
+    private RedisKey SharedKey(BoardPageKey key) => shared!.Key(string.Create(CultureInfo.InvariantCulture,
+        $"boards:page:{key.Name}:{key.Version}:{key.Start}:{key.Count}:{(key.DisplayName ? 1 : 0)}{(key.Locations ? 1 : 0)}{(key.Created ? 1 : 0)}{(key.Profile ? 1 : 0)}"));
+
+    private sealed class ProfileSet(long generation)
     {
-        if (shared is null)
-            Interlocked.Increment(ref _generation);
-        else
-            await shared.IncrementCounterAsync(GenerationKey);
+        public long Generation { get; } = generation;
+
+        public ConcurrentDictionary<long, LeaderboardRow> Rows { get; } = new();
     }
 }

@@ -40,13 +40,17 @@ internal static class LeaderboardEndpoints
         var key = new BoardPageKey(definition.Name, version, start, count, constraints?.ShowDisplayName == true,
             constraints?.ShowLocations == true, constraints?.ShowCreated == true, constraints is not null);
         var generation = await cache.GenerationAsync();
-        if (cacheable && cache.TryGet(key, generation, out var cached))
+        if (cacheable && await cache.FindAsync(key, generation) is { } cached)
             return TypedResults.Bytes(cached, JsonContentType);
 
         var ranked = await ranks.PageAsync(definition.Name, version, start, count, context.RequestAborted);
         List<LeaderboardRow> rows;
         using (var connection = database.Open())
-            rows = ranked is null ? LeaderboardStore.Page(connection, definition.Name, version, start, count) : LeaderboardStore.Rows(connection, ranked);
+        {
+            rows = ranked is null ? LeaderboardStore.Page(connection, definition.Name, version, start, count)
+                : cacheable ? cache.Rows(connection, ranked, generation)
+                : LeaderboardStore.Rows(connection, ranked);
+        }
         var entries = new List<PlayerLeaderboardEntry>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
             entries.Add(Entry(rows[i], start + i, constraints));
@@ -54,7 +58,7 @@ internal static class LeaderboardEndpoints
         var result = new GetLeaderboardResult { Leaderboard = entries, Version = version, NextReset = nextReset };
         var body = JsonSerializer.SerializeToUtf8Bytes(new ApiResponse<GetLeaderboardResult> { Data = result }, WireJson.Options);
         if (cacheable)
-            cache.Store(key, generation, body);
+            await cache.StoreAsync(key, generation, body);
         return TypedResults.Bytes(body, JsonContentType);
     }
 
@@ -69,14 +73,19 @@ internal static class LeaderboardEndpoints
         var name = definition.Name;
         var reach = count - 1;
         var entries = new List<PlayerLeaderboardEntry>(count);
+        (LeaderboardRow Row, long PlayerId, RankKey? Key)? target;
+        // No connection is held while the ranks answer: under many requests at once the pool would run dry.
         using (var connection = database.Open())
         {
-            var target = playFabId is null
+            target = playFabId is null
                 ? LeaderboardStore.Target(connection, name, version, SessionFilter.PlayerOf(context).Id, null)
                 : LeaderboardStore.Target(connection, name, version, null, playFabId);
-            if (target is not var (self, playerId, own))
-                throw ApiException.Refused(ErrorCodes.AccountNotFound, "No player has this PlayFabId.");
-            var around = await ranks.AroundAsync(name, version, playerId, own, reach, context.RequestAborted);
+        }
+        if (target is not var (self, playerId, own))
+            throw ApiException.Refused(ErrorCodes.AccountNotFound, "No player has this PlayFabId.");
+        var around = await ranks.AroundAsync(name, version, playerId, own, reach, context.RequestAborted);
+        using (var connection = database.Open())
+        {
             var position = around.Position;
             List<LeaderboardRow> ahead, behind;
             if (around.Window is { } window)

@@ -41,20 +41,7 @@ internal static class LeaderboardStore
         var rows = new List<LeaderboardRow>(entries.Count);
         if (entries.Count == 0)
             return rows;
-        var ids = new long[entries.Count];
-        for (var i = 0; i < ids.Length; i++)
-            ids[i] = entries[i].PlayerId;
-        var players = new Dictionary<long, LeaderboardRow>(entries.Count);
-        using (var command = connection.Command(null, $"SELECT {PlayerColumns}, p.id FROM players p WHERE p.id IN ({SqlCommands.ListPlaceholders(ids.Length)})"))
-        {
-            command.ListParameters(ids);
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                players[reader.GetInt64(5)] = new LeaderboardRow(reader.GetString(0), reader.GetNullableString(1), reader.GetNullableString(2),
-                    reader.GetInt64(3), reader.GetNullableInt64(4), 0);
-            }
-        }
+        var players = Players(connection, entries);
         foreach (var entry in entries)
         {
             // A player is never deleted; should one be missing, its entry is left out rather than shown blank.
@@ -62,6 +49,24 @@ internal static class LeaderboardStore
                 rows.Add(player with { Value = entry.Key.Value });
         }
         return rows;
+    }
+
+    /// <summary>The player fields of the entries' players by row id (value 0); a player that does not exist is left out.</summary>
+    public static Dictionary<long, LeaderboardRow> Players(DbConnection connection, IReadOnlyList<RankedEntry> entries)
+    {
+        var ids = new long[entries.Count];
+        for (var i = 0; i < ids.Length; i++)
+            ids[i] = entries[i].PlayerId;
+        var players = new Dictionary<long, LeaderboardRow>(entries.Count);
+        using var command = connection.Command(null, $"SELECT {PlayerColumns}, p.id FROM players p WHERE p.id IN ({SqlCommands.ListPlaceholders(ids.Length)})");
+        command.ListParameters(ids);
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            players[reader.GetInt64(5)] = new LeaderboardRow(reader.GetString(0), reader.GetNullableString(1), reader.GetNullableString(2),
+                reader.GetInt64(3), reader.GetNullableInt64(4), 0);
+        }
+        return players;
     }
 
     /// <summary>Up to <paramref name="limit"/> entries just ahead of <paramref name="key"/>, nearest first.</summary>

@@ -124,7 +124,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
         if (changes.Count == 0)
             return;
         await ApplyToRedisAsync(changes);
-        await _pages.InvalidateAsync();
+        await _pages.InvalidateValuesAsync();
         // One delete for all of a moment's uploads instead of a commit of its own for each.
         foreach (var change in changes)
             _applied.Enqueue(change.New.Seq);
@@ -237,7 +237,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
             if (left.Count == 0)
                 return;
             await ApplyToRedisAsync(left);
-            await _pages.InvalidateAsync();
+            await _pages.InvalidateValuesAsync();
             CrossOff([.. left.Select(change => change.New.Seq)]);
             _logger.LogInformation("Applied {Count} board changes another server had committed but not applied.", left.Count);
         }
@@ -306,7 +306,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
         }
         await ApplyToRedisAsync(batch);
         count += batch.Count;
-        await _pages.InvalidateAsync();
+        await _pages.InvalidateValuesAsync();
         _logger.LogInformation("Board {Name} version {Version} rebuilt in Redis from PostgreSQL: {Count} entries in {Seconds:F1} s.",
             name, version, count, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
     }
