@@ -23,6 +23,9 @@ public sealed class TextBlock
 
     public int LineCount { get; private set; }
 
+    /// <summary>Goes up each time the text changes, so pictures made of it know when they are out of date.</summary>
+    public int Revision { get; private set; }
+
     /// <summary>The frame this block was last drawn in; stale blocks are dropped.</summary>
     public long LastUsedFrame { get; set; }
 
@@ -34,6 +37,7 @@ public sealed class TextBlock
             return false;
         }
         _holdsText = true;
+        Revision++;
         if (_source.Length < text.Length)
         {
             _source = new char[Math.Max(text.Length, _source.Length * 2)];
