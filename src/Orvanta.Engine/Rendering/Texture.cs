@@ -8,16 +8,26 @@ namespace Orvanta.Engine.Rendering;
 public sealed class Texture
 {
     public Texture(string name, int width, int height)
+        : this(name, width, height, null)
+    {
+    }
+
+    /// <summary>A texture over <paramref name="pixels"/> (width × height of them), which it keeps rather than copies.</summary>
+    public Texture(string name, int width, int height, ByteColor[]? pixels)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         if (width <= 0 || height <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}×{height}.");
         }
+        if (pixels is not null && pixels.Length != width * height)
+        {
+            throw new ArgumentException($"A {width}×{height} texture needs {width * height} pixels, not {pixels.Length}.", nameof(pixels));
+        }
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new ByteColor[width * height];
+        Pixels = pixels ?? new ByteColor[width * height];
     }
 
     public string Name { get; }
