@@ -76,7 +76,7 @@ public sealed class OutlinedLabels : IDisposable
         var height = (int)MathF.Ceiling(size + ((block.LineCount - 1) * size * TextDrawer.LineHeightFactor)) + (2 * margin);
         entry.EnsureTarget(width, height, (int)size);
 
-        var font = fonts.Pick(size, bold);
+        var font = fonts.Pick(size, bold, block.IsAscii);
         var spacing = fonts.Spacing(size);
         Raylib.BeginTextureMode(entry.Target);
         Raylib.ClearBackground(Color.Blank);

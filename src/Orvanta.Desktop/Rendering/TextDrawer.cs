@@ -97,7 +97,7 @@ public sealed class TextDrawer : IDisposable
             return;
         }
         EnsureMeasured(block, size, bold);
-        var font = Fonts.Pick(size, bold);
+        var font = Fonts.Pick(size, bold, block.IsAscii);
         var spacing = Fonts.Spacing(size);
         var height = BlockHeight(block, size);
         var top = vertical switch
@@ -154,7 +154,7 @@ public sealed class TextDrawer : IDisposable
         {
             return;
         }
-        var font = Fonts.Pick(size, bold);
+        var font = Fonts.Pick(size, bold, block.IsAscii);
         var spacing = Fonts.Spacing(size);
         for (var i = 0; i < block.LineCount; i++)
         {
