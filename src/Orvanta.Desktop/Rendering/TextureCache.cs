@@ -6,7 +6,8 @@ namespace Orvanta.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded on first use and again only when the texture's
-/// version changes, so a steady frame uploads nothing. Owns every copy it made.
+/// version changes, so a steady frame uploads nothing. Owns every copy it made. A texture that
+/// allows it lets its pixels go once uploaded, so the picture is not kept twice.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -51,11 +52,19 @@ public sealed class TextureCache : IDisposable
             }
             return entry.Gpu;
         }
+        if (!texture.HasPixels)
+        {
+            throw new InvalidOperationException($"Texture '{texture.Name}' cannot be uploaded: its pixels were let go after an upload elsewhere.");
+        }
         var gpu = Create(texture);
         var wraps = repeat || texture.Repeat;
         Raylib.SetTextureWrap(gpu, wraps ? TextureWrap.Repeat : TextureWrap.Clamp);
         Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         _entries[texture] = new Entry(gpu, texture.Version, wraps) { Opaque = AllOpaque(texture) };
+        if (texture.ReleasableAfterUpload)
+        {
+            texture.ReleasePixels();
+        }
         return gpu;
     }
 

@@ -94,7 +94,13 @@ public sealed class ArtLibrary
             Parallel.For(0, specs.Count, i => textures[i] = specs[i].Draw().IntoTexture(specs[i].Name));
             if (path is not null)
             {
-                Stored = Task.Run(() => Store(path, textures));
+                // The window lets go of pixels it has uploaded; the writer keeps its own hold on them.
+                var kept = new Texture[textures.Length];
+                for (var i = 0; i < kept.Length; i++)
+                {
+                    kept[i] = new Texture(textures[i].Name, textures[i].Width, textures[i].Height, textures[i].Pixels);
+                }
+                Stored = Task.Run(() => Store(path, kept));
             }
         }
         for (var i = 0; i < specs.Count; i++)
@@ -190,6 +196,8 @@ public sealed class ArtLibrary
     private Sprite Make(Texture texture, Vector2 pivot, bool repeat)
     {
         texture.Repeat = repeat;
+        // Art never changes once drawn, so a window need not keep it beside its GPU copy.
+        texture.ReleasableAfterUpload = true;
         var sprite = new Sprite(texture.Name, texture, new Rect(0, 0, texture.Width, texture.Height), pivot, PixelsPerUnit);
         return Library.Add(sprite);
     }
