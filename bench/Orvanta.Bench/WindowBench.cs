@@ -60,7 +60,7 @@ public static class WindowBench
             Report.Line("render", $"{Letterbox.VirtualWidth}x{Letterbox.VirtualHeight} virtual screen drawn at {letterbox.Width}x{letterbox.Height} in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, v-sync off, {MeasuredFrames} frames each, medians");
             Report.Line("render", $"empty frame: {emptyMedian:F3} ms per frame, {(double)emptyBytes / MeasuredFrames:F1} bytes allocated per frame");
             Report.Line("render", $"busy run frame (after {FlightFrames / 60} s of autopilot flight, {host.Renderer.DrawnRenderers} renderers drawn): {busyMedian:F3} ms per frame, {(double)busyBytes / MeasuredFrames:F1} bytes allocated per frame");
-            Report.Line("render", $"busy / empty: {ratio:F2} (target 1.5 or less: {(ratio <= 1.5 ? "met" : "missed")})");
+            Report.Line("render", $"busy / empty: {ratio:F2} (target 1.25 or less: {(ratio <= 1.25 ? "met" : "missed")})");
         }
     }
 
