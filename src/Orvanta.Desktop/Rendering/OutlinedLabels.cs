@@ -22,8 +22,6 @@ public sealed class OutlinedLabels : IDisposable
 
     private readonly Dictionary<TextBlock, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
-    public int Count => _entries.Count;
-
     /// <summary>How far the dark edge reaches at <paramref name="size"/> pixels.</summary>
     public static float Reach(float size) => MathF.Max(1f, size / 16f);
 
@@ -33,7 +31,7 @@ public sealed class OutlinedLabels : IDisposable
     /// <summary>
     /// Draws the measured block with its top-left corner at <paramref name="topLeft"/>, making its
     /// picture first when it is missing or out of date. <paramref name="scene"/> is the render
-    /// target being drawn, which is bound again afterwards with the scene's blending.
+    /// target being drawn, which is bound again afterwards; the scene's blending is left on.
     /// </summary>
     public void Draw(TextBlock block, Vector2 topLeft, float size, bool bold, int horizontal, Color color, FontSet fonts, RenderTexture2D scene)
     {
@@ -48,7 +46,6 @@ public sealed class OutlinedLabels : IDisposable
             Raylib.EndTextureMode();
             Make(entry, size, bold, horizontal, face, fonts);
             Raylib.BeginTextureMode(scene);
-            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         }
         var texture = entry.Target.Texture;
         var source = new Rectangle(0f, texture.Height - entry.Height, entry.Width, -entry.Height);
