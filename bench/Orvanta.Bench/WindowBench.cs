@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using Orvanta.Desktop;
+using Orvanta.Desktop.Online;
 using Orvanta.Desktop.Window;
 using Orvanta.Engine.Hosting;
 using Raylib_cs;
@@ -58,19 +60,23 @@ public static class WindowBench
             Report.Line("render", $"{Letterbox.VirtualWidth}x{Letterbox.VirtualHeight} virtual screen drawn at {letterbox.Width}x{letterbox.Height} in a {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} window, v-sync off, {MeasuredFrames} frames each, medians");
             Report.Line("render", $"empty frame: {emptyMedian:F3} ms per frame, {(double)emptyBytes / MeasuredFrames:F1} bytes allocated per frame");
             Report.Line("render", $"busy run frame (after {FlightFrames / 60} s of autopilot flight, {host.Renderer.DrawnRenderers} renderers drawn): {busyMedian:F3} ms per frame, {(double)busyBytes / MeasuredFrames:F1} bytes allocated per frame");
-            Report.Line("render", $"busy / empty: {ratio:F2} (target 1.5 or less: {(ratio <= 1.5 ? "met" : "missed")})");
+            Report.Line("render", $"busy / empty: {ratio:F2} (target 1.25 or less: {(ratio <= 1.25 ? "met" : "missed")})");
         }
     }
 
+    /// <summary>The game as a player starts it: the window, the built-in backend beside it, two minutes of flight.</summary>
     public static void Memory()
     {
-        if (!TryOpen("memory", out var host))
+        if (!TryOpen("memory", out var host, offline: false))
         {
             return;
         }
         using (host)
         {
-            GameLaunch.Start(host.Runtime, new CommandLine { Autopilot = true });
+            var options = new CommandLine { Autopilot = true, DataDir = host.Runtime.Application.DataFolder };
+            var backend = new BackendStart(options, TextWriter.Null);
+            _ = backend.AttachWhenReady(host.Runtime);
+            GameLaunch.Start(host.Runtime, options);
             var started = Stopwatch.GetTimestamp();
             for (var i = 0; i < LongRunFrames; i++)
             {
@@ -78,15 +84,30 @@ public static class WindowBench
                 host.Draw();
             }
             var elapsed = Stopwatch.GetElapsedTime(started);
-            using var process = Process.GetCurrentProcess();
-            process.Refresh();
-            var peakMb = process.PeakWorkingSet64 / (1024.0 * 1024.0);
-            Report.Line("memory", $"{LongRunFrames / 60} s of autopilot play at 60 frames per second of game time, drawn every frame: {elapsed.TotalSeconds:F1} s wall time");
-            Report.Line("memory", $"peak working set: {peakMb:F1} MB (target below 250 MB: {(peakMb < 250 ? "met" : "missed")}); managed heap now {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB, {GC.CollectionCount(0)} gen-0 collections");
+            var status = File.ReadAllLines("/proc/self/status");
+            var peakMb = StatusMb(status, "VmHWM:");
+            var gc = GC.GetGCMemoryInfo();
+            Report.Line("memory", $"{LongRunFrames / 60} s of autopilot play at 60 frames per second of game time, drawn every frame, built-in backend on: {elapsed.TotalSeconds:F1} s wall time");
+            Report.Line("memory", $"peak resident: {peakMb:F1} MB (target below 160 MB: {(peakMb < 160 ? "met" : "missed")}); now {StatusMb(status, "RssAnon:"):F1} MB anonymous, {StatusMb(status, "RssFile:"):F1} MB mapped files");
+            Report.Line("memory", $"managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB in use, {gc.TotalCommittedBytes / (1024.0 * 1024.0):F1} MB committed; {GC.CollectionCount(0)} gen-0, {GC.CollectionCount(2)} gen-2 collections");
+            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static bool TryOpen(string bench, out WindowHost host)
+    /// <summary>A size line of /proc/self/status (kB) in MB.</summary>
+    private static double StatusMb(string[] status, string key)
+    {
+        foreach (var line in status)
+        {
+            if (line.StartsWith(key, StringComparison.Ordinal))
+            {
+                return long.Parse(line.AsSpan(key.Length).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+            }
+        }
+        return double.NaN;
+    }
+
+    private static bool TryOpen(string bench, out WindowHost host, bool offline = true)
     {
         host = null!;
         if (!DisplayCheck.HasDisplay())
@@ -95,7 +116,7 @@ public static class WindowBench
             return false;
         }
         var folder = Directory.CreateTempSubdirectory("orvanta-bench-").FullName;
-        host = WindowHost.Open(new RuntimeOptions { DataFolder = folder, Seed = 1, Offline = true, ThrowOnHookFailure = false }, vsync: false);
+        host = WindowHost.Open(new RuntimeOptions { DataFolder = folder, Seed = 1, Offline = offline, ThrowOnHookFailure = false }, vsync: false);
         return true;
     }
 

@@ -5,10 +5,15 @@ namespace Orvanta.Desktop.Rendering;
 /// <summary>
 /// The one font family, regular and bold, each rasterised at a few sizes so large numbers stay
 /// sharp: a system TrueType face (see <see cref="FontFiles"/>), or Raylib's built-in font where
-/// the system has none of them.
+/// the system has none of them. The largest size holds printable ASCII only, which is what big
+/// numbers and titles are made of: with every Latin letter it would be the biggest picture the
+/// game keeps. Text with other letters is drawn from the next size down, scaled up.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
+    /// <summary>The first codepoints of <see cref="Codepoints"/>: printable ASCII.</summary>
+    private const int AsciiCount = 127 - 32;
+
     private static readonly int[] s_sizes = [24, 48, 96];
 
     private readonly Font[] _regular;
@@ -39,18 +44,26 @@ public sealed class FontSet : IDisposable
         return new FontSet(regular, bold, ownsFonts: true);
     }
 
-    /// <summary>The font rasterised nearest above <paramref name="pixelSize"/> (the largest for bigger text).</summary>
-    public Font Pick(float pixelSize, bool bold)
+    /// <summary>
+    /// The font rasterised nearest above <paramref name="pixelSize"/> (the largest for bigger
+    /// text); text that is not all ASCII (<paramref name="ascii"/> false) never gets the ASCII-only size.
+    /// </summary>
+    public Font Pick(float pixelSize, bool bold, bool ascii)
     {
         var fonts = bold ? _bold : _regular;
-        for (var i = 0; i < fonts.Length - 1; i++)
+        var last = fonts.Length - 1;
+        if (!ascii && _ownsFonts && last > 0)
+        {
+            last--;
+        }
+        for (var i = 0; i < last; i++)
         {
             if (fonts[i].BaseSize >= pixelSize)
             {
                 return fonts[i];
             }
         }
-        return fonts[^1];
+        return fonts[last];
     }
 
     /// <summary>Space between glyphs: the built-in bitmap font needs some, TrueType glyphs carry their own.</summary>
@@ -80,11 +93,27 @@ public sealed class FontSet : IDisposable
         var fonts = new Font[s_sizes.Length];
         for (var i = 0; i < s_sizes.Length; i++)
         {
-            fonts[i] = Raylib.LoadFontEx(path, s_sizes[i], codepoints, codepoints.Length);
+            var count = i == s_sizes.Length - 1 ? AsciiCount : codepoints.Length;
+            fonts[i] = Raylib.LoadFontEx(path, s_sizes[i], codepoints, count);
             Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+            DropGlyphImages(fonts[i]);
         }
         return fonts;
     }
+
+    /// <summary>
+    /// Raylib keeps each glyph's picture beside the atlas, for drawing text into images, which the
+    /// game never does; drawing and measuring use the atlas and the glyph metrics only.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+    }
+
 
     /// <summary>Printable ASCII, Latin-1 and Latin Extended-A, and the few symbols the interface uses.</summary>
     private static int[] Codepoints()

@@ -72,9 +72,8 @@ public sealed class SceneRenderer : IDisposable
 
         Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(Color.Blank);
-        // Colour blends as usual while alpha adds up coverage, which is what the composition needs.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginCoverageBlending();
+        _text.SceneTarget = _scene;
         if (hasCamera)
         {
             _worldRenderer.DrawScene(width, height);
@@ -86,8 +85,16 @@ public sealed class SceneRenderer : IDisposable
         }
         _uiRenderer.Draw(world, width, height);
         _toast.Draw(world, width, height);
+        _text.SceneTarget = default;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>Colour blends as usual while alpha adds up coverage, which is what the composition needs.</summary>
+    internal static void BeginCoverageBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Puts the virtual screen into the window between black bars; call between BeginDrawing and EndDrawing.</summary>
@@ -161,6 +168,7 @@ public sealed class SceneRenderer : IDisposable
         _compositor.Dispose();
         _layerPairs.Dispose();
         _textures.Dispose();
+        _text.Dispose();
         _fonts.Dispose();
     }
 }

@@ -23,6 +23,12 @@ public sealed class TextBlock
 
     public int LineCount { get; private set; }
 
+    /// <summary>Whether every character is printable ASCII or a line break.</summary>
+    public bool IsAscii { get; private set; } = true;
+
+    /// <summary>Goes up each time the text changes, so pictures made of it know when they are out of date.</summary>
+    public int Revision { get; private set; }
+
     /// <summary>The frame this block was last drawn in; stale blocks are dropped.</summary>
     public long LastUsedFrame { get; set; }
 
@@ -34,6 +40,7 @@ public sealed class TextBlock
             return false;
         }
         _holdsText = true;
+        Revision++;
         if (_source.Length < text.Length)
         {
             _source = new char[Math.Max(text.Length, _source.Length * 2)];
@@ -41,13 +48,19 @@ public sealed class TextBlock
         text.CopyTo(_source);
         _sourceLength = text.Length;
         var lines = 1;
+        var ascii = true;
         foreach (var ch in text)
         {
             if (ch == '\n')
             {
                 lines++;
             }
+            else if (ch is < ' ' or > '~' && ch != '\r')
+            {
+                ascii = false;
+            }
         }
+        IsAscii = ascii;
         var bytes = Encoding.UTF8.GetByteCount(text) + lines;
         if (_utf8.Length < bytes)
         {

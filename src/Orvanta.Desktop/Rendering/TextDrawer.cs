@@ -9,21 +9,16 @@ namespace Orvanta.Desktop.Rendering;
 /// (a widget, a world text) keeps its <see cref="TextBlock"/>; blocks nobody drew for a while
 /// are dropped.
 /// </summary>
-public sealed class TextDrawer
+public sealed class TextDrawer : IDisposable
 {
     /// <summary>Distance between baselines as a share of the font size.</summary>
     public const float LineHeightFactor = 1.2f;
 
     private const long StaleFrames = 600;
 
-    private static readonly Vector2[] s_outlineDirections =
-    [
-        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
-        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
-    ];
-
     private readonly Dictionary<object, TextBlock> _blocks = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = [];
+    private readonly OutlinedLabels _outlined = new();
     private long _frame;
 
     public TextDrawer(FontSet fonts) => Fonts = fonts;
@@ -31,6 +26,15 @@ public sealed class TextDrawer
     public FontSet Fonts { get; }
 
     public int BlockCount => _blocks.Count;
+
+    /// <summary>
+    /// The render target the scene is being drawn into, while it is; outlined labels are then
+    /// drawn from pictures of their own, made in between.
+    /// </summary>
+    public RenderTexture2D SceneTarget { get; set; }
+
+    /// <summary>Whether a clip is active, under which no picture can be made (the target switch would lose it).</summary>
+    public bool Clipped { get; set; }
 
     /// <summary>Starts a frame; every few seconds drops the blocks of labels that were not drawn.</summary>
     public void BeginFrame()
@@ -49,7 +53,10 @@ public sealed class TextDrawer
         }
         for (var i = 0; i < _stale.Count; i++)
         {
-            _blocks.Remove(_stale[i]);
+            if (_blocks.Remove(_stale[i], out var block))
+            {
+                _outlined.Forget(block);
+            }
         }
         _stale.Clear();
     }
@@ -90,7 +97,7 @@ public sealed class TextDrawer
             return;
         }
         EnsureMeasured(block, size, bold);
-        var font = Fonts.Pick(size, bold);
+        var font = Fonts.Pick(size, bold, block.IsAscii);
         var spacing = Fonts.Spacing(size);
         var height = BlockHeight(block, size);
         var top = vertical switch
@@ -99,7 +106,22 @@ public sealed class TextDrawer
             2 => area.YMax - height,
             _ => area.Y + ((area.Height - height) * 0.5f),
         };
-        var shadow = new Raylib_cs.Color((byte)10, (byte)12, (byte)30, color.A);
+        if (outline && SceneTarget.Id != 0 && !Clipped)
+        {
+            var widest = 0f;
+            for (var i = 0; i < block.LineCount; i++)
+            {
+                widest = MathF.Max(widest, block.GetLineWidth(i));
+            }
+            var blockLeft = horizontal switch
+            {
+                0 => area.X,
+                2 => area.XMax - widest,
+                _ => area.X + ((area.Width - widest) * 0.5f),
+            };
+            _outlined.Draw(block, new Vector2(blockLeft, top), size, bold, horizontal, color, Fonts, SceneTarget);
+            return;
+        }
         for (var i = 0; i < block.LineCount; i++)
         {
             var width = block.GetLineWidth(i);
@@ -110,21 +132,19 @@ public sealed class TextDrawer
                 _ => area.X + ((area.Width - width) * 0.5f),
             };
             var position = new Vector2(MathF.Round(left), MathF.Round(top + (i * size * LineHeightFactor)));
+            if (outline)
+            {
+                OutlinedLabels.DrawDirect(font, block.Line(i), position, size, spacing, color);
+                continue;
+            }
             fixed (byte* line = block.Line(i))
             {
-                if (outline)
-                {
-                    // Eight copies round a circle: with only four the corners of the letters show steps.
-                    var o = MathF.Max(1f, size / 16f);
-                    for (var k = 0; k < s_outlineDirections.Length; k++)
-                    {
-                        Raylib.DrawTextEx(font, (sbyte*)line, position + (s_outlineDirections[k] * o), size, spacing, shadow);
-                    }
-                }
                 Raylib.DrawTextEx(font, (sbyte*)line, position, size, spacing, color);
             }
         }
     }
+
+    public void Dispose() => _outlined.Dispose();
 
     private static float BlockHeight(TextBlock block, float size) => size + ((block.LineCount - 1) * size * LineHeightFactor);
 
@@ -134,7 +154,7 @@ public sealed class TextDrawer
         {
             return;
         }
-        var font = Fonts.Pick(size, bold);
+        var font = Fonts.Pick(size, bold, block.IsAscii);
         var spacing = Fonts.Spacing(size);
         for (var i = 0; i < block.LineCount; i++)
         {

@@ -6,7 +6,8 @@ namespace Orvanta.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded on first use and again only when the texture's
-/// version changes, so a steady frame uploads nothing. Owns every copy it made.
+/// version changes, so a steady frame uploads nothing. Owns every copy it made. A texture that
+/// allows it lets its pixels go once uploaded, so the picture is not kept twice.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -33,6 +34,14 @@ public sealed class TextureCache : IDisposable
     /// <summary>True when every pixel of the texture's last upload was fully opaque (it can be drawn without blending).</summary>
     public bool IsOpaque(EngineTexture texture) => _entries.TryGetValue(texture, out var entry) && entry.Opaque;
 
+    /// <summary>
+    /// The part of the texture (0..1, y down) outside which every pixel sampled is clear, as of its
+    /// last upload: its visible pixels grown by the reach of bilinear sampling. Drawing only this
+    /// part looks the same and fills fewer pixels. The whole texture when not uploaded yet.
+    /// </summary>
+    public Engine.Geometry.Rect VisibleUv(EngineTexture texture) =>
+        _entries.TryGetValue(texture, out var entry) ? entry.Visible : new Engine.Geometry.Rect(0f, 0f, 1f, 1f);
+
     /// <summary>The GPU copy of <paramref name="texture"/>, uploading it when new or changed; <paramref name="repeat"/> forces wrapping.</summary>
     public Texture2D Get(EngineTexture texture, bool repeat = false)
     {
@@ -43,6 +52,7 @@ public sealed class TextureCache : IDisposable
                 Upload(texture, entry.Gpu);
                 entry.Version = texture.Version;
                 entry.Opaque = AllOpaque(texture);
+                entry.Visible = VisiblePart(texture);
             }
             if (repeat && !entry.Repeating)
             {
@@ -51,11 +61,19 @@ public sealed class TextureCache : IDisposable
             }
             return entry.Gpu;
         }
+        if (!texture.HasPixels)
+        {
+            throw new InvalidOperationException($"Texture '{texture.Name}' cannot be uploaded: its pixels were let go after an upload elsewhere.");
+        }
         var gpu = Create(texture);
         var wraps = repeat || texture.Repeat;
         Raylib.SetTextureWrap(gpu, wraps ? TextureWrap.Repeat : TextureWrap.Clamp);
         Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        _entries[texture] = new Entry(gpu, texture.Version, wraps) { Opaque = AllOpaque(texture) };
+        _entries[texture] = new Entry(gpu, texture.Version, wraps) { Opaque = AllOpaque(texture), Visible = wraps ? new Engine.Geometry.Rect(0f, 0f, 1f, 1f) : VisiblePart(texture) };
+        if (texture.ReleasableAfterUpload)
+        {
+            texture.ReleasePixels();
+        }
         return gpu;
     }
 
@@ -84,6 +102,38 @@ public sealed class TextureCache : IDisposable
             }
         }
         return true;
+    }
+
+    private static Engine.Geometry.Rect VisiblePart(EngineTexture texture)
+    {
+        var pixels = texture.Pixels;
+        int width = texture.Width, height = texture.Height;
+        int left = width, top = height, right = -1, bottom = -1;
+        for (var y = 0; y < height; y++)
+        {
+            var row = y * width;
+            for (var x = 0; x < width; x++)
+            {
+                if (pixels[row + x].A == 0)
+                {
+                    continue;
+                }
+                left = Math.Min(left, x);
+                right = Math.Max(right, x);
+                top = Math.Min(top, y);
+                bottom = y;
+            }
+        }
+        if (right < 0)
+        {
+            return default;
+        }
+        // Two texels of room: a bilinear sample a texel away still reaches a visible one.
+        left = Math.Max(0, left - 2);
+        top = Math.Max(0, top - 2);
+        right = Math.Min(width, right + 3);
+        bottom = Math.Min(height, bottom + 3);
+        return new Engine.Geometry.Rect((float)left / width, (float)top / height, (float)(right - left) / width, (float)(bottom - top) / height);
     }
 
     private static unsafe Texture2D Create(EngineTexture texture)
@@ -119,5 +169,7 @@ public sealed class TextureCache : IDisposable
         public bool Repeating { get; set; } = repeating;
 
         public bool Opaque { get; set; }
+
+        public Engine.Geometry.Rect Visible { get; set; }
     }
 }

@@ -49,6 +49,7 @@ public sealed class UIRenderer
             DrawObject(canvas.SceneObject);
         }
         _clips.Clear();
+        _text.Clipped = false;
         Raylib.EndScissorMode();
     }
 
@@ -303,6 +304,7 @@ public sealed class UIRenderer
             rect = new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
         }
         _clips.Add(rect);
+        _text.Clipped = true;
         Scissor(rect);
     }
 
@@ -315,6 +317,7 @@ public sealed class UIRenderer
         }
         else
         {
+            _text.Clipped = false;
             Raylib.EndScissorMode();
         }
     }

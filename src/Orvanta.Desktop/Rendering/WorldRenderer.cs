@@ -209,8 +209,62 @@ public sealed class WorldRenderer
         {
             (v0, v1) = (v1, v0);
         }
+        if (sprite is not null && !TrimToVisible(sprite.Texture, corners, ref u0, ref v0, ref u1, ref v1))
+        {
+            return;
+        }
         Quads.Draw(texture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]), u0, v0, u1, v1, color);
     }
+
+    /// <summary>
+    /// Shrinks the quad (corners from the bottom-left, counter-clockwise) and its texture span to
+    /// the texture's visible part, so clear margins are not filled; false when nothing of it shows.
+    /// </summary>
+    private bool TrimToVisible(Engine.Rendering.Texture texture, Span<Vector2> corners, ref float uLeft, ref float vTop, ref float uRight, ref float vBottom)
+    {
+        if (texture.Repeat)
+        {
+            return true;
+        }
+        var visible = _textures.VisibleUv(texture);
+        if (!Span(uLeft, uRight, visible.X, visible.XMax, out var s0, out var s1)
+            || !Span(vTop, vBottom, visible.Y, visible.YMax, out var t0, out var t1))
+        {
+            return false;
+        }
+        if (s0 <= 0f && s1 >= 1f && t0 <= 0f && t1 >= 1f)
+        {
+            return true;
+        }
+        var (bottomLeft, bottomRight, topRight, topLeft) = (corners[0], corners[1], corners[2], corners[3]);
+        corners[0] = At(bottomLeft, bottomRight, topRight, topLeft, s0, t1);
+        corners[1] = At(bottomLeft, bottomRight, topRight, topLeft, s1, t1);
+        corners[2] = At(bottomLeft, bottomRight, topRight, topLeft, s1, t0);
+        corners[3] = At(bottomLeft, bottomRight, topRight, topLeft, s0, t0);
+        (uLeft, uRight) = (uLeft + ((uRight - uLeft) * s0), uLeft + ((uRight - uLeft) * s1));
+        (vTop, vBottom) = (vTop + ((vBottom - vTop) * t0), vTop + ((vBottom - vTop) * t1));
+        return true;
+    }
+
+    /// <summary>Where along the edge from <paramref name="from"/> to <paramref name="to"/> (0..1) the texture span [low, high] lies.</summary>
+    private static bool Span(float from, float to, float low, float high, out float start, out float end)
+    {
+        var length = to - from;
+        start = 0f;
+        end = 1f;
+        if (length == 0f)
+        {
+            return from >= low && from <= high;
+        }
+        var a = Math.Clamp((low - from) / length, 0f, 1f);
+        var b = Math.Clamp((high - from) / length, 0f, 1f);
+        (start, end) = a <= b ? (a, b) : (b, a);
+        return end > start;
+    }
+
+    /// <summary>The point at (s across from the left, t down from the top) of the quad.</summary>
+    private static Vector2 At(Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, float s, float t) =>
+        Vector2.Lerp(Vector2.Lerp(topLeft, topRight, s), Vector2.Lerp(bottomLeft, bottomRight, s), t);
 
     private void DrawScrolling(ScrollingTexture renderer)
     {

@@ -8,16 +8,26 @@ namespace Orvanta.Engine.Rendering;
 public sealed class Texture
 {
     public Texture(string name, int width, int height)
+        : this(name, width, height, null)
+    {
+    }
+
+    /// <summary>A texture over <paramref name="pixels"/> (width × height of them), which it keeps rather than copies.</summary>
+    public Texture(string name, int width, int height, ByteColor[]? pixels)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         if (width <= 0 || height <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}×{height}.");
         }
+        if (pixels is not null && pixels.Length != width * height)
+        {
+            throw new ArgumentException($"A {width}×{height} texture needs {width * height} pixels, not {pixels.Length}.", nameof(pixels));
+        }
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new ByteColor[width * height];
+        Pixels = pixels ?? new ByteColor[width * height];
     }
 
     public string Name { get; }
@@ -26,8 +36,24 @@ public sealed class Texture
 
     public int Height { get; }
 
-    /// <summary>The pixels, index <c>x + (y × Width)</c> with y = 0 the top row.</summary>
-    public ByteColor[] Pixels { get; }
+    /// <summary>The pixels, index <c>x + (y × Width)</c> with y = 0 the top row; empty once released.</summary>
+    public ByteColor[] Pixels { get; private set; }
+
+    /// <summary>
+    /// Whether the pixels may be let go once a GPU holds a copy: for pictures that never change
+    /// after they are made, so they are not kept twice.
+    /// </summary>
+    public bool ReleasableAfterUpload { get; set; }
+
+    /// <summary>False once <see cref="ReleasePixels"/> let the pixels go.</summary>
+    public bool HasPixels { get; private set; } = true;
+
+    /// <summary>Lets the pixels go; width, height and name stay. Nothing can read or upload them afterwards.</summary>
+    public void ReleasePixels()
+    {
+        Pixels = [];
+        HasPixels = false;
+    }
 
     /// <summary>Changes each time <see cref="MarkChanged"/> is called after editing the pixels.</summary>
     public int Version { get; private set; }
@@ -47,6 +73,10 @@ public sealed class Texture
     /// <summary>Writes the pixels as R, G, B, A bytes into <paramref name="destination"/> (4 × Width × Height bytes).</summary>
     public void CopyRgba(Span<byte> destination)
     {
+        if (!HasPixels)
+        {
+            throw new InvalidOperationException($"The pixels of texture '{Name}' were let go after its upload.");
+        }
         if (destination.Length < Pixels.Length * 4)
         {
             throw new ArgumentException($"The buffer holds {destination.Length} bytes; {Pixels.Length * 4} are needed.", nameof(destination));
@@ -71,6 +101,10 @@ public sealed class Texture
 
     private int Index(int x, int y)
     {
+        if (!HasPixels)
+        {
+            throw new InvalidOperationException($"The pixels of texture '{Name}' were let go after its upload.");
+        }
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
         {
             throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) lies outside the {Width}×{Height} texture '{Name}'.");

@@ -7,15 +7,19 @@ namespace Orvanta.Game.Art;
 /// <summary>
 /// Every picture of the game, drawn by code once on first use and kept by name (see
 /// <see cref="ArtNames"/>). All sprites use <see cref="PixelsPerUnit"/> pixels per world unit.
+/// With a cache folder (<see cref="KeepIn"/>) the drawn pictures are stored there and the next
+/// start reads them back instead of drawing them again.
 /// </summary>
 public sealed class ArtLibrary
 {
     public const float PixelsPerUnit = 100f;
 
-    private static readonly Lazy<ArtLibrary> s_shared = new(() => new ArtLibrary());
+    private static readonly Lazy<ArtLibrary> s_shared = new(() => new ArtLibrary(s_cacheFolder));
+    private static volatile string? s_cacheFolder;
     private readonly List<(string Group, List<Sprite> Sprites)> _groups = [];
 
-    private ArtLibrary()
+    /// <summary>Builds the library, from the cache in <paramref name="cacheFolder"/> when it holds this build's art.</summary>
+    public ArtLibrary(string? cacheFolder = null)
     {
         var specs = new List<(string Group, string Name, Func<PixelCanvas> Draw, Vector2 Pivot, bool Repeat)>();
         for (var i = 0; i < ArtNames.VehicleCount; i++)
@@ -82,15 +86,49 @@ public sealed class ArtLibrary
         }
         specs.Add(("flags", ArtNames.NeutralFlag, FlagArt.Neutral, Centre, false));
 
-        // Every drawing is pure, so they run side by side; registering in list order keeps the result the same.
-        var canvases = new PixelCanvas[specs.Count];
-        Parallel.For(0, specs.Count, i => canvases[i] = specs[i].Draw());
+        var names = new string[specs.Count];
+        for (var i = 0; i < specs.Count; i++)
+        {
+            names[i] = specs[i].Name;
+        }
+        var path = cacheFolder is null ? null : Path.Combine(cacheFolder, ArtCache.FileName);
+        var textures = path is null ? null : ArtCache.TryRead(path, ArtCache.GeneratorVersion, names, out _);
+        LoadedFromCache = textures is not null;
+        if (textures is null)
+        {
+            // Every drawing is pure, so they run side by side; registering in list order keeps the result the same.
+            // Each canvas becomes its texture at once, so the pixels never live twice.
+            textures = new Texture[specs.Count];
+            Parallel.For(0, specs.Count, i => textures[i] = specs[i].Draw().IntoTexture(specs[i].Name));
+            if (path is not null)
+            {
+                // The window lets go of pixels it has uploaded; the writer keeps its own hold on them.
+                var kept = new Texture[textures.Length];
+                for (var i = 0; i < kept.Length; i++)
+                {
+                    kept[i] = new Texture(textures[i].Name, textures[i].Width, textures[i].Height, textures[i].Pixels);
+                }
+                Stored = Task.Run(() => Store(path, kept));
+            }
+        }
         for (var i = 0; i < specs.Count; i++)
         {
             var plan = specs[i];
-            Group(plan.Group).Add(Make(canvases[i], plan.Name, plan.Pivot, plan.Repeat));
+            Group(plan.Group).Add(Make(textures[i], plan.Pivot, plan.Repeat));
         }
     }
+
+    /// <summary>True when the pictures were read from the cache rather than drawn.</summary>
+    public bool LoadedFromCache { get; }
+
+    /// <summary>The cache being written after the pictures were drawn (done at once when nothing is written).</summary>
+    public Task Stored { get; } = Task.CompletedTask;
+
+    /// <summary>
+    /// Keeps the shared library's pictures in <paramref name="folder"/> between starts; takes
+    /// effect when called before the library is first used.
+    /// </summary>
+    public static void KeepIn(string folder) => s_cacheFolder ??= folder;
 
     /// <summary>Where the game registers <see cref="Library"/> among its resources, for the renderer's by-name lookups.</summary>
     public const string ResourcePath = "Art/TextureLibrary";
@@ -163,11 +201,24 @@ public sealed class ArtLibrary
         return list;
     }
 
-    private Sprite Make(PixelCanvas canvas, string name, Vector2 pivot, bool repeat = false)
+    private Sprite Make(Texture texture, Vector2 pivot, bool repeat)
     {
-        var texture = canvas.ToTexture(name);
         texture.Repeat = repeat;
-        var sprite = new Sprite(name, texture, new Rect(0, 0, canvas.Width, canvas.Height), pivot, PixelsPerUnit);
+        // Art never changes once drawn, so a window need not keep it beside its GPU copy.
+        texture.ReleasableAfterUpload = true;
+        var sprite = new Sprite(texture.Name, texture, new Rect(0, 0, texture.Width, texture.Height), pivot, PixelsPerUnit);
         return Library.Add(sprite);
+    }
+
+    /// <summary>A cache that cannot be written only means the next start draws again.</summary>
+    private static void Store(string path, Texture[] textures)
+    {
+        try
+        {
+            ArtCache.Write(path, ArtCache.GeneratorVersion, textures);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

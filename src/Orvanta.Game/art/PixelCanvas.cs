@@ -248,6 +248,12 @@ public sealed class PixelCanvas
         return texture;
     }
 
+    /// <summary>
+    /// The canvas as a texture that takes over its pixels instead of copying them; nothing may be
+    /// drawn on the canvas afterwards.
+    /// </summary>
+    public Texture IntoTexture(string name) => new(name, Width, Height, _pixels);
+
     /// <summary>A sprite of the whole canvas with the pivot in 0..1 from its bottom-left.</summary>
     public Sprite ToSprite(string name, Vector2 pivot, float pixelsPerUnit) =>
         new(name, ToTexture(name), new Rect(0, 0, Width, Height), pivot, pixelsPerUnit);

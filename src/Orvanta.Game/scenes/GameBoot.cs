@@ -15,7 +15,9 @@ public static class GameBoot
     public static RunTally StartFromSplash(Runtime world)
     {
         // Drawing the art and synthesizing the sounds takes about a second; it happens while the
-        // splash and start screens show, so the loading bar never stalls on it.
+        // splash and start screens show, so the loading bar never stalls on it. From the second
+        // start on the pictures come from the data folder instead.
+        ArtLibrary.KeepIn(world.Application.DataFolder);
         _ = Task.Run(static () => (ArtLibrary.Shared, SoundBank.Shared));
         GameControls.Bind(world);
         GameScenes.Register(world.Scenes, world.Assets);
@@ -62,6 +64,7 @@ public static class GameBoot
     /// <summary>Scenes and assets registered; the chosen vehicle and the coin total stored before any scene reads them.</summary>
     private static void Prepare(Runtime world, int? vehicle, int? coins)
     {
+        ArtLibrary.KeepIn(world.Application.DataFolder);
         GameControls.Bind(world);
         GameScenes.Register(world.Scenes, world.Assets);
         if (vehicle is { } chosen)

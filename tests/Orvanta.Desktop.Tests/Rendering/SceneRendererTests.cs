@@ -111,6 +111,57 @@ public class SceneRendererTests
         return ((float)(r / count), (float)(g / count), (float)(b / count));
     }
 
+    [DisplayFact]
+    public Task A_sprite_with_clear_margins_looks_the_same_when_only_its_visible_part_is_filled() => InWindow(renderer =>
+    {
+        // The same picture, once with clear margins (drawn trimmed) and once with faint corners that keep it whole.
+        var trimmed = DrawMarginedSprite(renderer, faintCorners: false);
+        var whole = DrawMarginedSprite(renderer, faintCorners: true);
+
+        Assert.True(new HashSet<uint>(whole).Count >= 8, "the sprite should show over the background");
+        var differing = 0;
+        for (var i = 0; i < whole.Length; i++)
+        {
+            if (MaxChannelDifference(trimmed[i], whole[i]) > 2)
+            {
+                differing++;
+            }
+        }
+        Assert.Equal(0, differing);
+    });
+
+    /// <summary>A smooth-sampled blob off the centre of a larger clear picture, turned, mirrored and stretched.</summary>
+    private static uint[] DrawMarginedSprite(SceneRenderer renderer, bool faintCorners)
+    {
+        using var host = new HeadlessHost();
+        MainCamera();
+        var texture = new Texture(faintCorners ? "whole" : "trimmed", 32, 16);
+        for (var y = 4; y < 11; y++)
+        {
+            for (var x = 5; x < 14; x++)
+            {
+                texture.SetPixel(x, y, new ByteColor((byte)(60 + (x * 12)), (byte)(200 - (y * 10)), 120, (byte)(x == 5 || y == 10 ? 128 : 255)));
+            }
+        }
+        if (faintCorners)
+        {
+            foreach (var (x, y) in new[] { (0, 0), (31, 0), (0, 15), (31, 15) })
+            {
+                texture.SetPixel(x, y, new ByteColor(0, 0, 0, 1));
+            }
+        }
+        texture.MarkChanged();
+        var spriteObject = new SceneObject("sprite");
+        spriteObject.Transform.Position = new Vector3(1.5f, -0.5f, 0f);
+        spriteObject.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        var sprite = spriteObject.AddComponent<SpriteDrawer>();
+        sprite.Sprite = Sprite.FromTexture(texture, 4f);
+        sprite.Size = new Vector2(9f, 5f);
+        sprite.FlipX = true;
+        host.Step();
+        return Capture(renderer, host.Runtime);
+    }
+
     private static Task InWindow(Action<SceneRenderer> test, [CallerMemberName] string name = "") => WindowProbe.InOwnProcess<SceneRendererTests>(() =>
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
