@@ -17,18 +17,13 @@ internal static class LookAlikeLetters
     private static readonly Normalizer2 Decompose = Normalizer2.NFDInstance;
     private static readonly Normalizer2 Compose = Normalizer2.NFCInstance;
 
-    private static readonly FrozenDictionary<char, char> Latin = new Dictionary<char, char>
-    {
-        // Cyrillic
-        ['а'] = 'a', ['в'] = 'b', ['ь'] = 'b', ['с'] = 'c', ['ԁ'] = 'd', ['е'] = 'e', ['г'] = 'r',
-        ['һ'] = 'h', ['н'] = 'h', ['і'] = 'i', ['ј'] = 'j', ['к'] = 'k', ['ӏ'] = 'l', ['м'] = 'm',
-        ['п'] = 'n', ['о'] = 'o', ['р'] = 'p', ['ԛ'] = 'q', ['ѕ'] = 's', ['т'] = 't', ['у'] = 'y',
-        ['ү'] = 'y', ['ԝ'] = 'w', ['х'] = 'x',
-        // Greek
-        ['α'] = 'a', ['β'] = 'b', ['ϲ'] = 'c', ['ε'] = 'e', ['η'] = 'h', ['ι'] = 'i', ['ϳ'] = 'j',
-        ['κ'] = 'k', ['μ'] = 'm', ['ν'] = 'n', ['ο'] = 'o', ['ρ'] = 'p', ['τ'] = 't', ['υ'] = 'y',
-        ['χ'] = 'x', ['ζ'] = 'z',
-    }.ToFrozenDictionary();
+    // Each look-alike above the Latin letter it passes for.
+    private const string Cyrillic = "авьсԁегһніјкӏмпорԛѕтуүԝх";
+    private const string CyrillicAsLatin = "abbcderhhijklmnopqstyywx";
+    private const string Greek = "αβϲεηιϳκμνορτυχζ";
+    private const string GreekAsLatin = "abcehijkmnoptyxz";
+
+    private static readonly FrozenDictionary<char, char> Latin = Pairs(Cyrillic + Greek, CyrillicAsLatin + GreekAsLatin);
 
     /// <summary>The case-folded name with every look-alike letter replaced by its Latin twin; marks on it stay.</summary>
     public static string Fold(string caseFolded)
@@ -38,5 +33,13 @@ internal static class LookAlikeLetters
         foreach (var c in decomposed)
             folded.Append(Latin.TryGetValue(c, out var twin) ? twin : c);
         return Compose.Normalize(folded.ToString());
+    }
+
+    private static FrozenDictionary<char, char> Pairs(string lookAlikes, string latin)
+    {
+        var pairs = new Dictionary<char, char>(lookAlikes.Length);
+        for (var i = 0; i < lookAlikes.Length; i++)
+            pairs.Add(lookAlikes[i], latin[i]);
+        return pairs.ToFrozenDictionary();
     }
 }
