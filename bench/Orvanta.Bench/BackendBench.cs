@@ -335,7 +335,7 @@ public static class BackendBench
         using (var keys = connection.CreateCommand())
         {
             keys.Transaction = transaction;
-            keys.CommandText = "INSERT OR REPLACE INTO meta(key, value) VALUES ('display_name_key_version', 2)";
+            keys.CommandText = "INSERT OR REPLACE INTO meta(key, value) VALUES ('display_name_key_version', 3)";
             keys.ExecuteNonQuery();
         }
         player.CommandText = "INSERT INTO players(id, playfab_id, display_name, display_name_key, country_code, created_at, last_login_at) " +
