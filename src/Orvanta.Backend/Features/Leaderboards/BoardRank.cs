@@ -1,8 +1,9 @@
 namespace Orvanta.Backend.Features.Leaderboards;
 
 /// <summary>
-/// One board (one version of one statistic) in rank order, so a position is a walk down a
-/// <see cref="RankTree"/> instead of counting the entries ahead in the database. While the board
+/// One board (one version of one statistic) in rank order, so a position, a page and the
+/// neighbours of a player are walks down a <see cref="RankTree"/> instead of index walks of the
+/// database. While the board
 /// loads, committed changes wait in a list and are replayed onto the loaded keys, so writers never
 /// wait for a load.
 /// </summary>
@@ -32,6 +33,32 @@ internal sealed class BoardRank
             return _tree.Position(key);
     }
 
+    /// <summary>
+    /// Where <paramref name="key"/> stands and the entries within <paramref name="reach"/> of it on
+    /// each side; without a key, the board's last <paramref name="reach"/> entries after which it stands.
+    /// </summary>
+    public BoardNeighbourhood Around(RankKey? key, int reach)
+    {
+        var window = new List<RankedEntry>(2 * reach + 1);
+        lock (_lock)
+        {
+            var position = key is { } own ? _tree.Position(own) : _tree.Count;
+            var start = Math.Max(0, position - reach);
+            var end = key is null ? position : Math.Min(_tree.Count, position + reach + 1);
+            _tree.CopyRange(start, end - start, window);
+            return new BoardNeighbourhood(position, window, start);
+        }
+    }
+
+    /// <summary>Up to <paramref name="count"/> entries from 0-based <paramref name="start"/> on.</summary>
+    public List<RankedEntry> Page(int start, int count)
+    {
+        var page = new List<RankedEntry>(count);
+        lock (_lock)
+            _tree.CopyRange(start, count, page);
+        return page;
+    }
+
     /// <summary>Applies a committed change, or keeps it for after the load.</summary>
     public void Apply(StatisticChange change)
     {
@@ -48,7 +75,7 @@ internal sealed class BoardRank
     /// Takes the keys read in one snapshot of the database, whose last statistic sequence number was
     /// <paramref name="snapshotSeq"/>, and replays the changes committed after it.
     /// </summary>
-    public void CompleteLoad(IReadOnlyList<RankKey> ordered, long snapshotSeq)
+    public void CompleteLoad(IReadOnlyList<RankedEntry> ordered, long snapshotSeq)
     {
         var tree = RankTree.Load(ordered);
         lock (_lock)
@@ -70,6 +97,6 @@ internal sealed class BoardRank
     {
         if (change.Old is { } previous)
             _tree.Remove(previous);
-        _tree.Add(change.New);
+        _tree.Add(new RankedEntry(change.PlayerId, change.New));
     }
 }
