@@ -73,6 +73,8 @@ public sealed class SqliteDatabase : Database
         connection.Execute(null, "PRAGMA journal_mode=WAL;");
     }
 
+    protected override bool BatchesWrites => true;
+
     // The write gate admits one writer at a time, which covers any player.
     protected override T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work, long? playerId)
     {
