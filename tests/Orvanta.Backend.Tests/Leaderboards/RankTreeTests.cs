@@ -91,6 +91,22 @@ public sealed class RankTreeTests
         Assert.Equal([1L, 3, 2], absent.Window!.Select(e => e.PlayerId));
     }
 
+    [Fact]
+    public void A_long_list_of_changes_made_during_a_load_is_replayed_in_rounds_to_the_same_board()
+    {
+        var board = new BoardRank();
+        // Players 1..300 each improve once after the snapshot (sequence 300) was taken.
+        for (var player = 1; player <= 300; player++)
+            board.Apply(new StatisticChange("distance", 0, player, new RankKey(player, player), new RankKey(1_000 + player, 300 + player)));
+        var loaded = Enumerable.Range(1, 300).Reverse().Select(p => new RankedEntry(p, new RankKey(p, p))).ToList();
+
+        board.CompleteLoad(loaded, snapshotSeq: 300);
+
+        Assert.Equal(300, board.Count);
+        Assert.Equal(Enumerable.Range(1, 300).Reverse().Select(p => (long)p), board.Page(0, 300).Select(e => e.PlayerId));
+        Assert.Equal(0, board.Position(new RankKey(1_300, 600)));
+    }
+
     private static void Insert(List<RankedEntry> list, RankedEntry entry)
     {
         var at = list.BinarySearch(entry, ByKey);
