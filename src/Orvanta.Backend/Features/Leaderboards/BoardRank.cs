@@ -74,12 +74,13 @@ internal sealed class BoardRank
     }
 
     /// <summary>
-    /// Takes the entries read in one snapshot of the database, whose last statistic sequence number
-    /// was <paramref name="snapshotSeq"/>, and replays the changes committed after it. The tree is
+    /// Takes the entries read in one snapshot of the database (as they are read: no list of them is
+    /// kept), whose last statistic sequence number was <paramref name="snapshotSeq"/>, and replays
+    /// the changes committed after it. The tree is
     /// built and the changes replayed aside, a round at a time while writers go on adding to the
     /// list; only the last few changes are replayed under the lock, where the new tree goes live.
     /// </summary>
-    public void CompleteLoad(IReadOnlyList<RankedEntry> ordered, long snapshotSeq)
+    public void CompleteLoad(IEnumerable<RankedEntry> ordered, long snapshotSeq)
     {
         var tree = RankTree.Load(ordered);
         List<StatisticChange> round;

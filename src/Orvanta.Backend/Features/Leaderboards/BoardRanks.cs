@@ -81,6 +81,12 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
         return created;
     }
 
+    private static IEnumerable<RankedEntry> Entries(System.Data.Common.DbDataReader reader)
+    {
+        while (reader.Read())
+            yield return new RankedEntry(reader.GetInt64(2), new RankKey(reader.GetInt32(0), reader.GetInt64(1)));
+    }
+
     private void Load(string name, int version, BoardRank board)
     {
         try
@@ -88,16 +94,11 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
             using var connection = database.Open();
             using var snapshot = database.BeginSnapshot(connection);
             var seq = database.SnapshotSequence(connection, snapshot);
-            var entries = new List<RankedEntry>();
-            using (var command = connection.Command(snapshot,
+            using var command = connection.Command(snapshot,
                 "SELECT value, reached_seq, player_id FROM statistics WHERE name = @name AND version = @version ORDER BY value DESC, reached_seq ASC",
-                ("@name", name), ("@version", version)))
-            using (var reader = command.ExecuteReader())
-            {
-                while (reader.Read())
-                    entries.Add(new RankedEntry(reader.GetInt64(2), new RankKey(reader.GetInt32(0), reader.GetInt64(1))));
-            }
-            board.CompleteLoad(entries, seq);
+                ("@name", name), ("@version", version));
+            using var reader = command.ExecuteReader();
+            board.CompleteLoad(Entries(reader), seq);
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
         {

@@ -19,22 +19,24 @@ internal sealed class RankTree
 
     public int Count => _root.Count;
 
-    /// <summary>A tree of <paramref name="ordered"/>, which must be in rank order without repeated keys.</summary>
-    public static RankTree Load(IReadOnlyList<RankedEntry> ordered)
+    /// <summary>A tree of <paramref name="ordered"/>, which must be in rank order without repeated keys; read once, as it comes.</summary>
+    public static RankTree Load(IEnumerable<RankedEntry> ordered)
     {
         var tree = new RankTree();
-        if (ordered.Count == 0)
-            return tree;
         var level = new List<Node>();
-        for (var start = 0; start < ordered.Count; start += LeafFill)
+        Leaf? leaf = null;
+        foreach (var entry in ordered)
         {
-            var leaf = new Leaf();
-            var end = Math.Min(start + LeafFill, ordered.Count);
-            for (var i = start; i < end; i++)
-                leaf.Entries[leaf.Length++] = ordered[i];
-            leaf.Count = leaf.Length;
-            level.Add(leaf);
+            if (leaf is null || leaf.Length == LeafFill)
+            {
+                leaf = new Leaf();
+                level.Add(leaf);
+            }
+            leaf.Entries[leaf.Length++] = entry;
+            leaf.Count++;
         }
+        if (level.Count == 0)
+            return tree;
         while (level.Count > 1)
         {
             var parents = new List<Node>();
