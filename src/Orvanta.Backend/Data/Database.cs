@@ -210,8 +210,10 @@ public abstract class Database : IDisposable
             if (!_queue.Writer.TryWrite(write))
                 throw new ObjectDisposedException(GetType().Name);
             if (!_writerStarted)
+            {
+                _writerStarted = true;
                 _ = Task.Run(DrainAsync);
-            _writerStarted = true;
+            }
         }
         // A write withdrawn before the writer took it never runs; one taken runs to its end.
         await using (cancellationToken.Register(() => write.Withdraw(cancellationToken)))
