@@ -213,7 +213,10 @@ internal sealed class RankTree
 
     private sealed class Leaf : Node
     {
-        public readonly RankedEntry[] Entries = new RankedEntry[LeafCapacity];
+        // On the pinned heap, which the collector never compacts: a board of a million entries is
+        // some 30 MB of these, and copying them from generation to generation after a load stopped
+        // every thread of the server for tens of milliseconds. They hold no references to trace.
+        public readonly RankedEntry[] Entries = GC.AllocateArray<RankedEntry>(LeafCapacity, pinned: true);
         public int Length;
 
         public override RankKey Max => Entries[Length - 1].Key;
