@@ -25,6 +25,9 @@ public static class BackendBench
 {
     public const int DefaultPlayers = 1_000_000;
 
+    /// <summary>The bench's own command for its child process: the load and rollover measurement over a seeded database.</summary>
+    public const string LoadAndRolloverCommand = "backend-load-and-rollover";
+
     // The bench's clients log in as players of their own beside the seeded ones.
     public const int MinPlayers = 100;
     private const int Clients = 32;
@@ -95,7 +98,7 @@ public static class BackendBench
             server.Kill();
             await server.WaitForExitAsync();
 
-            await MeasureLoadAndRolloverAsync(databasePath);
+            await RunLoadAndRolloverProcessAsync(databasePath);
         }
         finally
         {
@@ -105,10 +108,30 @@ public static class BackendBench
     }
 
     /// <summary>
+    /// Runs <see cref="MeasureLoadAndRolloverAsync"/> in a child process of this bench with the
+    /// garbage collector the standalone server is built with (server GC), so the pauses measured are
+    /// the server's and not those of a console program's collector.
+    /// </summary>
+    private static async Task RunLoadAndRolloverProcessAsync(string databasePath)
+    {
+        var program = Environment.ProcessPath ?? throw new InvalidOperationException("The bench cannot tell its own program.");
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet")
+            start.ArgumentList.Add(typeof(BackendBench).Assembly.Location);
+        start.ArgumentList.Add(LoadAndRolloverCommand);
+        start.ArgumentList.Add(databasePath);
+        start.Environment["DOTNET_gcServer"] = "1";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("The load and rollover measurement did not start.");
+        await child.WaitForExitAsync();
+        if (child.ExitCode != 0)
+            throw new InvalidOperationException($"The load and rollover measurement ended with exit code {child.ExitCode}.");
+    }
+
+    /// <summary>
     /// Writers' latency while the 1M-entry boards load at start, and across a daily rollover: the
     /// backend runs in this process on a clock that reaches midnight UTC a few seconds in.
     /// </summary>
-    private static async Task MeasureLoadAndRolloverAsync(string databasePath)
+    public static async Task MeasureLoadAndRolloverAsync(string databasePath)
     {
         var now = DateTime.UtcNow;
         var clock = new ShiftedClock(now.Date.AddDays(1).AddSeconds(-5) - now);
@@ -124,12 +147,13 @@ public static class BackendBench
         var upload = new Call("UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, ImprovingUpload);
         var samples = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
         {
-            var taken = new List<(double At, double Milliseconds)>();
+            var taken = new List<(double At, double Milliseconds, double GcPaused)>();
             while (Stopwatch.GetElapsedTime(started).TotalSeconds < 8)
             {
                 var before = Stopwatch.GetTimestamp();
                 await PostAsync(client.Http, upload.Operation, upload.Body(), client.Ticket);
-                taken.Add((Stopwatch.GetElapsedTime(started).TotalSeconds, Stopwatch.GetElapsedTime(before).TotalMilliseconds));
+                taken.Add((Stopwatch.GetElapsedTime(started).TotalSeconds, Stopwatch.GetElapsedTime(before).TotalMilliseconds,
+                    GC.GetTotalPauseDuration().TotalMilliseconds));
             }
             return taken;
         })));
@@ -144,8 +168,10 @@ public static class BackendBench
             for (var i = 1; i < window.Count; i++)
                 pause = Math.Max(pause, (window[i].At - window[i - 1].At) * 1000);
             var inside = window.Select(s => s.Milliseconds).Order().ToList();
+            // The server shares this process, so its collections stop the clients too.
+            var collecting = window[^1].GcPaused - window[0].GcPaused;
             Report.Line("backend", $"{label}: {inside.Count / (to - from):N0} uploads/s, p99 {inside[(int)(inside.Count * 0.99)]:F2} ms, " +
-                $"max {inside[^1]:F2} ms, longest pause without a completed upload {pause:F2} ms");
+                $"max {inside[^1]:F2} ms, longest pause without a completed upload {pause:F2} ms, garbage collection pauses {collecting:F1} ms in all");
         }
         Report.Line("backend", $"in-process backend, its clock {crossing:F1} s before midnight UTC, 32 clients uploading improving distances from the start:");
         Window("  first 2 s, boards loading from the database", 0, 2);
@@ -342,7 +368,7 @@ public static class BackendBench
         using (var keys = connection.CreateCommand())
         {
             keys.Transaction = transaction;
-            keys.CommandText = "INSERT OR REPLACE INTO meta(key, value) VALUES ('display_name_key_version', 2)";
+            keys.CommandText = "INSERT OR REPLACE INTO meta(key, value) VALUES ('display_name_key_version', 3)";
             keys.ExecuteNonQuery();
         }
         player.CommandText = "INSERT INTO players(id, playfab_id, display_name, display_name_key, country_code, created_at, last_login_at) " +

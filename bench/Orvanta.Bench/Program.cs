@@ -15,6 +15,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is [BackendBench.LoadAndRolloverCommand, var databasePath])
+        {
+            BackendBench.MeasureLoadAndRolloverAsync(databasePath).GetAwaiter().GetResult();
+            return 0;
+        }
         var names = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {

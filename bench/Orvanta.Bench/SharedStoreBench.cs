@@ -206,7 +206,7 @@ public static class SharedStoreBench
             }
             import.Complete();
         }
-        Execute(connection, "INSERT INTO meta(key, value) VALUES ('display_name_key_version', 2) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+        Execute(connection, "INSERT INTO meta(key, value) VALUES ('display_name_key_version', 3) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
         Execute(connection, "SELECT setval('stat_seq', @value)", sequence);
         Execute(connection, "SELECT setval(pg_get_serial_sequence('players', 'id'), @value)", players);
         transaction.Commit();

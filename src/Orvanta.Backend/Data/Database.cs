@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Threading.Channels;
 
 namespace Orvanta.Backend.Data;
 
@@ -7,13 +8,19 @@ namespace Orvanta.Backend.Data;
 /// (<see cref="PostgresDatabase"/>). Every statement is parameterised SQL both understand. Reads
 /// run side by side on pooled connections; each write runs in one transaction. Where
 /// <see cref="SerializesWrites"/> holds, this process's writes queue at one gate, so they commit
-/// and reach the in-memory ranks in one order.
+/// and reach the in-memory ranks in one order; where <see cref="BatchesWrites"/> holds too, one
+/// writer takes the writes that queued up meanwhile into one transaction, each in a savepoint of
+/// its own, so they share one commit and a refused one undoes only itself.
 /// </summary>
 public abstract class Database : IDisposable
 {
     private const int MaxWriteAttempts = 30;
+    private const int MaxBatch = 64;
 
     private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Lock _writerStart = new();
+    private bool _writerStarted;
 
     protected Database(bool serializesWrites) => SerializesWrites = serializesWrites;
 
@@ -22,6 +29,9 @@ public abstract class Database : IDisposable
 
     /// <summary>Whether writes of this process pass one at a time.</summary>
     public bool SerializesWrites { get; }
+
+    /// <summary>Whether queued writes share transactions (only where <see cref="SerializesWrites"/> holds).</summary>
+    protected virtual bool BatchesWrites => false;
 
     /// <summary>The newest schema version this server knows.</summary>
     public int LatestSchemaVersion => Migrations.Count;
@@ -101,6 +111,8 @@ public abstract class Database : IDisposable
     private async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed, long? playerId,
         CancellationToken cancellationToken)
     {
+        if (SerializesWrites && BatchesWrites)
+            return await QueueAsync(work, committed, cancellationToken);
         if (SerializesWrites)
             await _writeGate.WaitAsync(cancellationToken);
         try
@@ -132,6 +144,7 @@ public abstract class Database : IDisposable
     /// <summary>The blocking form of a write, for start-up and the admin commands.</summary>
     public T Write<T>(Func<DbConnection, DbTransaction, T> work)
     {
+        // At the gate even where writes are batched: the writer holds it for each batch.
         if (SerializesWrites)
             _writeGate.Wait();
         try
@@ -163,8 +176,10 @@ public abstract class Database : IDisposable
 
     protected virtual void Dispose(bool disposing)
     {
-        if (disposing)
-            _writeGate.Dispose();
+        if (!disposing)
+            return;
+        _queue.Writer.TryComplete();
+        _writeGate.Dispose();
     }
 
     /// <summary>Work before the schema is made: the file and its mode, for instance.</summary>
@@ -185,4 +200,204 @@ public abstract class Database : IDisposable
 
     private static TimeSpan RetryDelay(int attempt) =>
         TimeSpan.FromMilliseconds(Random.Shared.Next(1, 1 + Math.Min(100, 2 << attempt)));
+
+    private async Task<T> QueueAsync<T>(Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed,
+        CancellationToken cancellationToken)
+    {
+        var write = new PendingWrite<T>(work, committed);
+        lock (_writerStart)
+        {
+            if (!_queue.Writer.TryWrite(write))
+                throw new ObjectDisposedException(GetType().Name);
+            if (!_writerStarted)
+            {
+                _writerStarted = true;
+                _ = Task.Run(DrainAsync);
+            }
+        }
+        // A write withdrawn before the writer took it never runs; one taken runs to its end.
+        await using (cancellationToken.Register(() => write.Withdraw(cancellationToken)))
+            return await write.Done.Task;
+    }
+
+    /// <summary>The one writer: takes what has queued up, up to <see cref="MaxBatch"/> writes, into one transaction.</summary>
+    private async Task DrainAsync()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        var reader = _queue.Reader;
+        while (await reader.WaitToReadAsync())
+        {
+            while (batch.Count < MaxBatch && reader.TryRead(out var write))
+            {
+                if (write.TryTake())
+                    batch.Add(write);
+            }
+            if (batch.Count == 0)
+                continue;
+            try
+            {
+                await _writeGate.WaitAsync();
+            }
+            catch (ObjectDisposedException e)
+            {
+                // Disposed under queued writes: they are refused, not lost silently.
+                foreach (var write in batch)
+                    write.Fail(e);
+                batch.Clear();
+                continue;
+            }
+            try
+            {
+                await RunBatchAsync(batch);
+            }
+            finally
+            {
+                ReleaseGate();
+            }
+            batch.Clear();
+        }
+    }
+
+    private void ReleaseGate()
+    {
+        try
+        {
+            _writeGate.Release();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Disposed while the last batch ran; nothing waits on the gate any more.
+        }
+    }
+
+    private async Task RunBatchAsync(List<PendingWrite> batch)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                if (batch.Count == 1)
+                    RunTransaction(batch[0].RunAlone, null);
+                else
+                    RunTransaction((connection, transaction) => RunEach(batch, connection, transaction), null);
+                break;
+            }
+            catch (DbException e) when (IsTransient(e) && attempt < MaxWriteAttempts)
+            {
+                await Task.Delay(RetryDelay(attempt));
+            }
+            catch (Exception e)
+            {
+                // The transaction did not commit: none of the writes took effect.
+                foreach (var write in batch)
+                    write.Fail(batch.Count == 1 ? e : write.Refusal ?? e);
+                return;
+            }
+        }
+        foreach (var write in batch)
+            await write.CompleteAsync();
+    }
+
+    private static bool RunEach(List<PendingWrite> batch, DbConnection connection, DbTransaction transaction)
+    {
+        const string savepoint = "queued_write";
+        foreach (var write in batch)
+        {
+            transaction.Save(savepoint);
+            if (write.RunRefusable(connection, transaction))
+            {
+                transaction.Release(savepoint);
+            }
+            else
+            {
+                transaction.Rollback(savepoint);
+                transaction.Release(savepoint);
+            }
+        }
+        return true;
+    }
+
+    private abstract class PendingWrite
+    {
+        private const int Waiting = 0;
+        private const int Taken = 1;
+        private const int Withdrawn = 2;
+
+        private int _state;
+
+        /// <summary>Why the write was refused in the last run of its batch, or null when it ran through.</summary>
+        public Exception? Refusal { get; protected set; }
+
+        public bool TryTake() => Interlocked.CompareExchange(ref _state, Taken, Waiting) == Waiting;
+
+        public void Withdraw(CancellationToken cancellationToken)
+        {
+            if (Interlocked.CompareExchange(ref _state, Withdrawn, Waiting) == Waiting)
+                Cancel(cancellationToken);
+        }
+
+        /// <summary>Runs the write as the whole transaction; a throw rolls it back.</summary>
+        public abstract bool RunAlone(DbConnection connection, DbTransaction transaction);
+
+        /// <summary>Runs the write beside others; false (the reason kept) when it threw.</summary>
+        public abstract bool RunRefusable(DbConnection connection, DbTransaction transaction);
+
+        /// <summary>After the commit: the write's own follow-up, then its answer.</summary>
+        public abstract ValueTask CompleteAsync();
+
+        public abstract void Fail(Exception reason);
+
+        protected abstract void Cancel(CancellationToken cancellationToken);
+    }
+
+    private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed) : PendingWrite
+    {
+        private T _result = default!;
+
+        public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override bool RunAlone(DbConnection connection, DbTransaction transaction)
+        {
+            _result = work(connection, transaction);
+            return true;
+        }
+
+        public override bool RunRefusable(DbConnection connection, DbTransaction transaction)
+        {
+            try
+            {
+                _result = work(connection, transaction);
+                Refusal = null;
+                return true;
+            }
+            catch (Exception e)
+            {
+                Refusal = e;
+                return false;
+            }
+        }
+
+        public override async ValueTask CompleteAsync()
+        {
+            if (Refusal is { } refusal)
+            {
+                Done.TrySetException(refusal);
+                return;
+            }
+            try
+            {
+                if (committed is not null)
+                    await committed(_result);
+                Done.TrySetResult(_result);
+            }
+            catch (Exception e)
+            {
+                Done.TrySetException(e);
+            }
+        }
+
+        public override void Fail(Exception reason) => Done.TrySetException(reason);
+
+        protected override void Cancel(CancellationToken cancellationToken) => Done.TrySetCanceled(cancellationToken);
+    }
 }

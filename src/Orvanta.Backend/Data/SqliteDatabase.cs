@@ -43,9 +43,10 @@ public sealed class SqliteDatabase : Database
     /// <summary>An open connection for reads; dispose it when done.</summary>
     /// <remarks>
     /// Busy waits are retried by the driver up to the connection's default timeout, and the write
-    /// settings matter only to the writer. Reads go through a memory map of the file, so the
-    /// pooled connections share the system's page cache instead of each copying pages into a small
-    /// cache of its own: at a million players that is what keeps board reads fast.
+    /// settings matter only to the writer. Reads do not map the file into memory: a connection
+    /// drops its map whenever another one has committed since its last read, so under steady
+    /// writes every read unmapped and faulted in the whole file again, which cost more than the
+    /// reads themselves.
     /// </remarks>
     public override DbConnection Open() => OpenSqlite();
 
@@ -71,6 +72,8 @@ public sealed class SqliteDatabase : Database
         using var connection = OpenSqlite();
         connection.Execute(null, "PRAGMA journal_mode=WAL;");
     }
+
+    protected override bool BatchesWrites => true;
 
     // The write gate admits one writer at a time, which covers any player.
     protected override T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work, long? playerId)
@@ -101,7 +104,6 @@ public sealed class SqliteDatabase : Database
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        connection.Execute(null, "PRAGMA mmap_size=4294967296;");
         return connection;
     }
 

@@ -93,10 +93,18 @@ public class DisplayNameTests(TestBackend backend) : IClassFixture<TestBackend>
     [InlineData("Jos\u00E9 Flies", "Jose\u0301 flies")]
     [InlineData("STRASSE", "stra\u00DFe")]
     [InlineData("pilot two", "PILOT TWO")]
-    public async Task A_compatibility_or_case_variant_of_a_taken_name_is_the_same_name(string taken, string variant)
+    [InlineData("ABC", "\u0410\u0412\u0421")]
+    [InlineData("payper", "\u0440\u0430\u0443\u0440\u0435\u0433")]
+    [InlineData("Moxie", "\u041C\u041E\u0425\u0406\u0415")]
+    [InlineData("ABE", "\u0391\u0392\u0395")]
+    [InlineData("Kaito", "\u039A\u03B1\u03B9\u03C4\u03BF")]
+    [InlineData("Zo\u00EB", "\u0396\u03BF\u03B5\u0308")]
+    [InlineData("Toph", "\u03A4\u03BF\u03C1\u0397")]
+    public async Task A_compatibility_case_or_look_alike_variant_of_a_taken_name_is_the_same_name(string taken, string variant)
     {
         var holder = await _client.NewPlayerAsync();
-        var suffix = Guid.NewGuid().ToString("N")[..6];
+        // Digits belong to every script, so the suffix keeps a Cyrillic or Greek variant in one script.
+        var suffix = Random.Shared.Next(100_000, 1_000_000).ToString(System.Globalization.CultureInfo.InvariantCulture);
         await _client.CallOkAsync<UpdateUserTitleDisplayNameResult>(ClientOperations.UpdateUserTitleDisplayName,
             new UpdateUserTitleDisplayNameRequest { DisplayName = taken + suffix }, holder);
 

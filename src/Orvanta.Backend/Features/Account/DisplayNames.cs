@@ -9,8 +9,9 @@ using Orvanta.Backend.Infrastructure;
 namespace Orvanta.Backend.Features.Account;
 
 /// <summary>
-/// Display names that cannot pass for someone else's. Uniqueness compares the NFKC case fold, so
-/// full-width copies, ligatures, decomposed accents and case variants of a name are the same name;
+/// Display names that cannot pass for someone else's. Uniqueness compares the NFKC case fold with
+/// Cyrillic and Greek look-alike letters read as their Latin twins, so full-width copies, ligatures,
+/// decomposed accents, case variants and whole-script look-alikes of a name are the same name;
 /// invisible and format characters, blanks other than the plain space, long runs of combining marks
 /// and mixes of scripts that lend letters to one another are refused.
 /// </summary>
@@ -20,7 +21,7 @@ internal static class DisplayNames
     public const int MaxLength = 25;
 
     /// <summary>Bumped whenever <see cref="Key"/> changes, so stored keys are made again at start.</summary>
-    public const int KeyVersion = 2;
+    public const int KeyVersion = 3;
 
     private const string Field = "DisplayName";
     private const int MaxCombiningRun = 2;
@@ -73,8 +74,8 @@ internal static class DisplayNames
         return name;
     }
 
-    /// <summary>What uniqueness compares: the NFKC case fold of the name.</summary>
-    public static string Key(string name) => Fold.Normalize(name);
+    /// <summary>What uniqueness compares: the NFKC case fold of the name, look-alike letters folded to Latin.</summary>
+    public static string Key(string name) => LookAlikeLetters.Fold(Fold.Normalize(name));
 
     /// <summary>Makes the stored keys again when they were made by an older <see cref="Key"/>; keeps the first holder where two now fold alike.</summary>
     public static void RekeyStored(Database database)

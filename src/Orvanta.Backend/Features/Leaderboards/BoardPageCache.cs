@@ -27,6 +27,9 @@ internal sealed class BoardPageCache(RedisStore? shared)
     private static readonly TimeSpan SharedLifetime = TimeSpan.FromMinutes(1);
 
     private readonly ConcurrentDictionary<BoardPageKey, (long Generation, byte[] Body)> _pages = new();
+
+    // Builds under way: readers that miss the same page at once share one build instead of each reading the database for it.
+    private readonly ConcurrentDictionary<BoardPageKey, (long Generation, Task<byte[]> Body)> _building = new();
     private long _generation;
 
     // Replaced whole when the profiles' generation moves, so a request of an older one never fills the newer set.
@@ -57,6 +60,39 @@ internal sealed class BoardPageCache(RedisStore? shared)
         var body = stored[sizeof(long)..];
         Keep(key, generation.Pages, body);
         return body;
+    }
+
+    /// <summary>
+    /// The answer for <paramref name="key"/> made in <paramref name="generation"/>, kept here or by
+    /// another server, else made by <paramref name="build"/> and kept; a build of the same page
+    /// already under way for this generation or a newer one is shared.
+    /// </summary>
+    public async Task<byte[]> GetOrBuildAsync(BoardPageKey key, BoardGeneration generation, Func<Task<byte[]>> build)
+    {
+        if (await FindAsync(key, generation) is { } found)
+            return found;
+        var mine = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var fresh = (generation.Pages, mine.Task);
+        var running = _building.AddOrUpdate(key, fresh, (_, old) => old.Generation >= generation.Pages ? old : fresh);
+        if (running.Body != mine.Task)
+            return await running.Body;
+        try
+        {
+            var body = await build();
+            await StoreAsync(key, generation, body);
+            mine.SetResult(body);
+            return body;
+        }
+        catch (Exception e)
+        {
+            // A failed build is not kept: the next reader tries again.
+            mine.SetException(e);
+            throw;
+        }
+        finally
+        {
+            _building.TryRemove(new KeyValuePair<BoardPageKey, (long, Task<byte[]>)>(key, running));
+        }
     }
 
     /// <summary>Keeps an answer made from what the database held at <paramref name="generation"/> or later.</summary>
@@ -143,7 +179,8 @@ internal sealed class BoardPageCache(RedisStore? shared)
     {
         if (_pages.Count >= MaxPages)
             _pages.Clear();
-        _pages[key] = (generation, body);
+        // A late build of an older generation does not push out the newer page.
+        _pages.AddOrUpdate(key, (generation, body), (_, old) => old.Generation > generation ? old : (generation, body));
     }
 
     private RedisKey SharedKey(BoardPageKey key) => shared!.Key(string.Create(CultureInfo.InvariantCulture,

@@ -53,12 +53,14 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
         CancellationToken cancellationToken)
     {
         var board = await GetAsync(name, version, cancellationToken);
-        return new BoardNeighbourhood(key is { } own ? board.Position(own) : board.Count, null, 0);
+        return board.Around(key, reach);
     }
 
-    // The rank index walks of the database serve pages of the board in this process.
-    public Task<IReadOnlyList<RankedEntry>?> PageAsync(string name, int version, int start, int count, CancellationToken cancellationToken) =>
-        Task.FromResult<IReadOnlyList<RankedEntry>?>(null);
+    public async Task<IReadOnlyList<RankedEntry>?> PageAsync(string name, int version, int start, int count, CancellationToken cancellationToken)
+    {
+        var board = await GetAsync(name, version, cancellationToken);
+        return board.Page(start, count);
+    }
 
     private BoardRank Board(string name, int version)
     {
@@ -79,6 +81,12 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
         return created;
     }
 
+    private static IEnumerable<RankedEntry> Entries(System.Data.Common.DbDataReader reader)
+    {
+        while (reader.Read())
+            yield return new RankedEntry(reader.GetInt64(2), new RankKey(reader.GetInt32(0), reader.GetInt64(1)));
+    }
+
     private void Load(string name, int version, BoardRank board)
     {
         try
@@ -86,16 +94,11 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
             using var connection = database.Open();
             using var snapshot = database.BeginSnapshot(connection);
             var seq = database.SnapshotSequence(connection, snapshot);
-            var keys = new List<RankKey>();
-            using (var command = connection.Command(snapshot,
-                "SELECT value, reached_seq FROM statistics WHERE name = @name AND version = @version ORDER BY value DESC, reached_seq ASC",
-                ("@name", name), ("@version", version)))
-            using (var reader = command.ExecuteReader())
-            {
-                while (reader.Read())
-                    keys.Add(new RankKey(reader.GetInt32(0), reader.GetInt64(1)));
-            }
-            board.CompleteLoad(keys, seq);
+            using var command = connection.Command(snapshot,
+                "SELECT value, reached_seq, player_id FROM statistics WHERE name = @name AND version = @version ORDER BY value DESC, reached_seq ASC",
+                ("@name", name), ("@version", version));
+            using var reader = command.ExecuteReader();
+            board.CompleteLoad(Entries(reader), seq);
         }
         catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
         {

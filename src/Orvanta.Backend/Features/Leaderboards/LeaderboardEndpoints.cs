@@ -39,11 +39,19 @@ internal static class LeaderboardEndpoints
         var cacheable = constraints?.ShowLastLogin != true;
         var key = new BoardPageKey(definition.Name, version, start, count, constraints?.ShowDisplayName == true,
             constraints?.ShowLocations == true, constraints?.ShowCreated == true, constraints is not null);
+        // The generation is read before the page, so a page is never kept as newer than what it shows.
         var generation = await cache.GenerationAsync();
-        if (cacheable && await cache.FindAsync(key, generation) is { } cached)
-            return TypedResults.Bytes(cached, JsonContentType);
+        // Built for whoever asks; one reader going away does not cancel the others' page.
+        Task<byte[]> Build() => BuildPageAsync(database, versions, ranks, cache, cacheable, generation, definition, version, current, start, count, constraints);
+        var body = cacheable ? await cache.GetOrBuildAsync(key, generation, Build) : await Build();
+        return TypedResults.Bytes(body, JsonContentType);
+    }
 
-        var ranked = await ranks.PageAsync(definition.Name, version, start, count, context.RequestAborted);
+    private static async Task<byte[]> BuildPageAsync(Database database, StatisticVersions versions, IBoardRanks ranks, BoardPageCache cache,
+        bool cacheable, BoardGeneration generation, StatisticDefinition definition, int version, int current, int start, int count,
+        PlayerProfileViewConstraints? constraints)
+    {
+        var ranked = await ranks.PageAsync(definition.Name, version, start, count, CancellationToken.None);
         List<LeaderboardRow> rows;
         using (var connection = database.Open())
         {
@@ -56,10 +64,7 @@ internal static class LeaderboardEndpoints
             entries.Add(Entry(rows[i], start + i, constraints));
         var nextReset = version == current ? versions.NextReset(definition.Reset) : versions.EndOf(definition.Reset, version);
         var result = new GetLeaderboardResult { Leaderboard = entries, Version = version, NextReset = nextReset };
-        var body = JsonSerializer.SerializeToUtf8Bytes(new ApiResponse<GetLeaderboardResult> { Data = result }, WireJson.Options);
-        if (cacheable)
-            await cache.StoreAsync(key, generation, body);
-        return TypedResults.Bytes(body, JsonContentType);
+        return JsonSerializer.SerializeToUtf8Bytes(new ApiResponse<GetLeaderboardResult> { Data = result }, WireJson.Options);
     }
 
     private static async Task<JsonHttpResult<ApiResponse<GetLeaderboardAroundPlayerResult>>> GetLeaderboardAroundPlayer(HttpContext context,

@@ -1,9 +1,10 @@
 namespace Orvanta.Backend.Features.Leaderboards;
 
 /// <summary>
-/// The keys of one board in rank order: a B+ tree whose inner nodes know how many keys lie under
-/// each child, so finding a key's position, inserting and removing all cost O(log N). Not
-/// thread-safe; <see cref="BoardRank"/> guards it.
+/// The entries of one board in rank order: a B+ tree whose inner nodes know how many entries lie
+/// under each child, so finding a key's position, inserting and removing all cost O(log N). Each
+/// entry carries its player, so the neighbours of a position are named without asking the
+/// database. Not thread-safe; <see cref="BoardRank"/> guards it.
 /// </summary>
 internal sealed class RankTree
 {
@@ -18,22 +19,24 @@ internal sealed class RankTree
 
     public int Count => _root.Count;
 
-    /// <summary>A tree of <paramref name="ordered"/>, which must be in rank order without repeats.</summary>
-    public static RankTree Load(IReadOnlyList<RankKey> ordered)
+    /// <summary>A tree of <paramref name="ordered"/>, which must be in rank order without repeated keys; read once, as it comes.</summary>
+    public static RankTree Load(IEnumerable<RankedEntry> ordered)
     {
         var tree = new RankTree();
-        if (ordered.Count == 0)
-            return tree;
         var level = new List<Node>();
-        for (var start = 0; start < ordered.Count; start += LeafFill)
+        Leaf? leaf = null;
+        foreach (var entry in ordered)
         {
-            var leaf = new Leaf();
-            var end = Math.Min(start + LeafFill, ordered.Count);
-            for (var i = start; i < end; i++)
-                leaf.Keys[leaf.Length++] = ordered[i];
-            leaf.Count = leaf.Length;
-            level.Add(leaf);
+            if (leaf is null || leaf.Length == LeafFill)
+            {
+                leaf = new Leaf();
+                level.Add(leaf);
+            }
+            leaf.Entries[leaf.Length++] = entry;
+            leaf.Count++;
         }
+        if (level.Count == 0)
+            return tree;
         while (level.Count > 1)
         {
             var parents = new List<Node>();
@@ -67,8 +70,8 @@ internal sealed class RankTree
         return position + leaf.LowerBound(key);
     }
 
-    /// <summary>The key at 0-based <paramref name="position"/>.</summary>
-    public RankKey At(int position)
+    /// <summary>The entry at 0-based <paramref name="position"/>.</summary>
+    public RankedEntry At(int position)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(position);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(position, Count);
@@ -80,13 +83,22 @@ internal sealed class RankTree
                 position -= inner.Children[i++].Count;
             node = inner.Children[i];
         }
-        return ((Leaf)node).Keys[position];
+        return ((Leaf)node).Entries[position];
     }
 
-    /// <summary>Adds <paramref name="key"/>; false when it is there already.</summary>
-    public bool Add(RankKey key)
+    /// <summary>Appends to <paramref name="into"/> up to <paramref name="count"/> entries from 0-based <paramref name="start"/> on, in rank order.</summary>
+    public void CopyRange(int start, int count, List<RankedEntry> into)
     {
-        var added = Insert(_root, key, out var split);
+        ArgumentOutOfRangeException.ThrowIfNegative(start);
+        if (start >= Count || count <= 0)
+            return;
+        Copy(_root, start, Math.Min(count, Count - start), into);
+    }
+
+    /// <summary>Adds <paramref name="entry"/>; false when its key is there already.</summary>
+    public bool Add(RankedEntry entry)
+    {
+        var added = Insert(_root, entry, out var split);
         if (split is not null)
         {
             var root = new Inner();
@@ -107,16 +119,41 @@ internal sealed class RankTree
         return true;
     }
 
-    private static bool Insert(Node node, RankKey key, out Node? split)
+    // Copies count entries from offset on; the caller keeps offset + count within the node.
+    private static void Copy(Node node, int offset, int count, List<RankedEntry> into)
+    {
+        if (node is Leaf leaf)
+        {
+            into.AddRange(leaf.Entries.AsSpan(offset, count));
+            return;
+        }
+        var inner = (Inner)node;
+        for (var i = 0; i < inner.Length && count > 0; i++)
+        {
+            var child = inner.Children[i];
+            if (offset >= child.Count)
+            {
+                offset -= child.Count;
+                continue;
+            }
+            var taken = Math.Min(count, child.Count - offset);
+            Copy(child, offset, taken, into);
+            count -= taken;
+            offset = 0;
+        }
+    }
+
+    private static bool Insert(Node node, RankedEntry entry, out Node? split)
     {
         split = null;
+        var key = entry.Key;
         if (node is Leaf leaf)
         {
             var at = leaf.LowerBound(key);
-            if (at < leaf.Length && leaf.Keys[at].Equals(key))
+            if (at < leaf.Length && leaf.Entries[at].Key.Equals(key))
                 return false;
-            Array.Copy(leaf.Keys, at, leaf.Keys, at + 1, leaf.Length - at);
-            leaf.Keys[at] = key;
+            Array.Copy(leaf.Entries, at, leaf.Entries, at + 1, leaf.Length - at);
+            leaf.Entries[at] = entry;
             leaf.Length++;
             leaf.Count++;
             if (leaf.Length == LeafCapacity)
@@ -126,7 +163,7 @@ internal sealed class RankTree
 
         var inner = (Inner)node;
         var child = inner.ChildFor(key);
-        if (!Insert(inner.Children[child], key, out var childSplit))
+        if (!Insert(inner.Children[child], entry, out var childSplit))
             return false;
         inner.Count++;
         inner.Last[child] = inner.Children[child].Max;
@@ -146,9 +183,9 @@ internal sealed class RankTree
         if (node is Leaf leaf)
         {
             var at = leaf.LowerBound(key);
-            if (at >= leaf.Length || !leaf.Keys[at].Equals(key))
+            if (at >= leaf.Length || !leaf.Entries[at].Key.Equals(key))
                 return false;
-            Array.Copy(leaf.Keys, at + 1, leaf.Keys, at, leaf.Length - at - 1);
+            Array.Copy(leaf.Entries, at + 1, leaf.Entries, at, leaf.Length - at - 1);
             leaf.Length--;
             leaf.Count--;
             return true;
@@ -176,10 +213,13 @@ internal sealed class RankTree
 
     private sealed class Leaf : Node
     {
-        public readonly RankKey[] Keys = new RankKey[LeafCapacity];
+        // On the pinned heap, which the collector never compacts: a board of a million entries is
+        // some 30 MB of these, and copying them from generation to generation after a load stopped
+        // every thread of the server for tens of milliseconds. They hold no references to trace.
+        public readonly RankedEntry[] Entries = GC.AllocateArray<RankedEntry>(LeafCapacity, pinned: true);
         public int Length;
 
-        public override RankKey Max => Keys[Length - 1];
+        public override RankKey Max => Entries[Length - 1].Key;
 
         /// <summary>The index of the first key not ahead of <paramref name="key"/>.</summary>
         public int LowerBound(RankKey key)
@@ -188,7 +228,7 @@ internal sealed class RankTree
             while (low < high)
             {
                 var middle = (low + high) >>> 1;
-                if (Keys[middle].CompareTo(key) < 0)
+                if (Entries[middle].Key.CompareTo(key) < 0)
                     low = middle + 1;
                 else
                     high = middle;
@@ -201,7 +241,7 @@ internal sealed class RankTree
             var right = new Leaf();
             var half = Length / 2;
             right.Length = Length - half;
-            Array.Copy(Keys, half, right.Keys, 0, right.Length);
+            Array.Copy(Entries, half, right.Entries, 0, right.Length);
             Length = half;
             right.Count = right.Length;
             Count = Length;

@@ -1,0 +1,45 @@
+using Orvanta.Backend.Features.Leaderboards;
+
+namespace Orvanta.Backend.Tests.Leaderboards;
+
+/// <summary>Readers that miss one page at once share its build; a failed build and a retired generation are built again.</summary>
+public sealed class BoardPageCacheTests
+{
+    private static readonly BoardPageKey Top = new("distance", 0, 0, 100, true, true, false, true);
+    private static readonly BoardGeneration First = new(0, 0);
+
+    [Fact]
+    public async Task Readers_missing_the_same_page_share_one_build_and_a_new_generation_builds_again()
+    {
+        var cache = new BoardPageCache(null);
+        var builds = 0;
+        var release = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task<byte[]> Slow()
+        {
+            builds++;
+            return release.Task;
+        }
+
+        var first = cache.GetOrBuildAsync(Top, First, Slow);
+        var second = cache.GetOrBuildAsync(Top, First, Slow);
+        release.SetResult([1]);
+        Assert.Equal([1], await first);
+        Assert.Equal([1], await second);
+        Assert.Equal(1, builds);
+
+        await cache.InvalidateAsync();
+        var generation = await cache.GenerationAsync();
+        Assert.Equal([2], await cache.GetOrBuildAsync(Top, generation, () => Task.FromResult<byte[]>([2])));
+        // A page is served to readers of its own generation only: a reader of the old one builds its own.
+        Assert.Equal([3], await cache.GetOrBuildAsync(Top, First, () => Task.FromResult<byte[]>([3])));
+        Assert.Equal([2], await cache.GetOrBuildAsync(Top, generation, () => Task.FromResult<byte[]>([4])));
+    }
+
+    [Fact]
+    public async Task A_failed_build_is_not_kept()
+    {
+        var cache = new BoardPageCache(null);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => cache.GetOrBuildAsync(Top, First, () => throw new InvalidOperationException("down")));
+        Assert.Equal([4], await cache.GetOrBuildAsync(Top, First, () => Task.FromResult<byte[]>([4])));
+    }
+}
