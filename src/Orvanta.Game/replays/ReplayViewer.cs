@@ -159,11 +159,13 @@ public class ReplayViewer : Behaviour, IFrameDriver
         {
             EndDistance = LevelManager.Existing?.DistancetoInt ?? 0;
             _endLeft = EndSeconds;
-            // The last frame stays on screen under the distance, as the run left it.
+            // The last frame stays on screen under the distance, as the run left it; only EXIT is left to press.
             if (!Paused)
             {
                 HoldLastFrame();
             }
+            _pauseButton?.SceneObject.SetActive(false);
+            _speedButton?.SceneObject.SetActive(false);
             if (_banner != null)
             {
                 _banner.Content = BannerText + "  ·  " + EndDistance.ToString(CultureInfo.InvariantCulture) + " M";
