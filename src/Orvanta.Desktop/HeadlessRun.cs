@@ -78,7 +78,7 @@ public static class HeadlessRun
             }
             // Each answer arrives at the frame after its request, however fast the machine and the backend are.
             link?.WaitForAnswers();
-            host.Step(ScriptRunner.FrameTime);
+            host.StepShown(ScriptRunner.FrameTime);
             frames++;
         }
         var exitCode = 0;

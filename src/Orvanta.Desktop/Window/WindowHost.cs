@@ -165,7 +165,18 @@ public sealed class WindowHost : IDisposable
             }
             var counted = frames is not null || script is not null;
             var deltaTime = counted ? CountedFrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
-            Step(deltaTime, readDevices: script is null);
+            if (Runtime.FrameDriver is { } driver)
+            {
+                var runs = Math.Max(1, driver.FramesPerShownFrame);
+                for (var i = 0; i < runs; i++)
+                {
+                    Step(driver.NextFrameTime, readDevices: script is null && i == 0);
+                }
+            }
+            else
+            {
+                Step(deltaTime, readDevices: script is null);
+            }
             Draw();
             if (frames is { } count && FrameCount >= count)
             {

@@ -11,6 +11,20 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(float deltaTime = DefaultFrameTime) => Runtime.RunFrame(deltaTime);
 
+    /// <summary>One shown frame: the frames the world's <see cref="Runtime.FrameDriver"/> asks for, or one of <paramref name="deltaTime"/> without one.</summary>
+    public void StepShown(float deltaTime = DefaultFrameTime)
+    {
+        if (Runtime.FrameDriver is not { } driver)
+        {
+            Runtime.RunFrame(deltaTime);
+            return;
+        }
+        for (var i = Math.Max(1, driver.FramesPerShownFrame); i > 0; i--)
+        {
+            Runtime.RunFrame(driver.NextFrameTime);
+        }
+    }
+
     public void StepFrames(int frames, float deltaTime = DefaultFrameTime)
     {
         for (var i = 0; i < frames; i++)

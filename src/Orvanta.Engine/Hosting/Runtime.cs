@@ -98,6 +98,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Keys, pointer, touches, gamepad and named actions, latched at the start of each frame.</summary>
     public InputState UserInput { get; }
 
+    /// <summary>When set, how the host runs and times the frames; null for the host's own pace.</summary>
+    public IFrameDriver? FrameDriver { get; set; }
+
     /// <summary>Pointer routing and focus for the UI widgets.</summary>
     public UIInput UI { get; }
 

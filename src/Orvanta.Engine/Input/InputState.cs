@@ -31,6 +31,8 @@ public sealed class InputState : IFrameSystem
     private readonly List<char> _text = [];
     private readonly List<RawTouch> _rawTouches = [];
     private readonly List<Touch> _touches = [];
+    private ButtonLatch _devicePointer;
+    private Vector2 _devicePointerRaw;
     private Vector2 _pointerRaw;
     private Vector2 _previousPointer;
     private bool _pointerPresentRaw;
@@ -38,6 +40,20 @@ public sealed class InputState : IFrameSystem
 
     /// <summary>The pointer position in canvas units, top-left origin, y down.</summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>
+    /// While true, the devices no longer drive the game, a recorded run does: keys and pad buttons
+    /// still latch (whoever shows the run reads them) but hold no action, and the device pointer
+    /// goes to <see cref="DevicePointerPosition"/> and a button of its own, while the game's
+    /// pointer moves only by <see cref="DrivePointer"/>.
+    /// </summary>
+    public bool DevicesMuted { get; set; }
+
+    /// <summary>Where the device pointer is while <see cref="DevicesMuted"/>, in canvas units.</summary>
+    public Vector2 DevicePointerPosition { get; private set; }
+
+    /// <summary>True on the frame the device pointer's left button went up while <see cref="DevicesMuted"/>.</summary>
+    public bool WasDevicePointerReleased => _devicePointer.Up;
 
     /// <summary>How far the pointer moved since the previous frame.</summary>
     public Vector2 PointerDelta { get; private set; }
@@ -83,14 +99,44 @@ public sealed class InputState : IFrameSystem
     public void SetPointerPosition(Vector2 canvasPosition)
     {
         RequireFinite(canvasPosition, nameof(canvasPosition));
+        if (DevicesMuted)
+        {
+            _devicePointerRaw = canvasPosition;
+            return;
+        }
         _pointerRaw = canvasPosition;
         _pointerPresentRaw = true;
     }
 
-    public void SetPointerButton(PointerButton button, bool down) => _pointer[PointerIndex(button)].Set(down);
+    public void SetPointerButton(PointerButton button, bool down)
+    {
+        if (!DevicesMuted)
+        {
+            _pointer[PointerIndex(button)].Set(down);
+        }
+        else if (button == PointerButton.Left)
+        {
+            _devicePointer.Set(down);
+        }
+    }
+
+    /// <summary>The game's pointer as a recorded run moves it, heard whether or not the devices are muted.</summary>
+    public void DrivePointer(Vector2 canvasPosition, bool leftDown)
+    {
+        RequireFinite(canvasPosition, nameof(canvasPosition));
+        _pointerRaw = canvasPosition;
+        _pointerPresentRaw = true;
+        _pointer[PointerIndex(PointerButton.Left)].Set(leftDown);
+    }
 
     /// <summary>The pointer left the window: hover ends until the next position arrives.</summary>
-    public void ClearPointer() => _pointerPresentRaw = false;
+    public void ClearPointer()
+    {
+        if (!DevicesMuted)
+        {
+            _pointerPresentRaw = false;
+        }
+    }
 
     public void AddScroll(float notches)
     {
@@ -119,6 +165,10 @@ public sealed class InputState : IFrameSystem
             throw new ArgumentOutOfRangeException(nameof(id), id, "Touch ids are zero or above; negative ids belong to the mouse.");
         }
         RequireFinite(position, nameof(position));
+        if (DevicesMuted)
+        {
+            return;
+        }
         var index = FindRawTouch(id);
         var touch = index >= 0 ? _rawTouches[index] : new RawTouch(id) { Position = position, LatchedPosition = position };
         touch.Position = position;
@@ -251,6 +301,8 @@ public sealed class InputState : IFrameSystem
         {
             _pointer[i].Latch();
         }
+        _devicePointer.Latch();
+        DevicePointerPosition = _devicePointerRaw;
         _previousPointer = PointerPosition;
         PointerPosition = _pointerRaw;
         PointerDelta = PointerPresent && _pointerPresentRaw ? PointerPosition - _previousPointer : Vector2.Zero;
@@ -308,7 +360,8 @@ public sealed class InputState : IFrameSystem
             var bindings = action.Bindings;
             for (var b = 0; b < bindings.Length && !held; b++)
             {
-                held = IsHeld(bindings[b]);
+                // Muted keys and pads hold nothing; the pointer bindings read the driven pointer.
+                held = (!DevicesMuted || bindings[b].Kind == InputBindingKind.Pointer) && IsHeld(bindings[b]);
             }
             action.Down = held && !action.Held;
             action.Up = !held && action.Held;

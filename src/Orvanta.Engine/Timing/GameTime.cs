@@ -18,6 +18,9 @@ public static class GameTime
     /// <summary>Game time at full precision, for deadlines far into a long session.</summary>
     public static double ElapsedPrecise => Current.ElapsedPrecise;
 
+    /// <summary>Game time in whole clock ticks: the difference of two is exact, however long the session has run.</summary>
+    public static long Ticks => Current.Ticks;
+
     public static double RealTime => Current.RealTime;
 
     public static long FrameCount => Current.FrameCount;

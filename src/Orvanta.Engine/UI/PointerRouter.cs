@@ -38,7 +38,7 @@ internal sealed class PointerRouter(Runtime runtime, UIHitTest hits, FocusNaviga
     {
         var mouse = FindTracker(InputState.MousePointerId) ?? AddTracker(InputState.MousePointerId);
         var position = input.PointerPosition;
-        var hit = input.PointerPresent ? hits.HitTest(position) : null;
+        var hit = input.PointerPresent ? hits.HitTest(position, input.DevicesMuted) : null;
         UpdateHover(mouse, hit, position, input.PointerDelta);
         for (var b = 0; b < PointerTracker.ButtonCount; b++)
         {
@@ -72,7 +72,7 @@ internal sealed class PointerRouter(Runtime runtime, UIHitTest hits, FocusNaviga
         {
             var touch = input.TouchAt(i);
             var tracker = FindTracker(touch.Id) ?? AddTracker(touch.Id);
-            var hit = hits.HitTest(touch.Position);
+            var hit = hits.HitTest(touch.Position, input.DevicesMuted);
             switch (touch.Phase)
             {
                 case TouchStage.Started:

@@ -43,8 +43,12 @@ internal sealed class UIHitTest
         }
     }
 
-    /// <summary>The topmost object at a canvas position that takes the pointer, or null.</summary>
-    public SceneObject? HitTest(Vector2 position)
+    /// <summary>
+    /// The topmost object at a canvas position that takes the pointer, or null. With
+    /// <paramref name="drivenPointer"/> the widgets only the player's own pointer reaches
+    /// (<see cref="Widget.DevicePointerOnly"/>) let it through.
+    /// </summary>
+    public SceneObject? HitTest(Vector2 position, bool drivenPointer = false)
     {
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
@@ -53,7 +57,7 @@ internal sealed class UIHitTest
             {
                 continue;
             }
-            var hit = HitIn(canvas.SceneObject, position);
+            var hit = HitIn(canvas.SceneObject, position, drivenPointer);
             if (hit is not null)
             {
                 return hit;
@@ -62,7 +66,7 @@ internal sealed class UIHitTest
         return null;
     }
 
-    private static SceneObject? HitIn(SceneObject sceneObject, Vector2 position)
+    private static SceneObject? HitIn(SceneObject sceneObject, Vector2 position, bool drivenPointer)
     {
         if (!sceneObject.ActiveFlag)
         {
@@ -81,7 +85,7 @@ internal sealed class UIHitTest
                     {
                         return null;
                     }
-                    if (target is null && widget.TakesPointer)
+                    if (target is null && widget.TakesPointer && !(drivenPointer && widget.DevicePointerOnly))
                     {
                         target = widget;
                     }
@@ -91,7 +95,7 @@ internal sealed class UIHitTest
         var children = sceneObject.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            var hit = HitIn(children[i].Owner, position);
+            var hit = HitIn(children[i].Owner, position, drivenPointer);
             if (hit is not null)
             {
                 return hit;

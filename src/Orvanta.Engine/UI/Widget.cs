@@ -28,6 +28,12 @@ public abstract class Widget : Behaviour
     /// <summary>Whether the pointer can hit this widget.</summary>
     public bool TakesPointer { get; set; } = true;
 
+    /// <summary>
+    /// True for a control of whoever shows a recorded run: while the devices are muted the run's
+    /// own pointer passes through it to the game, and its owner answers the player's pointer itself.
+    /// </summary>
+    public bool DevicePointerOnly { get; set; }
+
     /// <summary>True for widgets whose children are cut to their rectangle (drawing and hits).</summary>
     public virtual bool ClipsChildren => false;
 

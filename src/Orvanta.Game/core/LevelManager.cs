@@ -25,6 +25,12 @@ public class LevelManager : Singleton<LevelManager>
     public float DistanceTraveled;
     public int DistancetoInt;
     public bool _gameStartPause;
+
+    /// <summary>True while a recorded run is watched in this scene: it flies as flown but credits nothing.</summary>
+    public bool WatchingReplay;
+
+    /// <summary>True while the level of the running scene shows a watched replay.</summary>
+    public static bool IsWatchingReplay => Existing is { WatchingReplay: true };
     public SceneObject? StartingPosition;
     public List<SceneObject> PlayableCharacters = [];
     public List<PlayableCharacter> CurrentPlayableCharacters = [];
@@ -162,7 +168,7 @@ public class LevelManager : Singleton<LevelManager>
             DistanceTraveled += Speed * deltaTime;
             DistancetoInt = (int)DistanceTraveled;
             var data = DataManager.Existing;
-            if (data != null)
+            if (data != null && !WatchingReplay)
             {
                 data.secondsPlayedPerSession += deltaTime;
                 data.secondsPlayedPerRun += deltaTime;

@@ -118,6 +118,13 @@ public class OrvantaLevelManager : LevelManager
             return;
         }
         SpawnLifeLostExplosion();
+        if (WatchingReplay)
+        {
+            // A watched run ends where it ended, with nothing counted, kept or shown as a result.
+            game?.SetStatus(GameStatus.GameOver);
+            _gameStartPause = false;
+            return;
+        }
         DataManager.Existing?.SaveGamesPlayed();
         _awaitingResults = (DistancetoInt, game?.Points ?? 0f);
         _gameOverRoutine = StartRoutine(ShowCrashedRunResults());

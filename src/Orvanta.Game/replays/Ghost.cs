@@ -103,7 +103,8 @@ public class Ghost : Behaviour
     {
         Hide();
         var world = Runtime.Require();
-        if (!world.Preferences.GetBool(SettingsManager.GhostKey, true))
+        // A watched run is the best run itself: its ghost would only cover it.
+        if (!world.Preferences.GetBool(SettingsManager.GhostKey, true) || LevelManager.IsWatchingReplay)
         {
             return;
         }

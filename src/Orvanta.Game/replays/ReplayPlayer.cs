@@ -18,6 +18,9 @@ public class ReplayPlayer : Behaviour
 {
     public Replay? Replay;
 
+    /// <summary>While true the run stands still: its frames wait, so it goes on where it stopped.</summary>
+    public bool Held;
+
     private long _startFrame = -1;
     private int _nextInput;
     private int _nextTicks;
@@ -45,6 +48,11 @@ public class ReplayPlayer : Behaviour
         }
         var world = Runtime.Require();
         var now = world.GameTime.FrameCount;
+        if (Held && _startFrame >= 0)
+        {
+            _startFrame++;
+            return;
+        }
         if (_startFrame < 0)
         {
             if (!Ready())
@@ -120,7 +128,7 @@ public class ReplayPlayer : Behaviour
             }
             if (entry.IsPointer)
             {
-                input.SetPointer(new System.Numerics.Vector2(entry.X, entry.Y), entry.Pressed);
+                input.DrivePointer(new System.Numerics.Vector2(entry.X, entry.Y), entry.Pressed);
             }
             else if (input.IsActionBound(entry.Action))
             {

@@ -29,10 +29,10 @@ public static class RunStart
         world.Scenes.FindAll(spawners);
         foreach (var spawner in spawners)
         {
-            spawner.RestartDelay();
+            spawner.StartRun();
         }
         world.Scenes.FindFirst<DifficultyRamp>()?.StartRun();
-        world.Scenes.FindFirst<CaveEntrance>()?.Place();
+        world.Scenes.FindFirst<CaveEntrance>()?.StartRun();
         if (level != null)
         {
             foreach (var character in level.CurrentPlayableCharacters)

@@ -172,6 +172,9 @@ public static class GameInterface
         starter.Button = daily;
         starter.Caption = Caption(daily.SceneObject, "Label", DailyChallengeStarter.ReadyText, 40f);
         starter.FlownColor = Muted;
+        var watch = home.AddComponent<WatchBestButton>();
+        watch.Button = Button(home, WatchBestButton.ObjectName, WatchBestButton.CaptionText, 38f, s_topRight, s_topRight, new Vector2(-40f, 430f), new Vector2(360f, 110f), Slate, watch.Watch).SceneObject;
+        watch.Button.SetActive(false);
         return home;
     }
 

@@ -3,26 +3,33 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvanta.Desktop.Tests.Support;
 using Orvanta.Game.Replays;
+using Orvanta.Game.World.Autopilot;
 
 namespace Orvanta.Desktop.Tests.Replays;
 
 /// <summary>Recording a headless run with <c>--record</c> and playing it back with <c>--replay</c>.</summary>
 public class ReplayRunTests
 {
+    /// <summary>
+    /// A minute of autopilot on each seed, the blind centre-line style on every other one so that
+    /// runs end and are retried: the process's best run, first or retried, plays back to its
+    /// distance and coins, and a process of a single run to the very same closing line.
+    /// </summary>
     [Fact]
     public void Autopilot_runs_on_twenty_seeds_play_back_to_the_same_closing_line()
     {
         using var folder = new TempFolder();
+        var retried = 0;
         for (var seed = 1; seed <= 20; seed++)
         {
             var file = folder.File($"run-{seed}.json");
-            var vehicle = seed % 8;
             var (recordCode, recorded, recordError) = Run(new CommandLine
             {
                 Autopilot = true,
-                Frames = 900,
+                AutopilotStyle = seed % 2 == 0 ? AutopilotStyle.CentreLine : AutopilotStyle.LookAhead,
+                Frames = 3600,
                 Seed = (ulong)seed,
-                Vehicle = vehicle,
+                Vehicle = seed % 8,
                 DataDir = folder.File($"a{seed}"),
                 Record = file,
             });
@@ -30,10 +37,19 @@ public class ReplayRunTests
 
             Assert.True(recordCode == 0, recordError);
             Assert.True(replayCode == 0, replayError);
-            Assert.Equal(WithoutWallTime(recorded), WithoutWallTime(replayed));
-            using var line = JsonDocument.Parse(recorded);
-            Assert.True(line.RootElement.GetProperty("bestDistance").GetInt32() > 0, $"seed {seed}: {recorded}");
+            var best = ReplayFile.Load(file, GameVersion.Text);
+            using var original = JsonDocument.Parse(recorded);
+            using var again = JsonDocument.Parse(replayed);
+            Assert.True(best.Distance > 0, $"seed {seed}: {recorded}");
+            Assert.Equal(original.RootElement.GetProperty("bestDistance").GetInt32(), best.Distance);
+            Assert.Equal((best.Distance, best.Coins), (again.RootElement.GetProperty("bestDistance").GetInt32(), again.RootElement.GetProperty("coins").GetInt32()));
+            if (original.RootElement.GetProperty("runs").GetInt32() == 1)
+            {
+                Assert.Equal(WithoutWallTime(recorded), WithoutWallTime(replayed));
+            }
+            retried += best.Start == RunStartKind.Retry ? 1 : 0;
         }
+        Assert.True(retried > 0, "no seed's best run was a retried one");
     }
 
     [Fact]

@@ -408,7 +408,11 @@ public class OrvantaGUIManager : GUIManager
     /// <summary>The first tap of a run.</summary>
     public void _tapToPlay()
     {
-        DataManager.Existing?.Init();
+        var watching = LevelManager.IsWatchingReplay;
+        if (!watching)
+        {
+            DataManager.Existing?.Init();
+        }
         var level = LevelManager.Existing;
         if (level != null)
         {
@@ -418,16 +422,22 @@ public class OrvantaGUIManager : GUIManager
         input?.MainActionButtonDown();
         input?.MainActionButtonUp();
         GameStateManager.Existing?.StartGame();
-        LogStartEvent();
+        if (!watching)
+        {
+            LogStartEvent();
+        }
     }
 
     /// <summary>Retry after a game over, inside the scene; the level selector recreates the vehicle.</summary>
     public void _tapToRestart()
     {
         var data = DataManager.Existing;
-        data?.Init();
+        if (!LevelManager.IsWatchingReplay)
+        {
+            data?.Init();
+            ReportEvent("game_restart", null, skipPlayFab: false);
+        }
         EngineConsole.Info("_tapTo_Resatrt");
-        ReportEvent("game_restart", null, skipPlayFab: false);
         var level = LevelManager.Existing;
         if (level != null)
         {

@@ -1,4 +1,5 @@
 using Orvanta.Engine.Objects;
+using Orvanta.Game.Core;
 using Orvanta.Game.Core.Events;
 
 namespace Orvanta.Game.World.Achievements;
@@ -13,6 +14,15 @@ public class ZBAchievementRules : Behaviour, ZBEventListener<ZBGameEvent>
     }
 
     protected override void OnEnabled() => this.ZBEventStartListening<ZBGameEvent>();
+
+    /// <summary>Hears the game's events, except while a watched replay plays: what it does is not the player's.</summary>
+    void ZBEventListener<ZBGameEvent>.OnZBEvent(ZBGameEvent gameEvent)
+    {
+        if (!LevelManager.IsWatchingReplay)
+        {
+            OnZBEvent(gameEvent);
+        }
+    }
 
     protected override void OnDisabled() => this.ZBEventStopListening<ZBGameEvent>();
 

@@ -38,6 +38,12 @@ public class RunTally : Behaviour
         {
             return;
         }
+        if (level is { WatchingReplay: true })
+        {
+            // A watched replay is not a run of this session.
+            _lastStatus = game.Status;
+            return;
+        }
         if (level != null && level.DistancetoInt > BestDistance)
         {
             BestDistance = level.DistancetoInt;

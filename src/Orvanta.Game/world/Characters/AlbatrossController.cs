@@ -23,10 +23,16 @@ public class AlbatrossController : FreeLeftToRightMovement
 
     // The swell starts with the run, from the remembered height: its phase then depends on
     // nothing that happened before, so a recorded run replays and a daily run is the same for all.
-    private float _swellStart = float.PositiveInfinity;
+    // Counted in clock ticks, whose difference is exact whatever the game time at the start.
+    private long _swellStartTicks = -1;
 
     /// <summary>Where the bob puts the bird at a game time: the remembered height plus one unit of swell.</summary>
-    public float HeightAt(float time) => _originalPosition.Y + MathF.Sin(Frequency * MathF.Max(0f, time - _swellStart));
+    public float HeightAt(float time) =>
+        HeightAfter(_swellStartTicks < 0 ? 0f : time - (float)((double)_swellStartTicks / GameClock.TicksPerSecond));
+
+    private float HeightAfter(float swellSeconds) => _originalPosition.Y + MathF.Sin(Frequency * MathF.Max(0f, swellSeconds));
+
+    private float SwellSeconds => _swellStartTicks < 0 ? 0f : (float)((double)(GameTime.Ticks - _swellStartTicks) / GameClock.TicksPerSecond);
 
     protected override void OnFirstFrame()
     {
@@ -34,7 +40,7 @@ public class AlbatrossController : FreeLeftToRightMovement
         _originalPosition = Transform.Position;
     }
 
-    public override void OnRunStarted() => _swellStart = GameTime.Elapsed;
+    public override void OnRunStarted() => _swellStartTicks = GameTime.Ticks;
 
     protected override void OnFrame()
     {
@@ -49,7 +55,7 @@ public class AlbatrossController : FreeLeftToRightMovement
     public virtual void HandleAlbatrossMovement()
     {
         var position = Transform.Position;
-        Transform.Position = position with { Y = HeightAt(GameTime.Elapsed) };
+        Transform.Position = position with { Y = HeightAfter(SwellSeconds) };
         if (AlbatrossBody != null)
         {
             AlbatrossBody.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_currentMovement * MaximumAlbatrossRotation * (MathF.PI / 180f));

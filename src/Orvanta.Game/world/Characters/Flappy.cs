@@ -17,7 +17,9 @@ public class Flappy : PlayableCharacter, ZBEventListener<ZBGameEvent>
     public float CooldownBetweenFlaps;
 
     protected bool _jumping;
-    protected float _lastFlapTime;
+    // In clock ticks: a difference of ticks is exact, a difference of float times is not, and
+    // its rounding would hang on how long the game had run before.
+    protected long _lastFlapTicks;
 
     // Until the first flap any press may flap, whatever the game time is.
     private bool _hasFlapped;
@@ -69,13 +71,13 @@ public class Flappy : PlayableCharacter, ZBEventListener<ZBGameEvent>
         {
             return;
         }
-        var now = GameTime.Elapsed;
-        if (_hasFlapped && now - _lastFlapTime < CooldownBetweenFlaps)
+        var now = GameTime.Ticks;
+        if (_hasFlapped && now - _lastFlapTicks < GameClock.ToTicks(CooldownBetweenFlaps))
         {
             return;
         }
         _hasFlapped = true;
-        _lastFlapTime = now;
+        _lastFlapTicks = now;
         _jumping = true;
         Flaps++;
         if (_rigidbodyInterface != null)

@@ -21,7 +21,6 @@ public class MultipleObjectPooler : ObjectPooler
     protected List<SceneObject> _pooledScenobjsOriginalOrder = [];
     protected string _lastPooledObjectName = string.Empty;
     protected int _currentIndex;
-    private int _filledCount;
 
     public IReadOnlyList<SceneObject> PooledScenobjs => _pooledScenobjs;
 
@@ -32,7 +31,10 @@ public class MultipleObjectPooler : ObjectPooler
 
     public override void FillObjectPool()
     {
-        CreateWaitingPool();
+        if (_waitingPool == null)
+        {
+            CreateWaitingPool();
+        }
         _pooledScenobjs = [];
         _pooledScenobjsOriginalOrder = [];
         if (Pool.Count < 2 || Poolc.Count < 2)
@@ -73,30 +75,23 @@ public class MultipleObjectPooler : ObjectPooler
         {
             _pooledScenobjsOriginalOrder.AddRange(_pooledScenobjs);
         }
-        _filledCount = _pooledScenobjs.Count;
     }
 
     /// <summary>
-    /// Takes every copy back and drops the copies the pool grew by, so a new run draws from the
-    /// pool exactly as a fresh scene does: which piece a random pick gives depends on the count.
+    /// Puts the pool back as a fresh scene has it: new copies of the chosen vehicle's templates,
+    /// none of them used yet. A copy that was out before moves in the frame it is placed while a
+    /// new one starts moving on the next, and a random pick depends on the count, so a run drawing
+    /// from used copies would not be the run its seed and input make.
     /// </summary>
     public void ResetForRun()
     {
-        for (var i = _pooledScenobjs.Count - 1; i >= 0; i--)
+        foreach (var copy in _pooledScenobjs)
         {
-            var copy = _pooledScenobjs[i];
-            if (i >= _filledCount)
-            {
-                _pooledScenobjs.RemoveAt(i);
-                Destroy(copy);
-            }
-            else if (copy.ActiveFlag)
-            {
-                copy.SetActive(false);
-            }
+            Destroy(copy);
         }
         _lastPooledObjectName = string.Empty;
         _currentIndex = 0;
+        FillObjectPool();
     }
 
     protected virtual SceneObject AddOneObjectToThePool(SceneObject template)

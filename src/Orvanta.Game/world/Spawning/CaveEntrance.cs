@@ -56,6 +56,17 @@ public class CaveEntrance : Behaviour
     }
 
     /// <summary>
+    /// A run starts: the row is laid out of new pieces, as a fresh scene has it. A piece that
+    /// moved before moves in the frame it comes back, a new one from the next, so a run laid out
+    /// of used pieces would not be the run its seed and input make.
+    /// </summary>
+    public void StartRun()
+    {
+        DropPieces();
+        Place();
+    }
+
+    /// <summary>
     /// Lays the row out again for the chosen vehicle's world, waiting for the run to start. A
     /// retry in the same world lays out the pieces it already has instead of making new ones.
     /// </summary>
@@ -64,11 +75,7 @@ public class CaveEntrance : Behaviour
         var sky = SkyVehicles.Contains(LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0));
         if (!_placed || sky != _laidSky)
         {
-            foreach (var piece in _pieces)
-            {
-                Destroy(piece);
-            }
-            _pieces.Clear();
+            DropPieces();
         }
         _placed = true;
         _laidSky = sky;
@@ -116,6 +123,15 @@ public class CaveEntrance : Behaviour
             next++;
         }
         return last;
+    }
+
+    private void DropPieces()
+    {
+        foreach (var piece in _pieces)
+        {
+            Destroy(piece);
+        }
+        _pieces.Clear();
     }
 
     private static float PieceWidth(SceneObject template)

@@ -35,6 +35,14 @@ public class CaveWallSpawner : DistanceSpawner
         _continueFrom = piece.Transform;
     }
 
+    public override void StartRun()
+    {
+        base.StartRun();
+        _continueFrom = null;
+        _joinedTo = null;
+        _joining = null;
+    }
+
     protected override void CheckSpawn()
     {
         if (_lastSpawnedTransform == null && _continueFrom != null && _continueFrom.Owner.ActiveInTree

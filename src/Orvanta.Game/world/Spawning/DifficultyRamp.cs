@@ -55,17 +55,18 @@ public class DifficultyRamp : Behaviour
     protected override void OnFrame() => Apply();
 
     /// <summary>
-    /// A run's start: the wander takes new phases from the run's own seed, whatever the ramp drew
-    /// before (on the home panel the draw comes from the world's earlier random numbers), and the
-    /// first pieces are easy.
+    /// A run begins: its wander is drawn now, from the run's own seed, and the easy start is
+    /// applied at once. Drawn any earlier (when the distance fell back to 0 at a retry) it would
+    /// come from whatever the random stream had been through since, and a replay could not repeat it.
     /// </summary>
     public void StartRun()
     {
-        _lastDistance = float.MaxValue;
+        DrawPhases();
+        _lastDistance = LevelManager.Existing?.DistanceTraveled ?? 0f;
         Apply();
     }
 
-    /// <summary>Sets the spawners for the distance flown now.</summary>
+    /// <summary>Sets the spawners for the distance flown now; a run's start applies it at once, so its first pieces are easy.</summary>
     public void Apply()
     {
         var level = LevelManager.Existing;
@@ -77,8 +78,7 @@ public class DifficultyRamp : Behaviour
         if (distance < _lastDistance)
         {
             // Each run wanders its own way.
-            var random = Runtime.Require().Random;
-            _phases = new Vector2(random.Range(0f, MathF.Tau), random.Range(0f, MathF.Tau));
+            DrawPhases();
         }
         _lastDistance = distance;
         var span = MathF.Max(HardFromDistance - EasyUntilDistance, 1f);
@@ -102,6 +102,12 @@ public class DifficultyRamp : Behaviour
             Obstacles.MinimumGap = Obstacles.MinimumGap with { X = gap.X };
             Obstacles.MaximumGap = Obstacles.MaximumGap with { X = gap.Y };
         }
+    }
+
+    private void DrawPhases()
+    {
+        var random = Runtime.Require().Random;
+        _phases = new Vector2(random.Range(0f, MathF.Tau), random.Range(0f, MathF.Tau));
     }
 
     /// <summary>A slow swell with a quicker one on top, between −1 and 1.</summary>

@@ -31,6 +31,15 @@ public class DistanceSpawner : Spawner
 
     protected override void OnFrame() => CheckSpawn();
 
+    /// <summary>A run starts a chain of its own: nothing of the last run's chain is left to place from.</summary>
+    public override void StartRun()
+    {
+        base.StartRun();
+        _lastSpawnedTransform = null;
+        _nextSpawnDistance = 0f;
+        _gap = Vector3.Zero;
+    }
+
     protected virtual void CheckSpawn()
     {
         if (OnlySpawnWhileGameInProgress && GameManager.Existing?.Status != GameStatus.GameInProgress)

@@ -20,16 +20,17 @@ public class Spawner : Behaviour
     public float InitialDelay;
 
     protected ObjectPooler? _objectPooler;
-    protected float _startTime;
+    // In clock ticks: a difference of ticks is exact, so the delay ends on the same frame of a run whatever the game time at its start.
+    protected long _startTicks;
 
     protected override void OnCreated()
     {
         _objectPooler = GetComponent<ObjectPooler>();
-        _startTime = GameTime.Elapsed;
+        _startTicks = GameTime.Ticks;
     }
 
-    /// <summary>Counts the initial delay from now: a run starts it afresh, however long the scene has been up.</summary>
-    public void RestartDelay() => _startTime = GameTime.Elapsed;
+    /// <summary>A run starts: the initial delay counts from now, however long the scene has been up.</summary>
+    public virtual void StartRun() => _startTicks = GameTime.Ticks;
 
     public virtual SceneObject? Spawn(Vector3 spawnPosition, bool triggerObjectActivation = true)
     {
@@ -37,7 +38,7 @@ public class Spawner : Behaviour
         {
             return null;
         }
-        if (GameTime.Elapsed - _startTime < InitialDelay || !Spawning)
+        if (GameTime.Ticks - _startTicks < GameClock.ToTicks(InitialDelay) || !Spawning)
         {
             return null;
         }

@@ -76,7 +76,7 @@ public class TouchZone : Behaviour, IPressTarget, IReleaseTarget
             return;
         }
         var data = DataManager.Existing;
-        if (data != null)
+        if (data != null && !LevelManager.IsWatchingReplay)
         {
             data.tapCounter++;
         }
