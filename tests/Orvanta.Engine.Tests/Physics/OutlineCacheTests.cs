@@ -99,6 +99,40 @@ public sealed class OutlineCacheTests : IDisposable
         Assert.Equal(widened ? 0f : 10f, outline.Bounds.Center.X, 4);
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("polygon")]
+    public void TheBoxTakenBeforeTheOutlineIsBuiltIsTheOutlinesOwnBox(string shape)
+    {
+        // Sweeps and queries sort and skip on the early box, so it must be the built outline's box to the last bit.
+        var random = new Random(7);
+        var sceneObject = new SceneObject("piece");
+        Collider2D collider = shape == "box"
+            ? sceneObject.AddComponent<BoxShape2D>()
+            : sceneObject.AddComponent<PolygonShape2D>();
+        if (collider is BoxShape2D box)
+        {
+            box.Size = new Vector2(3.7f, 0.31f);
+        }
+        else
+        {
+            ((PolygonShape2D)collider).Points = [new(0.1f, 0.7f), new(1.3f, -0.2f), new(2.9f, 0.45f), new(1.7f, 1.9f), new(-0.3f, 1.1f)];
+        }
+        for (var i = 0; i < 300; i++)
+        {
+            float Pick(float range) => ((float)random.NextDouble() - 0.5f) * 2f * range;
+            sceneObject.Transform.Position = new Vector3(Pick(i % 3 == 0 ? 20000f : 30f), Pick(500f), 0f);
+            sceneObject.Transform.LocalScale = new Vector3(Pick(i % 5 == 0 ? 1e-4f : 4f), Pick(4f), 1f);
+            sceneObject.Transform.LocalAngles = new Vector3(0f, 0f, i % 7 == 0 ? Pick(180f) : 0f);
+            collider.Offset = new Vector2(Pick(2f), Pick(2f));
+            collider.RefreshBounds();
+            var (min, max) = (collider.BoundsMin, collider.BoundsMax);
+            collider.EnsureOutline();
+            Assert.Equal(collider.Shape.Min, min);
+            Assert.Equal(collider.Shape.Max, max);
+        }
+    }
+
     [Fact]
     public void TurnsAndMirrorsMoveTheOutlineInTheNextRayCastAndContactPass()
     {
