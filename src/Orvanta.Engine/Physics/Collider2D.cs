@@ -26,12 +26,8 @@ public abstract class Collider2D : Behaviour, ISweepItem
     [RuntimeOnly]
     private int _seenStamp;
 
-    // The plane part of that matrix and its z: all that building a flat outline reads from it.
     [RuntimeOnly]
-    private Matrix3x2 _seenPlane;
-
-    [RuntimeOnly]
-    private float _seenZ;
+    private Matrix4x4 _seenMatrix;
 
     [RuntimeOnly]
     private bool _outlineStale = true;
@@ -78,9 +74,11 @@ public abstract class Collider2D : Behaviour, ISweepItem
     internal Body2D? StepBody { get; set; }
 
     /// <summary>World box of the outline as of the last refresh, whether or not the outline itself was built.</summary>
-    internal Vector2 BoundsMin => Shape.Min;
+    [field: RuntimeOnly]
+    internal Vector2 BoundsMin { get; private set; }
 
-    internal Vector2 BoundsMax => Shape.Max;
+    [field: RuntimeOnly]
+    internal Vector2 BoundsMax { get; private set; }
 
     float ISweepItem.SweepMinX => BoundsMin.X;
 
@@ -143,21 +141,20 @@ public abstract class Collider2D : Behaviour, ISweepItem
         {
             return;
         }
-        var matrix = transform.LocalToWorld;
-        _seenPlane = new Matrix3x2(matrix.M11, matrix.M12, matrix.M21, matrix.M22, matrix.M41, matrix.M42);
-        _seenZ = matrix.M43;
+        _seenMatrix = transform.LocalToWorld;
+        ref readonly var matrix = ref _seenMatrix;
         _seenStamp = stamp;
         _shapeChanged = false;
         _outlineStale = true;
         if (matrix.M12 != 0f || matrix.M21 != 0f || !TryLocalBox(out var min, out var max, out var shortestEdgeSquared))
         {
-            BuildOutline(matrix);
+            BuildOutline();
             return;
         }
         var scale = MathF.Min(MathF.Abs(matrix.M11), MathF.Abs(matrix.M22));
         if (shortestEdgeSquared * scale * scale <= ShortestBoxEdgeSquared)
         {
-            BuildOutline(matrix);
+            BuildOutline();
             return;
         }
         // Without a turn a world x depends on the local x alone, and rounding keeps the order, so the
@@ -168,10 +165,11 @@ public abstract class Collider2D : Behaviour, ISweepItem
         var boxMax = Vector2.Max(a, b);
         if (!Outline2D.SpansArea(boxMin, boxMax))
         {
-            BuildOutline(matrix);
+            BuildOutline();
             return;
         }
-        Shape.SetBoxAhead(boxMin, boxMax);
+        BoundsMin = boxMin;
+        BoundsMax = boxMax;
     }
 
     /// <summary>Builds the outline from the matrix of the last refresh, if not built yet; a contact pass keeps the step's start even where a push moved a transform since.</summary>
@@ -179,12 +177,7 @@ public abstract class Collider2D : Behaviour, ISweepItem
     {
         if (_outlineStale)
         {
-            var plane = _seenPlane;
-            BuildOutline(new Matrix4x4(
-                plane.M11, plane.M12, 0f, 0f,
-                plane.M21, plane.M22, 0f, 0f,
-                0f, 0f, 1f, 0f,
-                plane.M31, plane.M32, _seenZ, 1f));
+            BuildOutline();
         }
     }
 
@@ -200,6 +193,8 @@ public abstract class Collider2D : Behaviour, ISweepItem
     {
         EnsureOutline();
         Shape.Translate(delta);
+        BoundsMin = Shape.Min;
+        BoundsMax = Shape.Max;
     }
 
     /// <summary>Marks the outline stale after a change of the shape's own values (size, radius, points).</summary>
@@ -223,10 +218,12 @@ public abstract class Collider2D : Behaviour, ISweepItem
     /// <summary>How many points the outline is built from, so its buffers can be sized before the first build.</summary>
     internal virtual int OutlinePointCount => 0;
 
-    private void BuildOutline(in Matrix4x4 localToWorld)
+    private void BuildOutline()
     {
-        Shape.Z = localToWorld.M43;
-        BuildShape(localToWorld);
+        Shape.Z = _seenMatrix.M43;
+        BuildShape(_seenMatrix);
+        BoundsMin = Shape.Min;
+        BoundsMax = Shape.Max;
         _outlineStale = false;
     }
 

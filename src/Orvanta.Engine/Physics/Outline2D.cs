@@ -33,13 +33,6 @@ internal sealed class Outline2D
     /// <summary>World z of the owning transform, for 3D-compatible bounds.</summary>
     public float Z { get; set; }
 
-    /// <summary>Sets only the box, ahead of building the outline itself; until then the rest is stale.</summary>
-    public void SetBoxAhead(Vector2 min, Vector2 max)
-    {
-        Min = min;
-        Max = max;
-    }
-
     /// <summary>Grows the buffers to hold <paramref name="count"/> points.</summary>
     public void Reserve(int count)
     {
