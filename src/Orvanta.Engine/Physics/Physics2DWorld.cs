@@ -6,10 +6,11 @@ namespace Orvanta.Engine.Physics;
 
 /// <summary>
 /// The 2D physics of one world. Each step: bodies integrate; the outlines' boxes are refreshed
-/// from the transforms; a sort-and-sweep on x finds candidate pairs; pairs with at least one body
-/// that the layer matrix lets meet and whose boxes meet have their outlines built and tested exactly; solid pairs with a dynamic body are pushed
-/// apart along the least penetration and lose their closing velocity; then contact begins and
-/// ends are delivered to the behaviours of both sides.
+/// from the transforms; a sort-and-sweep on x finds candidate pairs; pairs with at least one
+/// body that the layer matrix lets meet and whose boxes meet have their outlines built and
+/// tested exactly; solid pairs with a dynamic body are pushed apart along the least penetration
+/// and lose their closing velocity; then contact begins and ends are delivered to the behaviours
+/// of both sides.
 /// </summary>
 public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D>
 {
