@@ -197,7 +197,7 @@ public sealed class Body2D : Behaviour, IContactBody
         Position += delta;
         for (var i = 0; i < StepColliders.Count; i++)
         {
-            StepColliders[i].Shape.Translate(delta);
+            StepColliders[i].TranslateOutline(delta);
         }
     }
 

@@ -30,4 +30,16 @@ public sealed class BoxShape2D : Collider2D
         ];
         Shape.SetPolygon(corners, localToWorld, Offset);
     }
+
+    internal override int OutlinePointCount => 4;
+
+    internal override bool TryLocalBox(out Vector2 min, out Vector2 max, out float shortestEdgeSquared)
+    {
+        var half = _size * 0.5f;
+        min = -half;
+        max = half;
+        var shortest = MathF.Min(_size.X, _size.Y);
+        shortestEdgeSquared = shortest * shortest;
+        return true;
+    }
 }

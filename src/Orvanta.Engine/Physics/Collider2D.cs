@@ -14,12 +14,23 @@ public abstract class Collider2D : Behaviour, ISweepItem
 {
     private Vector2 _offset;
 
-    // The outline is rebuilt only when the transform's world matrix (stamp) or the shape's own values changed.
+    // Smallest world edge the box-only path takes: far above the outline's merge distance for near points,
+    // so the box of the local corners is exactly the box the outline would have.
+    private const float ShortestBoxEdgeSquared = 1e-10f;
+
+    // The world box is refreshed only when the transform's world matrix (stamp) or the shape's own values
+    // changed; the exact outline only when a test reaches it, from the matrix the box was taken from.
     [RuntimeOnly]
     private bool _shapeChanged = true;
 
     [RuntimeOnly]
-    private int _builtFromStamp;
+    private int _seenStamp;
+
+    [RuntimeOnly]
+    private Matrix4x4 _seenMatrix;
+
+    [RuntimeOnly]
+    private bool _outlineStale = true;
 
     private protected Collider2D()
     {
@@ -62,7 +73,14 @@ public abstract class Collider2D : Behaviour, ISweepItem
     [field: RuntimeOnly]
     internal Body2D? StepBody { get; set; }
 
-    float ISweepItem.SweepMinX => Shape.Min.X;
+    /// <summary>World box of the outline as of the last refresh, whether or not the outline itself was built.</summary>
+    [field: RuntimeOnly]
+    internal Vector2 BoundsMin { get; private set; }
+
+    [field: RuntimeOnly]
+    internal Vector2 BoundsMax { get; private set; }
+
+    float ISweepItem.SweepMinX => BoundsMin.X;
 
     [field: RuntimeOnly]
     internal int StepLayer { get; set; }
@@ -104,20 +122,79 @@ public abstract class Collider2D : Behaviour, ISweepItem
         return Shape.Contains(point);
     }
 
-    /// <summary>Rebuilds the world outline, unless neither the transforms nor the collider changed since the last build.</summary>
+    /// <summary>Brings the world outline up to date with the transforms and the collider.</summary>
     internal void RefreshShape()
+    {
+        RefreshBounds();
+        EnsureOutline();
+    }
+
+    /// <summary>
+    /// Brings the world box up to date. Under a matrix without turn, with edges not too short, the box
+    /// comes from the local corners and the outline waits; otherwise the outline is built now.
+    /// </summary>
+    internal void RefreshBounds()
     {
         var transform = Transform;
         var stamp = transform.WorldStamp;
-        if (!_shapeChanged && stamp == _builtFromStamp)
+        if (!_shapeChanged && stamp == _seenStamp)
         {
             return;
         }
-        var localToWorld = transform.LocalToWorld;
-        Shape.Z = localToWorld.M43;
-        BuildShape(localToWorld);
-        _builtFromStamp = stamp;
+        _seenMatrix = transform.LocalToWorld;
+        ref readonly var matrix = ref _seenMatrix;
+        _seenStamp = stamp;
         _shapeChanged = false;
+        _outlineStale = true;
+        if (matrix.M12 != 0f || matrix.M21 != 0f || !TryLocalBox(out var min, out var max, out var shortestEdgeSquared))
+        {
+            BuildOutline();
+            return;
+        }
+        var scale = MathF.Min(MathF.Abs(matrix.M11), MathF.Abs(matrix.M22));
+        if (shortestEdgeSquared * scale * scale <= ShortestBoxEdgeSquared)
+        {
+            BuildOutline();
+            return;
+        }
+        // Without a turn a world x depends on the local x alone, and rounding keeps the order, so the
+        // corners land on the outline's own extremes: the same numbers as building it.
+        var a = Vector2.Transform(min + _offset, matrix);
+        var b = Vector2.Transform(max + _offset, matrix);
+        var boxMin = Vector2.Min(a, b);
+        var boxMax = Vector2.Max(a, b);
+        if (!Outline2D.SpansArea(boxMin, boxMax))
+        {
+            BuildOutline();
+            return;
+        }
+        BoundsMin = boxMin;
+        BoundsMax = boxMax;
+    }
+
+    /// <summary>Builds the outline from the matrix of the last refresh, if not built yet; a contact pass keeps the step's start even where a push moved a transform since.</summary>
+    internal void EnsureOutline()
+    {
+        if (_outlineStale)
+        {
+            BuildOutline();
+        }
+    }
+
+    /// <summary>The outline built from the matrix of the last refresh.</summary>
+    internal Outline2D EnsuredShape()
+    {
+        EnsureOutline();
+        return Shape;
+    }
+
+    /// <summary>Moves the outline and its box by a world offset (after a solid contact pushed its body).</summary>
+    internal void TranslateOutline(Vector2 delta)
+    {
+        EnsureOutline();
+        Shape.Translate(delta);
+        BoundsMin = Shape.Min;
+        BoundsMax = Shape.Max;
     }
 
     /// <summary>Marks the outline stale after a change of the shape's own values (size, radius, points).</summary>
@@ -128,6 +205,27 @@ public abstract class Collider2D : Behaviour, ISweepItem
     }
 
     internal abstract void BuildShape(in Matrix4x4 localToWorld);
+
+    /// <summary>The local box of the points the outline is built from (offset left out) and its shortest edge; false where the shape has no such points.</summary>
+    internal virtual bool TryLocalBox(out Vector2 min, out Vector2 max, out float shortestEdgeSquared)
+    {
+        min = Vector2.Zero;
+        max = Vector2.Zero;
+        shortestEdgeSquared = 0f;
+        return false;
+    }
+
+    /// <summary>How many points the outline is built from, so its buffers can be sized before the first build.</summary>
+    internal virtual int OutlinePointCount => 0;
+
+    private void BuildOutline()
+    {
+        Shape.Z = _seenMatrix.M43;
+        BuildShape(_seenMatrix);
+        BoundsMin = Shape.Min;
+        BoundsMax = Shape.Max;
+        _outlineStale = false;
+    }
 
     internal Body2D? FindBody()
     {

@@ -4,7 +4,8 @@ using Orvanta.Engine.Objects;
 namespace Orvanta.Engine.Physics;
 
 /// <summary>
-/// The broad phase of ray casts and overlap queries: the colliders' boxes sorted by their left
+/// The broad phase of ray casts and overlap queries: the colliders' boxes (taken without building
+/// their outlines, which only a query that reaches a box builds) sorted by their left
 /// edge, with the furthest right edge reached so far, so a query visits only the boxes its own
 /// box crosses. Rebuilt lazily when the world's change stamp moved (a watched transform, a
 /// shape or the collider list changed), so all the queries between two changes share one build.
@@ -41,8 +42,8 @@ internal sealed class ColliderIndex2D
         for (var i = 0; i < count; i++)
         {
             var collider = colliders[i];
-            collider.RefreshShape();
-            var entry = new Entry(collider.Shape.Min, collider.Shape.Max, collider, i);
+            collider.RefreshBounds();
+            var entry = new Entry(collider.BoundsMin, collider.BoundsMax, collider, i);
             var j = i - 1;
             while (j >= 0 && _entries[j].Min.X > entry.Min.X)
             {
@@ -80,7 +81,7 @@ internal sealed class ColliderIndex2D
             {
                 continue;
             }
-            if (entry.Collider.Shape.CastRay(origin, direction, distance, out var at, out var normal)
+            if (entry.Collider.EnsuredShape().CastRay(origin, direction, distance, out var at, out var normal)
                 && (best is null || at < hitDistance || (at == hitDistance && entry.Order < bestOrder)))
             {
                 best = entry.Collider;
@@ -100,7 +101,7 @@ internal sealed class ColliderIndex2D
         for (var k = 0; k < candidates && found < results.Length; k++)
         {
             var collider = _entries[_found[k]].Collider;
-            if (Queryable(collider, layerMask, hitTriggers) && Overlap2D.Test(query, collider.Shape, out _, out _))
+            if (Queryable(collider, layerMask, hitTriggers) && Overlap2D.Test(query, collider.EnsuredShape(), out _, out _))
             {
                 results[found++] = collider;
             }
@@ -115,7 +116,7 @@ internal sealed class ColliderIndex2D
         for (var k = 0; k < candidates; k++)
         {
             var collider = _entries[_found[k]].Collider;
-            if (Queryable(collider, layerMask, hitTriggers) && collider.Shape.Contains(point))
+            if (Queryable(collider, layerMask, hitTriggers) && collider.EnsuredShape().Contains(point))
             {
                 return collider;
             }

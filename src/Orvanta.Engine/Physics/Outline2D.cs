@@ -4,7 +4,7 @@ namespace Orvanta.Engine.Physics;
 
 /// <summary>
 /// A collider's outline in world space: a circle or a convex polygon with outward edge
-/// normals, and its axis-aligned box. Rebuilt from the transform before each step and query;
+/// normals, and its axis-aligned box. Rebuilt from the transform when a step or query reaches it;
 /// buffers grow once and are then reused.
 /// </summary>
 internal sealed class Outline2D
@@ -32,6 +32,16 @@ internal sealed class Outline2D
 
     /// <summary>World z of the owning transform, for 3D-compatible bounds.</summary>
     public float Z { get; set; }
+
+    /// <summary>Grows the buffers to hold <paramref name="count"/> points.</summary>
+    public void Reserve(int count)
+    {
+        if (_vertices.Length < count)
+        {
+            _vertices = new Vector2[count];
+            _normals = new Vector2[count];
+        }
+    }
 
     public void SetEmpty(Vector2 at)
     {
@@ -69,11 +79,7 @@ internal sealed class Outline2D
     public void SetPolygon(ReadOnlySpan<Vector2> localPoints, in Matrix4x4 localToWorld, Vector2 offset)
     {
         var count = localPoints.Length;
-        if (_vertices.Length < count)
-        {
-            _vertices = new Vector2[count];
-            _normals = new Vector2[count];
-        }
+        Reserve(count);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         var sum = Vector2.Zero;
@@ -95,7 +101,7 @@ internal sealed class Outline2D
             sum -= _vertices[--kept];
         }
         var centroid = kept > 0 ? sum / kept : Vector2.Zero;
-        if (kept < 3 || (max.X - min.X) * (max.Y - min.Y) <= DegenerateEdge)
+        if (kept < 3 || !SpansArea(min, max))
         {
             SetEmpty(centroid);
             return;
@@ -117,6 +123,9 @@ internal sealed class Outline2D
         Max = max;
         Center = centroid;
     }
+
+    /// <summary>Whether a polygon's box is wide and tall enough for the polygon to count as an outline.</summary>
+    public static bool SpansArea(Vector2 min, Vector2 max) => (max.X - min.X) * (max.Y - min.Y) > DegenerateEdge;
 
     /// <summary>Moves the shape by a world offset (after a solid contact pushed its body).</summary>
     public void Translate(Vector2 delta)

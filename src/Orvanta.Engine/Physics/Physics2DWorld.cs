@@ -5,11 +5,12 @@ using Orvanta.Engine.Objects;
 namespace Orvanta.Engine.Physics;
 
 /// <summary>
-/// The 2D physics of one world. Each step: bodies integrate; outlines are rebuilt from the
-/// transforms; a sort-and-sweep on x finds candidate pairs; pairs with at least one body that
-/// the layer matrix lets meet are tested exactly; solid pairs with a dynamic body are pushed
-/// apart along the least penetration and lose their closing velocity; then contact begins and
-/// ends are delivered to the behaviours of both sides.
+/// The 2D physics of one world. Each step: bodies integrate; the outlines' boxes are refreshed
+/// from the transforms; a sort-and-sweep on x finds candidate pairs; pairs with at least one
+/// body that the layer matrix lets meet and whose boxes meet have their outlines built and
+/// tested exactly; solid pairs with a dynamic body are pushed apart along the least penetration
+/// and lose their closing velocity; then contact begins and ends are delivered to the behaviours
+/// of both sides.
 /// </summary>
 public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D>
 {
@@ -119,7 +120,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            collider.RefreshShape();
+            collider.RefreshBounds();
             collider.StepLayer = collider.SceneObject.Layer;
             var transform = collider.Transform;
             var body = ReferenceEquals(transform, lastTransform) ? lastBody : collider.FindBody();
@@ -134,11 +135,11 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         for (var i = 0; i < count; i++)
         {
             var a = _colliders[i];
-            var maxX = a.Shape.Max.X;
+            var maxX = a.BoundsMax.X;
             for (var j = i + 1; j < count; j++)
             {
                 var b = _colliders[j];
-                if (b.Shape.Min.X > maxX)
+                if (b.BoundsMin.X > maxX)
                 {
                     break;
                 }
@@ -153,7 +154,9 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
 
     internal void Add(Collider2D collider)
     {
-        collider.RefreshShape();
+        // Outlines are built later, when first reached; their buffers are sized here, at load, not mid-run.
+        collider.Shape.Reserve(collider.OutlinePointCount);
+        collider.RefreshBounds();
         collider.Transform.ReportChangesTo(Changes);
         _colliders.Add(collider);
         Changes.Bump();
@@ -191,6 +194,13 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         {
             return;
         }
+        // The boxes are those of the outlines, so pairs apart in y skip building them.
+        if (a.BoundsMin.Y > b.BoundsMax.Y || b.BoundsMin.Y > a.BoundsMax.Y)
+        {
+            return;
+        }
+        a.EnsureOutline();
+        b.EnsureOutline();
         if (!Overlap2D.Test(a.Shape, b.Shape, out var normal, out var depth))
         {
             return;

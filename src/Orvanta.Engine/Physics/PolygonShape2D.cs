@@ -10,6 +10,9 @@ public sealed class PolygonShape2D : Collider2D
 {
     private Vector2[] _points = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
     private Vector2[] _hull = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
+    private Vector2 _hullMin = new(-0.5f);
+    private Vector2 _hullMax = new(0.5f);
+    private float _shortestEdgeSquared = 1f;
 
     /// <summary>The outline's points (a copy); at least three finite points that span an area.</summary>
     public Vector2[] Points
@@ -33,6 +36,15 @@ public sealed class PolygonShape2D : Collider2D
             }
             _points = (Vector2[])value.Clone();
             _hull = hull;
+            _hullMin = new Vector2(float.MaxValue);
+            _hullMax = new Vector2(float.MinValue);
+            _shortestEdgeSquared = float.MaxValue;
+            for (var i = 0; i < hull.Length; i++)
+            {
+                _hullMin = Vector2.Min(_hullMin, hull[i]);
+                _hullMax = Vector2.Max(_hullMax, hull[i]);
+                _shortestEdgeSquared = MathF.Min(_shortestEdgeSquared, Vector2.DistanceSquared(hull[i], hull[(i + 1) % hull.Length]));
+            }
             ShapeChanged();
         }
     }
@@ -41,4 +53,14 @@ public sealed class PolygonShape2D : Collider2D
     public ReadOnlySpan<Vector2> HullPoints => _hull;
 
     internal override void BuildShape(in Matrix4x4 localToWorld) => Shape.SetPolygon(_hull, localToWorld, Offset);
+
+    internal override int OutlinePointCount => _hull.Length;
+
+    internal override bool TryLocalBox(out Vector2 min, out Vector2 max, out float shortestEdgeSquared)
+    {
+        min = _hullMin;
+        max = _hullMax;
+        shortestEdgeSquared = _shortestEdgeSquared;
+        return true;
+    }
 }

@@ -99,6 +99,96 @@ public sealed class OutlineCacheTests : IDisposable
         Assert.Equal(widened ? 0f : 10f, outline.Bounds.Center.X, 4);
     }
 
+    [Theory]
+    [InlineData("box")]
+    [InlineData("polygon")]
+    public void TheBoxTakenBeforeTheOutlineIsBuiltIsTheOutlinesOwnBox(string shape)
+    {
+        // Sweeps and queries sort and skip on the early box, so it must be the built outline's box to the last bit.
+        var random = new Random(7);
+        var sceneObject = new SceneObject("piece");
+        Collider2D collider = shape == "box"
+            ? sceneObject.AddComponent<BoxShape2D>()
+            : sceneObject.AddComponent<PolygonShape2D>();
+        if (collider is BoxShape2D box)
+        {
+            box.Size = new Vector2(3.7f, 0.31f);
+        }
+        else
+        {
+            ((PolygonShape2D)collider).Points = [new(0.1f, 0.7f), new(1.3f, -0.2f), new(2.9f, 0.45f), new(1.7f, 1.9f), new(-0.3f, 1.1f)];
+        }
+        for (var i = 0; i < 300; i++)
+        {
+            float Pick(float range) => ((float)random.NextDouble() - 0.5f) * 2f * range;
+            sceneObject.Transform.Position = new Vector3(Pick(i % 3 == 0 ? 20000f : 30f), Pick(500f), 0f);
+            sceneObject.Transform.LocalScale = new Vector3(Pick(i % 5 == 0 ? 1e-4f : 4f), Pick(4f), 1f);
+            sceneObject.Transform.LocalAngles = new Vector3(0f, 0f, i % 7 == 0 ? Pick(180f) : 0f);
+            collider.Offset = new Vector2(Pick(2f), Pick(2f));
+            collider.RefreshBounds();
+            var (min, max) = (collider.BoundsMin, collider.BoundsMax);
+            collider.EnsureOutline();
+            Assert.Equal(collider.Shape.Min, min);
+            Assert.Equal(collider.Shape.Max, max);
+        }
+    }
+
+    [Fact]
+    public void TurnsAndMirrorsMoveTheOutlineInTheNextRayCastAndContactPass()
+    {
+        // A 4 x 1 trigger box shifted 3 along its object's x: it covers x 1..5 until turned or mirrored.
+        var wall = new SceneObject("wall") { Layer = Layers.LayerNamed("Ground") };
+        var outline = wall.AddComponent<BoxShape2D>();
+        outline.Size = new Vector2(4f, 1f);
+        outline.Offset = new Vector2(3f, 0f);
+        outline.IsTrigger = true;
+        var right = ProbeAt("right", new Vector2(3f, 0f));
+        var left = ProbeAt("left", new Vector2(-3f, 0f));
+        var above = ProbeAt("above", new Vector2(0f, 3f));
+        // Angle, mirrored, then the probe it covers and the top its ray hits; straight and turned
+        // alternate, so the cheap box and the built outline hand over both ways.
+        (float Angle, bool Mirrored, SceneObject Covered, Vector2 Top)[] states =
+        [
+            (0f, false, right, new Vector2(3f, 0.5f)),
+            (90f, false, above, new Vector2(0f, 5f)),
+            (0f, true, left, new Vector2(-3f, 0.5f)),
+            (180f, false, left, new Vector2(-3f, 0.5f)),
+            (0f, false, right, new Vector2(3f, 0.5f)),
+            (-90f, true, above, new Vector2(0f, 5f)),
+        ];
+        SceneObject[] probes = [right, left, above];
+        for (var i = 0; i < states.Length; i++)
+        {
+            var (angle, mirrored, covered, top) = states[i];
+            wall.Transform.LocalAngles = new Vector3(0f, 0f, angle);
+            wall.Transform.LocalScale = new Vector3(mirrored ? -1f : 1f, 1f, 1f);
+            if (i % 2 == 1)
+            {
+                _host.Step(PhysicsScene.Step);
+            }
+            foreach (var probe in probes)
+            {
+                var origin = new Vector2(probe.Transform.Position.X, 20f);
+                var hit = Space2D.CastRay(origin, -Vector2.UnitY, 40f, Layers.MaskOf("Ground"));
+                Assert.True(ReferenceEquals(probe, covered) == hit, $"state {i}: ray over {probe.Name}");
+                if (hit)
+                {
+                    Assert.Equal(top.Y, hit.Point.Y, 4);
+                }
+            }
+            if (i % 2 == 0)
+            {
+                _host.Step(PhysicsScene.Step);
+            }
+            foreach (var probe in probes)
+            {
+                var touching = Space2D.AreTouching(outline, probe.GetComponent<BoxShape2D>()!);
+                Assert.True(ReferenceEquals(probe, covered) == touching, $"state {i}: contact with {probe.Name}");
+            }
+            Assert.Equal(top.X, outline.Bounds.Center.X, 4);
+        }
+    }
+
     [Fact]
     public void AnOutlineMovedUnderANewParentFollowsThatParentsLaterMoves()
     {
@@ -163,6 +253,13 @@ public sealed class OutlineCacheTests : IDisposable
             Assert.Equal(0.5f, hit.Point.Y, 4);
         }
         return hit;
+    }
+
+    private static SceneObject ProbeAt(string name, Vector2 at)
+    {
+        var probe = PhysicsScene.Box(name, at, new Vector2(0.2f, 0.2f), "Player");
+        probe.WithBody(BodyKind2D.Kinematic);
+        return probe;
     }
 
     private void Probe(string name, float x)
