@@ -24,6 +24,9 @@ public class LeaderboardDataController : Singleton<LeaderboardDataController>
     public PlayerLeaderboardEntry? activeUserCellData;
     public LeaderboardCellView? masterCellView;
 
+    /// <summary>Shown in place of the rows while the board shown has none.</summary>
+    public SceneObject? emptyNotice;
+
     private LeaderboardManager? _board;
 
     protected override void OnCreated()
@@ -62,6 +65,15 @@ public class LeaderboardDataController : Singleton<LeaderboardDataController>
 
     public void UpdateData(List<PlayerLeaderboardEntry>? entryData, PlayerLeaderboardEntry? LeaderboardPosition)
     {
+        // The day's cave shows its top to everyone, also to a player who has not flown it yet.
+        if (entryData is not null && LeaderboardPosition is null && LeaderboardManager.Existing?.type == LeaderboardType.DailyChallenge)
+        {
+            activeUserCellView = null;
+            activeUserCellData = null;
+            _data = entryData;
+            ReloadData();
+            return;
+        }
         if (entryData is null || LeaderboardPosition is null)
         {
             RefreshActiveCellViews();
@@ -221,6 +233,7 @@ public class LeaderboardDataController : Singleton<LeaderboardDataController>
         }
         scroller.ItemCount = _data.Count;
         scroller.RefreshItems();
+        emptyNotice?.SetActive(_data.Count == 0);
     }
 
     private void RefreshActiveCellViews() => scroller?.RefreshItems();

@@ -183,6 +183,10 @@ public static class OnlineScreens
         listView.AddComponent<ListScrollKeys>().List = scroll;
         list.scroller = scroll;
         list.cellViewTemplate = CellTemplate();
+        var empty = Label(listView, "EmptyBoardNotice", "NO RUNS ON THIS BOARD YET", 34f, s_topLeft, s_topLeft,
+            new Vector2(30f, 252f + (2f * RowHeight)), new Vector2(800f, RowHeight), color: Muted);
+        empty.SceneObject.SetActive(false);
+        list.emptyNotice = empty.SceneObject;
         board.LeaderboardPanelListView = listView;
 
         board.MasterPayerTop = PinnedRow(holder, "MasterPayerTop", 252f, list);

@@ -144,4 +144,38 @@ public sealed class DailyChallengeTests
         Assert.False(tab.ActiveFlag);
         Assert.Equal(9, board.dailyChallengeLeaderboardPosition!.Position);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_player_who_has_not_flown_the_days_cave_sees_its_top_or_that_it_has_no_runs_yet(bool boardHasRuns)
+    {
+        using var online = new OnlineFixture();
+        online.AnswerDeviceLogins();
+        online.AnswerEverythingElse();
+        online.Transport.SetHandler(ClientOperations.GetLeaderboardAroundPlayer, static r => ScriptedAnswer.Success(new GetLeaderboardAroundPlayerResult
+        {
+            Leaderboard = r.Read<GetLeaderboardAroundPlayerRequest>().StatisticName == StatisticNames.DailyChallenge
+                ? []
+                : [new PlayerLeaderboardEntry { PlayFabId = OnlineFixture.PlayerId, StatValue = 5, Position = 0 }],
+        }));
+        online.Transport.SetHandler(ClientOperations.GetLeaderboard, r => ScriptedAnswer.Success(new GetLeaderboardResult
+        {
+            Leaderboard = r.Read<GetLeaderboardRequest>().StatisticName != StatisticNames.DailyChallenge
+                ? [new PlayerLeaderboardEntry { PlayFabId = OnlineFixture.PlayerId, DisplayName = "Me", StatValue = 5 }]
+                : boardHasRuns ? [new PlayerLeaderboardEntry { PlayFabId = "D1", DisplayName = "Dawn", StatValue = 640 }] : [],
+        }));
+        online.BootGameScene();
+        var board = LeaderboardManager.Existing!;
+        GUIManager.Existing!.SceneObject.FindChild("Canvas/" + GameInterface.HomePanelName + "/LeaderboardButton")!.GetComponent<Button>()!.Press();
+        online.Game.Step(10);
+
+        board.DailyChallengeLeaderboardButton!.GetComponent<Button>()!.Press();
+        online.Game.Step();
+
+        var list = LeaderboardDataController.Existing!;
+        Assert.Null(board.dailyChallengeLeaderboardPosition);
+        Assert.Equal(boardHasRuns ? ["Dawn"] : [], list._data.Select(e => e.DisplayName));
+        Assert.Equal(!boardHasRuns, list.emptyNotice!.ActiveFlag);
+    }
 }
