@@ -6,7 +6,6 @@ using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Art;
 using Orvanta.Game.Core.Sound;
-using Orvanta.Game.World.Pools;
 using Orvanta.Game.World.Scenery;
 using Orvanta.Game.World.Showroom;
 using static Orvanta.Game.Scenes.InterfaceWidgets;
@@ -111,16 +110,8 @@ public static class ShowroomScene
         stage.Color = new Color(1f, 1f, 1f, 0.72f);
         stage.DrawOrder = -29;
 
-        var motes = hall.CreateChild("Motes");
-        var moteRenderer = motes.AddComponent<SpriteDrawer>();
-        moteRenderer.Sprite = SceneArt.Sprite(ArtNames.ShowroomMotes, Color.FromHex(0x6FF2E0, 0.2f), 512, 512, 100f);
-        moteRenderer.Size = new Vector2(20f, 20f);
-        moteRenderer.Color = new Color(1f, 1f, 1f, 0.6f);
-        moteRenderer.DrawOrder = -28;
-        var rise = motes.AddComponent<Parallax>();
-        rise.ParallaxSpeed = 3f;
-        rise.ParallaxDirection = PossibleDirections.Up;
-        rise.BoundsBasedOn = WaysToDetermineBounds.Renderer;
+        DriftingLayer.Create(hall, "Motes", Vector3.Zero, SceneArt.Sprite(ArtNames.ShowroomMotes, Color.FromHex(0x6FF2E0, 0.2f), 512, 512, 100f),
+            new Vector2(20f, 20f), 0.6f, -28, 3f, PossibleDirections.Up);
 
         var pool = hall.CreateChild("Pool");
         pool.Transform.Position = new Vector3(0f, -4.45f, 0f);

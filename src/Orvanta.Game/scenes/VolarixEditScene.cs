@@ -185,17 +185,8 @@ public static class VolarixEditScene
     /// <summary>A far bank of clouds drifting at a fifth of the level speed, with two albatrosses gliding over it.</summary>
     private static void CloudBank(SceneObject background)
     {
-        var bank = background.CreateChild("CloudBank");
-        bank.Transform.LocalPosition = new Vector3(0f, -1.6f, 0f);
-        var renderer = bank.AddComponent<SpriteDrawer>();
-        renderer.Sprite = SceneArt.Sprite(ArtNames.CloudBank, Color.FromHex(0xF4F9FF, 0.5f), 1024, 256, 100f);
-        renderer.Size = new Vector2(24f, 6f);
-        renderer.Color = new Color(1f, 1f, 1f, 0.8f);
-        renderer.DrawOrder = -8;
-        var parallax = bank.AddComponent<Parallax>();
-        parallax.ParallaxSpeed = 2f;
-        parallax.ParallaxDirection = PossibleDirections.Left;
-        parallax.BoundsBasedOn = WaysToDetermineBounds.Renderer;
+        var bank = DriftingLayer.Create(background, "CloudBank", new Vector3(0f, -1.6f, 0f),
+            SceneArt.Sprite(ArtNames.CloudBank, Color.FromHex(0xF4F9FF, 0.5f), 1024, 256, 100f), new Vector2(24f, 6f), 0.8f, -8, 2f, PossibleDirections.Left);
         for (var i = 0; i < 2; i++)
         {
             var glider = bank.CreateChild("AlbatrossNPC" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -229,20 +220,9 @@ public static class VolarixEditScene
     }
 
     /// <summary>Glowing motes rising slowly through the cave, one picture above the other.</summary>
-    private static void Motes(SceneObject background)
-    {
-        var motes = background.CreateChild("Motes");
-        motes.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
-        var renderer = motes.AddComponent<SpriteDrawer>();
-        renderer.Sprite = SceneArt.Sprite(ArtNames.CaveMotes, Color.FromHex(0x6FF2E0, 0.2f), 512, 512, 100f);
-        renderer.Size = new Vector2(20f, 20f);
-        renderer.Color = new Color(1f, 1f, 1f, 0.35f);
-        renderer.DrawOrder = -8;
-        var parallax = motes.AddComponent<Parallax>();
-        parallax.ParallaxSpeed = 0.6f;
-        parallax.ParallaxDirection = PossibleDirections.Up;
-        parallax.BoundsBasedOn = WaysToDetermineBounds.Renderer;
-    }
+    private static void Motes(SceneObject background) =>
+        DriftingLayer.Create(background, "Motes", Vector3.Zero, SceneArt.Sprite(ArtNames.CaveMotes, Color.FromHex(0x6FF2E0, 0.2f), 512, 512, 100f),
+            new Vector2(20f, 20f), 0.35f, -8, 0.6f, PossibleDirections.Up);
 
     private static CaveWallSpawner WallSpawner(string name, bool ceiling)
     {
