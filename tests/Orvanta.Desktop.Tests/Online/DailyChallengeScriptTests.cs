@@ -36,18 +36,11 @@ public sealed class DailyChallengeScriptTests
         var distance = line.RootElement.GetProperty("bestDistance").GetInt32();
         Assert.True(distance > 0, output.ToString());
         using var transport = new HttpBackendTransport(link.Address);
-        var reader = await Send<LoginResult>(transport, ClientOperations.LoginWithCustomID,
+        var reader = await BackendCall.Send<LoginResult>(transport, ClientOperations.LoginWithCustomID,
             new LoginWithCustomIDRequest { TitleId = "orvanta", CustomId = "board-reader", CreateAccount = true }, null);
-        var board = await Send<GetLeaderboardResult>(transport, ClientOperations.GetLeaderboard,
+        var board = await BackendCall.Send<GetLeaderboardResult>(transport, ClientOperations.GetLeaderboard,
             new GetLeaderboardRequest { StatisticName = StatisticNames.DailyChallenge, MaxResultsCount = 10 }, reader.SessionTicket);
         var entry = Assert.Single(board.Leaderboard);
         Assert.Equal((player, distance), (entry.PlayFabId, entry.StatValue));
-    }
-
-    private static async Task<T> Send<T>(HttpBackendTransport transport, string operation, object request, string? ticket)
-    {
-        var answer = await transport.SendAsync(operation, JsonSerializer.Serialize(request, request.GetType(), WireJson.Options), ticket, CancellationToken.None);
-        Assert.True(answer.HttpCode == 200, $"{operation}: {answer.HttpCode} {answer.FailureMessage} {answer.Body}");
-        return JsonSerializer.Deserialize<ApiResponse<T>>(answer.Body, WireJson.Options)!.Data!;
     }
 }

@@ -59,7 +59,7 @@ public sealed class LeaderboardScriptTests
         using var transport = new HttpBackendTransport(address);
         for (var player = 1; player <= Players; player++)
         {
-            var login = await Send<LoginResult>(transport, ClientOperations.LoginWithCustomID, new LoginWithCustomIDRequest
+            var login = await BackendCall.Send<LoginResult>(transport, ClientOperations.LoginWithCustomID, new LoginWithCustomIDRequest
             {
                 TitleId = "orvanta",
                 CustomId = "seed-player-" + player.ToString(CultureInfo.InvariantCulture),
@@ -67,8 +67,8 @@ public sealed class LeaderboardScriptTests
                 Locale = "en-DE",
             }, null);
             var ticket = login.SessionTicket;
-            await Send<UpdateUserTitleDisplayNameResult>(transport, ClientOperations.UpdateUserTitleDisplayName, new UpdateUserTitleDisplayNameRequest { DisplayName = Name(player) }, ticket);
-            await Send<UpdatePlayerStatisticsResult>(transport, ClientOperations.UpdatePlayerStatistics, new UpdatePlayerStatisticsRequest
+            await BackendCall.Send<UpdateUserTitleDisplayNameResult>(transport, ClientOperations.UpdateUserTitleDisplayName, new UpdateUserTitleDisplayNameRequest { DisplayName = Name(player) }, ticket);
+            await BackendCall.Send<UpdatePlayerStatisticsResult>(transport, ClientOperations.UpdatePlayerStatistics, new UpdatePlayerStatisticsRequest
             {
                 Statistics =
                 [
@@ -78,13 +78,6 @@ public sealed class LeaderboardScriptTests
                 ],
             }, ticket);
         }
-    }
-
-    private static async Task<T> Send<T>(HttpBackendTransport transport, string operation, object request, string? ticket)
-    {
-        var answer = await transport.SendAsync(operation, JsonSerializer.Serialize(request, request.GetType(), WireJson.Options), ticket, CancellationToken.None);
-        Assert.True(answer.HttpCode == 200, $"{operation}: {answer.HttpCode} {answer.FailureMessage} {answer.Body}");
-        return JsonSerializer.Deserialize<ApiResponse<T>>(answer.Body, WireJson.Options)!.Data!;
     }
 
     /// <summary>The board's marked tab, its rows top first and the pinned row shown, as the dump lists them.</summary>
