@@ -3,6 +3,7 @@ using Orvanta.Engine.Storage;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Events;
+using Orvanta.Game.Core.Interface;
 using Orvanta.Game.World.Widgets;
 using Orvanta.Platform.Ads;
 
@@ -11,7 +12,8 @@ namespace Orvanta.Game.Ads;
 /// <summary>
 /// When ads appear. Never while a run is in progress (paused runs included): the ad network asks
 /// before anything shows. At each game over a banner is loaded (it shows itself along the bottom,
-/// clear of the game-over screen's buttons, until the next restart), and every
+/// clear of the game-over screen's buttons, until the next restart, and steps aside while a
+/// dialog covers the results), and every
 /// <see cref="AdManager.interstitial_interval"/> finished runs a loaded interstitial is shown once
 /// the game-over screen is up. Lives with the ad manager.
 /// </summary>
@@ -30,7 +32,15 @@ public sealed class AdBreaks : Behaviour, ZBEventListener<ZBGameEvent>
     public static bool InterstitialDue(AdManager ads, int gamesPlayed) =>
         ads.show_interstitial && ads.interstitial_interval > 0 && gamesPlayed > 0 && gamesPlayed % ads.interstitial_interval == 0;
 
-    protected override void OnCreated() => AdNetwork.Current.PresentationAllowed = AdsAllowed;
+    /// <summary>True while a dialog (the rating prompt, the name form) is up over the results: the banner then steps aside.</summary>
+    public static bool BannerCovered() => GUIManager.Existing is OrvantaGUIManager { DialogCoversScreen: true };
+
+    protected override void OnCreated()
+    {
+        var network = AdNetwork.Current;
+        network.PresentationAllowed = AdsAllowed;
+        network.BannerCovered = BannerCovered;
+    }
 
     protected override void OnEnabled() => this.ZBEventStartListening<ZBGameEvent>();
 

@@ -79,6 +79,12 @@ public sealed class AdNetwork : IFrameSystem
     /// <summary>Asked before anything shows and while it shows; false (a run in progress) keeps every ad off the screen.</summary>
     public Func<bool>? PresentationAllowed { get; set; }
 
+    /// <summary>
+    /// True while the app has a dialog up over its screen: the banner, drawn above the app, keeps out
+    /// of sight and out of reach until the dialog closes, so only the dialog takes input.
+    /// </summary>
+    public Func<bool>? BannerCovered { get; set; }
+
     /// <summary>The desktop's window is always wider than tall.</summary>
     public ScreenOrientation Orientation => ScreenOrientation.Landscape;
 
@@ -113,6 +119,8 @@ public sealed class AdNetwork : IFrameSystem
     public FullScreenAdUnit? ShownCard => _overlay?.Card;
 
     internal bool IsPresentationAllowed() => PresentationAllowed?.Invoke() ?? true;
+
+    internal bool IsBannerCovered() => BannerCovered?.Invoke() ?? false;
 
     internal void RequestLoad(AdUnit unit) => _loads.Add((unit, _realTime + _latency));
 

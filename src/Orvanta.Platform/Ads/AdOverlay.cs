@@ -7,7 +7,7 @@ namespace Orvanta.Platform.Ads;
 /// What the network puts on screen, on a canvas of its own above the app's and kept across
 /// scene loads: at most one banner strip and one full-screen card at a time. While the app does
 /// not allow ads (a run in progress) the strip is hidden and a card on screen goes away as if
-/// its screen were taken back.
+/// its screen were taken back; while an app dialog covers the screen only the strip steps aside.
 /// </summary>
 internal sealed class AdOverlay
 {
@@ -130,8 +130,9 @@ internal sealed class AdOverlay
         {
             return;
         }
-        _strip.SetVisible(allowed);
-        if (allowed && !_bannerSeen)
+        var shown = allowed && !_network.IsBannerCovered();
+        _strip.SetVisible(shown);
+        if (shown && !_bannerSeen)
         {
             _bannerSeen = true;
             _banner.ReportImpression();

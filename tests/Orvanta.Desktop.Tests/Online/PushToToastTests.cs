@@ -41,6 +41,10 @@ public sealed class PushToToastTests
 
         var level = Game.Core.LevelManager.Existing!;
         level.KillCharacter(level.CurrentPlayableCharacters[0]);
+        // A player without a name is asked for one at the first game over; the banner waits until the form is answered.
+        await StepUntil(host, () => Find(host.Runtime, "SkipUsernameButton") is { Interactive: true } ? "asked" : null);
+        Assert.Null(AdNetwork.Current.ShownBanner);
+        Game.Online.LeaderboardManager.Existing!.SkipUsernameSave();
         await StepUntil(host, () => AdNetwork.Current.ShownBanner);
         var config = Path.Combine(folder.Path, "config.json");
         File.WriteAllText(config, """{"Ad":{"BannerAd":{"enabled":false}}}""");

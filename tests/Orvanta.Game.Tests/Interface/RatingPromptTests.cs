@@ -3,6 +3,7 @@ using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Engine.Device;
 using Orvanta.Engine.Input;
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.Scenes;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Interface;
@@ -11,6 +12,7 @@ using Orvanta.Game.Scenes;
 using Orvanta.Game.Tests.Online;
 using Orvanta.Game.World.Autopilot;
 using Orvanta.Game.World.Widgets;
+using Orvanta.Platform.Ads;
 
 namespace Orvanta.Game.Tests.Interface;
 
@@ -205,6 +207,33 @@ public sealed class RatingPromptTests : IDisposable
         {
             Assert.DoesNotContain(_online.Lines, l => l.StartsWith(ApplicationInfo.LinkNotOpenedMessage, StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void The_banner_drawn_above_the_app_steps_aside_while_a_dialog_covers_the_results()
+    {
+        Boot(interval: 1);
+        PlayToGameOver(1);
+        _online.Game.Host.StepSeconds(2f);
+        var network = AdNetwork.Of(_online.Game.Runtime);
+        var buttons = new List<Button>();
+        ActiveScenes.FindAll(buttons, includeInactive: true);
+        var bannerAction = buttons.Single(b => b.SceneObject.Name == AdNames.BannerAction).Rect.WorldRect.Center;
+        SceneObject? HitAtBanner() => _online.Game.Runtime.UI.HitTest(bannerAction);
+
+        // The prompt over the name form over the results: a click where the banner's button sits reaches the prompt.
+        Assert.Null(network.ShownBanner);
+        Assert.Same(Panel, DialogFocus.Around(HitAtBanner())?.SceneObject);
+
+        PromptButton(ReviewPrompt.LaterButtonName).Press();
+        _online.Game.Step();
+        Assert.Null(network.ShownBanner);
+        Assert.Equal(OnlineScreens.UsernamePanelName, HitAtBanner()?.Transform.Parent?.Owner.Name);
+
+        buttons.Single(b => b.SceneObject.Name == "SkipUsernameButton").Press();
+        _online.Game.Step();
+        Assert.NotNull(network.ShownBanner);
+        Assert.Equal(AdNames.BannerAction, HitAtBanner()?.Name);
     }
 
     [Fact]

@@ -80,6 +80,30 @@ public class OrvantaGUIManager : GUIManager
     /// <summary>True while the rating prompt is up; it covers everything else and answers the keys.</summary>
     public bool ReviewOpen => ReviewPanel is { ActiveInTree: true };
 
+    /// <summary>
+    /// True while a dialog is up over the whole screen and alone takes input: every dialog but the
+    /// boards standing beside the results at game over.
+    /// </summary>
+    public bool DialogCoversScreen
+    {
+        get
+        {
+            if (privacyPolicy is { ActiveInTree: true } || QuitPanel is { ActiveInTree: true } || AchievementsPanel is { ActiveInTree: true } || ReviewOpen)
+            {
+                return true;
+            }
+            var boards = Online.LeaderboardManager.Existing;
+            for (var i = 0; i < OnlineDialogs.Count; i++)
+            {
+                if (OnlineDialogs[i] is { ActiveInTree: true } dialog && (boards is not { IsBrowsing: false } || dialog != boards.LeaderboardPanel))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>The online dialog that is up, if any.</summary>
     public SceneObject? OpenOnlineDialog()
     {
