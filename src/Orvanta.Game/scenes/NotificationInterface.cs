@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Telemetry;
@@ -40,7 +39,8 @@ public static class NotificationInterface
         var panel = canvas.CreateChild(ToastName);
         Place(panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(NotificationUI.Padding, ToastHeight));
         var plate = panel.AddComponent<Image>();
-        plate.Color = Color.FromHex(0x14102E, 0.94f);
+        // Opaque: the label under it shows the same message a size larger, which would shine through.
+        plate.Color = Ink;
         plate.CornerRadius = ToastHeight * 0.5f;
         plate.TakesPointer = false;
         var text = Caption(panel, ToastTextName, string.Empty, 15f, bold: false, color: Paper);

@@ -3,6 +3,7 @@ using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Scenes;
+using Orvanta.Game.Telemetry;
 using Orvanta.Game.World.Widgets;
 
 namespace Orvanta.Game.Tests.Interface;
@@ -28,6 +29,7 @@ public sealed class ReadabilityTests
                 GameInterface.HomePanelName, GameInterface.InGamePanelName, GameInterface.GameOverPanelName,
                 GameInterface.PausePanelName, GameInterface.SettingsPanelName, GameInterface.PrivacyPanelName,
                 GameInterface.QuitPanelName, GameInterface.AchievementsPanelName, "Countdown", ControlsScreen.PanelName,
+                NotificationInterface.ToastName,
             })
             {
                 screens.Add(vehicle, panel);
@@ -46,7 +48,11 @@ public sealed class ReadabilityTests
         scene.Panel(ControlsScreen.PanelName).GetComponent<ControlsScreen>()!.Show();
         // Every text as it reads at its longest: the record title and a five-digit best.
         scene.Gui.SetGameOverScreen(true);
-        var panel = scene.Panel(panelName);
+        // The toast, over the label that shows the same message, with the longest message the game sends it.
+        NotificationUI.Existing!.ShowToast(NotificationManager.ConfirmationMessage);
+        var panel = panelName == NotificationInterface.ToastName
+            ? scene.Gui.SceneObject.FindChild(NotificationInterface.CanvasName + "/" + panelName)!
+            : scene.Panel(panelName);
         var texts = new List<Text>();
         panel.GetComponentsInChildren(texts, includeInactive: true);
         Assert.NotEmpty(texts);
