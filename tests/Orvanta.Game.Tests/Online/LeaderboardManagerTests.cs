@@ -1,9 +1,12 @@
+using Orvanta.Backend.Contracts.Events;
 using Orvanta.Backend.Contracts.Leaderboards;
 using Orvanta.Backend.Contracts.Statistics;
+using Orvanta.Backend.Contracts.UserData;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Online;
+using Orvanta.Game.Telemetry;
 
 namespace Orvanta.Game.Tests.Online;
 
@@ -126,4 +129,99 @@ public sealed class LeaderboardManagerTests : IDisposable
         }
         Assert.False(Board.ProgressBar!.IsAnimating);
     }
+
+    /// <summary>The home panel's button: a logged-in player's boards load at once; otherwise the button asks again once a login had time.</summary>
+    [Theory]
+    [InlineData(true, false, 0, null)]
+    [InlineData(false, true, 180, "Logging in..")]
+    [InlineData(false, false, 120, "Saving Score...")]
+    public void The_menu_button_loads_a_logged_in_players_boards_and_otherwise_asks_again_after_the_login(bool loggedIn, bool loginAwaited, int retryFrames, string? waiting)
+    {
+        BoardAnswers.Everywhere(rows: 5, ownPosition: 1).AttachTo(_online.Transport);
+        var auth = PlayFabAuthService.Existing!;
+        var logins = _online.Sent(ClientOperations.LoginWithAndroidDeviceID).Count;
+        if (!loggedIn)
+        {
+            _online.Client.ForgetAllCredentials();
+            auth.isWaitingForLogin = loginAwaited;
+        }
+
+        Board.OpenFromMenu();
+
+        if (!loggedIn)
+        {
+            Assert.Equal(waiting, Board.StatusText);
+            Assert.Empty(_online.Sent(ClientOperations.GetLeaderboardAroundPlayer));
+            // A silent login starts only when none is under way; the awaited one ends here.
+            Assert.Equal(logins + (loginAwaited ? 0 : 1), _online.Sent(ClientOperations.LoginWithAndroidDeviceID).Count);
+            if (loginAwaited)
+            {
+                _online.LogIn();
+                auth.isWaitingForLogin = false;
+                retryFrames--;
+            }
+            _online.Game.Step(retryFrames - 1);
+            Assert.Empty(_online.Sent(ClientOperations.GetLeaderboardAroundPlayer));
+        }
+        _online.Game.Step(12);
+
+        Assert.Equal(4, _online.Sent(ClientOperations.GetLeaderboardAroundPlayer).Count);
+        Assert.Contains("load_leaderboard_home", Events());
+        Assert.Equal(LeaderboardType.Daily, Board.type);
+        Assert.True(Board.LeaderboardPanelListView!.ActiveFlag);
+    }
+
+    /// <summary>Each tab reports the board it shows; outside game over and the menu's boards a tab shows nothing.</summary>
+    [Fact]
+    public void Each_tab_reports_its_board_when_shown_and_shows_nothing_while_the_boards_are_not_up()
+    {
+        BoardAnswers.Everywhere(rows: 5, ownPosition: 1).AttachTo(_online.Transport);
+        Board.ShowWeeklyLeaderboard();
+        Assert.Contains(_online.Lines, l => l.EndsWith("Leaderboard is hidden | ShowWeeklyLeaderboard", StringComparison.Ordinal));
+        Assert.False(Board.LeaderboardPanel!.ActiveFlag);
+        Assert.Empty(Events());
+
+        Board.OpenFromMenu();
+        _online.Game.Step(12);
+        Board.GlobalLeaderboardButton!.GetComponent<Button>()!.Press();
+        Board.WeeklyLeaderboardButton!.GetComponent<Button>()!.Press();
+        _online.Game.Step();
+
+        Assert.Equal(["leaderboard_sync_complete", "show_daily_leaderboard", "show_overall_leaderboard", "show_weekly_leaderboard"],
+            Events().Where(e => e.Contains("leaderboard", StringComparison.Ordinal) && e != "load_leaderboard_home"));
+    }
+
+    /// <summary>A player without a name skips it once: stored, sent and said once; later game overs only remind.</summary>
+    [Fact]
+    public void Skipping_the_name_is_kept_and_sent_once_and_later_game_overs_only_remind_with_a_toast()
+    {
+        var toast = NotificationUI.Existing!;
+        PlayFabAuthService.Existing!.askForUserName = true;
+
+        Assert.True(Board.ShowNameChangeView());
+        Assert.True(Board.SetUsernamePanel!.ActiveFlag);
+        Board.SkipUsernameSave();
+        _online.Game.Step();
+        Assert.Equal(1, _online.Game.Runtime.Preferences.GetInt(LeaderboardManager.SkipUserNameKey, -1));
+        var sent = Assert.Single(_online.Sent(ClientOperations.UpdateUserData)).Read<UpdateUserDataRequest>().Data!;
+        Assert.Equal("true", sent["skip_username"]);
+        Assert.Equal(LeaderboardManager.UpdateNameToast, toast.notificationMessage!.Content);
+        Assert.False(Board.SetUsernamePanel.ActiveFlag);
+
+        // A second skip finds nothing to skip: nothing sent, nothing said.
+        toast.HideNotifcation();
+        Board.SkipUsernameSave();
+        _online.Game.Step();
+        Assert.Single(_online.Sent(ClientOperations.UpdateUserData));
+        Assert.Equal(string.Empty, toast.notificationMessage.Content);
+
+        // The next game over asks no more: a toast only.
+        Assert.False(Board.ShowNameChangeView());
+        Assert.False(Board.SetUsernamePanel.ActiveFlag);
+        Assert.Equal(LeaderboardManager.UpdateNameToast, toast.notificationMessage.Content);
+    }
+
+    /// <summary>The analytics events that reached the backend, by their slugs.</summary>
+    private List<string> Events() =>
+        _online.Sent(ClientOperations.WritePlayerEvent).Select(r => r.Read<WriteClientPlayerEventRequest>().EventName!).ToList();
 }

@@ -41,6 +41,30 @@ public sealed class LoginWindowTests : IDisposable
         Assert.True(_online.Logged("session ticket not empty"));
     }
 
+    [Fact]
+    public void The_remember_me_switch_shows_the_services_setting_each_time_the_form_opens_and_writes_changes_back()
+    {
+        var auth = PlayFabAuthService.Existing!;
+        var toggle = Login.RememberMe!;
+        foreach (var stored in new[] { false, true })
+        {
+            auth.RememberMe = stored;
+            Login.Panel!.SetActive(true);
+            _online.Game.Step();
+            Assert.Equal(stored, toggle.IsOn);
+
+            toggle.IsOn = !stored;
+            Assert.Equal(!stored, auth.RememberMe);
+            Login.Panel.SetActive(false);
+            _online.Game.Step();
+        }
+
+        // While the form is closed the switch no longer speaks for the service.
+        auth.RememberMe = true;
+        toggle.IsOn = !toggle.IsOn;
+        Assert.True(auth.RememberMe);
+    }
+
     [Theory]
     [InlineData(ErrorCodes.InvalidEmailAddress, "Invalid Email or Password")]
     [InlineData(ErrorCodes.InvalidPassword, "Invalid Email or Password")]
