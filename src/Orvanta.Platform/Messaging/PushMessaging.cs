@@ -46,9 +46,6 @@ public sealed class PushMessaging : IFrameSystem
 
     public event Action<IncomingPush>? MessageReceived;
 
-    /// <summary>Fetches done since start, for tests.</summary>
-    public int Polls { get; private set; }
-
     /// <summary>This installation's token; the same on every start.</summary>
     public string Token
     {
@@ -112,7 +109,6 @@ public sealed class PushMessaging : IFrameSystem
             return;
         }
         _polling = true;
-        Polls++;
         _client.GetPushMessages(new GetPushMessagesRequest { MaxResultsCount = PageSize }, Deliver, error =>
         {
             _polling = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvanta.Backend.Contracts.Login;
+using Orvanta.Backend.Contracts.Push;
 using Orvanta.Backend.Contracts.Wire;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.UI;
@@ -7,6 +8,7 @@ using Orvanta.Game.Ads.RemoteConfig;
 using Orvanta.Game.Online;
 using Orvanta.Game.Telemetry;
 using Orvanta.Game.Tests.Online;
+using Orvanta.Platform.Backend.Scripted;
 using Orvanta.Platform.Messaging;
 
 namespace Orvanta.Game.Tests.Telemetry;
@@ -165,6 +167,29 @@ public sealed class NotificationTests : IDisposable
         Assert.Equal(("token-1", true, NotificationManager.ConfirmationMessage), (sent.DeviceToken, sent.SendPushNotificationConfirmation, sent.ConfirmationMessage));
         Assert.Contains("PlayFab: Push Registration Successful", _online.Lines);
         Assert.DoesNotContain(_online.Lines, l => l.Contains("token-1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Logged_in_the_outbox_is_read_right_after_the_login_then_every_half_minute_and_each_message_comes_up_as_a_toast()
+    {
+        var fetches = 0;
+        _online.Transport.SetHandler(ClientOperations.GetPushMessages, _ => ScriptedAnswer.Success(new GetPushMessagesResult
+        {
+            Messages = [new PushMessage { MessageId = ++fetches, Title = "Message " + fetches, Created = DateTime.UnixEpoch }],
+        }));
+        Seconds(PushMessaging.PollSeconds);
+        Assert.Empty(_online.Sent(ClientOperations.GetPushMessages));
+
+        _online.LogIn();
+        Game.Step();
+        Assert.Single(_online.Sent(ClientOperations.GetPushMessages));
+        Assert.Equal(("Message 1", true), (_toast.notificationMessage!.Content, ToastShown));
+
+        Game.Step((int)(PushMessaging.PollSeconds * 60f) - 2);
+        Assert.Single(_online.Sent(ClientOperations.GetPushMessages));
+        Game.Step(2);
+        Assert.Equal(2, _online.Sent(ClientOperations.GetPushMessages).Count);
+        Assert.Equal("Message 2", _toast.notificationMessage.Content);
     }
 
     public void Dispose() => _online.Dispose();
