@@ -113,6 +113,31 @@ public sealed class ShowroomTests : IDisposable
         Assert.Equal("150", Text("TotalCoins"));
     }
 
+    [Fact]
+    public void ResettingThePurchaseShowsTheSpentCoinsAgainButTheStoredTotalStaysSpent()
+    {
+        var selector = Open(coins: 250);
+        Click("ButtonNext");
+        Click("ButtonPurchase");
+
+        selector.ResetPurchase();
+
+        Assert.Equal("250", Text("TotalCoins"));
+        Assert.Equal(150, LocalPrefs.GetInt(SingleHighScoreManager.TotalCoinsKey));
+        Assert.False(selector.isLocked());
+    }
+
+    [Fact]
+    public void ALockedModelAboveThePlayersLevelSaysFromWhichLevelAndForHowMuch()
+    {
+        var selector = Open();
+        selector.GlobalVariables!.Level = 0;
+
+        Click("ButtonNext");
+
+        Assert.Equal(SelectorManager.AvailablePrefix + "1    $100", Text("ItemData"));
+    }
+
     [Theory]
     [InlineData(true, 7, 0)]
     [InlineData(false, 0, 7)]
