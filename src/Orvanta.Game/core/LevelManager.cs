@@ -214,6 +214,12 @@ public class LevelManager : Singleton<LevelManager>
     /// <summary>True while a temporary speed multiplier is in force.</summary>
     public bool SpeedFactorActive => _temporarySpeedFactorActive;
 
+    /// <summary>Seconds the temporary speed multiplier still lasts (0 when none is in force).</summary>
+    public float SpeedFactorTimeLeft => _temporarySpeedFactorActive ? MathF.Max(0f, _temporarySpeedFactorRemainingTime) : 0f;
+
+    /// <summary>The speed the level goes back to once the temporary multiplier ends.</summary>
+    public float SpeedAfterFactor => _temporarySpeedFactorActive ? _temporarySavedSpeed : Speed;
+
     protected virtual void HandleSpeedFactor()
     {
         if (!_temporarySpeedFactorActive)

@@ -24,8 +24,8 @@ public static class VehicleCatalog
         new("Hornet", "Vehicle3", Color.FromHex(0xFF8A5B), 21f, 5.4f, 1.05f, 1.1f, 0.55f, 400, VehicleKind.Rocket, false, "A rotor pod: quick to climb, quick to drop."),
         new("Saucer", "Vehicle4", Color.FromHex(0xB79CFF), 20f, 4.8f, 1f, 1.15f, 0.45f, 600, VehicleKind.Rocket, false, "A flying saucer with a gentle float."),
         new("Paperwing", "Vehicle5", Color.FromHex(0xE8F1F2), 18.5f, 4.9f, 0.92f, 1.2f, 0.4f, 800, VehicleKind.Rocket, false, "Folded paper: light, slim and floaty."),
-        new("Dragon", "Vehicle6", Color.FromHex(0x3FB86A), 6.2f, 0f, 1.6f, 1.15f, 0.55f, 1000, VehicleKind.Flapper, false, "Tap to flap. Breathes fire. Mind the floor."),
-        new("Albatross", "Vehicle7", Color.FromHex(0xFFFDF6), 6f, 0f, 0f, 1.1f, 0.5f, 1200, VehicleKind.Glider, true, "Glides on the swell: steer left and right."),
+        new("Dragon", "Vehicle6", Color.FromHex(0x3FB86A), 5f, 0f, 1.6f, 1.15f, 0.55f, 1000, VehicleKind.Flapper, false, "Tap to flap. Breathes fire. Mind the floor."),
+        new("Albatross", "Vehicle7", Color.FromHex(0xFFFDF6), 8f, 0f, 0f, 1.1f, 0.5f, 1200, VehicleKind.Glider, true, "Glides on the swell: steer left and right."),
     ];
 
     /// <summary>The vehicle numbers that fly the sky world (its pieces, walls and background).</summary>

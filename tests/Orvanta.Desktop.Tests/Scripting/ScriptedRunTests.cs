@@ -74,6 +74,37 @@ public class ScriptedRunTests
         Assert.DoesNotContain("Binding.", File.ReadAllText(Path.Combine(folder.File("data"), "preferences.json")), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_showroom_script_buys_the_next_vehicle_and_flies_it_with_the_coins_left()
+    {
+        using var folder = new TempFolder();
+
+        var run = RunHeadless(Script.Load(Path.Combine(s_repository, "scripts", "showroom.txt")), new CommandLine { DataDir = folder.File("data"), Coins = 300 });
+
+        Assert.Equal(0, run.ExitCode);
+        using var line = JsonDocument.Parse(run.Line);
+        var summary = line.RootElement;
+        Assert.Equal(200, summary.GetProperty("totalCoins").GetInt32());
+        Assert.Equal(1, summary.GetProperty("vehicle").GetInt32());
+        Assert.Equal(1, summary.GetProperty("runs").GetInt32());
+        Assert.Equal("InGamePanel", summary.GetProperty("screen").GetString());
+    }
+
+    [Fact]
+    public async Task Listing_the_vehicles_prints_one_line_in_index_order_and_exits_0()
+    {
+        var (exitCode, output, _) = await RunExecutable("--headless", "--list-vehicles");
+
+        Assert.Equal(0, exitCode);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        using var list = JsonDocument.Parse(Assert.Single(lines));
+        var rows = list.RootElement.EnumerateArray().ToList();
+        Assert.Equal(Enumerable.Range(0, rows.Count), rows.Select(row => row.GetProperty("index").GetInt32()));
+        Assert.All(rows, row => Assert.Equal(["index", "name", "price", "kind"], row.EnumerateObject().Select(p => p.Name)));
+        Assert.Equal(0, rows[0].GetProperty("price").GetInt32());
+        Assert.Equal(["flapper", "glider", "rocket"], rows.Select(row => row.GetProperty("kind").GetString()).Distinct().Order());
+    }
+
     [Theory]
     [InlineData("wait 1", null, 60)]
     [InlineData("wait 1", 90, 90)]

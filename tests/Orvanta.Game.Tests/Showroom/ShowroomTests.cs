@@ -1,3 +1,4 @@
+using System.Numerics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Storage;
 using Orvanta.Engine.UI;
@@ -112,6 +113,31 @@ public sealed class ShowroomTests : IDisposable
         Assert.Equal("150", Text("TotalCoins"));
     }
 
+    [Fact]
+    public void ResettingThePurchaseShowsTheSpentCoinsAgainButTheStoredTotalStaysSpent()
+    {
+        var selector = Open(coins: 250);
+        Click("ButtonNext");
+        Click("ButtonPurchase");
+
+        selector.ResetPurchase();
+
+        Assert.Equal("250", Text("TotalCoins"));
+        Assert.Equal(150, LocalPrefs.GetInt(SingleHighScoreManager.TotalCoinsKey));
+        Assert.False(selector.isLocked());
+    }
+
+    [Fact]
+    public void ALockedModelAboveThePlayersLevelSaysFromWhichLevelAndForHowMuch()
+    {
+        var selector = Open();
+        selector.GlobalVariables!.Level = 0;
+
+        Click("ButtonNext");
+
+        Assert.Equal(SelectorManager.AvailablePrefix + "1    $100", Text("ItemData"));
+    }
+
     [Theory]
     [InlineData(true, 7, 0)]
     [InlineData(false, 0, 7)]
@@ -150,6 +176,31 @@ public sealed class ShowroomTests : IDisposable
         var level = LevelManager.Existing!;
         Assert.StartsWith("Kestrel", level.CurrentPlayableCharacters[0].SceneObject.Name, StringComparison.Ordinal);
         Assert.Equal(200, LocalPrefs.GetInt(SingleHighScoreManager.TotalCoinsKey));
+    }
+
+    [Fact]
+    public void TheChosenModelTurnsInFullOnItsRoundTableWhereverTheCarouselHadTurnedIt()
+    {
+        var selector = Open();
+        // A second and a half at 60 degrees a second leaves the front model edge-on.
+        _host.StepSeconds(1.5f);
+        Assert.True(MathF.Abs(selector.current!.Model!.Transform.LocalScale.X) < 0.1f);
+
+        Click("ButtonSelect");
+
+        var shown = Runtime.Scenes.FindFirst<Orvanta.Game.World.Showroom.GameManager>()!.Shown!;
+        var table = shown.FindChild("Table")!.Transform;
+        var model = shown.GetComponent<ItemsManager>()!.Model!.Transform;
+        Assert.True(model.LocalScale.X > 0.95f);
+        var narrowest = 1f;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            _host.StepFrames(1);
+            narrowest = MathF.Min(narrowest, MathF.Abs(model.LocalScale.X));
+            Assert.Equal(Vector3.One, table.LocalScale);
+            Assert.Equal(Vector3.One, shown.Transform.LocalScale);
+        }
+        Assert.True(narrowest < 0.5f);
     }
 
     [Theory]

@@ -28,6 +28,18 @@ public sealed class RampTests(ITestOutputHelper output)
         Assert.True(reading.Average() >= 60f, $"Autopilot runs last {reading.Average():0.0} s on average");
     }
 
+    [Theory]
+    [InlineData(VehicleKind.Flapper)]
+    [InlineData(VehicleKind.Glider)]
+    public void TheAutopilotKeepsAFlappingAndASidewaysSteeredVehicleUpAMinuteOnAverage(VehicleKind kind)
+    {
+        var vehicle = VehicleCatalog.Vehicles.ToList().FindIndex(design => design.Kind == kind);
+        var reading = Enumerable.Range(1, 5).Select(seed => FirstRunSeconds((ulong)seed, vehicle, AutopilotStyle.LookAhead, 90f)).ToArray();
+        output.WriteLine($"vehicle {vehicle}: autopilot {string.Join(", ", reading.Select(s => s.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} mean {reading.Average():0.0}");
+
+        Assert.True(reading.Average() >= 60f, $"Autopilot runs last {reading.Average():0.0} s on average");
+    }
+
     /// <summary>Seconds of the first run until its game over, at most <paramref name="cap"/>.</summary>
     private static float FirstRunSeconds(ulong seed, int vehicle, AutopilotStyle style, float cap)
     {

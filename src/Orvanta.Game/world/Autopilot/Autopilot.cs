@@ -231,7 +231,7 @@ public class Autopilot : Behaviour
     private int _planCooldown;
     private Vector2 _planCentre;
     private Vector2 _planSize;
-    private float _planSpeed;
+    private LevelManager? _planLevel;
     private float _planBaseY;
     private float _lastFlap = float.NegativeInfinity;
 
@@ -291,7 +291,7 @@ public class Autopilot : Behaviour
         _planCooldown = Math.Max(1, (int)MathF.Ceiling(flapper.CooldownBetweenFlaps / _planStep));
         _planCentre = new Vector2(bounds.Center.X, bounds.Center.Y);
         _planSize = new Vector2(bounds.Size.X, bounds.Size.Y) + new Vector2(2f * Margin);
-        _planSpeed = level.Speed;
+        _planLevel = level;
         _planBaseY = _planCentre.Y - (FlapPlanCell * FlapPlanCells * 0.5f);
     }
 
@@ -350,8 +350,8 @@ public class Autopilot : Behaviour
         if (_hitStamp[cell] != _stamp)
         {
             _hitStamp[cell] = _stamp;
-            // The pieces move left at the level speed: seen from them, the vehicle moves right.
-            var at = new Vector2(_planCentre.X + (_planSpeed * frame * _planStep), height);
+            // The pieces move left at the level's speed: seen from them, the vehicle moves right.
+            var at = new Vector2(_planCentre.X + PiecesTravel(_planLevel!, frame * _planStep), height);
             _hit[cell] = Space2D.FindInBox(at, _planSize, _deadlyMask, _overlaps) > 0;
         }
         return _hit[cell];
@@ -410,7 +410,7 @@ public class Autopilot : Behaviour
             {
                 foreach (var then in s_steerChoices)
                 {
-                    clear = MathF.Max(clear, ClearTime(level.Speed, glider, start, now, size, choice, switchAt, then));
+                    clear = MathF.Max(clear, ClearTime(level, glider, start, now, size, choice, switchAt, then));
                     if (clear >= PlanSeconds)
                     {
                         break;
@@ -430,8 +430,11 @@ public class Autopilot : Behaviour
         SetSteering(best);
     }
 
-    /// <summary>Where a sideways-steered vehicle likes to be when nothing is coming.</summary>
-    public float HomeX = -4f;
+    /// <summary>
+    /// Where a sideways-steered vehicle likes to be when nothing is coming: well clear of its
+    /// left bound, so there is room to fall back and let a piece pass before the bob lines up.
+    /// </summary>
+    public float HomeX = -2.5f;
 
     private static readonly float[] s_switchTimes = [0.15f, 0.4f, 0.8f];
 
@@ -439,7 +442,7 @@ public class Autopilot : Behaviour
     /// Seconds of flight, holding the input at <paramref name="input"/> and from
     /// <paramref name="switchAt"/> on at <paramref name="then"/>, before the vehicle would touch something.
     /// </summary>
-    private float ClearTime(float speed, AlbatrossController glider, Vector3 start, float now, Vector2 size, float input, float switchAt, float then)
+    private float ClearTime(LevelManager level, AlbatrossController glider, Vector3 start, float now, Vector2 size, float input, float switchAt, float then)
     {
         var x = start.X;
         var movement = glider.CurrentMovement;
@@ -449,14 +452,21 @@ public class Autopilot : Behaviour
             var held = t > switchAt ? then : input;
             movement += (held - movement) * (inertia > 0f ? Math.Clamp(PlanStep / inertia, 0f, 1f) : 1f);
             x = Math.Clamp(x + (movement * glider.MoveSpeed * PlanStep), glider.MinimumBound, MathF.Max(glider.MinimumBound, glider.MaximumBound));
-            // The pieces move left at the level speed: seen from them, the bird moves right.
-            var at = new Vector2(x + (speed * t), glider.HeightAt(now + t));
+            // The pieces move left at the level's speed: seen from them, the bird moves right.
+            var at = new Vector2(x + PiecesTravel(level, t), glider.HeightAt(now + t));
             if (Space2D.FindInBox(at, size, _deadlyMask, _overlaps) > 0)
             {
                 return t - PlanStep;
             }
         }
         return PlanSeconds;
+    }
+
+    /// <summary>How far the pieces move left in <paramref name="seconds"/>: a speed bonus runs out on its own time.</summary>
+    private static float PiecesTravel(LevelManager level, float seconds)
+    {
+        var boosted = MathF.Min(seconds, level.SpeedFactorTimeLeft);
+        return (level.Speed * boosted) + (level.SpeedAfterFactor * (seconds - boosted));
     }
 
     private void SetSteering(float input)

@@ -29,6 +29,7 @@ public class GameManager : Behaviour
 
     private float _turn;
     private SceneObject? _shown;
+    private SceneObject? _turned;
 
     /// <summary>The model on the turntable, or null.</summary>
     public SceneObject? Shown => _shown;
@@ -58,6 +59,9 @@ public class GameManager : Behaviour
         copy.Transform.Position = at;
         copy.Transform.Rotation = PosInMainScreen != null ? PosInMainScreen.Transform.Rotation : Quaternion.Identity;
         copy.Transform.LocalScale = Vector3.One;
+        // A carousel item turns its model, not its table; the copy may carry the carousel's turn caught mid-way.
+        _turned = copy.GetComponent<ItemsManager>()?.Model ?? copy;
+        _turned.Transform.LocalScale = Vector3.One;
         var picture = copy.GetComponentInChildren<SpriteDrawer>();
         if (picture != null)
         {
@@ -73,14 +77,14 @@ public class GameManager : Behaviour
 
     protected override void OnFrame()
     {
-        if (_shown == null || !TurnTable)
+        if (_turned == null || !TurnTable)
         {
             return;
         }
         // Seen from the side, a turn about the upright axis narrows the picture and shows its mirror side.
         _turn += Speed * GameTime.DeltaTime * 10f;
         var width = MathF.Cos(_turn * (MathF.PI / 180f));
-        _shown.Transform.LocalScale = new Vector3(MathF.Abs(width) < 0.08f ? MathF.CopySign(0.08f, width) : width, 1f, 1f);
+        _turned.Transform.LocalScale = new Vector3(MathF.Abs(width) < 0.08f ? MathF.CopySign(0.08f, width) : width, 1f, 1f);
     }
 
     public void Purchase(int amount)
