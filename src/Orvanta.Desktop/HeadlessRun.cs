@@ -18,8 +18,11 @@ public static class HeadlessRun
 {
     public const int DefaultFrames = 3600;
 
-    /// <summary>Exit code when a replay file cannot be played (unreadable, edited or of another version).</summary>
-    public const int ReplayExitCode = 6;
+    /// <summary>
+    /// Exit code when a replay file cannot be played (unreadable, edited or of another version) or
+    /// written; apart from a crash's, so a tool can tell a bad file from a game that stopped on an error.
+    /// </summary>
+    public const int ReplayExitCode = 7;
 
     public static int Run(CommandLine options, TextWriter output, BackendStart? backend = null, Script? script = null, TextWriter? error = null)
     {

@@ -195,7 +195,7 @@ public static class CommandLine
         }
     }
 
-    private static bool TryParse(string[] args, out List<string> positional, out Dictionary<string, string> named,
+    internal static bool TryParse(string[] args, out List<string> positional, out Dictionary<string, string> named,
         out Dictionary<string, int> ceilings, out string problem)
     {
         positional = [];

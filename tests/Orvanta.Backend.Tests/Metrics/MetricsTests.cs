@@ -8,6 +8,7 @@ using Orvanta.Backend.Contracts.Leaderboards;
 using Orvanta.Backend.Contracts.Login;
 using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.Wire;
+using Orvanta.Backend.Features.Metrics;
 using Orvanta.Backend.Hosting;
 using Orvanta.Backend.Infrastructure.RequestLog;
 using Orvanta.Backend.Tests.Support;
@@ -34,6 +35,8 @@ public sealed class MetricsTests(MetricsTests.Fixture backend) : IClassFixture<M
             // Wrong secrets are tried on purpose; their throttling is the admin operations' and tested there.
             options.LoginFailuresBeforeBackoff = 1_000;
             options.LoginFailuresPerAccount = 1_000;
+            // Enough for the few wrong secrets from the usual address, soon spent by the guessing address.
+            options.LoginFailuresPerAddress = 10;
         }
     }
 
@@ -96,6 +99,37 @@ public sealed class MetricsTests(MetricsTests.Fixture backend) : IClassFixture<M
         Assert.Equal(expected, response.StatusCode);
         var body = await response.Content.ReadAsStringAsync();
         Assert.Equal(expected == HttpStatusCode.OK, body.Contains("# TYPE orvanta_requests_total counter", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Throttled_calls_are_counted_by_operation_and_a_throttled_login_by_its_outcome()
+    {
+        // One address guesses the secret until its allowance of failures is spent; a login from it is then refused too.
+        var guesser = backend.ClientFrom("127.0.8.1");
+        var before = await ScrapeAsync();
+        HttpStatusCode status;
+        var guesses = 0;
+        do
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, MetricsEndpoints.Path);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", "wrong-secret-wrong-secret");
+            using var response = await guesser.Http.SendAsync(request);
+            status = response.StatusCode;
+            guesses++;
+        }
+        while (status == HttpStatusCode.Unauthorized && guesses <= 20);
+        Assert.Equal(HttpStatusCode.TooManyRequests, status);
+        (await guesser.CallAsync(ClientOperations.LoginWithEmailAddress,
+                new LoginWithEmailAddressRequest { TitleId = BackendClient.TitleId, Email = "nobody@example.org", Password = "password" }))
+            .AssertError(HttpStatusCode.TooManyRequests, ErrorCodes.APIClientRequestRateLimitExceeded);
+        var after = await ScrapeAsync();
+
+        long Added(string series) => after.GetValueOrDefault(series) - before.GetValueOrDefault(series);
+        Assert.Equal(guesses - 1, Added("orvanta_requests_total{method=\"GET\",operation=\"metrics\",status=\"401\"}"));
+        Assert.Equal(1, Added("orvanta_throttled_total{operation=\"metrics\"}"));
+        Assert.Equal(1, Added("orvanta_throttled_total{operation=\"Client/LoginWithEmailAddress\"}"));
+        Assert.Equal(1, Added("orvanta_logins_total{operation=\"Client/LoginWithEmailAddress\",outcome=\"throttled\"}"));
+        Assert.Equal(2, Added("orvanta_errors_total{code=\"1199\",error=\"APIClientRequestRateLimitExceeded\"}"));
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using Orvanta.Desktop.Crash;
 using Orvanta.Desktop.Tests.Support;
+using Orvanta.Desktop.Window;
 using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Scripting;
 
 namespace Orvanta.Desktop.Tests.Crash;
 
@@ -84,6 +86,16 @@ public sealed class CrashReportTests
             Assert.Contains(Path.GetFileName(report), CrashReporter.NoticeText(report), StringComparison.Ordinal);
             Assert.Null(crashes.AnnounceLastCrash());
         }
+    }
+
+    [Fact]
+    public void A_crash_stops_with_an_exit_code_no_other_way_of_stopping_uses()
+    {
+        // Normal end, unusable options, no display, no data folder, a stopped script, a bad replay.
+        int[] others = [0, 2, DisplayCheck.NoDisplayExitCode, Program.DataFolderExitCode, ScriptRunner.FailureExitCode, HeadlessRun.ReplayExitCode];
+
+        Assert.DoesNotContain(CrashReporter.CrashExitCode, others);
+        Assert.Equal(others.Length, others.Distinct().Count());
     }
 
     [Theory]
