@@ -191,6 +191,7 @@ public static class GameInterface
 
         var pause = Button(hud, "PauseButton", "II", 72f, s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(140f, 140f), Slate, gui._tapToPause);
         pause.CornerRadius = 70f;
+        gui.HudPauseButton = pause.SceneObject;
         return hud;
     }
 
