@@ -2,6 +2,7 @@ using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Interface;
+using Orvanta.Game.Online;
 using Orvanta.Game.Scenes;
 using Orvanta.Game.World.Widgets;
 
@@ -28,6 +29,7 @@ public sealed class ReadabilityTests
                 GameInterface.HomePanelName, GameInterface.InGamePanelName, GameInterface.GameOverPanelName,
                 GameInterface.PausePanelName, GameInterface.SettingsPanelName, GameInterface.PrivacyPanelName,
                 GameInterface.QuitPanelName, GameInterface.AchievementsPanelName, "Countdown", ControlsScreen.PanelName,
+                OnlineScreens.LoginPanelName, OnlineScreens.LeaderboardPanelName, OnlineScreens.UsernamePanelName, ReviewPrompt.PanelName,
             })
             {
                 screens.Add(vehicle, panel);
@@ -46,7 +48,12 @@ public sealed class ReadabilityTests
         scene.Panel(ControlsScreen.PanelName).GetComponent<ControlsScreen>()!.Show();
         // Every text as it reads at its longest: the record title and a five-digit best.
         scene.Gui.SetGameOverScreen(true);
-        var panel = scene.Panel(panelName);
+        LeaderboardManager.Existing!.ShowLoadingError(DataManager.NoInternetMessage);
+        // The online dialogs and the rating prompt sit on canvases of their own.
+        var scenes = scene.Game.Runtime.Scenes;
+        var panel = scene.Panel(panelName)
+            ?? scenes.FindObject(OnlineScreens.CanvasName)?.FindChild(panelName)
+            ?? scenes.FindObject(ReviewPrompt.CanvasName)!.FindChild(panelName)!;
         var texts = new List<Text>();
         panel.GetComponentsInChildren(texts, includeInactive: true);
         Assert.NotEmpty(texts);
