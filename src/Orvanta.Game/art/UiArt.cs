@@ -81,12 +81,8 @@ internal static class UiArt
             c.FillRoundedRect(28, 70, 40, 12, 4, Palette.CoinGold);
             c.FillPolygon(PickupArt.Star(48, 34, 9, 4, 5), Palette.CoinLight);
         }));
-        yield return (ArtNames.IconCoin, Icon(c =>
-        {
-            c.FillCircle(48, 48, 30, Palette.CoinDark);
-            c.FillCircle(47, 47, 26, Palette.CoinGold);
-            c.FillPolygon(PickupArt.Star(47, 47, 13, 5.5f, 5), Palette.CoinLight);
-        }));
+        yield return (ArtNames.IconCoin, Icon(c => Coin(c, Palette.CoinDark, Palette.CoinGold, Palette.CoinLight)));
+        yield return (ArtNames.SafeVariant(ArtNames.IconCoin), Icon(c => Coin(c, SafePaletteArt.CoinDark, SafePaletteArt.CoinBody, SafePaletteArt.CoinLight)));
         yield return (ArtNames.IconClose, Icon(c =>
         {
             c.DrawLine(26, 26, 70, 70, 13, Palette.IconInk);
@@ -107,6 +103,13 @@ internal static class UiArt
         c.Outline(Palette.Outline, 3f);
         return c;
     };
+
+    private static void Coin(PixelCanvas c, ByteColor dark, ByteColor body, ByteColor light)
+    {
+        c.FillCircle(48, 48, 30, dark);
+        c.FillCircle(47, 47, 26, body);
+        c.FillPolygon(PickupArt.Star(47, 47, 13, 5.5f, 5), light);
+    }
 
     private static void Note(PixelCanvas c)
     {

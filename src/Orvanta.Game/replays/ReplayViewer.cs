@@ -7,6 +7,7 @@ using Orvanta.Engine.Timing;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
+using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Scenes;
 
 namespace Orvanta.Game.Replays;
@@ -248,6 +249,9 @@ public class ReplayViewer : Behaviour, IFrameDriver
             return;
         }
         _panel = ReplayViewerPanel.Build(canvas, this, out _banner, out _pauseButton, out _speedButton, out _exitButton);
+        // The player's pointer cannot reach the HUD's pause button here, so it would only sit there inert;
+        // leaving loads the scene afresh, which brings it back.
+        (GUIManager.Existing as OrvantaGUIManager)?.HudPauseButton?.SetActive(false);
         _pauseCaption = _pauseButton.SceneObject.GetComponentInChildren<Text>();
         _speedCaption = _speedButton.SceneObject.GetComponentInChildren<Text>();
     }

@@ -239,7 +239,7 @@ public static class CaveTemplates
         burst.Drag = 2.5f;
         burst.DrawOrder = 30;
         // A bright heart that swells and fades once: it says "explosion" at a glance without flickering.
-        var flash = explosion.CreateChild(CaveRacer.FlashName);
+        var flash = explosion.CreateChild(CrashFeedback.FlashName);
         var glow = Burst(flash, ArtNames.ExplosionParticle, 6, 0.45f, 0.2f, 1.2f, Color.FromHex(0xFFF6D8), Color.FromHex(0xFF8A3D, 0f), 1.8f, 0.5f);
         glow.Drag = 3f;
         glow.DrawOrder = 31;

@@ -3,7 +3,6 @@ using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
-using Orvanta.Game.Art;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
@@ -148,7 +147,7 @@ public static class GameInterface
 
         var coins = Card(home, "HomeCoins", s_top, s_top, new Vector2(250f, 360f), new Vector2(460f, 230f)).SceneObject;
         Label(coins, "Caption", "COINS", 38f, s_top, s_top, new Vector2(0f, 22f), new Vector2(420f, 50f), color: Muted);
-        Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, s_top, s_top, new Vector2(-120f, 100f), new Vector2(80f, 80f));
+        CoinPicture(coins, s_top, s_top, new Vector2(-120f, 100f), new Vector2(80f, 80f));
         gui.HomeTotalCoinsDisplay = Label(coins, "Value", "0", 104f, s_top, s_top, new Vector2(50f, 80f), new Vector2(300f, 120f), bold: true, color: Amber);
 
         Button(home, "PlayButton", "TAP TO PLAY", 84f, s_bottom, s_bottom, new Vector2(0f, -200f), new Vector2(760f, 180f), Teal, gui._tapToPlay, focusOnShow: true);
@@ -187,11 +186,12 @@ public static class GameInterface
 
         var coins = Card(hud, "Coins", s_topLeft, s_topLeft, new Vector2(40f, 40f), new Vector2(340f, 120f)).SceneObject;
         coins.GetComponent<Image>()!.TakesPointer = false;
-        Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(76f, 76f));
+        CoinPicture(coins, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(76f, 76f));
         gui.PointsText = Label(coins, "Points", "0", 76f, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(210f, 0f), new Vector2(220f, 100f), bold: true, color: Amber);
 
         var pause = Button(hud, "PauseButton", "II", 72f, s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(140f, 140f), Slate, gui._tapToPause);
         pause.CornerRadius = 70f;
+        gui.HudPauseButton = pause.SceneObject;
         return hud;
     }
 
@@ -210,7 +210,7 @@ public static class GameInterface
         // The pill counts the coins owned after the run, and says so.
         var coins = Card(card, "TotalCoins", s_top, s_top, new Vector2(0f, 462f), new Vector2(620f, 88f), Slate).SceneObject;
         coins.GetComponent<Image>()!.TakesPointer = false;
-        Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f));
+        CoinPicture(coins, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f));
         Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(200f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
         Label(coins, "Caption", "COINS OWNED", 36f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(290f, 60f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleRight);
         gui.TotalCoins = coins;

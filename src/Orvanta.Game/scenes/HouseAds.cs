@@ -97,7 +97,7 @@ public static class HouseAds
         var topLeft = Vector2.Zero;
         var button = Button(holder, OfferButtonName, string.Empty, 34f, topLeft, topLeft, new Vector2(40f, 630f), new Vector2(400f, 250f), Slate, offer.Watch);
         button.SceneObject.AddComponent<PanelGroup>();
-        Picture(button.SceneObject, "CoinIcon", ArtNames.IconCoin, Amber, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(72f, 72f));
+        CoinPicture(button.SceneObject, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(72f, 72f));
         offer.Caption = Label(button.SceneObject, "Label", string.Empty, 32f, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(370f, 140f), bold: true);
         offer.OfferButton = button.SceneObject;
         offer.CoinsDisplay = gui.HomeTotalCoinsDisplay;

@@ -3,6 +3,7 @@ using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Art;
+using Orvanta.Game.World.Effects;
 using Orvanta.Game.World.Widgets;
 using TextAlignment = Orvanta.Engine.UI.TextAlignment;
 
@@ -122,6 +123,14 @@ public static class InterfaceWidgets
             image.CornerRadius = MathF.Min(size.X, size.Y) * 0.25f;
         }
         image.TakesPointer = false;
+        return image;
+    }
+
+    /// <summary>A coin icon in the stored palette, blue in the colour-blind-safe one like the coins in flight.</summary>
+    public static Image CoinPicture(SceneObject parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var image = Picture(parent, "CoinIcon", ArtNames.IconCoin, Amber, anchor, pivot, position, size);
+        image.SceneObject.AddComponent<PaletteIcon>().Standard = ArtNames.IconCoin;
         return image;
     }
 }

@@ -168,7 +168,8 @@ public static class OnlineScreens
         (board.DailyChallengeLeaderboardButton, board.DailyChallengeLeaderboardActiveButton) = Tab(holder, "DailyChallengeButton", "DAILY CAVE", 312f, board.ShowDailyChallengeLeaderboard);
 
         var loading = Layer(holder, "LoadingView");
-        board.ProgressBar = Bar(loading, "ProgressBar", new Vector2(0f, 480f), 640f, 40f);
+        // The status line is wider than the bar, so the longest one, the no-connection line, stays on the card.
+        board.ProgressBar = Bar(loading, "ProgressBar", new Vector2(0f, 480f), 640f, 32f, labelWidth: 800f);
         board.LeaderboardPanelLoadingView = loading;
 
         var listView = Layer(holder, "ListView");
@@ -199,11 +200,11 @@ public static class OnlineScreens
     /// <summary>A tab named <paramref name="name"/> and its active marker, named with "Active" before "Button".</summary>
     private static (SceneObject Plain, SceneObject Active) Tab(SceneObject card, string name, string caption, float x, Action show)
     {
-        var plain = Button(card, name, caption, 32f, s_top, s_top, new Vector2(x, 112f), new Vector2(200f, 76f), Slate, show).SceneObject;
+        var plain = Button(card, name, caption, 30f, s_top, s_top, new Vector2(x, 112f), new Vector2(200f, 76f), Slate, show).SceneObject;
         var active = Card(card, name[..^"Button".Length] + "ActiveButton", s_top, s_top, new Vector2(x, 112f), new Vector2(200f, 76f), Teal);
         active.CornerRadius = ButtonRadius;
         active.TakesPointer = false;
-        Caption(active.SceneObject, "Label", caption, 32f);
+        Caption(active.SceneObject, "Label", caption, 30f);
         active.SceneObject.SetActive(false);
         return (plain, active.SceneObject);
     }
@@ -308,7 +309,7 @@ public static class OnlineScreens
     }
 
     /// <summary>A status line over a thin bar, centred at <paramref name="position"/> from the top of its parent.</summary>
-    private static ProgressBarView Bar(SceneObject parent, string name, Vector2 position, float width, float labelSize)
+    private static ProgressBarView Bar(SceneObject parent, string name, Vector2 position, float width, float labelSize, float labelWidth = 0f)
     {
         var holder = parent.CreateChild(name);
         Place(holder, s_top, s_top, position, new Vector2(width, 100f));
@@ -331,7 +332,7 @@ public static class OnlineScreens
         view.Slider = slider;
         if (labelSize > 0f)
         {
-            view.Label = Label(holder, "Status", string.Empty, labelSize, s_top, s_top, Vector2.Zero, new Vector2(width, 70f));
+            view.Label = Label(holder, "Status", string.Empty, labelSize, s_top, s_top, Vector2.Zero, new Vector2(labelWidth > 0f ? labelWidth : width, 70f));
         }
         return view;
     }

@@ -157,7 +157,7 @@ public static class ShowroomScene
         Label(panel, "Title", "SHOWROOM", 84f, s_top, s_top, new Vector2(0f, 30f), new Vector2(900f, 110f), bold: true);
         var coins = Card(panel, "CoinsCard", s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(340f, 110f)).SceneObject;
         coins.GetComponent<Image>()!.TakesPointer = false;
-        Picture(coins, "CoinIcon", ArtNames.IconCoin, Amber, s_left, s_left, new Vector2(24f, 0f), new Vector2(72f, 72f));
+        CoinPicture(coins, s_left, s_left, new Vector2(24f, 0f), new Vector2(72f, 72f));
         manager.totalCoinsCountText = Label(coins, "TotalCoins", "0", 64f, s_left, s_left, new Vector2(110f, 0f), new Vector2(210f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
 
         Label(panel, "TextItemSelected", string.Empty, 72f, s_top, s_top, new Vector2(0f, 150f), new Vector2(1200f, 96f), bold: true).Outline = true;
@@ -231,7 +231,7 @@ public static class ShowroomScene
 
         var coinBar = Card(gallery, "CoinBar", s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(340f, 110f)).SceneObject;
         coinBar.GetComponent<Image>()!.TakesPointer = false;
-        Picture(coinBar, "CoinIcon", ArtNames.IconCoin, Amber, s_left, s_left, new Vector2(24f, 0f), new Vector2(72f, 72f));
+        CoinPicture(coinBar, s_left, s_left, new Vector2(24f, 0f), new Vector2(72f, 72f));
         handler.coinsText = Label(coinBar, "GalleryCoins", "0", 64f, s_left, s_left, new Vector2(110f, 0f), new Vector2(210f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
         coinBar.SetActive(false);
         handler.coin_Bar = coinBar;

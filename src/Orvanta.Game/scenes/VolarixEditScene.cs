@@ -203,15 +203,18 @@ public static class VolarixEditScene
         }
     }
 
-    /// <summary>The sea under the cloud floor, flowing faster as the level speeds up.</summary>
+    /// <summary>
+    /// The sea under the cloud floor, flowing faster as the level speeds up. It reaches well below
+    /// the lowest edge the camera shows when zoomed out and shaken, so no sky shows under it.
+    /// </summary>
     private static void Sea(SceneObject background)
     {
         var sea = background.CreateChild("Sea");
-        sea.Transform.LocalPosition = new Vector3(0f, -4.62f, 0f);
+        sea.Transform.LocalPosition = new Vector3(0f, -4.92f, 0f);
         var water = sea.AddComponent<ScrollingTexture>();
         water.Sprite = SceneArt.Sprite(ArtNames.Water, Color.FromHex(0x2C7FC4), 512, 128, 100f);
-        water.Size = new Vector2(22f, 0.9f);
-        water.TileSize = new Vector2(3.6f, 0.9f);
+        water.Size = new Vector2(22f, 1.5f);
+        water.TileSize = new Vector2(3.6f, 1.5f);
         water.DrawOrder = 13;
         var flow = sea.AddComponent<WaterSpeed>();
         flow.MinimumWaterSpeed = 1f;

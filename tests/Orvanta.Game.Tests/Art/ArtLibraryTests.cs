@@ -36,11 +36,11 @@ public sealed class ArtLibraryTests
         {
             names.Add(name);
         }
-        // The hazards and coins again, in the colour-blind-safe palette.
+        // The hazards, the coins and the coin icon again, in the colour-blind-safe palette.
         foreach (var name in new[]
         {
             ArtNames.Stalactite, ArtNames.Stalagmite, ArtNames.RockPillar, ArtNames.CloudPenguin, ArtNames.Albatross,
-            ArtNames.Coin, ArtNames.CoinGlint1, ArtNames.CoinGlint2,
+            ArtNames.Coin, ArtNames.CoinGlint1, ArtNames.CoinGlint2, ArtNames.IconCoin,
         })
         {
             names.Add(ArtNames.SafeVariant(name));

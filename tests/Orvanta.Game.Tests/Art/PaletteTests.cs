@@ -1,5 +1,6 @@
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Rendering;
+using Orvanta.Engine.UI;
 using Orvanta.Game.Art;
 using Orvanta.Game.Scenes;
 using Orvanta.Game.Tests.Interface;
@@ -89,6 +90,31 @@ public sealed class PaletteTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_coin_icons_of_the_hud_home_and_results_match_the_coins_in_flight(bool storedSafe)
+    {
+        using var scene = new GameSceneFixture(g => g.Runtime.Preferences.SetString(SettingsManager.PaletteKey, storedSafe ? "ColourBlindSafe" : "Standard"));
+        var icons = new List<Image>();
+        scene.Gui.SceneObject.GetComponentsInChildren(icons, includeInactive: true);
+        icons.RemoveAll(i => i.SceneObject.Name != "CoinIcon");
+        var panels = icons.ConvertAll(i => i.SceneObject.Transform.Parent!.Parent!.Owner.Name);
+        Assert.Contains(GameInterface.HomePanelName, panels);
+        Assert.Contains(GameInterface.InGamePanelName, panels);
+        Assert.Contains("Card", panels);
+
+        foreach (var safe in new[] { storedSafe, !storedSafe })
+        {
+            var coin = safe ? ArtNames.SafeVariant(ArtNames.Coin) : ArtNames.Coin;
+            Assert.Contains(Drawn(scene), s => s.Name == coin);
+            Assert.All(icons, i => Assert.Equal(safe ? ArtNames.SafeVariant(ArtNames.IconCoin) : ArtNames.IconCoin, i.SpriteName));
+            var (r, _, b) = MeanOfSolid(ArtLibrary.Shared.Get(icons[0].SpriteName!).Texture);
+            Assert.True(safe ? b > r + 80f : r > b + 80f, $"coin icon ({r:F0}, {b:F0}) in the {(safe ? "safe" : "standard")} palette");
+            scene.Gui.SceneObject.GetComponent<SettingsManager>()!.SwitchPalette();
         }
     }
 

@@ -1,6 +1,8 @@
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Input;
 using Orvanta.Engine.UI;
+using Orvanta.Game.Core;
+using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Scenes;
 using Orvanta.Game.World.Characters;
@@ -126,6 +128,34 @@ public sealed class ControlsTests
             var actual = control.Kind == InputBindingKind.Gamepad ? bindings.ButtonOf(name).ToString() : bindings.KeyOf(name).ToString();
             Assert.Equal(shown, actual);
         }
+    }
+
+    [Fact]
+    public void Escape_cancels_a_waiting_rebind_then_steps_back_to_the_settings_then_home_one_step_a_press()
+    {
+        using var scene = Boot();
+        var controls = OpenControls(scene);
+        var controlsPanel = scene.Panel(ControlsScreen.PanelName);
+        var settings = scene.Panel(GameInterface.SettingsPanelName);
+        var home = scene.Panel(GameInterface.HomePanelName);
+
+        scene.ButtonAt(Row("Climb") + "RebindClimbKeyButton").Press();
+        scene.Game.Step();
+        Tap(scene, Key.Escape);
+        Assert.Equal(ControlsScreen.CancelText, controls.Message!.Content);
+        Assert.True(controlsPanel.ActiveInTree);
+
+        Tap(scene, Key.Escape);
+        Assert.False(controlsPanel.ActiveInTree);
+        Assert.True(settings.ActiveInTree);
+        Assert.Equal(GameState.Settings, scene.States.State);
+
+        Tap(scene, Key.Escape);
+        Assert.False(settings.ActiveInTree);
+        Assert.True(home.ActiveInTree);
+        Assert.Equal(GameState.Home, scene.States.State);
+        Assert.False(scene.Gui.QuitPanel!.ActiveInTree);
+        Assert.Equal(GameStatus.BeforeGameStart, scene.Manager.Status);
     }
 
     [Fact]

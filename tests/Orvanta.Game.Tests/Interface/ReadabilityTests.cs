@@ -2,6 +2,7 @@ using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Interface;
+using Orvanta.Game.Online;
 using Orvanta.Game.Scenes;
 using Orvanta.Game.Telemetry;
 using Orvanta.Game.World.Widgets;
@@ -30,6 +31,7 @@ public sealed class ReadabilityTests
                 GameInterface.PausePanelName, GameInterface.SettingsPanelName, GameInterface.PrivacyPanelName,
                 GameInterface.QuitPanelName, GameInterface.AchievementsPanelName, "Countdown", ControlsScreen.PanelName,
                 NotificationInterface.ToastName,
+                OnlineScreens.LoginPanelName, OnlineScreens.LeaderboardPanelName, OnlineScreens.UsernamePanelName, ReviewPrompt.PanelName,
             })
             {
                 screens.Add(vehicle, panel);
@@ -50,9 +52,14 @@ public sealed class ReadabilityTests
         scene.Gui.SetGameOverScreen(true);
         // The toast, over the label that shows the same message, with the longest message the game sends it.
         NotificationUI.Existing!.ShowToast(NotificationManager.ConfirmationMessage);
+        LeaderboardManager.Existing!.ShowLoadingError(DataManager.NoInternetMessage);
+        // The toast, the online dialogs and the rating prompt sit on canvases of their own.
+        var scenes = scene.Game.Runtime.Scenes;
         var panel = panelName == NotificationInterface.ToastName
             ? scene.Gui.SceneObject.FindChild(NotificationInterface.CanvasName + "/" + panelName)!
-            : scene.Panel(panelName);
+            : scene.Panel(panelName)
+                ?? scenes.FindObject(OnlineScreens.CanvasName)?.FindChild(panelName)
+                ?? scenes.FindObject(ReviewPrompt.CanvasName)!.FindChild(panelName)!;
         var texts = new List<Text>();
         panel.GetComponentsInChildren(texts, includeInactive: true);
         Assert.NotEmpty(texts);

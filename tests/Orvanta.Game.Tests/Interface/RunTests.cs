@@ -51,7 +51,7 @@ public sealed class RunTests
         Assert.False(scene.Level._gameStartPause);
 
         // The moment of impact holds game time still for a few frames; the 0.9 s count in game time.
-        scene.StepSeconds(0.8f + CaveRacer.DefaultDeathFreezeSeconds);
+        scene.StepSeconds(0.8f + CrashFeedback.DefaultFreezeSeconds);
         Assert.False(scene.Panel(GameInterface.GameOverPanelName).ActiveFlag);
         scene.StepSeconds(0.15f);
 

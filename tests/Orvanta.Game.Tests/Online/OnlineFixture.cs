@@ -101,7 +101,7 @@ public sealed class OnlineFixture : IDisposable
         level.DistancetoInt = distance;
         level.KillCharacter(level.CurrentPlayableCharacters[0]);
         // Past the game-over screen and the short lock of its retry button.
-        Game.Host.StepSeconds(1f + CaveRacer.DefaultDeathFreezeSeconds + OrvantaGUIManager.RetryLockSeconds);
+        Game.Host.StepSeconds(1f + CrashFeedback.DefaultFreezeSeconds + OrvantaGUIManager.RetryLockSeconds);
     }
 
     /// <summary>The run uploads (eight statistics), not the session counts.</summary>

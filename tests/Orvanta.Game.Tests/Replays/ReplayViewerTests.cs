@@ -86,4 +86,22 @@ public sealed class ReplayViewerTests
         Assert.Null(scene.Game.Runtime.FrameDriver);
         Assert.False(scene.Game.Runtime.UserInput.DevicesMuted);
     }
+
+    [Fact]
+    public void The_hud_pause_button_hides_while_a_replay_shows_and_is_back_for_the_next_run()
+    {
+        using var scene = SceneWithBest(s_crashedRun.Value);
+        scene.Game.Step(30);
+        scene.ButtonAt(GameInterface.HomePanelName + "/" + WatchBestButton.ObjectName).Press();
+        scene.Game.Step(120);
+        var viewer = scene.Game.Runtime.Scenes.FindFirst<ReplayViewer>()!;
+        Assert.True(scene.Panel(GameInterface.InGamePanelName).ActiveInTree);
+        Assert.False(scene.Panel(GameInterface.InGamePanelName + "/PauseButton").ActiveInTree);
+        Assert.True(scene.Panel(ReplayViewer.PanelName + "/" + ReplayViewer.PauseButtonName).ActiveInTree);
+
+        viewer.Leave();
+        scene.StepSeconds(3f);
+        scene.StartRun();
+        Assert.True(scene.Panel(GameInterface.InGamePanelName + "/PauseButton").ActiveInTree);
+    }
 }

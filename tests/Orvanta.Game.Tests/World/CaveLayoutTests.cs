@@ -1,6 +1,9 @@
 using System.Numerics;
 using Orvanta.Engine.Physics;
+using Orvanta.Engine.Rendering;
 using Orvanta.Game.Scenes;
+using Orvanta.Game.World.Cameras;
+using Orvanta.Game.World.Characters;
 using Orvanta.Game.World.Pools;
 using Orvanta.Game.World.Spawning;
 
@@ -9,6 +12,20 @@ namespace Orvanta.Game.Tests.World;
 /// <summary>What a run shows, checked every half second of an autopilot flight through each world.</summary>
 public sealed class CaveLayoutTests
 {
+    [Fact]
+    public void TheSeaReachesBelowTheLowestEdgeTheSkyCameraShowsZoomedOutAndShaken()
+    {
+        using var game = new GameTestHost(1);
+        GameBoot.StartGameScene(game.Runtime, VehicleCatalog.SkyVehicle);
+        game.Step();
+        var sea = game.Runtime.Scenes.FindObject("Sea")!.GetComponent<ScrollingTexture>()!;
+        var follow = Camera.Main!.GetComponent<CameraBehavior>()!;
+        var shake = CrashFeedback.SmallShake.X * CrashFeedback.SmallShake.Y;
+        var lowestShown = follow.Transform.Position.Y - follow.MaximumZoomOrthographic - shake;
+        var bottom = sea.Transform.Position.Y - (sea.Size.Y / 2f);
+        Assert.True(bottom < lowestShown, $"The sea ends at {bottom:F2}, the view reaches down to {lowestShown:F2}");
+    }
+
     [Theory]
     [InlineData(0, 4UL)]
     [InlineData(VehicleCatalog.SkyVehicle, 5UL)]

@@ -1,5 +1,6 @@
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
+using Orvanta.Game.Core;
 using Orvanta.Game.Scenes;
 using Orvanta.Game.Tests.Interface;
 using Orvanta.Game.World.Characters;
@@ -10,13 +11,18 @@ namespace Orvanta.Game.Tests.World;
 public sealed class DeathEffectTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_death_holds_still_for_a_moment_and_shakes_the_view_only_a_little_or_not_at_all_with_reduced_motion(bool reduceMotion)
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(VehicleCatalog.DragonVehicle, false)]
+    [InlineData(VehicleCatalog.DragonVehicle, true)]
+    [InlineData(VehicleCatalog.AlbatrossVehicle, false)]
+    [InlineData(VehicleCatalog.AlbatrossVehicle, true)]
+    public void A_death_holds_still_for_a_moment_and_shakes_the_view_only_a_little_or_not_at_all_with_reduced_motion(int vehicle, bool reduceMotion)
     {
         using var scene = new GameSceneFixture(g =>
         {
             g.Runtime.Preferences.SetInt("PrivacyPolicy", 1);
+            g.Runtime.Preferences.SetInt(LevelManager.OwnedVehicleKey, vehicle);
             g.Runtime.Preferences.SetBool(SettingsManager.ReduceMotionKey, reduceMotion);
         });
         scene.StartRun(30);
@@ -44,7 +50,7 @@ public sealed class DeathEffectTests
             // A quarter of a unit is about 18 pixels in a 720-pixel window: the walls stay in view.
             Assert.InRange(biggest, 0.01f, 0.25f);
         }
-        var flash = scene.Game.Runtime.Scenes.FindObject("Explosion")?.FindChild(CaveRacer.FlashName);
+        var flash = scene.Game.Runtime.Scenes.FindObject("Explosion")?.FindChild(CrashFeedback.FlashName);
         Assert.NotNull(flash);
         Assert.Equal(!reduceMotion, flash.ActiveFlag);
     }

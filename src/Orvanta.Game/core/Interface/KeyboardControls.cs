@@ -18,6 +18,7 @@ public class KeyboardControls : Behaviour
 {
     public TouchZone? MainZone;
     public LevelSelector? Selector;
+    public ControlsScreen? Controls;
 
     private bool _holding;
 
@@ -38,6 +39,7 @@ public class KeyboardControls : Behaviour
             }
         }
         Selector ??= scenes.FindFirst<LevelSelector>(includeInactive: true);
+        Controls ??= scenes.FindFirst<ControlsScreen>(includeInactive: true);
         // The privacy notice, when it shows, takes the focus from the home panel's button.
         var notice = (GUIManager.Existing as OrvantaGUIManager)?.privacyPolicy;
         if (notice is { ActiveInTree: true })
@@ -65,6 +67,10 @@ public class KeyboardControls : Behaviour
             else if (GameStateManager.Existing is { State: GameState.Home } && game.Status == GameStatus.BeforeGameStart && !level._gameStartPause)
             {
                 EscapeOnHome(gui);
+            }
+            else if (GameStateManager.Existing is { State: GameState.Settings } states)
+            {
+                EscapeOnSettings(gui, states);
             }
             else
             {
@@ -126,6 +132,32 @@ public class KeyboardControls : Behaviour
         else if (!gui.DialogOpen)
         {
             gui.OpenQuitConfirmation();
+        }
+    }
+
+    /// <summary>
+    /// Escape closes the dialog over the settings, leaves the controls panel for the settings and the
+    /// settings for the home panel, one step a press, as their close buttons do. While a rebind waits
+    /// the key is the rebind's.
+    /// </summary>
+    private void EscapeOnSettings(OrvantaGUIManager gui, GameStateManager states)
+    {
+        if (gui.OpenOnlineDialog() is { } online)
+        {
+            gui.CloseDialog(online);
+        }
+        else if (Controls is { Panel.ActiveInTree: true } controls)
+        {
+            if (!controls.TakesKeys)
+            {
+                controls.Back();
+                gui.CloseDialog(null);
+            }
+        }
+        else if (!gui.DialogClosedThisFrame)
+        {
+            states.UpdateGameState(GameState.Home);
+            gui.CloseDialog(null);
         }
     }
 

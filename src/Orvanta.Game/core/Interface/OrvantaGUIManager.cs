@@ -43,6 +43,9 @@ public class OrvantaGUIManager : GUIManager
     public int SkyVehicle = 2;
 
     public SceneObject? SettingsButton;
+
+    /// <summary>The HUD's own pause button; a replay hides it, as the viewer has its own.</summary>
+    public SceneObject? HudPauseButton;
     public SceneObject? HomeHighscore;
     public Text? HomeHighScoreDisplay;
     public Text? HomeTotalCoinsDisplay;

@@ -1,11 +1,8 @@
 using System.Numerics;
 using Orvanta.Engine.Audio;
-using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
-using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core.Sound;
-using Orvanta.Game.World.Cameras;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -17,7 +14,8 @@ public class AlbatrossController : FreeLeftToRightMovement
     public float Frequency = 2f;
     public SceneObject? Explosion;
     public Waveform? DeathSoundFx;
-    public Vector3 DeathShakeVector = new(2f, 2f, 2f);
+    public Vector3 DeathShakeVector = CrashFeedback.SmallShake;
+    public float DeathFreezeSeconds = CrashFeedback.DefaultFreezeSeconds;
 
     protected Vector3 _originalPosition;
 
@@ -65,16 +63,16 @@ public class AlbatrossController : FreeLeftToRightMovement
     public override void Die()
     {
         var position = Transform.Position;
-        if (Explosion != null)
+        var explosion = Explosion != null ? SceneObject.Copy(Explosion, position) : null;
+        if (explosion != null)
         {
-            Destroy(SceneObject.Copy(Explosion, position), 2f);
+            Destroy(explosion, 2f);
         }
         if (DeathSoundFx != null)
         {
             SoundManager.Existing?.PlaySound(DeathSoundFx, position);
         }
-        Camera.Main?.GetComponent<CameraBehavior>()?.Shake(DeathShakeVector);
-        Runtime.Current?.Vibration.Vibrate();
+        CrashFeedback.Play(explosion, DeathShakeVector, DeathFreezeSeconds);
         base.Die();
     }
 }

@@ -1,14 +1,10 @@
 using System.Numerics;
 using Orvanta.Engine.Animation;
 using Orvanta.Engine.Audio;
-using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
-using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
-using Orvanta.Game.World.Cameras;
-using Orvanta.Game.World.Widgets;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -22,16 +18,8 @@ public class CaveRacer : Rocket
     public SceneObject? ActualRocket;
     public SceneObject? Explosion;
     public float Extime = 2f;
-    /// <summary>Small and short, so the walls stay on screen: about a sixth of a unit at most, gone in a quarter second.</summary>
-    public Vector3 DeathShakeVector = new(0.6f, 0.25f, 1f);
-
-    /// <summary>The moment of impact holds still this long (real seconds) before the explosion plays out.</summary>
-    public const float DefaultDeathFreezeSeconds = 0.06f;
-
-    public float DeathFreezeSeconds = DefaultDeathFreezeSeconds;
-
-    /// <summary>Child of the explosion that glows at its heart; left out when the player asked for reduced motion.</summary>
-    public const string FlashName = "Flash";
+    public Vector3 DeathShakeVector = CrashFeedback.SmallShake;
+    public float DeathFreezeSeconds = CrashFeedback.DefaultFreezeSeconds;
     public Waveform? DeathSoundFx;
 
     protected float _horizontalRotationSpeed = 5f;
@@ -125,23 +113,12 @@ public class CaveRacer : Rocket
     {
         var position = Transform.Position;
         var explosion = Explosion != null ? SceneObject.Copy(Explosion, position) : null;
-        var reduced = SettingsManager.ReduceMotion;
-        if (reduced)
-        {
-            explosion?.FindChild(FlashName)?.SetActive(false);
-        }
         var sound = SoundManager.Existing;
         if (sound != null && DeathSoundFx != null)
         {
             sound.PlaySound(DeathSoundFx, position);
         }
-        var follow = Camera.Main?.GetComponent<CameraBehavior>();
-        if (!reduced)
-        {
-            follow?.Shake(DeathShakeVector);
-        }
-        follow?.Freeze(DeathFreezeSeconds);
-        Runtime.Current?.Vibration.Vibrate();
+        CrashFeedback.Play(explosion, DeathShakeVector, DeathFreezeSeconds);
         base.Die();
         if (explosion != null)
         {

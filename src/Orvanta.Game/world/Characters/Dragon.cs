@@ -1,13 +1,11 @@
 using System.Numerics;
 using Orvanta.Engine.Animation;
 using Orvanta.Engine.Audio;
-using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
-using Orvanta.Game.World.Cameras;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -25,13 +23,13 @@ public class Dragon : Flappy
     public float StartImmunityDuration = 3.5f;
     public Waveform? FlapSoundFx;
     public Waveform? DeathSoundFx;
-    public Vector3 DeathShakeVector = new(2f, 2f, 2f);
+    public Vector3 DeathShakeVector = CrashFeedback.SmallShake;
+    public float DeathFreezeSeconds = CrashFeedback.DefaultFreezeSeconds;
 
     protected Animator? _flameAnimator;
-    protected CameraBehavior? _camera;
     protected Renderer? _renderer;
 
-    private bool _exploded;
+    private SceneObject? _burst;
 
     /// <summary>True while collisions are off after the start.</summary>
     public bool Immune { get; private set; }
@@ -40,7 +38,6 @@ public class Dragon : Flappy
     {
         base.Initialize();
         _flameAnimator = Flame != null ? Flame.GetComponent<Animator>() : null;
-        _camera = Camera.Main?.GetComponent<CameraBehavior>();
         _renderer = SceneObject.GetComponentInChildren<Renderer>();
         _animator ??= _renderer?.GetComponent<Animator>();
     }
@@ -118,28 +115,27 @@ public class Dragon : Flappy
 
     public override void Die()
     {
-        Explode();
+        var burst = Explode();
         var sound = SoundManager.Existing;
         if (sound != null && DeathSoundFx != null)
         {
             sound.PlaySound(DeathSoundFx, Transform.Position);
         }
-        _camera?.Shake(DeathShakeVector);
-        Runtime.Current?.Vibration.Vibrate();
+        CrashFeedback.Play(burst, DeathShakeVector, DeathFreezeSeconds);
         base.Die();
     }
 
     /// <summary>The burst, once, a unit below the middle of the dragon's picture.</summary>
-    private void Explode()
+    private SceneObject? Explode()
     {
-        if (_exploded || Explosion == null)
+        if (_burst != null || Explosion == null)
         {
-            return;
+            return _burst;
         }
-        _exploded = true;
         var centre = _renderer != null ? _renderer.Bounds.Center : Transform.Position;
-        var burst = SceneObject.Copy(Explosion, centre - Vector3.UnitY);
-        burst.GetComponent<Animator>()?.SetBool("Grounded", true);
-        Destroy(burst, 2f);
+        _burst = SceneObject.Copy(Explosion, centre - Vector3.UnitY);
+        _burst.GetComponent<Animator>()?.SetBool("Grounded", true);
+        Destroy(_burst, 2f);
+        return _burst;
     }
 }

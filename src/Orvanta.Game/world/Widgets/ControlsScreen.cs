@@ -1,6 +1,7 @@
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Input;
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.Timing;
 using Orvanta.Engine.UI;
 using Orvanta.Game.Core.Interface;
 
@@ -35,9 +36,13 @@ public class ControlsScreen : Behaviour
     private int _waitingAction = -1;
     private ControlDevice _waitingDevice;
     private bool _armed;
+    private long _stoppedFrame = -1;
 
     /// <summary>Whether a rebind is waiting for a key or button.</summary>
     public bool Waiting => _waitingAction >= 0;
+
+    /// <summary>True while a rebind waits and on the frame it ended: that frame's key was the rebind's, not a way back.</summary>
+    public bool TakesKeys => Waiting || _stoppedFrame == GameTime.FrameCount;
 
     public void Show()
     {
@@ -154,6 +159,10 @@ public class ControlsScreen : Behaviour
 
     private void StopWaiting()
     {
+        if (Waiting)
+        {
+            _stoppedFrame = GameTime.FrameCount;
+        }
         _waitingAction = -1;
         Refresh();
     }

@@ -119,6 +119,12 @@ public class SettingsManager : Behaviour
         {
             picture.Apply(next == ArtPalette.ColourBlindSafe);
         }
+        var icons = new List<PaletteIcon>();
+        Runtime.Require().Scenes.FindAll(icons, includeInactive: true);
+        foreach (var icon in icons)
+        {
+            icon.Apply(next == ArtPalette.ColourBlindSafe);
+        }
         EngineConsole.Info("Palette " + next);
         Reload(null);
     }
