@@ -102,7 +102,7 @@ public sealed class SqliteDatabase : Database
                 _checkpointer.Written();
                 return result;
             }
-            catch (Exception e) when (e is not SqliteException { SqliteErrorCode: ConstraintFailed })
+            catch (Exception e) when (!StillSound(connection, e))
             {
                 // The next write starts on a fresh connection, whatever state this one was left in.
                 _writer = null;
@@ -111,6 +111,13 @@ public sealed class SqliteDatabase : Database
             }
         }
     }
+
+    // A refused write (its own exception, a broken constraint) leaves the connection as it was:
+    // open and, its transaction rolled back, outside any. Anything else of SQLite's costs it.
+    private static bool StillSound(SqliteConnection connection, Exception exception) =>
+        exception is not SqliteException { SqliteErrorCode: not ConstraintFailed }
+        && connection.State == System.Data.ConnectionState.Open
+        && SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) != 0;
 
     // The gate already keeps this process's writers apart.
     protected override bool IsTransient(DbException exception) => false;

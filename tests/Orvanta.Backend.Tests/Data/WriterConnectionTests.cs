@@ -64,7 +64,12 @@ public sealed class WriterConnectionTests : IDisposable
             connection.Close();
             return 0;
         }));
-        // A refused constraint keeps the connection; neither refusal left a row.
+        // A write's own refusal and a broken constraint keep the connection; no refusal left a row.
+        await Assert.ThrowsAsync<ArgumentException>(() => _database.WriteAsync<int>((connection, transaction) =>
+        {
+            connection.Execute(transaction, "INSERT INTO marks (n) VALUES (11)");
+            throw new ArgumentException("refused");
+        }));
         await Assert.ThrowsAsync<SqliteException>(() => _database.WriteAsync((connection, transaction) =>
             connection.Execute(transaction, "INSERT INTO marks (n) VALUES (1)")));
         Assert.Equal(1, await _database.WriteAsync((connection, transaction) => connection.Execute(transaction, "INSERT INTO marks (n) VALUES (4)")));
