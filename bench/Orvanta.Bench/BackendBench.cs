@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
@@ -17,16 +18,19 @@ namespace Orvanta.Bench;
 /// The standalone backend on loopback over a database seeded with many players (1,000,000 unless
 /// --players says otherwise): throughput and latency of the board reads, the improving statistics
 /// upload and the game-over mix, each under 32 concurrent clients for a fixed time; then, with the
-/// backend in this process on a clock of the bench's, the writers' latency while the boards load at
-/// start and while the daily board rolls over. Then the same reads over PostgreSQL and Redis with one
+/// backend in a child process on a clock of the bench's, the writers' latency while the boards load
+/// at start and while the daily board rolls over. Then the same reads over PostgreSQL and Redis with one
 /// and with three servers (<see cref="SharedStoreBench"/>).
 /// </summary>
 public static class BackendBench
 {
     public const int DefaultPlayers = 1_000_000;
 
-    /// <summary>The bench's own command for its child process: the load and rollover measurement over a seeded database.</summary>
-    public const string LoadAndRolloverCommand = "backend-load-and-rollover";
+    /// <summary>The bench's own command for its child process: the backend for the load and rollover measurement over a seeded database.</summary>
+    public const string HostBeforeMidnightCommand = "backend-host-before-midnight";
+
+    // Marks the child process's answers among its log lines.
+    private const string HostLine = "bench-host: ";
 
     // The bench's clients log in as players of their own beside the seeded ones.
     public const int MinPlayers = 100;
@@ -98,7 +102,7 @@ public static class BackendBench
             server.Kill();
             await server.WaitForExitAsync();
 
-            await RunLoadAndRolloverProcessAsync(databasePath);
+            await MeasureLoadAndRolloverAsync(databasePath);
         }
         finally
         {
@@ -108,77 +112,125 @@ public static class BackendBench
     }
 
     /// <summary>
-    /// Runs <see cref="MeasureLoadAndRolloverAsync"/> in a child process of this bench with the
-    /// garbage collector the standalone server is built with (server GC), so the pauses measured are
-    /// the server's and not those of a console program's collector.
+    /// In the bench's child process: the backend over the seeded database on a clock that reaches
+    /// midnight UTC a few seconds in, with the garbage collector and thread pool the standalone server
+    /// is built with. Prints its address and the seconds to its midnight, then answers every line it
+    /// reads with its collector's pauses so far (ms), until its input ends.
     /// </summary>
-    private static async Task RunLoadAndRolloverProcessAsync(string databasePath)
+    public static async Task HostBeforeMidnightAsync(string databasePath)
     {
-        var program = Environment.ProcessPath ?? throw new InvalidOperationException("The bench cannot tell its own program.");
-        var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet")
-            start.ArgumentList.Add(typeof(BackendBench).Assembly.Location);
-        start.ArgumentList.Add(LoadAndRolloverCommand);
-        start.ArgumentList.Add(databasePath);
-        start.Environment["DOTNET_gcServer"] = "1";
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("The load and rollover measurement did not start.");
-        await child.WaitForExitAsync();
-        if (child.ExitCode != 0)
-            throw new InvalidOperationException($"The load and rollover measurement ended with exit code {child.ExitCode}.");
+        // As many threads from the start as the standalone server's project asks for.
+        ThreadPool.GetMinThreads(out _, out var completionThreads);
+        ThreadPool.SetMinThreads(100, completionThreads);
+        var now = DateTime.UtcNow;
+        var clock = new ShiftedClock(now.Date.AddDays(1).AddSeconds(-5) - now);
+        await using var server = await BackendHost.StartAsync(new BackendOptions { DatabasePath = databasePath, Clock = clock });
+        var midnight = (clock.UtcNow.Date.AddDays(1) - clock.UtcNow).TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{HostLine}{server.BaseAddress} {midnight}"));
+        while (await Console.In.ReadLineAsync() is not null)
+            Console.WriteLine(HostLine + GC.GetTotalPauseDuration().TotalMilliseconds.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>
     /// Writers' latency while the 1M-entry boards load at start, and across a daily rollover: the
-    /// backend runs in this process on a clock that reaches midnight UTC a few seconds in.
+    /// backend runs in a child process of this bench (<see cref="HostBeforeMidnightAsync"/>), so the
+    /// clients' garbage collection does not stop it; both collectors' pauses are reported.
     /// </summary>
-    public static async Task MeasureLoadAndRolloverAsync(string databasePath)
+    private static async Task MeasureLoadAndRolloverAsync(string databasePath)
     {
-        var now = DateTime.UtcNow;
-        var clock = new ShiftedClock(now.Date.AddDays(1).AddSeconds(-5) - now);
-        await using var server = await BackendHost.StartAsync(new BackendOptions { DatabasePath = databasePath, Clock = clock });
-        var started = Stopwatch.GetTimestamp();
-        var clients = new List<(HttpClient Http, string Ticket)>();
-        for (var i = 0; i < Clients; i++)
+        var program = Environment.ProcessPath ?? throw new InvalidOperationException("The bench cannot tell its own program.");
+        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet")
+            start.ArgumentList.Add(typeof(BackendBench).Assembly.Location);
+        start.ArgumentList.Add(HostBeforeMidnightCommand);
+        start.ArgumentList.Add(databasePath);
+        // The collector the standalone server is built with: server GC on fixed heaps (no dynamic adaptation).
+        start.Environment["DOTNET_gcServer"] = "1";
+        start.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
+        using var host = Process.Start(start) ?? throw new InvalidOperationException("The backend for the load and rollover measurement did not start.");
+        try
         {
-            var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = server.BaseAddress };
-            clients.Add((http, await LoginAsync(http, 1_000 + i)));
-        }
-        var crossing = (clock.UtcNow.Date.AddDays(1) - clock.UtcNow).TotalSeconds;
-        var upload = new Call("UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, ImprovingUpload);
-        var samples = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
-        {
-            var taken = new List<(double At, double Milliseconds, double GcPaused)>();
-            while (Stopwatch.GetElapsedTime(started).TotalSeconds < 8)
+            var announced = (await HostAnswerAsync(host)).Split(' ');
+            var started = Stopwatch.GetTimestamp();
+            var crossing = double.Parse(announced[1], CultureInfo.InvariantCulture);
+            var clients = new List<(HttpClient Http, string Ticket)>();
+            for (var i = 0; i < Clients; i++)
             {
-                var before = Stopwatch.GetTimestamp();
-                await PostAsync(client.Http, upload.Operation, upload.Body(), client.Ticket);
-                taken.Add((Stopwatch.GetElapsedTime(started).TotalSeconds, Stopwatch.GetElapsedTime(before).TotalMilliseconds,
-                    GC.GetTotalPauseDuration().TotalMilliseconds));
+                var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = new Uri(announced[0]) };
+                clients.Add((http, await LoginAsync(http, 1_000 + i)));
             }
-            return taken;
-        })));
-        var all = samples.SelectMany(s => s).OrderBy(s => s.At).ToList();
-        void Window(string label, double from, double to)
-        {
-            var window = all.Where(s => s.At >= from && s.At < to).ToList();
-            if (window.Count < 2)
-                return;
-            // A stall of the writers shows as a pause in which no upload completes.
-            var pause = 0.0;
-            for (var i = 1; i < window.Count; i++)
-                pause = Math.Max(pause, (window[i].At - window[i - 1].At) * 1000);
-            var inside = window.Select(s => s.Milliseconds).Order().ToList();
-            // The server shares this process, so its collections stop the clients too.
-            var collecting = window[^1].GcPaused - window[0].GcPaused;
-            Report.Line("backend", $"{label}: {inside.Count / (to - from):N0} uploads/s, p99 {inside[(int)(inside.Count * 0.99)]:F2} ms, " +
-                $"max {inside[^1]:F2} ms, longest pause without a completed upload {pause:F2} ms, garbage collection pauses {collecting:F1} ms in all");
+            // The server's collector, asked every 50 ms beside the uploads.
+            var serverPauses = new List<(double At, double Paused)>();
+            using var sampling = new CancellationTokenSource();
+            var sampler = Task.Run(async () =>
+            {
+                while (!sampling.IsCancellationRequested)
+                {
+                    await host.StandardInput.WriteLineAsync("gc");
+                    var paused = double.Parse(await HostAnswerAsync(host), CultureInfo.InvariantCulture);
+                    serverPauses.Add((Stopwatch.GetElapsedTime(started).TotalSeconds, paused));
+                    await Task.Delay(50);
+                }
+            });
+            var upload = new Call("UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, ImprovingUpload);
+            var samples = await Task.WhenAll(clients.Select(client => Task.Run(async () =>
+            {
+                var taken = new List<(double At, double Milliseconds, double GcPaused)>();
+                while (Stopwatch.GetElapsedTime(started).TotalSeconds < 8)
+                {
+                    var before = Stopwatch.GetTimestamp();
+                    await PostAsync(client.Http, upload.Operation, upload.Body(), client.Ticket);
+                    taken.Add((Stopwatch.GetElapsedTime(started).TotalSeconds, Stopwatch.GetElapsedTime(before).TotalMilliseconds,
+                        GC.GetTotalPauseDuration().TotalMilliseconds));
+                }
+                return taken;
+            })));
+            await sampling.CancelAsync();
+            await sampler;
+            var all = samples.SelectMany(s => s).OrderBy(s => s.At).ToList();
+            void Window(string label, double from, double to)
+            {
+                var window = all.Where(s => s.At >= from && s.At < to).ToList();
+                if (window.Count < 2)
+                    return;
+                // A stall of the writers shows as a pause in which no upload completes.
+                var pause = 0.0;
+                for (var i = 1; i < window.Count; i++)
+                    pause = Math.Max(pause, (window[i].At - window[i - 1].At) * 1000);
+                var inside = window.Select(s => s.Milliseconds).Order().ToList();
+                var server = serverPauses.Where(s => s.At >= from && s.At < to).Select(s => s.Paused).ToList();
+                var serverCollecting = server.Count < 2 ? 0 : server[^1] - server[0];
+                Report.Line("backend", $"{label}: {inside.Count / (to - from):N0} uploads/s, p99 {inside[(int)(inside.Count * 0.99)]:F2} ms, " +
+                    $"max {inside[^1]:F2} ms, longest pause without a completed upload {pause:F2} ms; garbage collection pauses " +
+                    $"{serverCollecting:F1} ms in all in the server, {window[^1].GcPaused - window[0].GcPaused:F1} ms in the clients");
+            }
+            Report.Line("backend", $"backend in a process of its own, its clock {crossing:F1} s before midnight UTC at start, 32 clients uploading improving distances from the start:");
+            Window("  first 2 s, boards loading from the database", 0, 2);
+            Window("  the second around midnight (daily version rolls over)", crossing - 0.5, crossing + 0.5);
+            Window("  the seconds after", crossing + 0.5, 8);
+            foreach (var (http, _) in clients)
+                http.Dispose();
+            host.StandardInput.Close();
+            await host.WaitForExitAsync();
+            if (host.ExitCode != 0)
+                throw new InvalidOperationException($"The backend for the load and rollover measurement ended with exit code {host.ExitCode}.");
         }
-        Report.Line("backend", $"in-process backend, its clock {crossing:F1} s before midnight UTC, 32 clients uploading improving distances from the start:");
-        Window("  first 2 s, boards loading from the database", 0, 2);
-        Window("  the second around midnight (daily version rolls over)", crossing - 0.5, crossing + 0.5);
-        Window("  the seconds after", crossing + 0.5, 8);
-        foreach (var (http, _) in clients)
-            http.Dispose();
+        finally
+        {
+            if (!host.HasExited)
+                host.Kill();
+        }
+    }
+
+    /// <summary>The next line the child process wrote for the bench, past the server's log lines.</summary>
+    private static async Task<string> HostAnswerAsync(Process host)
+    {
+        while (await host.StandardOutput.ReadLineAsync() is { } line)
+        {
+            if (line.StartsWith(HostLine, StringComparison.Ordinal))
+                return line[HostLine.Length..];
+        }
+        throw new InvalidOperationException("The backend for the load and rollover measurement ended early.");
     }
 
     /// <summary>The standalone server, as an operator runs it, on a free loopback port.</summary>

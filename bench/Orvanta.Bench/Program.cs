@@ -15,9 +15,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args is [BackendBench.LoadAndRolloverCommand, var databasePath])
+        if (args is [BackendBench.HostBeforeMidnightCommand, var databasePath])
         {
-            BackendBench.MeasureLoadAndRolloverAsync(databasePath).GetAwaiter().GetResult();
+            BackendBench.HostBeforeMidnightAsync(databasePath).GetAwaiter().GetResult();
             return 0;
         }
         var names = new List<string>();

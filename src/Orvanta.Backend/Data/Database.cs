@@ -300,19 +300,13 @@ public abstract class Database : IDisposable
 
     private static bool RunEach(List<PendingWrite> batch, DbConnection connection, DbTransaction transaction)
     {
-        const string savepoint = "queued_write";
+        // As statements, not the transaction's savepoint calls, so the writer's connection keeps them compiled.
         foreach (var write in batch)
         {
-            transaction.Save(savepoint);
-            if (write.RunRefusable(connection, transaction))
-            {
-                transaction.Release(savepoint);
-            }
-            else
-            {
-                transaction.Rollback(savepoint);
-                transaction.Release(savepoint);
-            }
+            connection.Execute(transaction, "SAVEPOINT queued_write");
+            if (!write.RunRefusable(connection, transaction))
+                connection.Execute(transaction, "ROLLBACK TO queued_write");
+            connection.Execute(transaction, "RELEASE queued_write");
         }
         return true;
     }

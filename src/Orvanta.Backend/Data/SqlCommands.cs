@@ -4,16 +4,25 @@ namespace Orvanta.Backend.Data;
 
 /// <summary>
 /// Parameterised commands; values never become part of the SQL text. Parameters are written
-/// <c>@name</c>, which SQLite and PostgreSQL both understand.
+/// <c>@name</c>, which SQLite and PostgreSQL both understand. On the SQLite writer's connection a
+/// command of the same SQL is compiled once and reused, so pass the whole text here.
 /// </summary>
 internal static class SqlCommands
 {
     public static DbCommand Command(this DbConnection connection, DbTransaction? transaction, string sql,
         params ReadOnlySpan<(string Name, object? Value)> parameters)
     {
-        var command = connection.CreateCommand();
+        DbCommand command;
+        if (connection is StatementReusingConnection reusing)
+        {
+            command = reusing.Statement(sql);
+        }
+        else
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+        }
         command.Transaction = transaction;
-        command.CommandText = sql;
         foreach (var (name, value) in parameters)
             command.Parameters.Add(command.Parameter(name, value));
         return command;

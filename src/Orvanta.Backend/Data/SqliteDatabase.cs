@@ -10,7 +10,16 @@ namespace Orvanta.Backend.Data;
 /// </summary>
 public sealed class SqliteDatabase : Database
 {
+    private const int ConstraintFailed = 19;
+
     private readonly string _connectionString;
+
+    // Not pooled: its write settings never reach a reader's connection.
+    private readonly string _writerConnectionString;
+    private readonly Lock _writerLock = new();
+    private readonly WalCheckpointer _checkpointer;
+    private StatementReusingConnection? _writer;
+    private bool _disposed;
 
     public SqliteDatabase(string path) : base(serializesWrites: true)
     {
@@ -32,6 +41,8 @@ public sealed class SqliteDatabase : Database
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        _writerConnectionString = new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString();
+        _checkpointer = new WalCheckpointer(_writerConnectionString);
     }
 
     public string Path { get; }
@@ -75,16 +86,38 @@ public sealed class SqliteDatabase : Database
 
     protected override bool BatchesWrites => true;
 
-    // The write gate admits one writer at a time, which covers any player.
+    // The write gate admits one writer at a time, which covers any player. All writes run on one
+    // connection of their own, set up once, whose statements stay compiled from write to write.
     protected override T RunTransaction<T>(Func<DbConnection, DbTransaction, T> work, long? playerId)
     {
-        using var connection = OpenSqlite();
-        connection.Execute(null, "PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;");
-        using var transaction = connection.BeginTransaction(deferred: false);
-        var result = work(connection, transaction);
-        transaction.Commit();
-        return result;
+        lock (_writerLock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var connection = _writer ??= OpenWriter();
+            try
+            {
+                using var transaction = connection.BeginTransaction(deferred: false);
+                var result = work(connection, transaction);
+                transaction.Commit();
+                _checkpointer.Written();
+                return result;
+            }
+            catch (Exception e) when (!StillSound(connection, e))
+            {
+                // The next write starts on a fresh connection, whatever state this one was left in.
+                _writer = null;
+                connection.Dispose();
+                throw;
+            }
+        }
     }
+
+    // A refused write (its own exception, a broken constraint) leaves the connection as it was:
+    // open and, its transaction rolled back, outside any. Anything else of SQLite's costs it.
+    private static bool StillSound(SqliteConnection connection, Exception exception) =>
+        exception is not SqliteException { SqliteErrorCode: not ConstraintFailed }
+        && connection.State == System.Data.ConnectionState.Open
+        && SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) != 0;
 
     // The gate already keeps this process's writers apart.
     protected override bool IsTransient(DbException exception) => false;
@@ -94,10 +127,35 @@ public sealed class SqliteDatabase : Database
     {
         if (disposing)
         {
+            lock (_writerLock)
+            {
+                _disposed = true;
+                _writer?.Dispose();
+                _writer = null;
+            }
+            // After the writer, which notes its commits to it.
+            _checkpointer.Dispose();
             using var connection = new SqliteConnection(_connectionString);
             SqliteConnection.ClearPool(connection);
         }
         base.Dispose(disposing);
+    }
+
+    private StatementReusingConnection OpenWriter()
+    {
+        var connection = new StatementReusingConnection(_writerConnectionString);
+        try
+        {
+            connection.Open();
+            // Checkpoints are the checkpointer's; the writer runs one itself only should the log grow ten times past SQLite's usual size.
+            connection.Execute(null, "PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=10000;");
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     private SqliteConnection OpenSqlite()

@@ -9,6 +9,12 @@ namespace Orvanta.Backend.Features.Statistics;
 /// <summary>Writes player statistics into their current versions.</summary>
 internal static class StatisticsStore
 {
+    // An upload names at most this many statistics; texts for more rows are made each time.
+    private const int MaxRows = 25;
+
+    private static readonly string?[] UpsertTexts = new string?[MaxRows];
+    private static readonly string?[] StoredTexts = new string?[MaxRows];
+
     /// <summary>Writes the updates in order and returns the entries that changed.</summary>
     public static List<StatisticChange> Write(Database database, DbConnection connection, DbTransaction transaction, long playerId,
         IReadOnlyList<(StatisticDefinition Definition, int Version, int Value)> updates)
@@ -41,20 +47,17 @@ internal static class StatisticsStore
             previousKeys[(definition.Name, version)] = key;
         }
         // One statement for all rows, each with the last value the updates gave it.
-        using var command = connection.Command(transaction, "");
-        var rows = new List<string>(previousKeys.Count);
+        using var command = connection.Command(transaction, UpsertSql(previousKeys.Count));
+        var row = 0;
         foreach (var ((name, version), key) in previousKeys)
         {
-            var n = rows.Count.ToString(CultureInfo.InvariantCulture);
-            rows.Add($"(@name{n}, @version{n}, @player, @value{n}, @seq{n})");
+            var n = row++.ToString(CultureInfo.InvariantCulture);
             command.Parameters.Add(command.Parameter("@name" + n, name));
             command.Parameters.Add(command.Parameter("@version" + n, version));
             command.Parameters.Add(command.Parameter("@value" + n, key.Value));
             command.Parameters.Add(command.Parameter("@seq" + n, key.Seq));
         }
         command.Parameters.Add(command.Parameter("@player", playerId));
-        command.CommandText = "INSERT INTO statistics(name, version, player_id, value, reached_seq) VALUES " + string.Join(", ", rows) +
-            " ON CONFLICT(name, version, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq";
         command.ExecuteNonQuery();
         return changes;
     }
@@ -66,23 +69,36 @@ internal static class StatisticsStore
         var stored = new Dictionary<(string Name, int Version), RankKey?>();
         foreach (var (definition, version, _) in updates)
             stored[(definition.Name, version)] = null;
-        using var command = connection.Command(transaction, "");
-        var terms = new List<string>(stored.Count);
+        using var command = connection.Command(transaction, StoredSql(stored.Count));
+        var term = 0;
         foreach (var (name, version) in stored.Keys)
         {
-            var n = terms.Count.ToString(CultureInfo.InvariantCulture);
-            // Each term names the whole primary key, so each is one index probe.
-            terms.Add($"(name = @name{n} AND version = @version{n} AND player_id = @player)");
+            var n = term++.ToString(CultureInfo.InvariantCulture);
             command.Parameters.Add(command.Parameter("@name" + n, name));
             command.Parameters.Add(command.Parameter("@version" + n, version));
         }
         command.Parameters.Add(command.Parameter("@player", playerId));
-        command.CommandText = "SELECT name, version, value, reached_seq FROM statistics WHERE " + string.Join(" OR ", terms);
         using var reader = command.ExecuteReader();
         while (reader.Read())
             stored[(reader.GetString(0), reader.GetInt32(1))] = new RankKey(reader.GetInt32(2), reader.GetInt64(3));
         return stored;
     }
+
+    // The SQL depends only on the number of rows, so each text is made once and the writer compiles it once.
+    // The SQL depends only on the number of rows, so each text is made once and the writer compiles it once.
+    private static string UpsertSql(int rows) => rows <= MaxRows ? UpsertTexts[rows - 1] ??= MakeUpsertSql(rows) : MakeUpsertSql(rows);
+
+    private static string StoredSql(int terms) => terms <= MaxRows ? StoredTexts[terms - 1] ??= MakeStoredSql(terms) : MakeStoredSql(terms);
+
+    private static string MakeUpsertSql(int rows) =>
+        "INSERT INTO statistics(name, version, player_id, value, reached_seq) VALUES " +
+        string.Join(", ", Enumerable.Range(0, rows).Select(n => $"(@name{n}, @version{n}, @player, @value{n}, @seq{n})")) +
+        " ON CONFLICT(name, version, player_id) DO UPDATE SET value = excluded.value, reached_seq = excluded.reached_seq";
+
+    // Each term names the whole primary key, so each is one index probe.
+    private static string MakeStoredSql(int terms) =>
+        "SELECT name, version, value, reached_seq FROM statistics WHERE " +
+        string.Join(" OR ", Enumerable.Range(0, terms).Select(n => $"(name = @name{n} AND version = @version{n} AND player_id = @player)"));
 
     /// <summary>The player's values in the current versions of the named statistics (every statistic when none are named).</summary>
     public static List<StatisticValue> Read(DbConnection connection, long playerId, IReadOnlyCollection<string>? names, StatisticVersions versions)
