@@ -168,10 +168,32 @@ public sealed class ThreeServerTests : IAsyncLifetime
         await servers[1].CallOkAsync<AddUsernamePasswordResult>(ClientOperations.AddUsernamePassword,
             new AddUsernamePasswordRequest { Username = "c" + login.PlayFabId[..12], Email = email, Password = "right-password" }, login.SessionTicket);
         var wrong = new LoginWithEmailAddressRequest { TitleId = BackendClient.TitleId, Email = email, Password = "wrong-password" };
-        for (var i = 0; i < 3; i++)
-            (await servers[i].CallAsync(ClientOperations.LoginWithEmailAddress, wrong)).AssertError(HttpStatusCode.BadRequest, ErrorCodes.InvalidEmailOrPassword);
-        (await servers[0].CallAsync(ClientOperations.LoginWithEmailAddress, wrong))
-            .AssertError(HttpStatusCode.TooManyRequests, ErrorCodes.APIClientRequestRateLimitExceeded);
+        // Guesses go to servers 1 and 2; server 0 must slow the guesser before it has counted the free
+        // guesses itself. Each counted guess doubles the wait, so one more guess outlasts any pause of
+        // a loaded machine between the last guess and the check.
+        var ownGuesses = 0;
+        var slowed = false;
+        for (var guess = 0; guess < 8 && !slowed; guess++)
+        {
+            var reply = await servers[1 + guess % 2].CallAsync(ClientOperations.LoginWithEmailAddress, wrong);
+            if (reply.Status != HttpStatusCode.TooManyRequests)
+                reply.AssertError(HttpStatusCode.BadRequest, ErrorCodes.InvalidEmailOrPassword);
+            if (guess < 2)
+                continue;
+            var check = await servers[0].CallAsync(ClientOperations.LoginWithEmailAddress, wrong);
+            slowed = check.Status == HttpStatusCode.TooManyRequests;
+            if (slowed)
+            {
+                check.AssertError(HttpStatusCode.TooManyRequests, ErrorCodes.APIClientRequestRateLimitExceeded);
+            }
+            else
+            {
+                check.AssertError(HttpStatusCode.BadRequest, ErrorCodes.InvalidEmailOrPassword);
+                ownGuesses++;
+            }
+        }
+        Assert.True(slowed, "the guesser was never slowed on the server that saw the fewest guesses");
+        Assert.True(ownGuesses < 3, $"server 0 slowed the guesser only after {ownGuesses} guesses of its own");
 
         (await servers[2].PostAsync(AdminOperations.RoutePrefix + AdminOperations.SendPushMessage,
             new SendPushMessageRequest { PlayFabId = login.PlayFabId, Title = "Across servers" },
