@@ -1,10 +1,12 @@
 using System.Numerics;
+using Orvanta.Game.World.Spawning;
 
 namespace Orvanta.Game.Scenes;
 
 /// <summary>
-/// The numbers that make the cave (and the sky, which flies the same way) fair: gentle for
-/// the first twenty seconds, then narrowing, wandering and reaching in, hard after two minutes.
+/// The numbers that make the cave fair: gentle for the first twenty seconds, then narrowing,
+/// wandering and reaching in, hard after two minutes. The level's speed and the layout of the
+/// scene are shared with the sky, whose ramp has numbers of its own.
 /// </summary>
 public static class CaveTuning
 {
@@ -50,6 +52,23 @@ public static class CaveTuning
     /// <summary>Where the sky's cloud walls usually end: a cloud penguin reaches a little past them.</summary>
     public const float SkyTopY = 3.2f;
     public const float SkyBottomY = -3.2f;
+
+    /// <summary>The cave's ramp.</summary>
+    public static RampTuning Ramp() => new()
+    {
+        EasyUntilDistance = EasyUntilDistance,
+        HardFromDistance = HardFromDistance,
+        HalfWidthEasy = HalfWidthEasy,
+        HalfWidthHard = HalfWidthHard,
+        WanderHard = WanderHard,
+        WanderWavelengths = WanderWavelengths,
+        ObstacleReachEasy = ObstacleReachEasy,
+        ObstacleReachHard = ObstacleReachHard,
+        ObstacleReachFullAt = ObstacleReachFullAt,
+        ObstacleGapEasy = ObstacleGapEasy,
+        ObstacleGapHard = ObstacleGapHard,
+        ObstacleSpread = 0f,
+    };
 
     public const float CoinSpawnerX = 12.5f;
     public const float BonusSpawnerX = 12.5f;

@@ -67,17 +67,9 @@ public static class VolarixEditScene
         ramp.Ceiling = ceiling;
         ramp.Floor = floor;
         ramp.Obstacles = obstacles;
-        ramp.HalfWidthEasy = CaveTuning.HalfWidthEasy;
-        ramp.HalfWidthHard = CaveTuning.HalfWidthHard;
-        ramp.WanderHard = CaveTuning.WanderHard;
-        ramp.WanderWavelengths = CaveTuning.WanderWavelengths;
-        ramp.ObstacleReachEasy = CaveTuning.ObstacleReachEasy;
-        ramp.ObstacleReachHard = CaveTuning.ObstacleReachHard;
-        ramp.ObstacleReachFullAt = CaveTuning.ObstacleReachFullAt;
-        ramp.ObstacleGapEasy = CaveTuning.ObstacleGapEasy;
-        ramp.ObstacleGapHard = CaveTuning.ObstacleGapHard;
-        ramp.EasyUntilDistance = CaveTuning.EasyUntilDistance;
-        ramp.HardFromDistance = CaveTuning.HardFromDistance;
+        ramp.Cave = CaveTuning.Ramp();
+        ramp.Sky = SkyTuning.Ramp();
+        ramp.SkyVehicles = VehicleCatalog.SkyVehicles();
 
         var levelObject = new SceneObject("LevelManager");
         var level = levelObject.AddComponent<OrvantaLevelManager>();

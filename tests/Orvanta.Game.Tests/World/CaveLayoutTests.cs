@@ -5,6 +5,7 @@ using Orvanta.Game.Scenes;
 using Orvanta.Game.World.Cameras;
 using Orvanta.Game.World.Characters;
 using Orvanta.Game.World.Pools;
+using Orvanta.Game.World.Scenery;
 using Orvanta.Game.World.Spawning;
 
 namespace Orvanta.Game.Tests.World;
@@ -99,5 +100,31 @@ public sealed class CaveLayoutTests
         // In the sky the birds and penguins glide free of the clouds; only the cave's spikes hold on to a wall.
         Assert.Equal(2, tally.Runs);
         Assert.True(checkedCoins > 20 && (vehicle == VehicleCatalog.SkyVehicle || checkedObstacles > 10), $"{checkedCoins} coin checks, {checkedObstacles} obstacle checks");
+    }
+
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    public void SkyPenguinsBothHangFromAboveAndStandBelowInARun(ulong seed)
+    {
+        using var game = new GameTestHost(seed);
+        GameBoot.StartGameScene(game.Runtime, VehicleCatalog.SkyVehicle, autopilot: true);
+        var penguins = new List<FlappyCloudPenguin>();
+        var hanging = new HashSet<FlappyCloudPenguin>();
+        var standing = new HashSet<FlappyCloudPenguin>();
+        for (var frame = 0; frame < 60 * 60 && (hanging.Count < 2 || standing.Count < 2); frame += 30)
+        {
+            game.Step(30);
+            penguins.Clear();
+            game.Runtime.Scenes.FindAll(penguins);
+            foreach (var penguin in penguins.Where(p => p.Transform.Position.X is > -10f and < 10f))
+            {
+                // A hanging penguin is upside down with its cloud in the clouds above; a standing one the other way round.
+                var upsideDown = penguin.Transform.LocalScale.Y < 0f;
+                Assert.Equal(upsideDown, penguin.Transform.Position.Y > penguin.MiddleY);
+                (upsideDown ? hanging : standing).Add(penguin);
+            }
+        }
+        Assert.True(hanging.Count >= 2 && standing.Count >= 2, $"{hanging.Count} penguins hung and {standing.Count} stood");
     }
 }

@@ -1,22 +1,20 @@
 using System.Numerics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
+using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
 
 namespace Orvanta.Game.World.Spawning;
 
 /// <summary>
-/// Tightens the cave as a run goes on: easy up to <see cref="EasyUntilDistance"/>, then the
+/// Tightens the cave (or the sky) as a run goes on: easy up to the world's easy distance, then the
 /// passage narrows and wanders up and down, and obstacles reach further across it and come
-/// closer together, until <see cref="HardFromDistance"/>. <see cref="Difficulty"/> rises
+/// closer together, until its hard distance. <see cref="Difficulty"/> rises
 /// steeply at first (its square root follows the distance), so the cave bites soon after the
 /// easy start. Every number comes from the scene.
 /// </summary>
 public class DifficultyRamp : Behaviour
 {
-    public float EasyUntilDistance;
-    public float HardFromDistance;
-
     public DistanceSpawner? Ceiling;
     public DistanceSpawner? Floor;
     public DistanceSpawner? Obstacles;
@@ -24,24 +22,11 @@ public class DifficultyRamp : Behaviour
     /// <summary>Height of the passage's middle line when it does not wander.</summary>
     public float CentreY;
 
-    /// <summary>Range of the distance from the middle line to a wall's surface, easy then hard.</summary>
-    public Vector2 HalfWidthEasy;
-    public Vector2 HalfWidthHard;
+    public RampTuning Cave = new();
+    public RampTuning Sky = new();
 
-    /// <summary>How far the middle line wanders at full difficulty, and over what distances.</summary>
-    public float WanderHard;
-    public Vector2 WanderWavelengths;
-
-    /// <summary>Share of the passage an obstacle reaches across, easy then hard.</summary>
-    public Vector2 ObstacleReachEasy;
-    public Vector2 ObstacleReachHard;
-
-    /// <summary>The difficulty at which obstacles already reach as far as they ever will.</summary>
-    public float ObstacleReachFullAt;
-
-    /// <summary>Distance between obstacles (x gap range), easy then hard.</summary>
-    public Vector2 ObstacleGapEasy;
-    public Vector2 ObstacleGapHard;
+    /// <summary>The vehicle numbers that fly the sky, and so its ramp.</summary>
+    public List<int> SkyVehicles = [];
 
     private Vector2 _phases;
     private float _lastDistance = float.MaxValue;
@@ -81,10 +66,11 @@ public class DifficultyRamp : Behaviour
             DrawPhases();
         }
         _lastDistance = distance;
-        var span = MathF.Max(HardFromDistance - EasyUntilDistance, 1f);
-        Difficulty = MathF.Sqrt(Math.Clamp((distance - EasyUntilDistance) / span, 0f, 1f));
-        Centre = CentreY + (WanderHard * Difficulty * Wave(distance));
-        var half = Vector2.Lerp(HalfWidthEasy, HalfWidthHard, Difficulty);
+        var tuning = Tuning;
+        var span = MathF.Max(tuning.HardFromDistance - tuning.EasyUntilDistance, 1f);
+        Difficulty = MathF.Sqrt(Math.Clamp((distance - tuning.EasyUntilDistance) / span, 0f, 1f));
+        Centre = CentreY + (tuning.WanderHard * Difficulty * Wave(distance, tuning.WanderWavelengths));
+        var half = Vector2.Lerp(tuning.HalfWidthEasy, tuning.HalfWidthHard, Difficulty);
         if (Ceiling != null)
         {
             SetBand(Ceiling, Centre + half.X, Centre + half.Y);
@@ -95,12 +81,15 @@ public class DifficultyRamp : Behaviour
         }
         if (Obstacles != null)
         {
-            var reach = Vector2.Lerp(ObstacleReachEasy, ObstacleReachHard, Math.Clamp(Difficulty / MathF.Max(ObstacleReachFullAt, 0.01f), 0f, 1f));
+            var reach = Vector2.Lerp(tuning.ObstacleReachEasy, tuning.ObstacleReachHard, Math.Clamp(Difficulty / MathF.Max(tuning.ObstacleReachFullAt, 0.01f), 0f, 1f));
             Obstacles.MinimumSize = Obstacles.MinimumSize with { Y = reach.X };
             Obstacles.MaximumSize = Obstacles.MaximumSize with { Y = reach.Y };
-            var gap = Vector2.Lerp(ObstacleGapEasy, ObstacleGapHard, Difficulty);
-            Obstacles.MinimumGap = Obstacles.MinimumGap with { X = gap.X };
-            Obstacles.MaximumGap = Obstacles.MaximumGap with { X = gap.Y };
+            var gap = Vector2.Lerp(tuning.ObstacleGapEasy, tuning.ObstacleGapHard, Difficulty);
+            var spread = MathF.Max(tuning.ObstacleSpread, 0f);
+            Obstacles.MinimumGap = new Vector3(gap.X, -spread, Obstacles.MinimumGap.Z);
+            Obstacles.MaximumGap = new Vector3(gap.Y, spread, Obstacles.MaximumGap.Z);
+            Obstacles.MinimumYClamp = -spread;
+            Obstacles.MaximumYClamp = spread;
         }
     }
 
@@ -110,11 +99,14 @@ public class DifficultyRamp : Behaviour
         _phases = new Vector2(random.Range(0f, MathF.Tau), random.Range(0f, MathF.Tau));
     }
 
+    /// <summary>The chosen vehicle's world's numbers.</summary>
+    public RampTuning Tuning => SkyVehicles.Contains(LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0)) ? Sky : Cave;
+
     /// <summary>A slow swell with a quicker one on top, between −1 and 1.</summary>
-    private float Wave(float distance)
+    private float Wave(float distance, Vector2 wavelengths)
     {
-        var slow = WanderWavelengths.X > 0f ? MathF.Sin((MathF.Tau * distance / WanderWavelengths.X) + _phases.X) : 0f;
-        var quick = WanderWavelengths.Y > 0f ? MathF.Sin((MathF.Tau * distance / WanderWavelengths.Y) + _phases.Y) : 0f;
+        var slow = wavelengths.X > 0f ? MathF.Sin((MathF.Tau * distance / wavelengths.X) + _phases.X) : 0f;
+        var quick = wavelengths.Y > 0f ? MathF.Sin((MathF.Tau * distance / wavelengths.Y) + _phases.Y) : 0f;
         return (0.65f * slow) + (0.35f * quick);
     }
 
