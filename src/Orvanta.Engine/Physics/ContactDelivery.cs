@@ -70,6 +70,11 @@ internal static class ContactDelivery
             var item = colliders[i];
             var key = item.SweepMinX;
             var j = i - 1;
+            if (j < 0 || colliders[j].SweepMinX <= key)
+            {
+                // Already in place: most steps find the list sorted.
+                continue;
+            }
             while (j >= 0 && colliders[j].SweepMinX > key)
             {
                 colliders[j + 1] = colliders[j];

@@ -235,11 +235,14 @@ internal sealed class Outline2D
         var enter = 0f;
         var exit = distance;
         var enterNormal = -direction;
-        for (var i = 0; i < VertexCount; i++)
+        var normals = _normals.AsSpan(0, VertexCount);
+        var vertices = _vertices.AsSpan(0, normals.Length);
+        for (var i = 0; i < normals.Length; i++)
         {
-            var n = _normals[i];
-            var along = Vector2.Dot(n, direction);
-            var gap = Vector2.Dot(n, _vertices[i] - origin);
+            var n = normals[i];
+            // Written out, the same products and sums as the dot products, without the vector instruction's shuffles.
+            var along = (n.X * direction.X) + (n.Y * direction.Y);
+            var gap = (n.X * (vertices[i].X - origin.X)) + (n.Y * (vertices[i].Y - origin.Y));
             if (along == 0f)
             {
                 if (gap < 0f)

@@ -21,6 +21,8 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     private readonly ContactTracker<Collider2D> _contacts;
     private readonly Outline2D _query = new();
     private readonly ColliderIndex2D _index = new();
+    private float[] _sweepMinX = new float[32];
+    private bool[] _sweepMoves = new bool[32];
     private Vector2 _gravity = new(0f, -9.81f);
 
     public Physics2DWorld(Runtime world)
@@ -132,12 +134,46 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         ContactDelivery.SortByMinX(_colliders);
         _contacts.BeginStep();
         var count = _colliders.Count;
+        if (_sweepMinX.Length < count)
+        {
+            _sweepMinX = new float[Math.Max(count, _sweepMinX.Length * 2)];
+            _sweepMoves = new bool[_sweepMinX.Length];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var collider = _colliders[i];
+            _sweepMinX[i] = collider.BoundsMin.X;
+            _sweepMoves[i] = collider.StepBody is not null;
+        }
         for (var i = 0; i < count; i++)
         {
             var a = _colliders[i];
             var maxX = a.BoundsMax.X;
+            if (_sweepMoves[i])
+            {
+                for (var j = i + 1; j < count; j++)
+                {
+                    var b = _colliders[j];
+                    if (b.BoundsMin.X > maxX)
+                    {
+                        break;
+                    }
+                    TestPair(a, b);
+                }
+                continue;
+            }
+            // A pair without a body never meets, so a collider without one only looks for those with one. A push can
+            // move a body's box during the sweep; the others' boxes stay as they were sorted, so their copy is read.
             for (var j = i + 1; j < count; j++)
             {
+                if (!_sweepMoves[j])
+                {
+                    if (_sweepMinX[j] > maxX)
+                    {
+                        break;
+                    }
+                    continue;
+                }
                 var b = _colliders[j];
                 if (b.BoundsMin.X > maxX)
                 {
