@@ -133,15 +133,16 @@ public abstract class Collider2D : Behaviour, ISweepItem
     /// Brings the world box up to date. Under a matrix without turn, with edges not too short, the box
     /// comes from the local corners and the outline waits; otherwise the outline is built now.
     /// </summary>
-    internal void RefreshBounds()
+    internal void RefreshBounds() => RefreshBounds(Transform.WorldStamp);
+
+    /// <summary>As <see cref="RefreshBounds()"/>, given the transform's <see cref="Transform.WorldStamp"/> read just before.</summary>
+    internal void RefreshBounds(int stamp)
     {
-        var transform = Transform;
-        var stamp = transform.WorldStamp;
         if (!_shapeChanged && stamp == _seenStamp)
         {
             return;
         }
-        _seenMatrix = transform.LocalToWorld;
+        _seenMatrix = Transform.LocalToWorld;
         ref readonly var matrix = ref _seenMatrix;
         _seenStamp = stamp;
         _shapeChanged = false;

@@ -18,9 +18,16 @@ internal sealed class ColliderIndex2D
     // tests is far below this, so the margin never drops a collider a full scan would find.
     private const float Margin = 1e-3f;
 
-    private Entry[] _entries = new Entry[32];
+    // The boxes in left-edge order, one array per number so the sort and the walks move no references;
+    // _order holds each box's place in the collider list, where _colliders finds its collider.
+    private float[] _minX = new float[32];
+    private float[] _minY = new float[32];
+    private float[] _maxX = new float[32];
+    private float[] _maxY = new float[32];
+    private int[] _order = new int[32];
     private float[] _reach = new float[32];
     private int[] _found = new int[32];
+    private Collider2D?[] _colliders = new Collider2D?[32];
     private int _count;
     private bool _built;
     private int _builtAt;
@@ -32,31 +39,58 @@ internal sealed class ColliderIndex2D
             return;
         }
         var count = colliders.Count;
-        if (_entries.Length < count)
+        if (_minX.Length < count)
         {
-            var size = Math.Max(count, _entries.Length * 2);
-            _entries = new Entry[size];
+            var size = Math.Max(count, _minX.Length * 2);
+            _minX = new float[size];
+            _minY = new float[size];
+            _maxX = new float[size];
+            _maxY = new float[size];
+            _order = new int[size];
             _reach = new float[size];
             _found = new int[size];
+            _colliders = new Collider2D?[size];
         }
+        Transform? lastTransform = null;
+        var lastStamp = 0;
         for (var i = 0; i < count; i++)
         {
             var collider = colliders[i];
-            collider.RefreshBounds();
-            var entry = new Entry(collider.BoundsMin, collider.BoundsMax, collider, i);
-            var j = i - 1;
-            while (j >= 0 && _entries[j].Min.X > entry.Min.X)
+            if (!ReferenceEquals(_colliders[i], collider))
             {
-                _entries[j + 1] = _entries[j];
+                _colliders[i] = collider;
+            }
+            // Parts of one piece share a transform and often sit side by side: its stamp is read once for them.
+            var transform = collider.Transform;
+            if (!ReferenceEquals(transform, lastTransform))
+            {
+                lastTransform = transform;
+                lastStamp = transform.WorldStamp;
+            }
+            collider.RefreshBounds(lastStamp);
+            var min = collider.BoundsMin;
+            var max = collider.BoundsMax;
+            var j = i - 1;
+            while (j >= 0 && _minX[j] > min.X)
+            {
+                _minX[j + 1] = _minX[j];
+                _minY[j + 1] = _minY[j];
+                _maxX[j + 1] = _maxX[j];
+                _maxY[j + 1] = _maxY[j];
+                _order[j + 1] = _order[j];
                 j--;
             }
-            _entries[j + 1] = entry;
+            _minX[j + 1] = min.X;
+            _minY[j + 1] = min.Y;
+            _maxX[j + 1] = max.X;
+            _maxY[j + 1] = max.Y;
+            _order[j + 1] = i;
         }
-        Array.Clear(_entries, count, _count > count ? _count - count : 0);
+        Array.Clear(_colliders, count, _count > count ? _count - count : 0);
         var reach = float.MinValue;
         for (var i = 0; i < count; i++)
         {
-            reach = MathF.Max(reach, _entries[i].Max.X);
+            reach = MathF.Max(reach, _maxX[i]);
             _reach[i] = reach;
         }
         _count = count;
@@ -76,16 +110,21 @@ internal sealed class ColliderIndex2D
         hitNormal = Vector2.Zero;
         for (var i = LastStartingBy(max.X); i >= 0 && _reach[i] >= min.X; i--)
         {
-            ref readonly var entry = ref _entries[i];
-            if (!entry.Overlaps(min, max) || !Queryable(entry.Collider, layerMask, hitTriggers))
+            if (!Overlaps(i, min, max))
             {
                 continue;
             }
-            if (entry.Collider.EnsuredShape().CastRay(origin, direction, distance, out var at, out var normal)
-                && (best is null || at < hitDistance || (at == hitDistance && entry.Order < bestOrder)))
+            var order = _order[i];
+            var collider = _colliders[order]!;
+            if (!Queryable(collider, layerMask, hitTriggers))
             {
-                best = entry.Collider;
-                bestOrder = entry.Order;
+                continue;
+            }
+            if (collider.EnsuredShape().CastRay(origin, direction, distance, out var at, out var normal)
+                && (best is null || at < hitDistance || (at == hitDistance && order < bestOrder)))
+            {
+                best = collider;
+                bestOrder = order;
                 hitDistance = at;
                 hitNormal = normal;
             }
@@ -100,7 +139,7 @@ internal sealed class ColliderIndex2D
         var found = 0;
         for (var k = 0; k < candidates && found < results.Length; k++)
         {
-            var collider = _entries[_found[k]].Collider;
+            var collider = _colliders[_found[k]]!;
             if (Queryable(collider, layerMask, hitTriggers) && Overlap2D.Test(query, collider.EnsuredShape(), out _, out _))
             {
                 results[found++] = collider;
@@ -115,7 +154,7 @@ internal sealed class ColliderIndex2D
         var candidates = Gather(point - new Vector2(Margin), point + new Vector2(Margin));
         for (var k = 0; k < candidates; k++)
         {
-            var collider = _entries[_found[k]].Collider;
+            var collider = _colliders[_found[k]]!;
             if (Queryable(collider, layerMask, hitTriggers) && collider.EnsuredShape().Contains(point))
             {
                 return collider;
@@ -130,24 +169,24 @@ internal sealed class ColliderIndex2D
     private static float Reach(float from, float along, float distance) =>
         along == 0f ? from : from + (along * distance);
 
-    /// <summary>Entries whose boxes meet the given box (touching counts), as indices in list order.</summary>
+    /// <summary>Colliders whose boxes meet the given box (touching counts), as their places in the list, in list order.</summary>
     private int Gather(Vector2 min, Vector2 max)
     {
         var found = 0;
         for (var i = LastStartingBy(max.X); i >= 0 && _reach[i] >= min.X; i--)
         {
-            if (!_entries[i].Overlaps(min, max))
+            if (!Overlaps(i, min, max))
             {
                 continue;
             }
-            var order = _entries[i].Order;
+            var order = _order[i];
             var at = found++;
-            while (at > 0 && _entries[_found[at - 1]].Order > order)
+            while (at > 0 && _found[at - 1] > order)
             {
                 _found[at] = _found[at - 1];
                 at--;
             }
-            _found[at] = i;
+            _found[at] = order;
         }
         return found;
     }
@@ -160,7 +199,7 @@ internal sealed class ColliderIndex2D
         while (low < high)
         {
             var middle = (low + high) >>> 1;
-            if (_entries[middle].Min.X <= x)
+            if (_minX[middle] <= x)
             {
                 low = middle + 1;
             }
@@ -172,8 +211,6 @@ internal sealed class ColliderIndex2D
         return low - 1;
     }
 
-    private readonly record struct Entry(Vector2 Min, Vector2 Max, Collider2D Collider, int Order)
-    {
-        public bool Overlaps(Vector2 min, Vector2 max) => Min.X <= max.X && min.X <= Max.X && Min.Y <= max.Y && min.Y <= Max.Y;
-    }
+    private bool Overlaps(int i, Vector2 min, Vector2 max) =>
+        _minX[i] <= max.X && min.X <= _maxX[i] && _minY[i] <= max.Y && min.Y <= _maxY[i];
 }

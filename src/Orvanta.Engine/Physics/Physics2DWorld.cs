@@ -119,15 +119,20 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         // Pieces carry many parts on one object, and the list keeps them mostly side by side: their body is looked up once.
         Transform? lastTransform = null;
         Body2D? lastBody = null;
+        var lastStamp = 0;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            collider.RefreshBounds();
-            collider.StepLayer = collider.SceneObject.Layer;
             var transform = collider.Transform;
-            var body = ReferenceEquals(transform, lastTransform) ? lastBody : collider.FindBody();
-            lastTransform = transform;
-            lastBody = body;
+            if (!ReferenceEquals(transform, lastTransform))
+            {
+                lastTransform = transform;
+                lastStamp = transform.WorldStamp;
+                lastBody = collider.FindBody();
+            }
+            collider.RefreshBounds(lastStamp);
+            collider.StepLayer = collider.SceneObject.Layer;
+            var body = lastBody;
             collider.StepBody = body;
             body?.StepColliders.Add(collider);
         }
