@@ -101,35 +101,31 @@ internal sealed class ColliderIndex2D
     /// <summary>The nearest collider on the mask along the ray, as a scan of the whole list in order would find it.</summary>
     public Collider2D? CastRay(Vector2 origin, Vector2 direction, float distance, int layerMask, bool hitTriggers, out float hitDistance, out Vector2 hitNormal)
     {
-        var end = new Vector2(Reach(origin.X, direction.X, distance), Reach(origin.Y, direction.Y, distance));
-        var min = Vector2.Min(origin, end) - new Vector2(Margin);
-        var max = Vector2.Max(origin, end) + new Vector2(Margin);
-        Collider2D? best = null;
-        var bestOrder = int.MaxValue;
-        hitDistance = distance;
-        hitNormal = Vector2.Zero;
-        for (var i = LastStartingBy(max.X); i >= 0 && _reach[i] >= min.X; i--)
+        var ray = new RayWalk(origin, direction, distance);
+        for (var i = LastStartingBy(ray.Max.X); i >= 0 && _reach[i] >= ray.Min.X; i--)
         {
-            if (!Overlaps(i, min, max))
-            {
-                continue;
-            }
-            var order = _order[i];
-            var collider = _colliders[order]!;
-            if (!Queryable(collider, layerMask, hitTriggers))
-            {
-                continue;
-            }
-            if (collider.EnsuredShape().CastRay(origin, direction, distance, out var at, out var normal)
-                && (best is null || at < hitDistance || (at == hitDistance && order < bestOrder)))
-            {
-                best = collider;
-                bestOrder = order;
-                hitDistance = at;
-                hitNormal = normal;
-            }
+            ray.Visit(this, i, layerMask, hitTriggers);
         }
-        return best;
+        hitDistance = ray.HitDistance;
+        hitNormal = ray.HitNormal;
+        return ray.Best;
+    }
+
+    /// <summary>Two rays from one origin, each answered as <see cref="CastRay"/> answers it, in one walk over the boxes.</summary>
+    public void CastRayPair(Vector2 origin, Vector2 directionA, Vector2 directionB, float distance, int layerMask, bool hitTriggers,
+        out Collider2D? bestA, out float hitDistanceA, out Vector2 hitNormalA, out Collider2D? bestB, out float hitDistanceB, out Vector2 hitNormalB)
+    {
+        var a = new RayWalk(origin, directionA, distance);
+        var b = new RayWalk(origin, directionB, distance);
+        // Each ray still tests only the boxes its own box meets, in the same order, so each answer is its own walk's.
+        var minX = MathF.Min(a.Min.X, b.Min.X);
+        for (var i = LastStartingBy(MathF.Max(a.Max.X, b.Max.X)); i >= 0 && _reach[i] >= minX; i--)
+        {
+            a.Visit(this, i, layerMask, hitTriggers);
+            b.Visit(this, i, layerMask, hitTriggers);
+        }
+        (bestA, hitDistanceA, hitNormalA) = (a.Best, a.HitDistance, a.HitNormal);
+        (bestB, hitDistanceB, hitNormalB) = (b.Best, b.HitDistance, b.HitNormal);
     }
 
     /// <summary>Writes the colliders on the mask that overlap <paramref name="query"/> into <paramref name="results"/> in list order; returns how many.</summary>
@@ -213,4 +209,49 @@ internal sealed class ColliderIndex2D
 
     private bool Overlaps(int i, Vector2 min, Vector2 max) =>
         _minX[i] <= max.X && min.X <= _maxX[i] && _minY[i] <= max.Y && min.Y <= _maxY[i];
+
+    /// <summary>One ray's box and its nearest hit so far, as the walk over the boxes visits them.</summary>
+    private struct RayWalk
+    {
+        public readonly Vector2 Min;
+        public readonly Vector2 Max;
+        public Collider2D? Best;
+        public float HitDistance;
+        public Vector2 HitNormal;
+        private readonly Vector2 _origin;
+        private readonly Vector2 _direction;
+        private readonly float _distance;
+        private int _bestOrder;
+
+        public RayWalk(Vector2 origin, Vector2 direction, float distance)
+        {
+            var end = new Vector2(Reach(origin.X, direction.X, distance), Reach(origin.Y, direction.Y, distance));
+            Min = Vector2.Min(origin, end) - new Vector2(Margin);
+            Max = Vector2.Max(origin, end) + new Vector2(Margin);
+            _origin = origin;
+            _direction = direction;
+            _distance = distance;
+            HitDistance = distance;
+            _bestOrder = int.MaxValue;
+        }
+
+        public void Visit(ColliderIndex2D index, int i, int layerMask, bool hitTriggers)
+        {
+            if (!index.Overlaps(i, Min, Max))
+            {
+                return;
+            }
+            var order = index._order[i];
+            var collider = index._colliders[order]!;
+            if (Queryable(collider, layerMask, hitTriggers)
+                && collider.EnsuredShape().CastRay(_origin, _direction, _distance, out var at, out var normal)
+                && (Best is null || at < HitDistance || (at == HitDistance && order < _bestOrder)))
+            {
+                Best = collider;
+                _bestOrder = order;
+                HitDistance = at;
+                HitNormal = normal;
+            }
+        }
+    }
 }

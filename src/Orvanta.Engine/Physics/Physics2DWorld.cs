@@ -76,6 +76,23 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         return best is null ? default : new RayHit2D(best, origin + (direction * bestDistance), bestNormal, bestDistance);
     }
 
+    /// <summary>
+    /// Two rays from one origin (up and down, say), each answered as <see cref="CastRay"/> would answer it, for
+    /// less than two casts: the boxes near the origin are walked once.
+    /// </summary>
+    public void CastRayPair(Vector2 origin, Vector2 directionA, Vector2 directionB, float distance, int layerMask, out RayHit2D hitA, out RayHit2D hitB)
+    {
+        PhysicsChecks.Finite(origin, nameof(origin));
+        directionA = PhysicsChecks.Direction(directionA, nameof(directionA));
+        directionB = PhysicsChecks.Direction(directionB, nameof(directionB));
+        distance = PhysicsChecks.Distance(distance, nameof(distance));
+        _index.Refresh(_colliders, Changes);
+        _index.CastRayPair(origin, directionA, directionB, distance, layerMask, RaysHitTriggers,
+            out var bestA, out var distanceA, out var normalA, out var bestB, out var distanceB, out var normalB);
+        hitA = bestA is null ? default : new RayHit2D(bestA, origin + (directionA * distanceA), normalA, distanceA);
+        hitB = bestB is null ? default : new RayHit2D(bestB, origin + (directionB * distanceB), normalB, distanceB);
+    }
+
     /// <summary>Writes the colliders on the mask that overlap (or touch) the axis-aligned box into <paramref name="results"/>; returns how many.</summary>
     public int FindInBox(Vector2 center, Vector2 size, int layerMask, Collider2D[] results)
     {
