@@ -55,10 +55,11 @@ public abstract class Collider2D : Behaviour, ISweepItem
     {
         get
         {
-            RefreshShape();
-            var min = Shape.Min;
-            var max = Shape.Max;
-            return new Bounds(new Vector3((min + max) * 0.5f, Shape.Z), new Vector3(max - min, 0f));
+            // The box is the outline's own to the last bit, so asking for it builds no outline.
+            RefreshBounds();
+            var min = BoundsMin;
+            var max = BoundsMax;
+            return new Bounds(new Vector3((min + max) * 0.5f, _seenMatrix.M43), new Vector3(max - min, 0f));
         }
     }
 

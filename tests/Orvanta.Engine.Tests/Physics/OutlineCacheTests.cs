@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvanta.Engine.Geometry;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
@@ -121,15 +122,19 @@ public sealed class OutlineCacheTests : IDisposable
         for (var i = 0; i < 300; i++)
         {
             float Pick(float range) => ((float)random.NextDouble() - 0.5f) * 2f * range;
-            sceneObject.Transform.Position = new Vector3(Pick(i % 3 == 0 ? 20000f : 30f), Pick(500f), 0f);
+            sceneObject.Transform.Position = new Vector3(Pick(i % 3 == 0 ? 20000f : 30f), Pick(500f), Pick(5f));
             sceneObject.Transform.LocalScale = new Vector3(Pick(i % 5 == 0 ? 1e-4f : 4f), Pick(4f), 1f);
             sceneObject.Transform.LocalAngles = new Vector3(0f, 0f, i % 7 == 0 ? Pick(180f) : 0f);
             collider.Offset = new Vector2(Pick(2f), Pick(2f));
             collider.RefreshBounds();
             var (min, max) = (collider.BoundsMin, collider.BoundsMax);
+            var bounds = collider.Bounds;
             collider.EnsureOutline();
             Assert.Equal(collider.Shape.Min, min);
             Assert.Equal(collider.Shape.Max, max);
+            // The public box, read before the outline was built, is the built outline's too.
+            var built = collider.Shape;
+            Assert.Equal(new Bounds(new Vector3((built.Min + built.Max) * 0.5f, built.Z), new Vector3(built.Max - built.Min, 0f)), bounds);
         }
     }
 
