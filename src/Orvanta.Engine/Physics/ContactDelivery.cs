@@ -61,10 +61,11 @@ internal static class ContactDelivery
         }
     }
 
-    /// <summary>Insertion sort: the order barely changes between steps, so this is close to linear.</summary>
-    public static void SortByMinX<T>(List<T> colliders)
+    /// <summary>Insertion sort: the order barely changes between steps, so this is close to linear. True when anything moved.</summary>
+    public static bool SortByMinX<T>(List<T> colliders)
         where T : class, ISweepItem
     {
+        var moved = false;
         for (var i = 1; i < colliders.Count; i++)
         {
             var item = colliders[i];
@@ -81,7 +82,9 @@ internal static class ContactDelivery
                 j--;
             }
             colliders[j + 1] = item;
+            moved = true;
         }
+        return moved;
     }
 
     private static void DeliverToSide<TKind, TCollider, TContact>(Runtime world, ContactPhase phase, bool isTrigger, TCollider own, TCollider other, Vector3 normal, Vector3 relative)

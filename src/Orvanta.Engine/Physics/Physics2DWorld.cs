@@ -153,7 +153,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
             collider.StepBody = body;
             body?.StepColliders.Add(collider);
         }
-        ContactDelivery.SortByMinX(_colliders);
+        var reordered = ContactDelivery.SortByMinX(_colliders);
         _contacts.BeginStep();
         var count = _colliders.Count;
         if (_sweepMinX.Length < count)
@@ -204,8 +204,12 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
                 TestPair(a, b);
             }
         }
-        // The sort reordered the list and pushes moved outlines; contact callbacks may move more.
-        Changes.Bump();
+        // The query index answers ties by list order, so a reordered list makes it stale. Moves (the bodies' steps,
+        // pushes, what contact callbacks do) reach it through the transforms they change.
+        if (reordered)
+        {
+            Changes.Bump();
+        }
         _contacts.EndUntouched();
         _contacts.Dispatch();
     }
