@@ -9,5 +9,14 @@ internal sealed class ChangeStamp
 {
     public int Value { get; private set; }
 
+    /// <summary>Bumped by changes of shape of the tree itself (a watched transform's new parent, a body joining or leaving), which <see cref="Value"/> counts too.</summary>
+    public int Structure { get; private set; }
+
     public void Bump() => Value++;
+
+    public void BumpStructure()
+    {
+        Structure++;
+        Value++;
+    }
 }

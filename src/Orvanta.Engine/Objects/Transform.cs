@@ -163,6 +163,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        _watcher?.BumpStructure();
         MarkChanged();
         if (_watcher is not null)
         {

@@ -32,6 +32,15 @@ public abstract class Collider2D : Behaviour, ISweepItem
     [RuntimeOnly]
     private bool _outlineStale = true;
 
+    [RuntimeOnly]
+    private Body2D? _body;
+
+    [RuntimeOnly]
+    private bool _bodyKnown;
+
+    [RuntimeOnly]
+    private int _bodySeenAt;
+
     private protected Collider2D()
     {
     }
@@ -227,6 +236,21 @@ public abstract class Collider2D : Behaviour, ISweepItem
         BoundsMin = Shape.Min;
         BoundsMax = Shape.Max;
         _outlineStale = false;
+    }
+
+    /// <summary>
+    /// <see cref="FindBody"/>, looked up again only after the tree changed its shape (<paramref name="structure"/>: the
+    /// world's count of new parents and of bodies joining or leaving); a step asks for every collider.
+    /// </summary>
+    internal Body2D? BodyAsOf(int structure)
+    {
+        if (!_bodyKnown || structure != _bodySeenAt)
+        {
+            _body = FindBody();
+            _bodySeenAt = structure;
+            _bodyKnown = true;
+        }
+        return _body;
     }
 
     internal Body2D? FindBody()

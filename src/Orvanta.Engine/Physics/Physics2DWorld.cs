@@ -145,7 +145,7 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
             {
                 lastTransform = transform;
                 lastStamp = transform.WorldStamp;
-                lastBody = collider.FindBody();
+                lastBody = collider.BodyAsOf(Changes.Structure);
             }
             collider.RefreshBounds(lastStamp);
             collider.StepLayer = collider.SceneObject.Layer;
@@ -231,12 +231,17 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         Changes.Bump();
     }
 
-    internal void Add(Body2D body) => _bodies.Add(body);
+    internal void Add(Body2D body)
+    {
+        _bodies.Add(body);
+        Changes.BumpStructure();
+    }
 
     internal void Remove(Body2D body)
     {
         _bodies.Remove(body);
         body.StepColliders.Clear();
+        Changes.BumpStructure();
     }
 
     void IContactSink<Collider2D>.Deliver(in ContactEvent<Collider2D> contact) =>
