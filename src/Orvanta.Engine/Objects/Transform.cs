@@ -105,6 +105,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary><see cref="LocalToWorld"/> without the copy, for readers that keep their own.</summary>
+    internal ref readonly Matrix4x4 LocalToWorldRef
+    {
+        get
+        {
+            Refresh();
+            return ref _localToWorld;
+        }
+    }
+
     public Matrix4x4 WorldToLocal
     {
         get

@@ -152,8 +152,9 @@ public abstract class Collider2D : Behaviour, ISweepItem
         {
             return;
         }
-        _seenMatrix = Transform.LocalToWorld;
-        ref readonly var matrix = ref _seenMatrix;
+        // Read from the transform: reading back the copy just written would wait for the store.
+        ref readonly var matrix = ref Transform.LocalToWorldRef;
+        _seenMatrix = matrix;
         _seenStamp = stamp;
         _shapeChanged = false;
         _outlineStale = true;

@@ -104,7 +104,7 @@ internal sealed class ColliderIndex2D
         var ray = new RayWalk(origin, direction, distance);
         for (var i = LastStartingBy(ray.Max.X); i >= 0 && _reach[i] >= ray.Min.X; i--)
         {
-            ray.Visit(this, i, layerMask, hitTriggers);
+            ray.Visit(this, i, new Vector2(_minX[i], _minY[i]), new Vector2(_maxX[i], _maxY[i]), layerMask, hitTriggers);
         }
         hitDistance = ray.HitDistance;
         hitNormal = ray.HitNormal;
@@ -121,8 +121,10 @@ internal sealed class ColliderIndex2D
         var minX = MathF.Min(a.Min.X, b.Min.X);
         for (var i = LastStartingBy(MathF.Max(a.Max.X, b.Max.X)); i >= 0 && _reach[i] >= minX; i--)
         {
-            a.Visit(this, i, layerMask, hitTriggers);
-            b.Visit(this, i, layerMask, hitTriggers);
+            var boxMin = new Vector2(_minX[i], _minY[i]);
+            var boxMax = new Vector2(_maxX[i], _maxY[i]);
+            a.Visit(this, i, boxMin, boxMax, layerMask, hitTriggers);
+            b.Visit(this, i, boxMin, boxMax, layerMask, hitTriggers);
         }
         (bestA, hitDistanceA, hitNormalA) = (a.Best, a.HitDistance, a.HitNormal);
         (bestB, hitDistanceB, hitNormalB) = (b.Best, b.HitDistance, b.HitNormal);
@@ -235,9 +237,10 @@ internal sealed class ColliderIndex2D
             _bestOrder = int.MaxValue;
         }
 
-        public void Visit(ColliderIndex2D index, int i, int layerMask, bool hitTriggers)
+        /// <summary>Tests the collider at sorted place <paramref name="i"/>, whose box is given, if that box meets the ray's.</summary>
+        public void Visit(ColliderIndex2D index, int i, Vector2 boxMin, Vector2 boxMax, int layerMask, bool hitTriggers)
         {
-            if (!index.Overlaps(i, Min, Max))
+            if (boxMin.X > Max.X || Min.X > boxMax.X || boxMin.Y > Max.Y || Min.Y > boxMax.Y)
             {
                 return;
             }
