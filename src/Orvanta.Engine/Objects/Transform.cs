@@ -255,8 +255,23 @@ public sealed class Transform
         }
     }
 
-    private Matrix4x4 LocalMatrix() =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    private Matrix4x4 LocalMatrix()
+    {
+        var scale = _localScale;
+        var position = _localPosition;
+        if (_localRotation == Quaternion.Identity && scale.X != 0f && scale.Y != 0f && scale.Z != 0f
+            && float.IsFinite(scale.X + scale.Y + scale.Z + position.X + position.Y + position.Z))
+        {
+            // Unturned (most objects): the two products below multiply by ones and add zeros only, so they give exactly
+            // this; adding zero turns a negative zero in the position into the positive one they give.
+            return new Matrix4x4(
+                scale.X, 0f, 0f, 0f,
+                0f, scale.Y, 0f, 0f,
+                0f, 0f, scale.Z, 0f,
+                position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
+        }
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(position);
+    }
 
     private static float SafeDivide(float value, float by) => by == 0f ? value : value / by;
 }

@@ -234,6 +234,30 @@ public sealed class OutlineCacheTests : IDisposable
         AssertClose(new Vector3(5f, 4f, 0f), child.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, 3.25f, -7.5f, 0f)]
+    [InlineData(-1f, 0.37f, 1f, -0f, 1e-30f, -0f)]
+    [InlineData(2.5e-4f, -3f, 7f, 1.7e30f, -123456.79f, 0.1f)]
+    [InlineData(0f, 1f, 1f, 1f, 1f, 1f)]
+    public void AnUnturnedMatrixIsTheProductOfScaleTurnAndShiftToTheBit(float sx, float sy, float sz, float x, float y, float z)
+    {
+        // Outlines and their early boxes are built from this matrix; replays must see the same numbers as before.
+        var sceneObject = new SceneObject("piece");
+        var scale = new Vector3(sx, sy, sz);
+        var position = new Vector3(x, y, z);
+        sceneObject.Transform.LocalScale = scale;
+        sceneObject.Transform.LocalPosition = position;
+        var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
+        var actual = sceneObject.Transform.LocalToWorld;
+        for (var row = 0; row < 4; row++)
+        {
+            for (var column = 0; column < 4; column++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected[row, column]), BitConverter.SingleToInt32Bits(actual[row, column]));
+            }
+        }
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
