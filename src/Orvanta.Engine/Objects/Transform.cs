@@ -21,6 +21,8 @@ public sealed class Transform
     private int _parentStampSeen;
     private int _inverseStamp = -1;
     private ChangeStamp? _watcher;
+    private long _passSeen;
+    private static long s_passes;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -233,6 +235,30 @@ public sealed class Transform
         _watcher?.Bump();
     }
 
+    /// <summary>A number no other pass has: a reader that visits many transforms while none of them can change passes it to <see cref="WorldStampInPass"/>.</summary>
+    internal static long NewPass() => Interlocked.Increment(ref s_passes);
+
+    /// <summary>
+    /// <see cref="WorldStamp"/>, checked up the parents only once per <paramref name="pass"/> (from <see cref="NewPass"/>):
+    /// the parts of a piece and the pieces under one parent share the walk. Valid only while no transform changes in the pass.
+    /// </summary>
+    internal int WorldStampInPass(long pass)
+    {
+        if (_passSeen != pass)
+        {
+            if (Parent is null)
+            {
+                Refresh();
+            }
+            else
+            {
+                RefreshFrom(Parent, Parent.WorldStampInPass(pass));
+            }
+            _passSeen = pass;
+        }
+        return _worldStamp;
+    }
+
     private void Refresh()
     {
         if (Parent is null)
@@ -245,10 +271,14 @@ public sealed class Transform
             }
             return;
         }
-        var parentStamp = Parent.WorldStamp;
+        RefreshFrom(Parent, Parent.WorldStamp);
+    }
+
+    private void RefreshFrom(Transform parent, int parentStamp)
+    {
         if (_localChanged || parentStamp != _parentStampSeen)
         {
-            _localToWorld = LocalMatrix() * Parent._localToWorld;
+            _localToWorld = LocalMatrix() * parent._localToWorld;
             _parentStampSeen = parentStamp;
             _localChanged = false;
             _worldStamp++;

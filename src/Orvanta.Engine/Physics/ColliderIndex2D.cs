@@ -51,8 +51,8 @@ internal sealed class ColliderIndex2D
             _found = new int[size];
             _colliders = new Collider2D?[size];
         }
-        Transform? lastTransform = null;
-        var lastStamp = 0;
+        // Nothing moves while the boxes are read: the parts of a piece, and the pieces under one parent, share one look up the parents.
+        var pass = Transform.NewPass();
         for (var i = 0; i < count; i++)
         {
             var collider = colliders[i];
@@ -60,14 +60,7 @@ internal sealed class ColliderIndex2D
             {
                 _colliders[i] = collider;
             }
-            // Parts of one piece share a transform and often sit side by side: its stamp is read once for them.
-            var transform = collider.Transform;
-            if (!ReferenceEquals(transform, lastTransform))
-            {
-                lastTransform = transform;
-                lastStamp = transform.WorldStamp;
-            }
-            collider.RefreshBounds(lastStamp);
+            collider.RefreshBounds(collider.Transform.WorldStampInPass(pass));
             var min = collider.BoundsMin;
             var max = collider.BoundsMax;
             var j = i - 1;

@@ -133,23 +133,14 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
             body.StepColliders.Clear();
             body.Integrate(_gravity, step);
         }
-        // Pieces carry many parts on one object, and the list keeps them mostly side by side: their body is looked up once.
-        Transform? lastTransform = null;
-        Body2D? lastBody = null;
-        var lastStamp = 0;
+        // Nothing moves while the boxes are read: the parts of a piece, and the pieces under one parent, share one look up the parents.
+        var pass = Transform.NewPass();
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            var transform = collider.Transform;
-            if (!ReferenceEquals(transform, lastTransform))
-            {
-                lastTransform = transform;
-                lastStamp = transform.WorldStamp;
-                lastBody = collider.BodyAsOf(Changes.Structure);
-            }
-            collider.RefreshBounds(lastStamp);
+            collider.RefreshBounds(collider.Transform.WorldStampInPass(pass));
             collider.StepLayer = collider.SceneObject.Layer;
-            var body = lastBody;
+            var body = collider.BodyAsOf(Changes.Structure);
             collider.StepBody = body;
             body?.StepColliders.Add(collider);
         }
