@@ -114,6 +114,11 @@ internal sealed class ColliderIndex2D
         var minX = MathF.Min(a.Min.X, b.Min.X);
         for (var i = LastStartingBy(MathF.Max(a.Max.X, b.Max.X)); i >= 0 && _reach[i] >= minX; i--)
         {
+            if (_maxX[i] < minX)
+            {
+                // Ends left of both rays (most boxes the walk passes: the reach was set by a wider one).
+                continue;
+            }
             var boxMin = new Vector2(_minX[i], _minY[i]);
             var boxMax = new Vector2(_maxX[i], _maxY[i]);
             a.Visit(this, i, boxMin, boxMax, layerMask, hitTriggers);
