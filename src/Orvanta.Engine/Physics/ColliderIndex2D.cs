@@ -18,6 +18,9 @@ internal sealed class ColliderIndex2D
     // tests is far below this, so the margin never drops a collider a full scan would find.
     private const float Margin = 1e-3f;
 
+    // How far the search for a left edge walks on from the last answer before it halves the list instead.
+    private const int NearSteps = 8;
+
     // The boxes in left-edge order, one array per number so the sort and the walks move no references;
     // _order holds each box's place in the collider list, where _colliders finds its collider.
     private float[] _minX = new float[32];
@@ -29,6 +32,7 @@ internal sealed class ColliderIndex2D
     private int[] _found = new int[32];
     private Collider2D?[] _colliders = new Collider2D?[32];
     private int _count;
+    private int _lastStart = -1;
     private bool _built;
     private int _builtAt;
 
@@ -189,6 +193,28 @@ internal sealed class ColliderIndex2D
 
     /// <summary>The last entry whose left edge is at or before <paramref name="x"/>, or -1.</summary>
     private int LastStartingBy(float x)
+    {
+        // Probes mostly step a little to the right of the last one: a few steps on from its answer find the new one.
+        var at = _lastStart;
+        if (at >= 0 && at < _count && _minX[at] <= x)
+        {
+            var steps = 0;
+            while (at + 1 < _count && _minX[at + 1] <= x && steps++ < NearSteps)
+            {
+                at++;
+            }
+            if (at + 1 == _count || _minX[at + 1] > x)
+            {
+                _lastStart = at;
+                return at;
+            }
+        }
+        at = Search(x);
+        _lastStart = at;
+        return at;
+    }
+
+    private int Search(float x)
     {
         var low = 0;
         var high = _count;
