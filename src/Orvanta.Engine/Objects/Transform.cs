@@ -22,7 +22,7 @@ public sealed class Transform
     private int _inverseStamp = -1;
     private ChangeStamp? _watcher;
     private long _passSeen;
-    private static long s_passes;
+    private ChangeStamp? _passOf;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -235,16 +235,14 @@ public sealed class Transform
         _watcher?.Bump();
     }
 
-    /// <summary>A number no other pass has: a reader that visits many transforms while none of them can change passes it to <see cref="WorldStampInPass"/>.</summary>
-    internal static long NewPass() => Interlocked.Increment(ref s_passes);
-
     /// <summary>
-    /// <see cref="WorldStamp"/>, checked up the parents only once per <paramref name="pass"/> (from <see cref="NewPass"/>):
-    /// the parts of a piece and the pieces under one parent share the walk. Valid only while no transform changes in the pass.
+    /// <see cref="WorldStamp"/>, checked up the parents only once per pass (<paramref name="pass"/> from
+    /// <see cref="ChangeStamp.NewPass"/> of <paramref name="passes"/>): the parts of a piece and the pieces under one
+    /// parent share the walk. Valid only while no transform changes in the pass.
     /// </summary>
-    internal int WorldStampInPass(long pass)
+    internal int WorldStampInPass(ChangeStamp passes, long pass)
     {
-        if (_passSeen != pass)
+        if (_passSeen != pass || !ReferenceEquals(_passOf, passes))
         {
             if (Parent is null)
             {
@@ -252,9 +250,10 @@ public sealed class Transform
             }
             else
             {
-                RefreshFrom(Parent, Parent.WorldStampInPass(pass));
+                RefreshFrom(Parent, Parent.WorldStampInPass(passes, pass));
             }
             _passSeen = pass;
+            _passOf = passes;
         }
         return _worldStamp;
     }

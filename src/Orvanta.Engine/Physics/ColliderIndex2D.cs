@@ -56,7 +56,7 @@ internal sealed class ColliderIndex2D
             _colliders = new Collider2D?[size];
         }
         // Nothing moves while the boxes are read: the parts of a piece, and the pieces under one parent, share one look up the parents.
-        var pass = Transform.NewPass();
+        var pass = changes.NewPass();
         for (var i = 0; i < count; i++)
         {
             var collider = colliders[i];
@@ -64,7 +64,7 @@ internal sealed class ColliderIndex2D
             {
                 _colliders[i] = collider;
             }
-            collider.RefreshBounds(collider.Transform.WorldStampInPass(pass));
+            collider.RefreshBounds(collider.Transform.WorldStampInPass(changes, pass));
             var min = collider.BoundsMin;
             var max = collider.BoundsMax;
             var j = i - 1;

@@ -134,11 +134,11 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
             body.Integrate(_gravity, step);
         }
         // Nothing moves while the boxes are read: the parts of a piece, and the pieces under one parent, share one look up the parents.
-        var pass = Transform.NewPass();
+        var pass = Changes.NewPass();
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            collider.RefreshBounds(collider.Transform.WorldStampInPass(pass));
+            collider.RefreshBounds(collider.Transform.WorldStampInPass(Changes, pass));
             collider.StepLayer = collider.SceneObject.Layer;
             var body = collider.BodyAsOf(Changes.Structure);
             collider.StepBody = body;
