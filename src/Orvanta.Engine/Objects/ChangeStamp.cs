@@ -7,7 +7,21 @@ namespace Orvanta.Engine.Objects;
 /// </summary>
 internal sealed class ChangeStamp
 {
+    private long _passes;
+
     public int Value { get; private set; }
 
+    /// <summary>Bumped by changes of shape of the tree itself (a watched transform's new parent, a body joining or leaving), which <see cref="Value"/> counts too.</summary>
+    public int Structure { get; private set; }
+
     public void Bump() => Value++;
+
+    /// <summary>A number no earlier pass of this cache's readers had, for <see cref="Transform.WorldStampInPass"/>.</summary>
+    public long NewPass() => ++_passes;
+
+    public void BumpStructure()
+    {
+        Structure++;
+        Value++;
+    }
 }

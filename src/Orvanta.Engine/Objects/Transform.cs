@@ -21,6 +21,8 @@ public sealed class Transform
     private int _parentStampSeen;
     private int _inverseStamp = -1;
     private ChangeStamp? _watcher;
+    private long _passSeen;
+    private ChangeStamp? _passOf;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -105,6 +107,16 @@ public sealed class Transform
         }
     }
 
+    /// <summary><see cref="LocalToWorld"/> without the copy, for readers that keep their own.</summary>
+    internal ref readonly Matrix4x4 LocalToWorldRef
+    {
+        get
+        {
+            Refresh();
+            return ref _localToWorld;
+        }
+    }
+
     public Matrix4x4 WorldToLocal
     {
         get
@@ -163,6 +175,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        _watcher?.BumpStructure();
         MarkChanged();
         if (_watcher is not null)
         {
@@ -222,6 +235,29 @@ public sealed class Transform
         _watcher?.Bump();
     }
 
+    /// <summary>
+    /// <see cref="WorldStamp"/>, checked up the parents only once per pass (<paramref name="pass"/> from
+    /// <see cref="ChangeStamp.NewPass"/> of <paramref name="passes"/>): the parts of a piece and the pieces under one
+    /// parent share the walk. Valid only while no transform changes in the pass.
+    /// </summary>
+    internal int WorldStampInPass(ChangeStamp passes, long pass)
+    {
+        if (_passSeen != pass || !ReferenceEquals(_passOf, passes))
+        {
+            if (Parent is null)
+            {
+                Refresh();
+            }
+            else
+            {
+                RefreshFrom(Parent, Parent.WorldStampInPass(passes, pass));
+            }
+            _passSeen = pass;
+            _passOf = passes;
+        }
+        return _worldStamp;
+    }
+
     private void Refresh()
     {
         if (Parent is null)
@@ -234,18 +270,37 @@ public sealed class Transform
             }
             return;
         }
-        var parentStamp = Parent.WorldStamp;
+        RefreshFrom(Parent, Parent.WorldStamp);
+    }
+
+    private void RefreshFrom(Transform parent, int parentStamp)
+    {
         if (_localChanged || parentStamp != _parentStampSeen)
         {
-            _localToWorld = LocalMatrix() * Parent._localToWorld;
+            _localToWorld = LocalMatrix() * parent._localToWorld;
             _parentStampSeen = parentStamp;
             _localChanged = false;
             _worldStamp++;
         }
     }
 
-    private Matrix4x4 LocalMatrix() =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    private Matrix4x4 LocalMatrix()
+    {
+        var scale = _localScale;
+        var position = _localPosition;
+        if (_localRotation == Quaternion.Identity && scale.X != 0f && scale.Y != 0f && scale.Z != 0f
+            && float.IsFinite(scale.X + scale.Y + scale.Z + position.X + position.Y + position.Z))
+        {
+            // Unturned (most objects): the two products below multiply by ones and add zeros only, so they give exactly
+            // this; adding zero turns a negative zero in the position into the positive one they give.
+            return new Matrix4x4(
+                scale.X, 0f, 0f, 0f,
+                0f, scale.Y, 0f, 0f,
+                0f, 0f, scale.Z, 0f,
+                position.X + 0f, position.Y + 0f, position.Z + 0f, 1f);
+        }
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(position);
+    }
 
     private static float SafeDivide(float value, float by) => by == 0f ? value : value / by;
 }

@@ -32,6 +32,15 @@ public abstract class Collider2D : Behaviour, ISweepItem
     [RuntimeOnly]
     private bool _outlineStale = true;
 
+    [RuntimeOnly]
+    private Body2D? _body;
+
+    [RuntimeOnly]
+    private bool _bodyKnown;
+
+    [RuntimeOnly]
+    private int _bodySeenAt;
+
     private protected Collider2D()
     {
     }
@@ -55,10 +64,11 @@ public abstract class Collider2D : Behaviour, ISweepItem
     {
         get
         {
-            RefreshShape();
-            var min = Shape.Min;
-            var max = Shape.Max;
-            return new Bounds(new Vector3((min + max) * 0.5f, Shape.Z), new Vector3(max - min, 0f));
+            // The box is the outline's own to the last bit, so asking for it builds no outline.
+            RefreshBounds();
+            var min = BoundsMin;
+            var max = BoundsMax;
+            return new Bounds(new Vector3((min + max) * 0.5f, _seenMatrix.M43), new Vector3(max - min, 0f));
         }
     }
 
@@ -133,16 +143,18 @@ public abstract class Collider2D : Behaviour, ISweepItem
     /// Brings the world box up to date. Under a matrix without turn, with edges not too short, the box
     /// comes from the local corners and the outline waits; otherwise the outline is built now.
     /// </summary>
-    internal void RefreshBounds()
+    internal void RefreshBounds() => RefreshBounds(Transform.WorldStamp);
+
+    /// <summary>As <see cref="RefreshBounds()"/>, given the transform's <see cref="Transform.WorldStamp"/> read just before.</summary>
+    internal void RefreshBounds(int stamp)
     {
-        var transform = Transform;
-        var stamp = transform.WorldStamp;
         if (!_shapeChanged && stamp == _seenStamp)
         {
             return;
         }
-        _seenMatrix = transform.LocalToWorld;
-        ref readonly var matrix = ref _seenMatrix;
+        // Read from the transform: reading back the copy just written would wait for the store.
+        ref readonly var matrix = ref Transform.LocalToWorldRef;
+        _seenMatrix = matrix;
         _seenStamp = stamp;
         _shapeChanged = false;
         _outlineStale = true;
@@ -225,6 +237,21 @@ public abstract class Collider2D : Behaviour, ISweepItem
         BoundsMin = Shape.Min;
         BoundsMax = Shape.Max;
         _outlineStale = false;
+    }
+
+    /// <summary>
+    /// <see cref="FindBody"/>, looked up again only after the tree changed its shape (<paramref name="structure"/>: the
+    /// world's count of new parents and of bodies joining or leaving); a step asks for every collider.
+    /// </summary>
+    internal Body2D? BodyAsOf(int structure)
+    {
+        if (!_bodyKnown || structure != _bodySeenAt)
+        {
+            _body = FindBody();
+            _bodySeenAt = structure;
+            _bodyKnown = true;
+        }
+        return _body;
     }
 
     internal Body2D? FindBody()

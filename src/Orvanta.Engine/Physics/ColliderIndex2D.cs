@@ -18,10 +18,21 @@ internal sealed class ColliderIndex2D
     // tests is far below this, so the margin never drops a collider a full scan would find.
     private const float Margin = 1e-3f;
 
-    private Entry[] _entries = new Entry[32];
+    // How far the search for a left edge walks on from the last answer before it halves the list instead.
+    private const int NearSteps = 8;
+
+    // The boxes in left-edge order, one array per number so the sort and the walks move no references;
+    // _order holds each box's place in the collider list, where _colliders finds its collider.
+    private float[] _minX = new float[32];
+    private float[] _minY = new float[32];
+    private float[] _maxX = new float[32];
+    private float[] _maxY = new float[32];
+    private int[] _order = new int[32];
     private float[] _reach = new float[32];
     private int[] _found = new int[32];
+    private Collider2D?[] _colliders = new Collider2D?[32];
     private int _count;
+    private int _lastStart = -1;
     private bool _built;
     private int _builtAt;
 
@@ -32,31 +43,51 @@ internal sealed class ColliderIndex2D
             return;
         }
         var count = colliders.Count;
-        if (_entries.Length < count)
+        if (_minX.Length < count)
         {
-            var size = Math.Max(count, _entries.Length * 2);
-            _entries = new Entry[size];
+            var size = Math.Max(count, _minX.Length * 2);
+            _minX = new float[size];
+            _minY = new float[size];
+            _maxX = new float[size];
+            _maxY = new float[size];
+            _order = new int[size];
             _reach = new float[size];
             _found = new int[size];
+            _colliders = new Collider2D?[size];
         }
+        // Nothing moves while the boxes are read: the parts of a piece, and the pieces under one parent, share one look up the parents.
+        var pass = changes.NewPass();
         for (var i = 0; i < count; i++)
         {
             var collider = colliders[i];
-            collider.RefreshBounds();
-            var entry = new Entry(collider.BoundsMin, collider.BoundsMax, collider, i);
-            var j = i - 1;
-            while (j >= 0 && _entries[j].Min.X > entry.Min.X)
+            if (!ReferenceEquals(_colliders[i], collider))
             {
-                _entries[j + 1] = _entries[j];
+                _colliders[i] = collider;
+            }
+            collider.RefreshBounds(collider.Transform.WorldStampInPass(changes, pass));
+            var min = collider.BoundsMin;
+            var max = collider.BoundsMax;
+            var j = i - 1;
+            while (j >= 0 && _minX[j] > min.X)
+            {
+                _minX[j + 1] = _minX[j];
+                _minY[j + 1] = _minY[j];
+                _maxX[j + 1] = _maxX[j];
+                _maxY[j + 1] = _maxY[j];
+                _order[j + 1] = _order[j];
                 j--;
             }
-            _entries[j + 1] = entry;
+            _minX[j + 1] = min.X;
+            _minY[j + 1] = min.Y;
+            _maxX[j + 1] = max.X;
+            _maxY[j + 1] = max.Y;
+            _order[j + 1] = i;
         }
-        Array.Clear(_entries, count, _count > count ? _count - count : 0);
+        Array.Clear(_colliders, count, _count > count ? _count - count : 0);
         var reach = float.MinValue;
         for (var i = 0; i < count; i++)
         {
-            reach = MathF.Max(reach, _entries[i].Max.X);
+            reach = MathF.Max(reach, _maxX[i]);
             _reach[i] = reach;
         }
         _count = count;
@@ -67,30 +98,38 @@ internal sealed class ColliderIndex2D
     /// <summary>The nearest collider on the mask along the ray, as a scan of the whole list in order would find it.</summary>
     public Collider2D? CastRay(Vector2 origin, Vector2 direction, float distance, int layerMask, bool hitTriggers, out float hitDistance, out Vector2 hitNormal)
     {
-        var end = new Vector2(Reach(origin.X, direction.X, distance), Reach(origin.Y, direction.Y, distance));
-        var min = Vector2.Min(origin, end) - new Vector2(Margin);
-        var max = Vector2.Max(origin, end) + new Vector2(Margin);
-        Collider2D? best = null;
-        var bestOrder = int.MaxValue;
-        hitDistance = distance;
-        hitNormal = Vector2.Zero;
-        for (var i = LastStartingBy(max.X); i >= 0 && _reach[i] >= min.X; i--)
+        var ray = new RayWalk(origin, direction, distance);
+        for (var i = LastStartingBy(ray.Max.X); i >= 0 && _reach[i] >= ray.Min.X; i--)
         {
-            ref readonly var entry = ref _entries[i];
-            if (!entry.Overlaps(min, max) || !Queryable(entry.Collider, layerMask, hitTriggers))
+            ray.Visit(this, i, new Vector2(_minX[i], _minY[i]), new Vector2(_maxX[i], _maxY[i]), layerMask, hitTriggers);
+        }
+        hitDistance = ray.HitDistance;
+        hitNormal = ray.HitNormal;
+        return ray.Best;
+    }
+
+    /// <summary>Two rays from one origin, each answered as <see cref="CastRay"/> answers it, in one walk over the boxes.</summary>
+    public void CastRayPair(Vector2 origin, Vector2 directionA, Vector2 directionB, float distance, int layerMask, bool hitTriggers,
+        out Collider2D? bestA, out float hitDistanceA, out Vector2 hitNormalA, out Collider2D? bestB, out float hitDistanceB, out Vector2 hitNormalB)
+    {
+        var a = new RayWalk(origin, directionA, distance);
+        var b = new RayWalk(origin, directionB, distance);
+        // Each ray still tests only the boxes its own box meets, in the same order, so each answer is its own walk's.
+        var minX = MathF.Min(a.Min.X, b.Min.X);
+        for (var i = LastStartingBy(MathF.Max(a.Max.X, b.Max.X)); i >= 0 && _reach[i] >= minX; i--)
+        {
+            if (_maxX[i] < minX)
             {
+                // Ends left of both rays (most boxes the walk passes: the reach was set by a wider one).
                 continue;
             }
-            if (entry.Collider.EnsuredShape().CastRay(origin, direction, distance, out var at, out var normal)
-                && (best is null || at < hitDistance || (at == hitDistance && entry.Order < bestOrder)))
-            {
-                best = entry.Collider;
-                bestOrder = entry.Order;
-                hitDistance = at;
-                hitNormal = normal;
-            }
+            var boxMin = new Vector2(_minX[i], _minY[i]);
+            var boxMax = new Vector2(_maxX[i], _maxY[i]);
+            a.Visit(this, i, boxMin, boxMax, layerMask, hitTriggers);
+            b.Visit(this, i, boxMin, boxMax, layerMask, hitTriggers);
         }
-        return best;
+        (bestA, hitDistanceA, hitNormalA) = (a.Best, a.HitDistance, a.HitNormal);
+        (bestB, hitDistanceB, hitNormalB) = (b.Best, b.HitDistance, b.HitNormal);
     }
 
     /// <summary>Writes the colliders on the mask that overlap <paramref name="query"/> into <paramref name="results"/> in list order; returns how many.</summary>
@@ -100,7 +139,7 @@ internal sealed class ColliderIndex2D
         var found = 0;
         for (var k = 0; k < candidates && found < results.Length; k++)
         {
-            var collider = _entries[_found[k]].Collider;
+            var collider = _colliders[_found[k]]!;
             if (Queryable(collider, layerMask, hitTriggers) && Overlap2D.Test(query, collider.EnsuredShape(), out _, out _))
             {
                 results[found++] = collider;
@@ -115,7 +154,7 @@ internal sealed class ColliderIndex2D
         var candidates = Gather(point - new Vector2(Margin), point + new Vector2(Margin));
         for (var k = 0; k < candidates; k++)
         {
-            var collider = _entries[_found[k]].Collider;
+            var collider = _colliders[_found[k]]!;
             if (Queryable(collider, layerMask, hitTriggers) && collider.EnsuredShape().Contains(point))
             {
                 return collider;
@@ -130,24 +169,24 @@ internal sealed class ColliderIndex2D
     private static float Reach(float from, float along, float distance) =>
         along == 0f ? from : from + (along * distance);
 
-    /// <summary>Entries whose boxes meet the given box (touching counts), as indices in list order.</summary>
+    /// <summary>Colliders whose boxes meet the given box (touching counts), as their places in the list, in list order.</summary>
     private int Gather(Vector2 min, Vector2 max)
     {
         var found = 0;
         for (var i = LastStartingBy(max.X); i >= 0 && _reach[i] >= min.X; i--)
         {
-            if (!_entries[i].Overlaps(min, max))
+            if (!Overlaps(i, min, max))
             {
                 continue;
             }
-            var order = _entries[i].Order;
+            var order = _order[i];
             var at = found++;
-            while (at > 0 && _entries[_found[at - 1]].Order > order)
+            while (at > 0 && _found[at - 1] > order)
             {
                 _found[at] = _found[at - 1];
                 at--;
             }
-            _found[at] = i;
+            _found[at] = order;
         }
         return found;
     }
@@ -155,12 +194,34 @@ internal sealed class ColliderIndex2D
     /// <summary>The last entry whose left edge is at or before <paramref name="x"/>, or -1.</summary>
     private int LastStartingBy(float x)
     {
+        // Probes mostly step a little to the right of the last one: a few steps on from its answer find the new one.
+        var at = _lastStart;
+        if (at >= 0 && at < _count && _minX[at] <= x)
+        {
+            var steps = 0;
+            while (at + 1 < _count && _minX[at + 1] <= x && steps++ < NearSteps)
+            {
+                at++;
+            }
+            if (at + 1 == _count || _minX[at + 1] > x)
+            {
+                _lastStart = at;
+                return at;
+            }
+        }
+        at = Search(x);
+        _lastStart = at;
+        return at;
+    }
+
+    private int Search(float x)
+    {
         var low = 0;
         var high = _count;
         while (low < high)
         {
             var middle = (low + high) >>> 1;
-            if (_entries[middle].Min.X <= x)
+            if (_minX[middle] <= x)
             {
                 low = middle + 1;
             }
@@ -172,8 +233,52 @@ internal sealed class ColliderIndex2D
         return low - 1;
     }
 
-    private readonly record struct Entry(Vector2 Min, Vector2 Max, Collider2D Collider, int Order)
+    private bool Overlaps(int i, Vector2 min, Vector2 max) =>
+        _minX[i] <= max.X && min.X <= _maxX[i] && _minY[i] <= max.Y && min.Y <= _maxY[i];
+
+    /// <summary>One ray's box and its nearest hit so far, as the walk over the boxes visits them.</summary>
+    private struct RayWalk
     {
-        public bool Overlaps(Vector2 min, Vector2 max) => Min.X <= max.X && min.X <= Max.X && Min.Y <= max.Y && min.Y <= Max.Y;
+        public readonly Vector2 Min;
+        public readonly Vector2 Max;
+        public Collider2D? Best;
+        public float HitDistance;
+        public Vector2 HitNormal;
+        private readonly Vector2 _origin;
+        private readonly Vector2 _direction;
+        private readonly float _distance;
+        private int _bestOrder;
+
+        public RayWalk(Vector2 origin, Vector2 direction, float distance)
+        {
+            var end = new Vector2(Reach(origin.X, direction.X, distance), Reach(origin.Y, direction.Y, distance));
+            Min = Vector2.Min(origin, end) - new Vector2(Margin);
+            Max = Vector2.Max(origin, end) + new Vector2(Margin);
+            _origin = origin;
+            _direction = direction;
+            _distance = distance;
+            HitDistance = distance;
+            _bestOrder = int.MaxValue;
+        }
+
+        /// <summary>Tests the collider at sorted place <paramref name="i"/>, whose box is given, if that box meets the ray's.</summary>
+        public void Visit(ColliderIndex2D index, int i, Vector2 boxMin, Vector2 boxMax, int layerMask, bool hitTriggers)
+        {
+            if (boxMin.X > Max.X || Min.X > boxMax.X || boxMin.Y > Max.Y || Min.Y > boxMax.Y)
+            {
+                return;
+            }
+            var order = index._order[i];
+            var collider = index._colliders[order]!;
+            if (Queryable(collider, layerMask, hitTriggers)
+                && collider.EnsuredShape().CastRay(_origin, _direction, _distance, out var at, out var normal)
+                && (Best is null || at < HitDistance || (at == HitDistance && order < _bestOrder)))
+            {
+                Best = collider;
+                _bestOrder = order;
+                HitDistance = at;
+                HitNormal = normal;
+            }
+        }
     }
 }

@@ -61,22 +61,30 @@ internal static class ContactDelivery
         }
     }
 
-    /// <summary>Insertion sort: the order barely changes between steps, so this is close to linear.</summary>
-    public static void SortByMinX<T>(List<T> colliders)
+    /// <summary>Insertion sort: the order barely changes between steps, so this is close to linear. True when anything moved.</summary>
+    public static bool SortByMinX<T>(List<T> colliders)
         where T : class, ISweepItem
     {
+        var moved = false;
         for (var i = 1; i < colliders.Count; i++)
         {
             var item = colliders[i];
             var key = item.SweepMinX;
             var j = i - 1;
+            if (j < 0 || colliders[j].SweepMinX <= key)
+            {
+                // Already in place: most steps find the list sorted.
+                continue;
+            }
             while (j >= 0 && colliders[j].SweepMinX > key)
             {
                 colliders[j + 1] = colliders[j];
                 j--;
             }
             colliders[j + 1] = item;
+            moved = true;
         }
+        return moved;
     }
 
     private static void DeliverToSide<TKind, TCollider, TContact>(Runtime world, ContactPhase phase, bool isTrigger, TCollider own, TCollider other, Vector3 normal, Vector3 relative)

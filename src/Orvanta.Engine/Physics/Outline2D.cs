@@ -106,16 +106,22 @@ internal sealed class Outline2D
             SetEmpty(centroid);
             return;
         }
-        for (var i = 0; i < kept; i++)
+        var vertices = _vertices.AsSpan(0, kept);
+        var normals = _normals.AsSpan(0, kept);
+        for (var i = 0; i < vertices.Length; i++)
         {
-            var from = _vertices[i];
-            var edge = _vertices[(i + 1) % kept] - from;
-            var normal = Vector2.Normalize(new Vector2(edge.Y, -edge.X));
-            if (Vector2.Dot(normal, from - centroid) < 0f)
+            var from = vertices[i];
+            var to = vertices[i + 1 == vertices.Length ? 0 : i + 1];
+            // Written out, the same subtractions, products, root and divisions as normalising the turned edge vector.
+            var x = to.Y - from.Y;
+            var y = -(to.X - from.X);
+            var length = MathF.Sqrt((x * x) + (y * y));
+            var normal = new Vector2(x / length, y / length);
+            if ((normal.X * (from.X - centroid.X)) + (normal.Y * (from.Y - centroid.Y)) < 0f)
             {
                 normal = -normal;
             }
-            _normals[i] = normal;
+            normals[i] = normal;
         }
         Kind = OutlineKind2D.Polygon;
         VertexCount = kept;
@@ -235,11 +241,14 @@ internal sealed class Outline2D
         var enter = 0f;
         var exit = distance;
         var enterNormal = -direction;
-        for (var i = 0; i < VertexCount; i++)
+        var normals = _normals.AsSpan(0, VertexCount);
+        var vertices = _vertices.AsSpan(0, normals.Length);
+        for (var i = 0; i < normals.Length; i++)
         {
-            var n = _normals[i];
-            var along = Vector2.Dot(n, direction);
-            var gap = Vector2.Dot(n, _vertices[i] - origin);
+            var n = normals[i];
+            // Written out, the same products and sums as the dot products, without the vector instruction's shuffles.
+            var along = (n.X * direction.X) + (n.Y * direction.Y);
+            var gap = (n.X * (vertices[i].X - origin.X)) + (n.Y * (vertices[i].Y - origin.Y));
             if (along == 0f)
             {
                 if (gap < 0f)

@@ -21,6 +21,8 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
     private readonly ContactTracker<Collider2D> _contacts;
     private readonly Outline2D _query = new();
     private readonly ColliderIndex2D _index = new();
+    private float[] _sweepMinX = new float[32];
+    private bool[] _sweepMoves = new bool[32];
     private Vector2 _gravity = new(0f, -9.81f);
 
     public Physics2DWorld(Runtime world)
@@ -74,6 +76,23 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         return best is null ? default : new RayHit2D(best, origin + (direction * bestDistance), bestNormal, bestDistance);
     }
 
+    /// <summary>
+    /// Two rays from one origin (up and down, say), each answered as <see cref="CastRay"/> would answer it, for
+    /// less than two casts: the boxes near the origin are walked once.
+    /// </summary>
+    public void CastRayPair(Vector2 origin, Vector2 directionA, Vector2 directionB, float distance, int layerMask, out RayHit2D hitA, out RayHit2D hitB)
+    {
+        PhysicsChecks.Finite(origin, nameof(origin));
+        directionA = PhysicsChecks.Direction(directionA, nameof(directionA));
+        directionB = PhysicsChecks.Direction(directionB, nameof(directionB));
+        distance = PhysicsChecks.Distance(distance, nameof(distance));
+        _index.Refresh(_colliders, Changes);
+        _index.CastRayPair(origin, directionA, directionB, distance, layerMask, RaysHitTriggers,
+            out var bestA, out var distanceA, out var normalA, out var bestB, out var distanceB, out var normalB);
+        hitA = bestA is null ? default : new RayHit2D(bestA, origin + (directionA * distanceA), normalA, distanceA);
+        hitB = bestB is null ? default : new RayHit2D(bestB, origin + (directionB * distanceB), normalB, distanceB);
+    }
+
     /// <summary>Writes the colliders on the mask that overlap (or touch) the axis-aligned box into <paramref name="results"/>; returns how many.</summary>
     public int FindInBox(Vector2 center, Vector2 size, int layerMask, Collider2D[] results)
     {
@@ -114,30 +133,60 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
             body.StepColliders.Clear();
             body.Integrate(_gravity, step);
         }
-        // Pieces carry many parts on one object, and the list keeps them mostly side by side: their body is looked up once.
-        Transform? lastTransform = null;
-        Body2D? lastBody = null;
+        // Nothing moves while the boxes are read: the parts of a piece, and the pieces under one parent, share one look up the parents.
+        var pass = Changes.NewPass();
         for (var i = 0; i < _colliders.Count; i++)
         {
             var collider = _colliders[i];
-            collider.RefreshBounds();
+            collider.RefreshBounds(collider.Transform.WorldStampInPass(Changes, pass));
             collider.StepLayer = collider.SceneObject.Layer;
-            var transform = collider.Transform;
-            var body = ReferenceEquals(transform, lastTransform) ? lastBody : collider.FindBody();
-            lastTransform = transform;
-            lastBody = body;
+            var body = collider.BodyAsOf(Changes.Structure);
             collider.StepBody = body;
             body?.StepColliders.Add(collider);
         }
-        ContactDelivery.SortByMinX(_colliders);
+        var reordered = ContactDelivery.SortByMinX(_colliders);
         _contacts.BeginStep();
         var count = _colliders.Count;
+        if (_sweepMinX.Length < count)
+        {
+            _sweepMinX = new float[Math.Max(count, _sweepMinX.Length * 2)];
+            _sweepMoves = new bool[_sweepMinX.Length];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var collider = _colliders[i];
+            _sweepMinX[i] = collider.BoundsMin.X;
+            _sweepMoves[i] = collider.StepBody is not null;
+        }
         for (var i = 0; i < count; i++)
         {
             var a = _colliders[i];
             var maxX = a.BoundsMax.X;
+            if (_sweepMoves[i])
+            {
+                for (var j = i + 1; j < count; j++)
+                {
+                    var b = _colliders[j];
+                    if (b.BoundsMin.X > maxX)
+                    {
+                        break;
+                    }
+                    TestPair(a, b);
+                }
+                continue;
+            }
+            // A pair without a body never meets, so a collider without one only looks for those with one. A push can
+            // move a body's box during the sweep; the others' boxes stay as they were sorted, so their copy is read.
             for (var j = i + 1; j < count; j++)
             {
+                if (!_sweepMoves[j])
+                {
+                    if (_sweepMinX[j] > maxX)
+                    {
+                        break;
+                    }
+                    continue;
+                }
                 var b = _colliders[j];
                 if (b.BoundsMin.X > maxX)
                 {
@@ -146,8 +195,12 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
                 TestPair(a, b);
             }
         }
-        // The sort reordered the list and pushes moved outlines; contact callbacks may move more.
-        Changes.Bump();
+        // The query index answers ties by list order, so a reordered list makes it stale. Moves (the bodies' steps,
+        // pushes, what contact callbacks do) reach it through the transforms they change.
+        if (reordered)
+        {
+            Changes.Bump();
+        }
         _contacts.EndUntouched();
         _contacts.Dispatch();
     }
@@ -169,12 +222,17 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
         Changes.Bump();
     }
 
-    internal void Add(Body2D body) => _bodies.Add(body);
+    internal void Add(Body2D body)
+    {
+        _bodies.Add(body);
+        Changes.BumpStructure();
+    }
 
     internal void Remove(Body2D body)
     {
         _bodies.Remove(body);
         body.StepColliders.Clear();
+        Changes.BumpStructure();
     }
 
     void IContactSink<Collider2D>.Deliver(in ContactEvent<Collider2D> contact) =>

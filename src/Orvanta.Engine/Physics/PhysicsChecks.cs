@@ -47,6 +47,11 @@ internal static class PhysicsChecks
     public static Vector2 Direction(Vector2 value, string name)
     {
         Finite(value, name);
+        if (value.LengthSquared() == 1f)
+        {
+            // Already of unit length (the axes, most often): dividing by the root of 1 would give it back unchanged.
+            return value;
+        }
         var length = value.Length();
         return length > 0f ? value / length : throw new ArgumentException("A ray direction must not be zero.", name);
     }

@@ -23,6 +23,9 @@ public static class Space2D
     public static RayHit2D CastRay(Vector2 origin, Vector2 direction, float distance, int layerMask = Layers.AllLayers) =>
         Current.CastRay(origin, direction, distance, layerMask);
 
+    public static void CastRayPair(Vector2 origin, Vector2 directionA, Vector2 directionB, float distance, int layerMask, out RayHit2D hitA, out RayHit2D hitB) =>
+        Current.CastRayPair(origin, directionA, directionB, distance, layerMask, out hitA, out hitB);
+
     public static int FindInBox(Vector2 center, Vector2 size, int layerMask, Collider2D[] results) =>
         Current.FindInBox(center, size, layerMask, results);
 

@@ -38,6 +38,10 @@ public sealed class ColliderIndexTests : IDisposable
             {
                 CompareRay(ray % 5 == 0 ? Vector2.UnitY * (ray % 2 == 0 ? 1f : -1f) : new Vector2(Next(-1f, 1f), Next(-1f, 1f)), ray % 7 == 0 ? float.PositiveInfinity : Next(0f, 30f));
             }
+            for (var pair = 0; pair < 10; pair++)
+            {
+                ComparePair(pair % 2 == 0, pair % 3 == 0 ? float.PositiveInfinity : Next(0f, 30f));
+            }
             for (var query = 0; query < 10; query++)
             {
                 CompareOverlaps(results);
@@ -147,6 +151,23 @@ public sealed class ColliderIndexTests : IDisposable
         {
             Assert.Equal(bestDistance, hit.Distance);
             Assert.Contains(hit.Collider!, nearest);
+        }
+    }
+
+    /// <summary>A pair of rays from one origin answers, to the bit, what the two rays cast one by one answer.</summary>
+    private void ComparePair(bool upAndDown, float distance)
+    {
+        var origin = new Vector2(Next(-30f, 30f), Next(-10f, 10f));
+        var a = upAndDown ? Vector2.UnitY : new Vector2(Next(-1f, 1f), Next(0.1f, 1f));
+        var b = upAndDown ? -Vector2.UnitY : new Vector2(Next(-1f, 1f), Next(-1f, -0.1f));
+        var mask = _random.Next(3) == 0 ? Layers.MaskOf("Ground") : Layers.AllLayers;
+        Space2D.CastRayPair(origin, a, b, distance, mask, out var pairA, out var pairB);
+        foreach (var (single, paired) in new[] { (Space2D.CastRay(origin, a, distance, mask), pairA), (Space2D.CastRay(origin, b, distance, mask), pairB) })
+        {
+            Assert.Same(single.Collider, paired.Collider);
+            Assert.Equal(single.Distance, paired.Distance);
+            Assert.Equal(single.Point, paired.Point);
+            Assert.Equal(single.Normal, paired.Normal);
         }
     }
 

@@ -221,6 +221,52 @@ public sealed class ContactTests : IDisposable
         Assert.Same(vehicle.GetComponent<Body2D>(), hull.GetComponent<BoxShape2D>()!.AttachedBody);
     }
 
+    [Theory]
+    [InlineData("body added to the parent")]
+    [InlineData("moved under a parent with a body")]
+    [InlineData("body switched on")]
+    public void ABodyThatReachesAColliderBetweenStepsCarriesItIntoContacts(string how)
+    {
+        // Two overlapping colliders without a body never meet; once one has a body (found up its parents) they do.
+        var holder = new SceneObject("holder");
+        var carrier = new SceneObject("carrier");
+        var carrierBody = carrier.WithBody(BodyKind2D.Kinematic);
+        var hull = how == "moved under a parent with a body" ? new SceneObject("hull") : holder.CreateChild("hull");
+        hull.AddComponent<BoxShape2D>();
+        hull.Log(_journal, "h");
+        PhysicsScene.Box("wall", new Vector2(0.5f, 0f), Vector2.One);
+        Body2D? late = null;
+        if (how == "body switched on")
+        {
+            late = holder.WithBody(BodyKind2D.Kinematic);
+            late.Enabled = false;
+        }
+        Steps(2);
+        Assert.Empty(_journal);
+
+        switch (how)
+        {
+            case "body added to the parent":
+                holder.WithBody(BodyKind2D.Kinematic);
+                break;
+            case "moved under a parent with a body":
+                hull.Transform.SetParent(carrier.Transform);
+                break;
+            default:
+                late!.Enabled = true;
+                break;
+        }
+        Steps(1);
+        Assert.Equal(["h:collision-begin:wall"], _journal);
+        Assert.Same(how == "moved under a parent with a body" ? carrierBody : holder.GetComponent<Body2D>(), hull.GetComponent<BoxShape2D>()!.AttachedBody);
+
+        // And when the body goes away again, the pair no longer counts.
+        var body = hull.GetComponent<BoxShape2D>()!.AttachedBody!;
+        body.Enabled = false;
+        Steps(1);
+        Assert.Equal(["h:collision-begin:wall", "h:collision-end:wall"], _journal);
+    }
+
     [Fact]
     public void IgnoredLayerPairsNeitherReportNorPush()
     {

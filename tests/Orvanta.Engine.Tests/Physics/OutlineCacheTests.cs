@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvanta.Engine.Geometry;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Physics;
@@ -121,15 +122,19 @@ public sealed class OutlineCacheTests : IDisposable
         for (var i = 0; i < 300; i++)
         {
             float Pick(float range) => ((float)random.NextDouble() - 0.5f) * 2f * range;
-            sceneObject.Transform.Position = new Vector3(Pick(i % 3 == 0 ? 20000f : 30f), Pick(500f), 0f);
+            sceneObject.Transform.Position = new Vector3(Pick(i % 3 == 0 ? 20000f : 30f), Pick(500f), Pick(5f));
             sceneObject.Transform.LocalScale = new Vector3(Pick(i % 5 == 0 ? 1e-4f : 4f), Pick(4f), 1f);
             sceneObject.Transform.LocalAngles = new Vector3(0f, 0f, i % 7 == 0 ? Pick(180f) : 0f);
             collider.Offset = new Vector2(Pick(2f), Pick(2f));
             collider.RefreshBounds();
             var (min, max) = (collider.BoundsMin, collider.BoundsMax);
+            var bounds = collider.Bounds;
             collider.EnsureOutline();
             Assert.Equal(collider.Shape.Min, min);
             Assert.Equal(collider.Shape.Max, max);
+            // The public box, read before the outline was built, is the built outline's too.
+            var built = collider.Shape;
+            Assert.Equal(new Bounds(new Vector3((built.Min + built.Max) * 0.5f, built.Z), new Vector3(built.Max - built.Min, 0f)), bounds);
         }
     }
 
@@ -227,6 +232,30 @@ public sealed class OutlineCacheTests : IDisposable
         AssertClose(new Vector3(5f, 4f, 0f), child.Transform.Position);
         parent.Transform.Position = Vector3.Zero;
         AssertClose(new Vector3(5f, 4f, 0f), child.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 3.25f, -7.5f, 0f)]
+    [InlineData(-1f, 0.37f, 1f, -0f, 1e-30f, -0f)]
+    [InlineData(2.5e-4f, -3f, 7f, 1.7e30f, -123456.79f, 0.1f)]
+    [InlineData(0f, 1f, 1f, 1f, 1f, 1f)]
+    public void AnUnturnedMatrixIsTheProductOfScaleTurnAndShiftToTheBit(float sx, float sy, float sz, float x, float y, float z)
+    {
+        // Outlines and their early boxes are built from this matrix; replays must see the same numbers as before.
+        var sceneObject = new SceneObject("piece");
+        var scale = new Vector3(sx, sy, sz);
+        var position = new Vector3(x, y, z);
+        sceneObject.Transform.LocalScale = scale;
+        sceneObject.Transform.LocalPosition = position;
+        var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(Quaternion.Identity) * Matrix4x4.CreateTranslation(position);
+        var actual = sceneObject.Transform.LocalToWorld;
+        for (var row = 0; row < 4; row++)
+        {
+            for (var column = 0; column < 4; column++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(expected[row, column]), BitConverter.SingleToInt32Bits(actual[row, column]));
+            }
+        }
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

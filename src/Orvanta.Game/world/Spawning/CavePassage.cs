@@ -20,8 +20,7 @@ public static class CavePassage
         foreach (var offset in s_offsets)
         {
             var origin = new Vector2(x, originY + offset);
-            var up = Space2D.CastRay(origin, Vector2.UnitY, length, mask);
-            var down = Space2D.CastRay(origin, -Vector2.UnitY, length, mask);
+            Space2D.CastRayPair(origin, Vector2.UnitY, -Vector2.UnitY, length, mask, out var up, out var down);
             if ((up.Hit && up.Distance <= 0f) || (down.Hit && down.Distance <= 0f) || up.Distance + down.Distance < room)
             {
                 continue;
