@@ -66,6 +66,43 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
         }
     }
 
+    /// <summary>
+    /// Ends the life of every behaviour under <paramref name="root"/> as destruction would (switched
+    /// off, timed calls cancelled, destroyed hook, off the frame hooks) while the objects stay, so
+    /// they can be built again as a new copy.
+    /// </summary>
+    public void Retire(SceneObject root)
+    {
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour)
+            {
+                activation.Deactivate(behaviour);
+            }
+        }
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is not Behaviour behaviour)
+            {
+                continue;
+            }
+            timedCalls.CancelAll(behaviour, null);
+            if (behaviour.IsCreated)
+            {
+                caller.Call(behaviour, static b => b.OnDestroyed());
+            }
+            hooks.Unlist(behaviour);
+            behaviour.IsCreated = false;
+            behaviour.IsStarted = false;
+        }
+        var children = root.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            Retire(children[i].Owner);
+        }
+    }
+
     private void DestroyNow(EngineObject target)
     {
         switch (target)

@@ -230,6 +230,31 @@ public sealed class Runtime : IDisposable
         return copy;
     }
 
+    internal SceneObject Renew(SceneObject copy, SceneObject original, Vector3? position, SceneObject? parent)
+    {
+        if (copy.IsDestroyed || copy.IsTemplate || original.IsDestroyed || IsWithin(parent, copy) || !TemplateRestorer.SameShape(original, copy))
+        {
+            EngineObject.Destroy(copy);
+            return Copy(original, position, parent);
+        }
+        copy.SetActive(false);
+        _destruction.Retire(copy);
+        Build(() =>
+        {
+            copy.Transform.SetParent(null, keepWorld: false);
+            TemplateRestorer.Restore(original, copy, parent?.Scene ?? Scenes.Active, _activation.OnComponentAdded);
+            if (parent is not null)
+            {
+                copy.Transform.SetParent(parent.Transform, keepWorld: false);
+            }
+            if (position is { } at)
+            {
+                copy.Transform.Position = at;
+            }
+        });
+        return copy;
+    }
+
     internal T CopyComponent<T>(T component, Vector3? position, SceneObject? parent)
         where T : Component
     {
@@ -248,6 +273,18 @@ public sealed class Runtime : IDisposable
     internal void RequestDestroy(EngineObject target, float delay) => _destruction.Request(target, delay);
 
     internal void DestroySceneNow(Scene scene) => _destruction.DestroySceneNow(scene);
+
+    private static bool IsWithin(SceneObject? candidate, SceneObject root)
+    {
+        for (var t = candidate?.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, root.Transform))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static int IndexOf(SceneObject owner, Component component)
     {

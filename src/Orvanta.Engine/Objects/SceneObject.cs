@@ -212,6 +212,15 @@ public sealed class SceneObject : EngineObject
     public static SceneObject Copy(SceneObject original, System.Numerics.Vector3? position = null, SceneObject? parent = null) =>
         Runtime.Require().Copy(original, position, parent);
 
+    /// <summary>
+    /// Makes an earlier copy of <paramref name="original"/> a new copy again, in place: its behaviours
+    /// end as if destroyed and start over as a new copy's do (the same frame of their first update, the
+    /// same place in the order of hooks), with every field as the copy would have it. A copy that no
+    /// longer has the template's shape is destroyed and a new one made; the result is the one to use.
+    /// </summary>
+    public static SceneObject Renew(SceneObject copy, SceneObject original, System.Numerics.Vector3? position = null, SceneObject? parent = null) =>
+        Runtime.Require().Renew(copy, original, position, parent);
+
     /// <summary>Copies the object that carries <paramref name="component"/> and returns the copy's matching component.</summary>
     public static T Copy<T>(T component, System.Numerics.Vector3? position = null, SceneObject? parent = null)
         where T : Component =>

@@ -22,6 +22,11 @@ public class MultipleObjectPooler : ObjectPooler
     protected string _lastPooledObjectName = string.Empty;
     protected int _currentIndex;
 
+    // Copies of earlier runs with the template each was made from, renewed when the pool needs one.
+    private readonly List<(SceneObject Copy, SceneObject Template)> _spares = [];
+    private readonly List<SceneObject> _templates = [];
+    private readonly List<int> _made = [];
+
     public IReadOnlyList<SceneObject> PooledScenobjs => _pooledScenobjs;
 
     /// <summary>The template list of the chosen vehicle, read afresh each time.</summary>
@@ -35,8 +40,8 @@ public class MultipleObjectPooler : ObjectPooler
         {
             CreateWaitingPool();
         }
-        _pooledScenobjs = [];
-        _pooledScenobjsOriginalOrder = [];
+        _pooledScenobjs.Clear();
+        _pooledScenobjsOriginalOrder.Clear();
         if (Pool.Count < 2 || Poolc.Count < 2)
         {
             CanPoolSameObjectTwice = true;
@@ -44,7 +49,12 @@ public class MultipleObjectPooler : ObjectPooler
         var entries = ActiveList;
         if (PoolingMethod == PoolingMethods.OriginalOrder)
         {
-            var made = new int[entries.Count];
+            var made = _made;
+            made.Clear();
+            for (var i = 0; i < entries.Count; i++)
+            {
+                made.Add(0);
+            }
             bool added;
             do
             {
@@ -78,26 +88,40 @@ public class MultipleObjectPooler : ObjectPooler
     }
 
     /// <summary>
-    /// Puts the pool back as a fresh scene has it: new copies of the chosen vehicle's templates,
-    /// none of them used yet. A copy that was out before moves in the frame it is placed while a
-    /// new one starts moving on the next, and a random pick depends on the count, so a run drawing
-    /// from used copies would not be the run its seed and input make.
+    /// Puts the pool back as a fresh scene has it: the chosen vehicle's copies as new, none of them
+    /// used yet, no more of them than a fresh pool has. The copies of earlier runs are renewed, not
+    /// made again: a renewed copy starts as a new one does (it moves from the frame after it is
+    /// placed, in the order of a new copy), so a run is the run its seed and input make. A random
+    /// pick depends on the count, so the copies the pool grew by wait as spares until it grows again.
     /// </summary>
     public void ResetForRun()
     {
-        foreach (var copy in _pooledScenobjs)
+        for (var i = 0; i < _pooledScenobjs.Count; i++)
         {
-            Destroy(copy);
+            _spares.Add((_pooledScenobjs[i], _templates[i]));
         }
+        _templates.Clear();
         _lastPooledObjectName = string.Empty;
         _currentIndex = 0;
         FillObjectPool();
     }
 
+    /// <summary>A new copy of <paramref name="template"/> for the pool: a spare renewed when there is one.</summary>
     protected virtual SceneObject AddOneObjectToThePool(SceneObject template)
     {
-        var copy = MakeCopy(template, template.Name);
+        SceneObject? copy = null;
+        for (var i = 0; i < _spares.Count; i++)
+        {
+            if (ReferenceEquals(_spares[i].Template, template))
+            {
+                copy = RenewCopy(_spares[i].Copy, template, template.Name);
+                _spares.RemoveAt(i);
+                break;
+            }
+        }
+        copy ??= MakeCopy(template, template.Name);
         _pooledScenobjs.Add(copy);
+        _templates.Add(template);
         return copy;
     }
 
