@@ -8,11 +8,12 @@ namespace Orvanta.Engine.Hosting;
 /// Destruction asked for during a frame, carried out at its end (or, for a delay, at the end of
 /// the frame in which the delay has passed in scaled time). Destroying an object switches off its
 /// behaviours first, then destroys its components, its children and finally the object itself.
+/// An object may instead be switched off at that point and kept, for a later renewal.
 /// </summary>
 internal sealed class DestructionQueue(GameClock clock, BehaviourActivation activation, TimedCallScheduler timedCalls, FrameHooks hooks, HookCaller caller)
 {
-    private readonly List<EngineObject> _queue = [];
-    private readonly List<EngineObject> _destroying = [];
+    private readonly List<(EngineObject Target, bool SwitchOffOnly)> _queue = [];
+    private readonly List<(EngineObject Target, bool SwitchOffOnly)> _destroying = [];
     private readonly List<(EngineObject Target, double DueAt)> _delayed = [];
 
     public void Request(EngineObject target, float delay)
@@ -23,9 +24,12 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
         }
         else
         {
-            _queue.Add(target);
+            _queue.Add((target, false));
         }
     }
+
+    /// <summary>Switches the object off at the end of this frame, in the place a destruction asked for now would take.</summary>
+    public void RequestSwitchOff(SceneObject target) => _queue.Add((target, true));
 
     /// <summary>Queues the delayed requests whose time has come.</summary>
     public void QueueDue()
@@ -35,7 +39,7 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
         {
             if (now >= _delayed[i].DueAt)
             {
-                _queue.Add(_delayed[i].Target);
+                _queue.Add((_delayed[i].Target, false));
                 _delayed.RemoveAt(i);
             }
         }
@@ -48,9 +52,16 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
         {
             _destroying.AddRange(_queue);
             _queue.Clear();
-            foreach (var target in _destroying)
+            foreach (var (target, switchOffOnly) in _destroying)
             {
-                DestroyNow(target);
+                if (!switchOffOnly)
+                {
+                    DestroyNow(target);
+                }
+                else if (target is SceneObject { IsDestroyed: false } sceneObject)
+                {
+                    sceneObject.SetActive(false);
+                }
             }
             _destroying.Clear();
         }

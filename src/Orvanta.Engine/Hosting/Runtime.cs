@@ -31,6 +31,8 @@ public sealed class Runtime : IDisposable
     private readonly BehaviourActivation _activation;
     private readonly DestructionQueue _destruction;
     private readonly PhysicsStepper _physics;
+    private readonly Action<Component> _componentAdded;
+    private readonly List<SceneObject> _addedChildren = [];
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -47,6 +49,7 @@ public sealed class Runtime : IDisposable
         _activation = new BehaviourActivation(_hooks, Routines, caller);
         _destruction = new DestructionQueue(GameTime, _activation, TimedCalls, _hooks, caller);
         _physics = new PhysicsStepper(GameTime, _hooks);
+        _componentAdded = _activation.OnComponentAdded;
         Space2D = new Physics2DWorld(this);
         AddSimulation(Space2D);
         Space3D = new Physics3DWorld(this);
@@ -232,17 +235,27 @@ public sealed class Runtime : IDisposable
 
     internal SceneObject Renew(SceneObject copy, SceneObject original, Vector3? position, SceneObject? parent)
     {
-        if (copy.IsDestroyed || copy.IsTemplate || original.IsDestroyed || IsWithin(parent, copy) || !TemplateRestorer.SameShape(original, copy))
+        _addedChildren.Clear();
+        if (copy.IsDestroyed || copy.IsTemplate || original.IsDestroyed || IsWithin(parent, copy) || !TemplateRestorer.SameShape(original, copy, _addedChildren))
         {
             EngineObject.Destroy(copy);
             return Copy(original, position, parent);
         }
         copy.SetActive(false);
+        // What the copy made under itself while it ran is not part of a new copy: it goes, as it would with the copy.
+        foreach (var child in _addedChildren)
+        {
+            child.SetActive(false);
+            child.Transform.SetParent(null, keepWorld: false);
+            EngineObject.Destroy(child);
+        }
+        _addedChildren.Clear();
         _destruction.Retire(copy);
-        Build(() =>
+        _activation.BeginBatch();
+        try
         {
             copy.Transform.SetParent(null, keepWorld: false);
-            TemplateRestorer.Restore(original, copy, parent?.Scene ?? Scenes.Active, _activation.OnComponentAdded);
+            TemplateRestorer.Restore(original, copy, parent?.Scene ?? Scenes.Active, _componentAdded);
             if (parent is not null)
             {
                 copy.Transform.SetParent(parent.Transform, keepWorld: false);
@@ -251,7 +264,11 @@ public sealed class Runtime : IDisposable
             {
                 copy.Transform.Position = at;
             }
-        });
+        }
+        finally
+        {
+            _activation.EndBatch();
+        }
         return copy;
     }
 
@@ -271,6 +288,8 @@ public sealed class Runtime : IDisposable
     internal void ChangeActive(SceneObject target, bool active) => _activation.ChangeActive(target, active);
 
     internal void RequestDestroy(EngineObject target, float delay) => _destruction.Request(target, delay);
+
+    internal void RequestSwitchOff(SceneObject target) => _destruction.RequestSwitchOff(target);
 
     internal void DestroySceneNow(Scene scene) => _destruction.DestroySceneNow(scene);
 

@@ -93,6 +93,22 @@ public sealed class SceneObject : EngineObject
         world.ChangeActive(this, active);
     }
 
+    /// <summary>
+    /// Switches the object off at the end of this frame, where a destruction asked for now would take
+    /// effect: it leaves play as a destroyed object does, yet stays to be renewed (<see cref="Renew"/>).
+    /// </summary>
+    public void SetInactiveAtEndOfFrame()
+    {
+        if (Runtime.Current is { } world && !IsTemplate && !IsDestroyed)
+        {
+            world.RequestSwitchOff(this);
+        }
+        else
+        {
+            _activeSelf = false;
+        }
+    }
+
     /// <summary>Marks the object (its root, really) to stay when another scene is loaded.</summary>
     public void KeepAcrossSceneLoads()
     {
@@ -215,8 +231,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>
     /// Makes an earlier copy of <paramref name="original"/> a new copy again, in place: its behaviours
     /// end as if destroyed and start over as a new copy's do (the same frame of their first update, the
-    /// same place in the order of hooks), with every field as the copy would have it. A copy that no
-    /// longer has the template's shape is destroyed and a new one made; the result is the one to use.
+    /// same place in the order of hooks), with every field as the copy would have it. Children added
+    /// to it after it was made are destroyed; a copy that no longer has the template's shape otherwise
+    /// is destroyed and a new one made. The result is the one to use.
     /// </summary>
     public static SceneObject Renew(SceneObject copy, SceneObject original, System.Numerics.Vector3? position = null, SceneObject? parent = null) =>
         Runtime.Require().Renew(copy, original, position, parent);

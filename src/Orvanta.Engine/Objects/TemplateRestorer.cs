@@ -28,12 +28,15 @@ internal static class TemplateRestorer
 
     private delegate void CollectionFill(object from, object into, Dictionary<object, object> map);
 
-    /// <summary>True when the copy has the template's shape: the same component types in order, the same children.</summary>
-    public static bool SameShape(SceneObject original, SceneObject copy)
+    /// <summary>
+    /// True when the copy has the template's shape: the same component types in order and the same
+    /// children, after which it may have more (made while it ran), which go into <paramref name="added"/>.
+    /// </summary>
+    public static bool SameShape(SceneObject original, SceneObject copy, List<SceneObject> added)
     {
         var from = original.Components;
         var to = copy.Components;
-        if (from.Count != to.Count || original.Transform.ChildCount != copy.Transform.ChildCount)
+        if (from.Count != to.Count || original.Transform.ChildCount > copy.Transform.ChildCount)
         {
             return false;
         }
@@ -46,10 +49,14 @@ internal static class TemplateRestorer
         }
         for (var i = 0; i < original.Transform.ChildCount; i++)
         {
-            if (!SameShape(original.Transform.GetChild(i).Owner, copy.Transform.GetChild(i).Owner))
+            if (!SameShape(original.Transform.GetChild(i).Owner, copy.Transform.GetChild(i).Owner, added))
             {
                 return false;
             }
+        }
+        for (var i = original.Transform.ChildCount; i < copy.Transform.ChildCount; i++)
+        {
+            added.Add(copy.Transform.GetChild(i).Owner);
         }
         return true;
     }
@@ -210,8 +217,10 @@ internal static class TemplateRestorer
             case StringBuilder text:
                 text.Clear();
                 break;
-            default:
-                collection.GetType().GetMethod("Clear", Type.EmptyTypes)?.Invoke(collection, null);
+            case ICollection when collection.GetType() is { IsGenericType: true } type
+                && type.GetGenericTypeDefinition() is var definition
+                && (definition == typeof(HashSet<>) || definition == typeof(Queue<>) || definition == typeof(Stack<>)):
+                type.GetMethod("Clear", Type.EmptyTypes)!.Invoke(collection, null);
                 break;
         }
     }
@@ -292,7 +301,7 @@ internal static class TemplateRestorer
         /// <summary>Run-time references a new component starts without.</summary>
         public FieldInfo[] RuntimeNulls { get; }
 
-        /// <summary>Run-time collections and caches a new component makes for itself: kept, emptied (arrays stay as they are).</summary>
+        /// <summary>Run-time collections, caches and callbacks a new component makes for itself: kept, collections emptied (arrays stay as they are).</summary>
         public FieldInfo[] RuntimeBuffers { get; }
 
         private static Action<object, object> Compile(Type type, List<FieldInfo> fields)

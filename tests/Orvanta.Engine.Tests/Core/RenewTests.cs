@@ -29,20 +29,58 @@ public sealed class RenewTests
         Assert.Equal(["before", "copy", "copy.child", "after"], renewed.IdOrder);
     }
 
-    [Fact]
-    public void A_copy_whose_shape_changed_is_replaced_by_a_new_copy()
+    /// <summary>A child the copy gained while it ran goes, as it would with the copy; a copy that lost part of its template is made anew.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_copy_that_gained_a_child_is_renewed_without_it_and_one_that_lost_one_is_made_anew(bool gained)
     {
         using var host = new HeadlessHost();
         var template = Template([]);
         var copy = SceneObject.Copy(template);
-        copy.CreateChild("extra");
+        var changed = gained ? copy.CreateChild("extra") : copy.Transform.GetChild(0).Owner;
+        if (!gained)
+        {
+            EngineObject.Destroy(changed);
+        }
+        host.Step(Frame);
 
         var result = SceneObject.Renew(copy, template);
         host.Step(Frame);
 
-        Assert.NotSame(copy, result);
-        Assert.True(copy.IsDestroyed);
-        Assert.Equal(1, result.Transform.ChildCount);
+        Assert.Equal(gained, ReferenceEquals(copy, result));
+        Assert.True(changed.IsDestroyed);
+        Assert.Equal(["child"], result.Transform.Children.Select(c => c.Owner.Name));
+    }
+
+    /// <summary>Switched off at the end of the frame, an object runs the rest of that frame as one being destroyed does, and stays.</summary>
+    [Fact]
+    public void An_object_switched_off_at_the_end_of_the_frame_hears_the_same_hooks_as_one_destroyed_then()
+    {
+        List<string> Journal(Action<SceneObject> leave)
+        {
+            using var host = new HeadlessHost();
+            var journal = new List<string>();
+            var target = new SceneObject("target").AddComponent<Recorder>();
+            target.Label = "target";
+            target.Journal = journal;
+            var other = new SceneObject("other").AddComponent<Recorder>();
+            other.Label = "other";
+            other.Journal = journal;
+            host.Step(Frame);
+            var swap = new SceneObject("leave").AddComponent<Swapper>();
+            host.Step(Frame);
+            journal.Clear();
+            swap.Act = () => leave(target.SceneObject);
+            host.StepFrames(2, Frame);
+            return [.. journal];
+        }
+
+        var switchedOff = Journal(o => o.SetInactiveAtEndOfFrame());
+        var destroyed = Journal(o => EngineObject.Destroy(o));
+
+        Assert.Equal(["target:frame", "other:frame", "target:disabled", "target:destroyed", "other:frame"], destroyed);
+        Assert.Equal(["target:frame", "other:frame", "target:disabled", "other:frame"], switchedOff);
     }
 
     /// <summary>Every engine component, used for two frames and renewed, holds the values of a new copy in every field it has.</summary>

@@ -17,6 +17,12 @@ public class MultipleObjectPooler : ObjectPooler
     public PoolingMethods PoolingMethod = PoolingMethods.RandomPoolSizeBased;
     public bool CanPoolSameObjectTwice = true;
 
+    /// <summary>
+    /// Spare copies of each template that may grow its pool, made with the pool at scene load, so
+    /// a run that needs more pieces than the pool holds renews a spare instead of making one.
+    /// </summary>
+    public int SparesPerTemplate;
+
     protected List<SceneObject> _pooledScenobjs = [];
     protected List<SceneObject> _pooledScenobjsOriginalOrder = [];
     protected string _lastPooledObjectName = string.Empty;
@@ -33,6 +39,18 @@ public class MultipleObjectPooler : ObjectPooler
     public List<MultipleObjectPoolerObject> ActiveList => PoolVehicles.Contains(LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0)) ? Pool : Poolc;
 
     protected override string DetermineObjectPoolName() => "[MultipleObjectPooler] " + SceneObject.Name;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        foreach (var entry in ActiveList)
+        {
+            for (var n = 0; n < SparesPerTemplate && entry is { PoolCanExpand: true, ScenobjToPool: not null }; n++)
+            {
+                _spares.Add((MakeCopy(entry.ScenobjToPool, entry.ScenobjToPool.Name), entry.ScenobjToPool));
+            }
+        }
+    }
 
     public override void FillObjectPool()
     {
