@@ -45,6 +45,9 @@ public sealed class SceneObject : EngineObject
 
     public Scene? Scene { get; internal set; }
 
+    /// <summary>Where the object joined its scene's list; it can only have moved down since.</summary>
+    internal int SceneIndex { get; set; }
+
     public bool IsTemplate { get; internal set; }
 
     public IReadOnlyList<Component> Components => _components;

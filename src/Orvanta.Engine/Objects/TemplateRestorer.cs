@@ -128,29 +128,13 @@ internal static class TemplateRestorer
         var plan = s_plans.GetOrAdd(from.GetType(), static t => new TypePlan(t));
         plan.CopyValues(from, to);
         plan.ResetValues(plan.Pristine, to);
-        foreach (var field in plan.References)
-        {
-            var current = field.GetValue(to);
-            var value = RemapInto(field.GetValue(from), current, map);
-            if (!ReferenceEquals(value, s_keep) && !ReferenceEquals(value, current))
-            {
-                field.SetValue(to, value);
-            }
-        }
-        foreach (var field in plan.RuntimeNulls)
-        {
-            field.SetValue(to, null);
-        }
-        foreach (var field in plan.RuntimeBuffers)
-        {
-            if (field.GetValue(to) is { } own && !own.GetType().IsArray)
-            {
-                Empty(own);
-            }
-        }
+        plan.RestoreReferences(from, to, map);
     }
 
-    /// <summary>The value a new copy would take for a field, filled into <paramref name="current"/> where that is the copy's own.</summary>
+    /// <summary>
+    /// The value a new copy would take for a field, filled into <paramref name="current"/> where that
+    /// is the copy's own; <see cref="s_keep"/> leaves the field as it is. Called from the compiled plans.
+    /// </summary>
     private static object? RemapInto(object? value, object? current, Dictionary<object, object> map)
     {
         switch (value)
@@ -204,10 +188,14 @@ internal static class TemplateRestorer
         return TemplateCopier.Remap(value, map);
     }
 
-    private static void Empty(object collection)
+    /// <summary>Empties a run-time collection the component keeps; arrays stay as they are. Called from the compiled plans.</summary>
+    private static void Empty(object? collection)
     {
         switch (collection)
         {
+            case null:
+            case Array:
+                break;
             case IList list:
                 list.Clear();
                 break;
@@ -262,16 +250,19 @@ internal static class TemplateRestorer
         }
     }
 
-    /// <summary>How to renew one component type: its values copied without boxing, its references one by one.</summary>
+    /// <summary>How to renew one component type: compiled, so no field is read or written through reflection (or boxed).</summary>
     private sealed class TypePlan
     {
+        private static readonly MethodInfo s_remapped = typeof(TemplateRestorer).GetMethod(nameof(RemapInto), BindingFlags.NonPublic | BindingFlags.Static)!;
+        private static readonly MethodInfo s_empty = typeof(TemplateRestorer).GetMethod(nameof(Empty), BindingFlags.NonPublic | BindingFlags.Static)!;
+        private static readonly FieldInfo s_keepField = typeof(TemplateRestorer).GetField(nameof(s_keep), BindingFlags.NonPublic | BindingFlags.Static)!;
+
         public TypePlan(Type type)
         {
             var values = new List<FieldInfo>();
             var runtimeValues = new List<FieldInfo>();
             var references = new List<FieldInfo>();
             var runtimeReferences = new List<FieldInfo>();
-            var pristine = Activator.CreateInstance(type, nonPublic: true)!;
             for (var current = type; current is not null && !TemplateCopier.IsEngineBase(current); current = current.BaseType)
             {
                 foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -281,12 +272,10 @@ internal static class TemplateRestorer
                     (runtime ? isValue ? runtimeValues : runtimeReferences : isValue ? values : references).Add(field);
                 }
             }
-            Pristine = pristine;
-            CopyValues = Compile(type, values);
-            ResetValues = Compile(type, runtimeValues);
-            References = [.. references];
-            RuntimeNulls = [.. runtimeReferences.Where(f => f.GetValue(pristine) is null)];
-            RuntimeBuffers = [.. runtimeReferences.Where(f => f.GetValue(pristine) is not null)];
+            Pristine = Activator.CreateInstance(type, nonPublic: true)!;
+            CopyValues = CompileCopy(type, values);
+            ResetValues = CompileCopy(type, runtimeValues);
+            RestoreReferences = CompileReferences(type, references, runtimeReferences, Pristine);
         }
 
         /// <summary>A component as its constructor leaves it: what run-time state starts from.</summary>
@@ -296,15 +285,14 @@ internal static class TemplateRestorer
 
         public Action<object, object> ResetValues { get; }
 
-        public FieldInfo[] References { get; }
+        /// <summary>
+        /// Every reference field as a new copy would have it: the template's, remapped into the copy
+        /// and filled into the copy's own collections; run-time references a new component starts
+        /// without cleared, the collections and caches it makes for itself kept and emptied.
+        /// </summary>
+        public Action<object, object, Dictionary<object, object>> RestoreReferences { get; }
 
-        /// <summary>Run-time references a new component starts without.</summary>
-        public FieldInfo[] RuntimeNulls { get; }
-
-        /// <summary>Run-time collections, caches and callbacks a new component makes for itself: kept, collections emptied (arrays stay as they are).</summary>
-        public FieldInfo[] RuntimeBuffers { get; }
-
-        private static Action<object, object> Compile(Type type, List<FieldInfo> fields)
+        private static Action<object, object> CompileCopy(Type type, List<FieldInfo> fields)
         {
             var method = new DynamicMethod("Renew" + type.Name, null, [typeof(object), typeof(object)], typeof(TemplateRestorer).Module, skipVisibility: true);
             var il = method.GetILGenerator();
@@ -319,6 +307,54 @@ internal static class TemplateRestorer
             }
             il.Emit(OpCodes.Ret);
             return method.CreateDelegate<Action<object, object>>();
+        }
+
+        private static Action<object, object, Dictionary<object, object>> CompileReferences(
+            Type type, List<FieldInfo> references, List<FieldInfo> runtimeReferences, object pristine)
+        {
+            var method = new DynamicMethod(
+                "RenewReferences" + type.Name, null, [typeof(object), typeof(object), typeof(Dictionary<object, object>)], typeof(TemplateRestorer).Module, skipVisibility: true);
+            var il = method.GetILGenerator();
+            var value = il.DeclareLocal(typeof(object));
+            foreach (var field in references)
+            {
+                var next = il.DefineLabel();
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, field.DeclaringType!);
+                il.Emit(OpCodes.Ldfld, field);
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, field.DeclaringType!);
+                il.Emit(OpCodes.Ldfld, field);
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, s_remapped);
+                il.Emit(OpCodes.Stloc, value);
+                il.Emit(OpCodes.Ldloc, value);
+                il.Emit(OpCodes.Ldsfld, s_keepField);
+                il.Emit(OpCodes.Beq, next);
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, field.DeclaringType!);
+                il.Emit(OpCodes.Ldloc, value);
+                il.Emit(OpCodes.Castclass, field.FieldType);
+                il.Emit(OpCodes.Stfld, field);
+                il.MarkLabel(next);
+            }
+            foreach (var field in runtimeReferences)
+            {
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, field.DeclaringType!);
+                if (field.GetValue(pristine) is null)
+                {
+                    il.Emit(OpCodes.Ldnull);
+                    il.Emit(OpCodes.Stfld, field);
+                }
+                else
+                {
+                    il.Emit(OpCodes.Ldfld, field);
+                    il.Emit(OpCodes.Call, s_empty);
+                }
+            }
+            il.Emit(OpCodes.Ret);
+            return method.CreateDelegate<Action<object, object, Dictionary<object, object>>>();
         }
     }
 }
