@@ -14,13 +14,13 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
 {
     private readonly List<(EngineObject Target, bool SwitchOffOnly)> _queue = [];
     private readonly List<(EngineObject Target, bool SwitchOffOnly)> _destroying = [];
-    private readonly List<(EngineObject Target, double DueAt)> _delayed = [];
+    private readonly List<(EngineObject Target, double DueAt, bool SwitchOffOnly)> _delayed = [];
 
     public void Request(EngineObject target, float delay)
     {
         if (delay > 0f)
         {
-            _delayed.Add((target, clock.ElapsedPrecise + delay));
+            _delayed.Add((target, clock.ElapsedPrecise + delay, false));
         }
         else
         {
@@ -28,8 +28,18 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
         }
     }
 
-    /// <summary>Switches the object off at the end of this frame, in the place a destruction asked for now would take.</summary>
-    public void RequestSwitchOff(SceneObject target) => _queue.Add((target, true));
+    /// <summary>Switches the object off where a destruction asked for now (after the same delay) would take effect.</summary>
+    public void RequestSwitchOff(SceneObject target, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayed.Add((target, clock.ElapsedPrecise + delay, true));
+        }
+        else
+        {
+            _queue.Add((target, true));
+        }
+    }
 
     /// <summary>Queues the delayed requests whose time has come.</summary>
     public void QueueDue()
@@ -39,7 +49,7 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
         {
             if (now >= _delayed[i].DueAt)
             {
-                _queue.Add((_delayed[i].Target, false));
+                _queue.Add((_delayed[i].Target, _delayed[i].SwitchOffOnly));
                 _delayed.RemoveAt(i);
             }
         }

@@ -289,7 +289,7 @@ public sealed class Runtime : IDisposable
 
     internal void RequestDestroy(EngineObject target, float delay) => _destruction.Request(target, delay);
 
-    internal void RequestSwitchOff(SceneObject target) => _destruction.RequestSwitchOff(target);
+    internal void RequestSwitchOff(SceneObject target, float delay) => _destruction.RequestSwitchOff(target, delay);
 
     internal void DestroySceneNow(Scene scene) => _destruction.DestroySceneNow(scene);
 

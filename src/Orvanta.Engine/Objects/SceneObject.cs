@@ -97,14 +97,15 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>
-    /// Switches the object off at the end of this frame, where a destruction asked for now would take
-    /// effect: it leaves play as a destroyed object does, yet stays to be renewed (<see cref="Renew"/>).
+    /// Switches the object off at the end of this frame (or of the frame in which <paramref name="delay"/>
+    /// has passed), where a destruction asked for now would take effect: it leaves play as a destroyed
+    /// object does, yet stays to be renewed (<see cref="Renew"/>).
     /// </summary>
-    public void SetInactiveAtEndOfFrame()
+    public void SetInactiveAtEndOfFrame(float delay = 0f)
     {
         if (Runtime.Current is { } world && !IsTemplate && !IsDestroyed)
         {
-            world.RequestSwitchOff(this);
+            world.RequestSwitchOff(this, delay);
         }
         else
         {

@@ -6,6 +6,7 @@ using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Cameras;
+using Orvanta.Game.World.Effects;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -67,7 +68,7 @@ public class AlbatrossController : FreeLeftToRightMovement
         var position = Transform.Position;
         if (Explosion != null)
         {
-            Destroy(SceneObject.Copy(Explosion, position), 2f);
+            EffectCopies.EndAfter(EffectCopies.Play(Explosion, position), 2f);
         }
         if (DeathSoundFx != null)
         {

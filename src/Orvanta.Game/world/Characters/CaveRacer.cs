@@ -8,6 +8,7 @@ using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Cameras;
+using Orvanta.Game.World.Effects;
 using Orvanta.Game.World.Widgets;
 
 namespace Orvanta.Game.World.Characters;
@@ -124,7 +125,7 @@ public class CaveRacer : Rocket
     public override void Die()
     {
         var position = Transform.Position;
-        var explosion = Explosion != null ? SceneObject.Copy(Explosion, position) : null;
+        var explosion = Explosion != null ? EffectCopies.Play(Explosion, position) : null;
         var reduced = SettingsManager.ReduceMotion;
         if (reduced)
         {
@@ -145,7 +146,7 @@ public class CaveRacer : Rocket
         base.Die();
         if (explosion != null)
         {
-            Destroy(explosion, Extime);
+            EffectCopies.EndAfter(explosion, Extime);
         }
     }
 }

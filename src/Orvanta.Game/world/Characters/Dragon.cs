@@ -8,6 +8,7 @@ using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
 using Orvanta.Game.World.Cameras;
+using Orvanta.Game.World.Effects;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -138,8 +139,8 @@ public class Dragon : Flappy
         }
         _exploded = true;
         var centre = _renderer != null ? _renderer.Bounds.Center : Transform.Position;
-        var burst = SceneObject.Copy(Explosion, centre - Vector3.UnitY);
+        var burst = EffectCopies.Play(Explosion, centre - Vector3.UnitY);
         burst.GetComponent<Animator>()?.SetBool("Grounded", true);
-        Destroy(burst, 2f);
+        EffectCopies.EndAfter(burst, 2f);
     }
 }
