@@ -58,7 +58,13 @@ public class MultipleObjectPooler : ObjectPooler
         {
             CreateWaitingPool();
         }
+        // The copies it holds wait as spares, to be renewed as the pool fills and grows again.
+        for (var i = 0; i < _pooledScenobjs.Count; i++)
+        {
+            _spares.Add((_pooledScenobjs[i], _templates[i]));
+        }
         _pooledScenobjs.Clear();
+        _templates.Clear();
         _pooledScenobjsOriginalOrder.Clear();
         if (Pool.Count < 2 || Poolc.Count < 2)
         {
@@ -114,11 +120,6 @@ public class MultipleObjectPooler : ObjectPooler
     /// </summary>
     public void ResetForRun()
     {
-        for (var i = 0; i < _pooledScenobjs.Count; i++)
-        {
-            _spares.Add((_pooledScenobjs[i], _templates[i]));
-        }
-        _templates.Clear();
         _lastPooledObjectName = string.Empty;
         _currentIndex = 0;
         FillObjectPool();
