@@ -17,7 +17,7 @@ internal sealed class BehaviourActivation(FrameHooks hooks, RoutineRunner routin
 
     public void Build(Action build)
     {
-        _batchDepth++;
+        BeginBatch();
         try
         {
             build();
@@ -27,6 +27,9 @@ internal sealed class BehaviourActivation(FrameHooks hooks, RoutineRunner routin
             EndBatch();
         }
     }
+
+    /// <summary>From here to the matching <see cref="EndBatch"/> activation waits, as inside <see cref="Build"/>.</summary>
+    public void BeginBatch() => _batchDepth++;
 
     public void OnComponentAdded(Component component)
     {
@@ -108,7 +111,7 @@ internal sealed class BehaviourActivation(FrameHooks hooks, RoutineRunner routin
         }
     }
 
-    private void EndBatch()
+    public void EndBatch()
     {
         _batchDepth--;
         if (_batchDepth > 0)

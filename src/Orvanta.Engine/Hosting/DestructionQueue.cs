@@ -8,22 +8,36 @@ namespace Orvanta.Engine.Hosting;
 /// Destruction asked for during a frame, carried out at its end (or, for a delay, at the end of
 /// the frame in which the delay has passed in scaled time). Destroying an object switches off its
 /// behaviours first, then destroys its components, its children and finally the object itself.
+/// An object may instead be switched off at that point and kept, for a later renewal.
 /// </summary>
 internal sealed class DestructionQueue(GameClock clock, BehaviourActivation activation, TimedCallScheduler timedCalls, FrameHooks hooks, HookCaller caller)
 {
-    private readonly List<EngineObject> _queue = [];
-    private readonly List<EngineObject> _destroying = [];
-    private readonly List<(EngineObject Target, double DueAt)> _delayed = [];
+    private readonly List<(EngineObject Target, bool SwitchOffOnly)> _queue = [];
+    private readonly List<(EngineObject Target, bool SwitchOffOnly)> _destroying = [];
+    private readonly List<(EngineObject Target, double DueAt, bool SwitchOffOnly)> _delayed = [];
 
     public void Request(EngineObject target, float delay)
     {
         if (delay > 0f)
         {
-            _delayed.Add((target, clock.ElapsedPrecise + delay));
+            _delayed.Add((target, clock.ElapsedPrecise + delay, false));
         }
         else
         {
-            _queue.Add(target);
+            _queue.Add((target, false));
+        }
+    }
+
+    /// <summary>Switches the object off where a destruction asked for now (after the same delay) would take effect.</summary>
+    public void RequestSwitchOff(SceneObject target, float delay)
+    {
+        if (delay > 0f)
+        {
+            _delayed.Add((target, clock.ElapsedPrecise + delay, true));
+        }
+        else
+        {
+            _queue.Add((target, true));
         }
     }
 
@@ -35,7 +49,7 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
         {
             if (now >= _delayed[i].DueAt)
             {
-                _queue.Add(_delayed[i].Target);
+                _queue.Add((_delayed[i].Target, _delayed[i].SwitchOffOnly));
                 _delayed.RemoveAt(i);
             }
         }
@@ -48,9 +62,16 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
         {
             _destroying.AddRange(_queue);
             _queue.Clear();
-            foreach (var target in _destroying)
+            foreach (var (target, switchOffOnly) in _destroying)
             {
-                DestroyNow(target);
+                if (!switchOffOnly)
+                {
+                    DestroyNow(target);
+                }
+                else if (target is SceneObject { IsDestroyed: false } sceneObject)
+                {
+                    sceneObject.SetActive(false);
+                }
             }
             _destroying.Clear();
         }
@@ -63,6 +84,43 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
         foreach (var root in roots)
         {
             DestroyObjectNow(root);
+        }
+    }
+
+    /// <summary>
+    /// Ends the life of every behaviour under <paramref name="root"/> as destruction would (switched
+    /// off, timed calls cancelled, destroyed hook, off the frame hooks) while the objects stay, so
+    /// they can be built again as a new copy.
+    /// </summary>
+    public void Retire(SceneObject root)
+    {
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour)
+            {
+                activation.Deactivate(behaviour);
+            }
+        }
+        for (var i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is not Behaviour behaviour)
+            {
+                continue;
+            }
+            timedCalls.CancelAll(behaviour, null);
+            if (behaviour.IsCreated)
+            {
+                caller.Call(behaviour, static b => b.OnDestroyed());
+            }
+            hooks.Unlist(behaviour);
+            behaviour.IsCreated = false;
+            behaviour.IsStarted = false;
+        }
+        var children = root.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            Retire(children[i].Owner);
         }
     }
 

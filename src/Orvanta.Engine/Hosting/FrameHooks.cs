@@ -6,7 +6,8 @@ namespace Orvanta.Engine.Hosting;
 /// The per-frame hooks, one list per kind, so each walk visits only the behaviours that override
 /// that hook. Every list keeps registration order, which is the order the hooks are called in.
 /// A behaviour registered during a walk joins at the next walk; one destroyed leaves every list
-/// at the end of the frame and is skipped until then, since it is no longer live.
+/// at the end of the frame and is skipped until then, since it is no longer live. One unlisted
+/// (a copy renewed to start over) is skipped at once and may be registered again, at the end.
 /// </summary>
 internal sealed class FrameHooks(HookCaller caller)
 {
@@ -42,6 +43,13 @@ internal sealed class FrameHooks(HookCaller caller)
 
     public void NoteDestroyed() => _anyDestroyed = true;
 
+    /// <summary>Takes the behaviour off every list, as destruction would, so it can be registered anew.</summary>
+    public void Unlist(Behaviour behaviour)
+    {
+        behaviour.Listing++;
+        _anyDestroyed = true;
+    }
+
     /// <summary>Starts every live behaviour that has not started yet; one that is not live waits for a later frame.</summary>
     public void RunFirstFrame()
     {
@@ -51,7 +59,7 @@ internal sealed class FrameHooks(HookCaller caller)
         for (var i = 0; i < count; i++)
         {
             var behaviour = _unstarted[i];
-            if (behaviour.IsLive && !behaviour.IsStarted)
+            if (behaviour is { IsLive: true, IsStarted: false })
             {
                 behaviour.IsStarted = true;
                 anyStarted = true;
@@ -81,14 +89,14 @@ internal sealed class FrameHooks(HookCaller caller)
         for (var i = 0; i < count; i++)
         {
             var behaviour = _all[i];
-            if (behaviour.IsLive)
+            if (behaviour is { IsLive: true })
             {
                 caller.Call(behaviour, argument, hook);
             }
         }
     }
 
-    /// <summary>Drops the behaviours destroyed since the last call; runs between frames.</summary>
+    /// <summary>Drops the behaviours destroyed or unlisted since the last call; runs between frames.</summary>
     public void DropDestroyed()
     {
         if (!_anyDestroyed)
@@ -110,7 +118,7 @@ internal sealed class FrameHooks(HookCaller caller)
         for (var i = 0; i < count; i++)
         {
             var behaviour = list[i];
-            if (behaviour.IsLive && behaviour.IsStarted)
+            if (behaviour is { IsLive: true, IsStarted: true })
             {
                 caller.Call(behaviour, hook);
             }

@@ -31,6 +31,8 @@ public sealed class Runtime : IDisposable
     private readonly BehaviourActivation _activation;
     private readonly DestructionQueue _destruction;
     private readonly PhysicsStepper _physics;
+    private readonly Action<Component> _componentAdded;
+    private readonly List<SceneObject> _addedChildren = [];
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -47,6 +49,7 @@ public sealed class Runtime : IDisposable
         _activation = new BehaviourActivation(_hooks, Routines, caller);
         _destruction = new DestructionQueue(GameTime, _activation, TimedCalls, _hooks, caller);
         _physics = new PhysicsStepper(GameTime, _hooks);
+        _componentAdded = _activation.OnComponentAdded;
         Space2D = new Physics2DWorld(this);
         AddSimulation(Space2D);
         Space3D = new Physics3DWorld(this);
@@ -230,6 +233,45 @@ public sealed class Runtime : IDisposable
         return copy;
     }
 
+    internal SceneObject Renew(SceneObject copy, SceneObject original, Vector3? position, SceneObject? parent)
+    {
+        _addedChildren.Clear();
+        if (copy.IsDestroyed || copy.IsTemplate || original.IsDestroyed || IsWithin(parent, copy) || !TemplateRestorer.SameShape(original, copy, _addedChildren))
+        {
+            EngineObject.Destroy(copy);
+            return Copy(original, position, parent);
+        }
+        copy.SetActive(false);
+        // What the copy made under itself while it ran is not part of a new copy: it goes, as it would with the copy.
+        foreach (var child in _addedChildren)
+        {
+            child.SetActive(false);
+            child.Transform.SetParent(null, keepWorld: false);
+            EngineObject.Destroy(child);
+        }
+        _addedChildren.Clear();
+        _destruction.Retire(copy);
+        _activation.BeginBatch();
+        try
+        {
+            copy.Transform.SetParent(null, keepWorld: false);
+            TemplateRestorer.Restore(original, copy, parent?.Scene ?? Scenes.Active, _componentAdded);
+            if (parent is not null)
+            {
+                copy.Transform.SetParent(parent.Transform, keepWorld: false);
+            }
+            if (position is { } at)
+            {
+                copy.Transform.Position = at;
+            }
+        }
+        finally
+        {
+            _activation.EndBatch();
+        }
+        return copy;
+    }
+
     internal T CopyComponent<T>(T component, Vector3? position, SceneObject? parent)
         where T : Component
     {
@@ -247,7 +289,21 @@ public sealed class Runtime : IDisposable
 
     internal void RequestDestroy(EngineObject target, float delay) => _destruction.Request(target, delay);
 
+    internal void RequestSwitchOff(SceneObject target, float delay) => _destruction.RequestSwitchOff(target, delay);
+
     internal void DestroySceneNow(Scene scene) => _destruction.DestroySceneNow(scene);
+
+    private static bool IsWithin(SceneObject? candidate, SceneObject root)
+    {
+        for (var t = candidate?.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, root.Transform))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private static int IndexOf(SceneObject owner, Component component)
     {

@@ -52,6 +52,9 @@ public abstract class Behaviour : Component
 
     internal bool IsLive { get; set; }
 
+    /// <summary>Counts the behaviour's registrations with the frame hooks; an entry made under an older one is stale.</summary>
+    internal int Listing { get; set; }
+
     internal int RunningRoutines { get; set; }
 
     internal int PendingTimedCalls { get; set; }

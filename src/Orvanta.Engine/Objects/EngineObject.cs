@@ -15,7 +15,7 @@ public abstract class EngineObject
         InstanceId = Interlocked.Increment(ref s_nextId);
     }
 
-    public int InstanceId { get; }
+    public int InstanceId { get; private set; }
 
     public string Name { get; set; }
 
@@ -23,6 +23,9 @@ public abstract class EngineObject
     public bool IsDestroyed { get; private set; }
 
     internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>Takes a new identity, as a new object would: a renewed copy sorts after what was made before it.</summary>
+    internal void Renumber() => InstanceId = Interlocked.Increment(ref s_nextId);
 
     /// <summary>Asks for destruction at the end of this frame (delay 0) or after a delay in scaled game time.</summary>
     public static void Destroy(EngineObject? target, float delay = 0f)

@@ -45,6 +45,9 @@ public sealed class SceneObject : EngineObject
 
     public Scene? Scene { get; internal set; }
 
+    /// <summary>Where the object joined its scene's list; it can only have moved down since.</summary>
+    internal int SceneIndex { get; set; }
+
     public bool IsTemplate { get; internal set; }
 
     public IReadOnlyList<Component> Components => _components;
@@ -91,6 +94,23 @@ public sealed class SceneObject : EngineObject
             return;
         }
         world.ChangeActive(this, active);
+    }
+
+    /// <summary>
+    /// Switches the object off at the end of this frame (or of the frame in which <paramref name="delay"/>
+    /// has passed), where a destruction asked for now would take effect: it leaves play as a destroyed
+    /// object does, yet stays to be renewed (<see cref="Renew"/>).
+    /// </summary>
+    public void SetInactiveAtEndOfFrame(float delay = 0f)
+    {
+        if (Runtime.Current is { } world && !IsTemplate && !IsDestroyed)
+        {
+            world.RequestSwitchOff(this, delay);
+        }
+        else
+        {
+            _activeSelf = false;
+        }
     }
 
     /// <summary>Marks the object (its root, really) to stay when another scene is loaded.</summary>
@@ -211,6 +231,16 @@ public sealed class SceneObject : EngineObject
     /// <summary>Copies a template (or a live object) with its children and components into the active scene.</summary>
     public static SceneObject Copy(SceneObject original, System.Numerics.Vector3? position = null, SceneObject? parent = null) =>
         Runtime.Require().Copy(original, position, parent);
+
+    /// <summary>
+    /// Makes an earlier copy of <paramref name="original"/> a new copy again, in place: its behaviours
+    /// end as if destroyed and start over as a new copy's do (the same frame of their first update, the
+    /// same place in the order of hooks), with every field as the copy would have it. Children added
+    /// to it after it was made are destroyed; a copy that no longer has the template's shape otherwise
+    /// is destroyed and a new one made. The result is the one to use.
+    /// </summary>
+    public static SceneObject Renew(SceneObject copy, SceneObject original, System.Numerics.Vector3? position = null, SceneObject? parent = null) =>
+        Runtime.Require().Renew(copy, original, position, parent);
 
     /// <summary>Copies the object that carries <paramref name="component"/> and returns the copy's matching component.</summary>
     public static T Copy<T>(T component, System.Numerics.Vector3? position = null, SceneObject? parent = null)

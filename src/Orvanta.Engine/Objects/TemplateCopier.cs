@@ -82,7 +82,7 @@ internal static class TemplateCopier
         }
     }
 
-    private static object? Remap(object? value, Dictionary<object, object> map)
+    internal static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -169,6 +169,6 @@ internal static class TemplateCopier
         return [.. fields];
     });
 
-    private static bool IsEngineBase(Type type) =>
+    internal static bool IsEngineBase(Type type) =>
         type == typeof(Behaviour) || type == typeof(Component) || type == typeof(EngineObject) || type == typeof(object);
 }

@@ -229,6 +229,15 @@ public sealed class Transform
 
     internal void DetachChildForDestruction(Transform child) => _children.Remove(child);
 
+    /// <summary>Starts the caches over as a new transform has them, for a copy made new again.</summary>
+    internal void ForgetCaches()
+    {
+        _localChanged = true;
+        _worldStamp = 0;
+        _parentStampSeen = 0;
+        _inverseStamp = -1;
+    }
+
     private void MarkChanged()
     {
         _localChanged = true;

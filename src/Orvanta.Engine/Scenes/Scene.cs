@@ -28,16 +28,27 @@ public sealed class Scene
     internal void Add(SceneObject sceneObject)
     {
         sceneObject.Scene = this;
+        sceneObject.SceneIndex = _objects.Count;
         _objects.Add(sceneObject);
     }
 
     internal void Remove(SceneObject sceneObject)
     {
-        if (ReferenceEquals(sceneObject.Scene, this))
+        if (!ReferenceEquals(sceneObject.Scene, this))
         {
-            _objects.Remove(sceneObject);
-            sceneObject.Scene = null;
+            return;
         }
+        // Objects only move down the list (as those before them leave), so the search starts where
+        // this one joined and goes down: a renewal moving many copies to the end stays cheap.
+        for (var i = Math.Min(sceneObject.SceneIndex, _objects.Count - 1); i >= 0; i--)
+        {
+            if (ReferenceEquals(_objects[i], sceneObject))
+            {
+                _objects.RemoveAt(i);
+                break;
+            }
+        }
+        sceneObject.Scene = null;
     }
 
     public override string ToString() => Name;

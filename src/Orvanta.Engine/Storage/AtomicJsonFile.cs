@@ -14,7 +14,7 @@ internal sealed class AtomicJsonFile
 {
     private const string StampFormat = "yyyyMMdd'T'HHmmss'Z'";
 
-    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    internal static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
 
     private readonly string _label;
     private readonly UnixFileMode? _unixMode;

@@ -5,7 +5,8 @@ namespace Orvanta.Engine.Storage;
 /// document handed in while an older one still waits replaces it (each is complete). Every
 /// write is the file's usual atomic one, so a process killed mid-write leaves the old or the
 /// new file. A process that ends on its own (quit, exit, an unhandled exception) first waits
-/// for the writes still going, so nothing handed in is lost.
+/// for the writes still going, so nothing handed in is lost. Documents are copied into two buffers
+/// that the caller and the writer swap, so a save allocates nothing once they fit the document.
 /// </summary>
 internal sealed class BackgroundSave
 {
@@ -15,7 +16,10 @@ internal sealed class BackgroundSave
 
     private readonly object _gate = new();
     private readonly AtomicJsonFile _file;
-    private byte[]? _waiting;
+    private byte[] _waiting = [];
+    private byte[] _writing = [];
+    private int _waitingLength;
+    private bool _hasWaiting;
     private bool _running;
     private bool _failed;
 
@@ -27,11 +31,18 @@ internal sealed class BackgroundSave
 
     public BackgroundSave(AtomicJsonFile file) => _file = file;
 
-    public void Enqueue(byte[] document)
+    public void Enqueue(ReadOnlySpan<byte> document)
     {
         lock (_gate)
         {
-            _waiting = document;
+            // The writer only ever holds the other buffer, so this one is free to fill.
+            if (_waiting.Length < document.Length)
+            {
+                _waiting = new byte[Math.Max(document.Length, _waiting.Length * 2)];
+            }
+            document.CopyTo(_waiting);
+            _waitingLength = document.Length;
+            _hasWaiting = true;
             if (_running)
             {
                 return;
@@ -88,19 +99,20 @@ internal sealed class BackgroundSave
         {
             while (true)
             {
-                byte[] document;
+                int length;
                 lock (_gate)
                 {
-                    if (_waiting is null)
+                    if (!_hasWaiting)
                     {
                         _running = false;
                         Monitor.PulseAll(_gate);
                         return;
                     }
-                    document = _waiting;
-                    _waiting = null;
+                    (_writing, _waiting) = (_waiting, _writing);
+                    length = _waitingLength;
+                    _hasWaiting = false;
                 }
-                var written = _file.Write(document);
+                var written = _file.Write(_writing.AsSpan(0, length));
                 lock (_gate)
                 {
                     _failed = !written;

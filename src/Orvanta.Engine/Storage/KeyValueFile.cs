@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Orvanta.Engine.Storage;
@@ -14,6 +15,10 @@ internal sealed class KeyValueFile<TValue>
     private readonly AtomicJsonFile _file;
     private readonly BackgroundSave _background;
     private readonly Action<Utf8JsonWriter, TValue> _writeValue;
+
+    // Reused by every background save: taking the values allocates nothing once the buffer fits them.
+    private readonly ArrayBufferWriter<byte> _taken = new();
+    private Utf8JsonWriter? _takenWriter;
 
     public KeyValueFile(AtomicJsonFile file, Func<JsonElement, TValue> readValue, Action<Utf8JsonWriter, TValue> writeValue)
     {
@@ -108,7 +113,12 @@ internal sealed class KeyValueFile<TValue>
             return;
         }
 
-        _background.Enqueue(AtomicJsonFile.Serialize(Write));
+        _taken.ResetWrittenCount();
+        var writer = _takenWriter ??= new Utf8JsonWriter(_taken, AtomicJsonFile.WriterOptions);
+        writer.Reset(_taken);
+        Write(writer);
+        writer.Flush();
+        _background.Enqueue(_taken.WrittenSpan);
         IsDirty = false;
     }
 

@@ -7,11 +7,13 @@ namespace Orvanta.Engine.Timing;
 /// <summary>Calls by operation name after a delay in scaled game time, once or repeating.</summary>
 public sealed class TimedCallScheduler
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> s_operations = new();
+    private static readonly MethodInfo s_open = typeof(TimedCallScheduler).GetMethod(nameof(Open), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly GameClock _clock;
     private readonly Action<Behaviour, Exception> _onFailure;
     private readonly List<TimedCall> _calls = [];
+    private readonly Stack<TimedCall> _spare = new();
 
     internal TimedCallScheduler(GameClock clock, Action<Behaviour, Exception> onFailure)
     {
@@ -23,13 +25,13 @@ public sealed class TimedCallScheduler
 
     internal void Schedule(Behaviour owner, string operationName, float delay, float interval)
     {
-        var method = s_methods.GetOrAdd((owner.GetType(), operationName), static key => FindOperation(key.Item1, key.Item2))
+        var action = s_operations.GetOrAdd((owner.GetType(), operationName), static key => FindOperation(key.Item1, key.Item2))
             ?? throw new ArgumentException(
                 $"'{owner.GetType().FullName}' has no parameterless operation named '{operationName}' to call later.",
                 nameof(operationName));
-        var action = method.CreateDelegate<Action>(owner);
         owner.PendingTimedCalls++;
-        _calls.Add(new TimedCall(owner, operationName, action, _clock.Ticks + GameClock.ToTicks(Math.Max(0f, delay)), interval));
+        var call = _spare.Count > 0 ? _spare.Pop() : new TimedCall();
+        _calls.Add(call.Set(owner, operationName, action, _clock.Ticks + GameClock.ToTicks(Math.Max(0f, delay)), interval));
     }
 
     internal void CancelAll(Behaviour owner, string? operationName)
@@ -84,14 +86,28 @@ public sealed class TimedCallScheduler
             }
             try
             {
-                call.Action();
+                call.Action(call.Owner);
             }
             catch (Exception ex)
             {
                 _onFailure(call.Owner, ex);
             }
         }
-        _calls.RemoveAll(static c => c.IsCancelled);
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (call.IsCancelled)
+            {
+                call.Clear();
+                _spare.Push(call);
+            }
+            else
+            {
+                _calls[kept++] = call;
+            }
+        }
+        _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     private static void Cancel(TimedCall call)
@@ -100,7 +116,21 @@ public sealed class TimedCallScheduler
         call.Owner.PendingTimedCalls--;
     }
 
-    private static MethodInfo? FindOperation(Type type, string name)
+    /// <summary>The operation as a delegate that takes its owner, made once per type and name.</summary>
+    private static Action<Behaviour>? FindOperation(Type type, string name)
+    {
+        var method = FindMethod(type, name);
+        return method is null ? null : (Action<Behaviour>)s_open.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!;
+    }
+
+    private static Action<Behaviour> Open<T>(MethodInfo method)
+        where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return owner => call((T)owner);
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {

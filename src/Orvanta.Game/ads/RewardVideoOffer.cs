@@ -25,6 +25,9 @@ public sealed class RewardVideoOffer : Behaviour
     public Text? Caption;
     public Text? CoinsDisplay;
 
+    // The offer's settings live in the preferences; this reads them without a new reader each refresh.
+    private static readonly RewardVideo s_offer = new();
+
     private AudienceNetworkHandler? _adapter;
     private string? _message;
     private bool _waitingToRetry;
@@ -55,7 +58,7 @@ public sealed class RewardVideoOffer : Behaviour
     {
         var adapter = AudienceNetworkHandler.Instance;
         Follow(adapter);
-        var offer = new RewardVideo();
+        var offer = s_offer;
         var enabled = offer.enabled;
         if (adapter is null || !enabled)
         {

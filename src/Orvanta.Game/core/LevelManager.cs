@@ -57,6 +57,11 @@ public class LevelManager : Singleton<LevelManager>
     protected float _temporarySpeedFactorRemainingTime;
     protected float _temporarySavedSpeed;
 
+    // The vehicles flying now and those that crashed, with the template each was made from: a
+    // crashed one is renewed for the next run instead of made again.
+    private readonly List<(PlayableCharacter Character, SceneObject Template)> _flying = [];
+    private readonly List<(SceneObject Vehicle, SceneObject Template)> _crashed = [];
+
     protected override void OnFirstFrame()
     {
         Speed = InitialSpeed;
@@ -121,6 +126,7 @@ public class LevelManager : Singleton<LevelManager>
     public virtual void InstantiateCharacters(int index)
     {
         CurrentPlayableCharacters = [];
+        _flying.RemoveAll(static f => f.Character.IsDestroyed);
         if (PlayableCharacters.Count == 0)
         {
             return;
@@ -128,14 +134,51 @@ public class LevelManager : Singleton<LevelManager>
         var template = PlayableCharacters[Math.Clamp(index, 0, PlayableCharacters.Count - 1)];
         var start = StartingPosition != null ? StartingPosition.Transform.Position : Vector3.Zero;
         var position = new Vector3(start.X + (DistanceBetweenCharacters * index), start.Y, start.Z);
-        var copy = SceneObject.Copy(template, position);
+        var copy = NewVehicle(template, position);
         var character = copy.GetComponent<PlayableCharacter>();
         if (character != null)
         {
             character.SetInitialPosition(copy.Transform.Position);
             CurrentPlayableCharacters.Add(character);
+            _flying.Add((character, template));
         }
         ZBEventManager.TriggerEvent(new ZBGameEvent("PlayableCharactersInstantiated"));
+    }
+
+    /// <summary>A copy of the vehicle template at <paramref name="position"/>: a crashed one renewed when there is one.</summary>
+    private SceneObject NewVehicle(SceneObject template, Vector3 position)
+    {
+        for (var i = 0; i < _crashed.Count; i++)
+        {
+            if (ReferenceEquals(_crashed[i].Template, template))
+            {
+                var vehicle = _crashed[i].Vehicle;
+                _crashed.RemoveAt(i);
+                if (!vehicle.IsDestroyed)
+                {
+                    return SceneObject.Renew(vehicle, template, position);
+                }
+                break;
+            }
+        }
+        return SceneObject.Copy(template, position);
+    }
+
+    /// <summary>Keeps a vehicle that has crashed (and so switched itself off) for the next run.</summary>
+    private void KeepCrashed(PlayableCharacter character)
+    {
+        for (var i = 0; i < _flying.Count; i++)
+        {
+            if (ReferenceEquals(_flying[i].Character, character))
+            {
+                if (!character.SceneObject.IsDestroyed)
+                {
+                    _crashed.Add((character.SceneObject, _flying[i].Template));
+                }
+                _flying.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     public virtual void ResetLevel()
@@ -275,6 +318,7 @@ public class LevelManager : Singleton<LevelManager>
         var current = Instance?.CurrentPlayableCharacters ?? CurrentPlayableCharacters;
         current.Remove(character);
         character.Die();
+        KeepCrashed(character);
         yield return Wait.ForSeconds(0f);
         if ((Instance?.CurrentPlayableCharacters ?? CurrentPlayableCharacters).Count == 0)
         {

@@ -13,19 +13,28 @@ namespace Orvanta.Game.Replays;
 /// </summary>
 public static class RunStart
 {
+    // Reused from run to run: a run start allocates nothing of its own.
+    [ThreadStatic]
+    private static List<MultipleObjectPooler>? t_poolers;
+
+    [ThreadStatic]
+    private static List<Spawner>? t_spawners;
+
     public static void Reset(Runtime world, ulong seed)
     {
         world.Random.Reseed(seed);
         world.GameTime.RestartStepPhase();
         var level = LevelManager.Existing;
         level?.ResetRunMotion();
-        var poolers = new List<MultipleObjectPooler>();
+        var poolers = t_poolers ??= [];
+        poolers.Clear();
         world.Scenes.FindAll(poolers);
         foreach (var pooler in poolers)
         {
             pooler.ResetForRun();
         }
-        var spawners = new List<Spawner>();
+        var spawners = t_spawners ??= [];
+        spawners.Clear();
         world.Scenes.FindAll(spawners);
         foreach (var spawner in spawners)
         {
@@ -40,5 +49,7 @@ public static class RunStart
                 character?.OnRunStarted();
             }
         }
+        poolers.Clear();
+        spawners.Clear();
     }
 }

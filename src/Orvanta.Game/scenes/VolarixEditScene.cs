@@ -226,6 +226,8 @@ public static class VolarixEditScene
         var pooler = spawnerObject.AddComponent<MultipleObjectPooler>();
         pooler.PoolingMethod = PoolingMethods.RandomPoolSizeBased;
         pooler.PoolVehicles = VehicleCatalog.SkyVehicles();
+        // An hour of play grows a wall pool by up to a third of its pieces, spread over the variants.
+        pooler.SparesPerTemplate = 4;
         for (var variant = 0; variant < ArtNames.PieceVariants; variant++)
         {
             var suffix = (ceiling ? "Ceiling" : "Floor") + variant.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -140,6 +140,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal([PreferenceStore.FileName], _folder.Names());
     }
 
+    /// <summary>Background saves reuse their buffers: a shorter document after a longer one is written whole and alone.</summary>
+    [Fact]
+    public void A_background_save_shorter_than_the_one_before_leaves_nothing_of_it_on_disk()
+    {
+        var store = Open();
+        store.SetString("note", new string('x', 5000));
+        store.SaveInBackground();
+        Assert.True(store.Save());
+        store.DeleteKey("note");
+        store.SetInt("n", 1);
+        store.SaveInBackground();
+        Assert.True(store.Save());
+
+        var onDisk = Open();
+        Assert.False(onDisk.HasKey("note"));
+        Assert.Equal(1, onDisk.GetInt("n"));
+        Assert.True(new FileInfo(_folder.File(PreferenceStore.FileName)).Length < 200);
+    }
+
     [Fact]
     public void A_refused_background_save_logs_an_error_and_the_next_save_writes_the_values()
     {

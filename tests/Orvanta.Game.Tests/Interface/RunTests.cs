@@ -151,7 +151,10 @@ public sealed class RunTests
         Assert.Equal(GameState.InGame, scene.States.State);
         Assert.Equal(GameStatus.GameInProgress, scene.Manager.Status);
         Assert.Single(scene.Level.CurrentPlayableCharacters);
-        Assert.NotSame(first, scene.Level.CurrentPlayableCharacters[0]);
+        // The crashed vehicle, renewed: flying again as a new copy would.
+        Assert.Same(first, scene.Level.CurrentPlayableCharacters[0]);
+        Assert.True(first.SceneObject.ActiveInTree);
+        Assert.True(first.IsRunning);
         Assert.False(scene.Gui.retryButton!.ActiveFlag);
         Assert.False(scene.Gui.NewRecordImage!.ActiveFlag);
         Assert.Equal(0f, scene.Manager.Points);

@@ -55,6 +55,30 @@ public sealed class DeathEffectTests
         Assert.Equal(!reduceMotion, flash.ActiveFlag);
     }
 
+    /// <summary>The next crash plays the last crash's explosion again, renewed: one explosion in the scene, lit again.</summary>
+    [Fact]
+    public void A_retried_runs_crash_plays_the_explosion_of_the_last_crash_again()
+    {
+        using var scene = new GameSceneFixture(g => g.Runtime.Preferences.SetInt("PrivacyPolicy", 1));
+        scene.StartRun(30);
+        scene.Crash(40, 0f);
+        scene.Game.Step();
+        var first = scene.Game.Runtime.Scenes.FindObject("Explosion");
+        Assert.NotNull(first);
+        scene.StepSeconds(5f);
+        Assert.False(first.ActiveFlag);
+
+        scene.ButtonAt(GameInterface.GameOverPanelName + "/Card/retryButton").Press();
+        scene.Game.Step(20);
+        scene.StartRun(30);
+        scene.Crash(40, 0f);
+        scene.Game.Step();
+
+        Assert.Single(scene.Game.Runtime.Scenes.Active.Objects, o => o.Name == "Explosion");
+        Assert.True(first.ActiveInTree);
+        Assert.True(first.FindChild(CaveRacer.FlashName)!.ActiveFlag);
+    }
+
     [Fact]
     public void The_reduce_motion_switch_is_stored_and_shown()
     {

@@ -17,7 +17,7 @@ public sealed class PoolTests : IDisposable
         return template;
     }
 
-    private MultipleObjectPooler Multiple(PoolingMethods method, List<MultipleObjectPoolerObject> pool, List<MultipleObjectPoolerObject> poolc, bool sameTwice = true)
+    private MultipleObjectPooler Multiple(PoolingMethods method, List<MultipleObjectPoolerObject> pool, List<MultipleObjectPoolerObject> poolc, bool sameTwice = true, int spares = 0)
     {
         MultipleObjectPooler pooler = null!;
         _game.Build(() =>
@@ -27,6 +27,7 @@ public sealed class PoolTests : IDisposable
             pooler.Pool = pool;
             pooler.Poolc = poolc;
             pooler.CanPoolSameObjectTwice = sameTwice;
+            pooler.SparesPerTemplate = spares;
         });
         _game.Step();
         return pooler;
@@ -153,5 +154,29 @@ public sealed class PoolTests : IDisposable
         Assert.True(copy.ActiveFlag);
         _game.Host.StepSeconds(0.6f);
         Assert.False(copy.ActiveFlag);
+    }
+
+    /// <summary>
+    /// A new run gets the pool as a fresh scene has it (its fill count, every copy inactive) from
+    /// the copies it already has, renewed: the copies it grew by, and the spares made at load,
+    /// wait to be renewed when it grows again, so no run makes a copy the pool had before.
+    /// </summary>
+    [Fact]
+    public void A_new_run_renews_the_pools_copies_and_grows_into_its_spares()
+    {
+        var pooler = Multiple(PoolingMethods.OriginalOrder, Entries(("A", 2)), Entries(("A", 2)), spares: 1);
+        var made = _game.Runtime.Scenes.Active.Objects.Count;
+        var first = Enumerable.Range(0, 4).Select(_ => Take(pooler)).ToList();
+        var grownBy = _game.Runtime.Scenes.Active.Objects.Count - made;
+
+        pooler.ResetForRun();
+        _game.Step();
+        var fresh = pooler.PooledScenobjs.ToList();
+        var second = Enumerable.Range(0, 4).Select(_ => Take(pooler)).ToList();
+
+        Assert.Equal(1, grownBy);
+        Assert.Equal(2, fresh.Count);
+        Assert.All(fresh, copy => Assert.Contains(copy, first));
+        Assert.Equal(first.ToHashSet(), second.ToHashSet());
     }
 }

@@ -3,6 +3,7 @@ using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core.Sound;
+using Orvanta.Game.World.Effects;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -63,10 +64,10 @@ public class AlbatrossController : FreeLeftToRightMovement
     public override void Die()
     {
         var position = Transform.Position;
-        var explosion = Explosion != null ? SceneObject.Copy(Explosion, position) : null;
+        var explosion = Explosion != null ? EffectCopies.Play(Explosion, position) : null;
         if (explosion != null)
         {
-            Destroy(explosion, 2f);
+            EffectCopies.EndAfter(explosion, 2f);
         }
         if (DeathSoundFx != null)
         {

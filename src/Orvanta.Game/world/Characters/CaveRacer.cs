@@ -5,6 +5,7 @@ using Orvanta.Engine.Objects;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
+using Orvanta.Game.World.Effects;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -112,7 +113,7 @@ public class CaveRacer : Rocket
     public override void Die()
     {
         var position = Transform.Position;
-        var explosion = Explosion != null ? SceneObject.Copy(Explosion, position) : null;
+        var explosion = Explosion != null ? EffectCopies.Play(Explosion, position) : null;
         var sound = SoundManager.Existing;
         if (sound != null && DeathSoundFx != null)
         {
@@ -122,7 +123,7 @@ public class CaveRacer : Rocket
         base.Die();
         if (explosion != null)
         {
-            Destroy(explosion, Extime);
+            EffectCopies.EndAfter(explosion, Extime);
         }
     }
 }

@@ -6,6 +6,7 @@ using Orvanta.Engine.Rendering;
 using Orvanta.Engine.Timing;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Sound;
+using Orvanta.Game.World.Effects;
 
 namespace Orvanta.Game.World.Characters;
 
@@ -133,9 +134,9 @@ public class Dragon : Flappy
             return _burst;
         }
         var centre = _renderer != null ? _renderer.Bounds.Center : Transform.Position;
-        _burst = SceneObject.Copy(Explosion, centre - Vector3.UnitY);
+        _burst = EffectCopies.Play(Explosion, centre - Vector3.UnitY);
         _burst.GetComponent<Animator>()?.SetBool("Grounded", true);
-        Destroy(_burst, 2f);
+        EffectCopies.EndAfter(_burst, 2f);
         return _burst;
     }
 }

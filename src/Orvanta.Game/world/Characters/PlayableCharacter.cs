@@ -183,7 +183,8 @@ public class PlayableCharacter : Behaviour
 
     public virtual void Disable() => SceneObject.SetActive(false);
 
-    public virtual void Die() => Destroy(SceneObject);
+    /// <summary>The vehicle leaves play at the end of the frame, as if destroyed; its level keeps it to renew for the next run.</summary>
+    public virtual void Die() => SceneObject.SetInactiveAtEndOfFrame();
 
     public virtual void DisableCollisions() => _rigidbodyInterface?.EnableBoxCollider(false);
 

@@ -17,10 +17,21 @@ public class MultipleObjectPooler : ObjectPooler
     public PoolingMethods PoolingMethod = PoolingMethods.RandomPoolSizeBased;
     public bool CanPoolSameObjectTwice = true;
 
+    /// <summary>
+    /// Spare copies of each template that may grow its pool, made with the pool at scene load, so
+    /// a run that needs more pieces than the pool holds renews a spare instead of making one.
+    /// </summary>
+    public int SparesPerTemplate;
+
     protected List<SceneObject> _pooledScenobjs = [];
     protected List<SceneObject> _pooledScenobjsOriginalOrder = [];
     protected string _lastPooledObjectName = string.Empty;
     protected int _currentIndex;
+
+    // Copies of earlier runs with the template each was made from, renewed when the pool needs one.
+    private readonly List<(SceneObject Copy, SceneObject Template)> _spares = [];
+    private readonly List<SceneObject> _templates = [];
+    private readonly List<int> _made = [];
 
     public IReadOnlyList<SceneObject> PooledScenobjs => _pooledScenobjs;
 
@@ -29,14 +40,32 @@ public class MultipleObjectPooler : ObjectPooler
 
     protected override string DetermineObjectPoolName() => "[MultipleObjectPooler] " + SceneObject.Name;
 
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        foreach (var entry in ActiveList)
+        {
+            for (var n = 0; n < SparesPerTemplate && entry is { PoolCanExpand: true, ScenobjToPool: not null }; n++)
+            {
+                _spares.Add((MakeCopy(entry.ScenobjToPool, entry.ScenobjToPool.Name), entry.ScenobjToPool));
+            }
+        }
+    }
+
     public override void FillObjectPool()
     {
         if (_waitingPool == null)
         {
             CreateWaitingPool();
         }
-        _pooledScenobjs = [];
-        _pooledScenobjsOriginalOrder = [];
+        // The copies it holds wait as spares, to be renewed as the pool fills and grows again.
+        for (var i = 0; i < _pooledScenobjs.Count; i++)
+        {
+            _spares.Add((_pooledScenobjs[i], _templates[i]));
+        }
+        _pooledScenobjs.Clear();
+        _templates.Clear();
+        _pooledScenobjsOriginalOrder.Clear();
         if (Pool.Count < 2 || Poolc.Count < 2)
         {
             CanPoolSameObjectTwice = true;
@@ -44,7 +73,12 @@ public class MultipleObjectPooler : ObjectPooler
         var entries = ActiveList;
         if (PoolingMethod == PoolingMethods.OriginalOrder)
         {
-            var made = new int[entries.Count];
+            var made = _made;
+            made.Clear();
+            for (var i = 0; i < entries.Count; i++)
+            {
+                made.Add(0);
+            }
             bool added;
             do
             {
@@ -78,26 +112,35 @@ public class MultipleObjectPooler : ObjectPooler
     }
 
     /// <summary>
-    /// Puts the pool back as a fresh scene has it: new copies of the chosen vehicle's templates,
-    /// none of them used yet. A copy that was out before moves in the frame it is placed while a
-    /// new one starts moving on the next, and a random pick depends on the count, so a run drawing
-    /// from used copies would not be the run its seed and input make.
+    /// Puts the pool back as a fresh scene has it: the chosen vehicle's copies as new, none of them
+    /// used yet, no more of them than a fresh pool has. The copies of earlier runs are renewed, not
+    /// made again: a renewed copy starts as a new one does (it moves from the frame after it is
+    /// placed, in the order of a new copy), so a run is the run its seed and input make. A random
+    /// pick depends on the count, so the copies the pool grew by wait as spares until it grows again.
     /// </summary>
     public void ResetForRun()
     {
-        foreach (var copy in _pooledScenobjs)
-        {
-            Destroy(copy);
-        }
         _lastPooledObjectName = string.Empty;
         _currentIndex = 0;
         FillObjectPool();
     }
 
+    /// <summary>A new copy of <paramref name="template"/> for the pool: a spare renewed when there is one.</summary>
     protected virtual SceneObject AddOneObjectToThePool(SceneObject template)
     {
-        var copy = MakeCopy(template, template.Name);
+        SceneObject? copy = null;
+        for (var i = 0; i < _spares.Count; i++)
+        {
+            if (ReferenceEquals(_spares[i].Template, template))
+            {
+                copy = RenewCopy(_spares[i].Copy, template, template.Name);
+                _spares.RemoveAt(i);
+                break;
+            }
+        }
+        copy ??= MakeCopy(template, template.Name);
         _pooledScenobjs.Add(copy);
+        _templates.Add(template);
         return copy;
     }
 

@@ -45,9 +45,13 @@ public abstract class ObjectPooler : Behaviour
     /// <summary>An inactive copy for the caller to place and activate, or null.</summary>
     public abstract SceneObject? GetPooledScenobj();
 
-    protected SceneObject MakeCopy(SceneObject template, string name)
+    protected SceneObject MakeCopy(SceneObject template, string name) => Park(SceneObject.Copy(template), name);
+
+    /// <summary>Makes an earlier copy of <paramref name="template"/> new again and parks it as <see cref="MakeCopy"/> does a new one.</summary>
+    protected SceneObject RenewCopy(SceneObject copy, SceneObject template, string name) => Park(SceneObject.Renew(copy, template), name);
+
+    private SceneObject Park(SceneObject copy, string name)
     {
-        var copy = SceneObject.Copy(template);
         copy.SetActive(false);
         if (NestWaitingPool && _waitingPool != null)
         {

@@ -28,12 +28,18 @@ public class FlappyCloudPenguin : Behaviour
 
     protected override void OnFirstFrame() => _middleY = (SkyBottomY + SkyTopY) / 2f;
 
+    // Made with the component, so switching it on and off every spawn subscribes without allocating.
+    [RuntimeOnly]
+    private readonly Action _spawnComplete;
+
+    public FlappyCloudPenguin() => _spawnComplete = SpawnComplete;
+
     protected override void OnEnabled()
     {
         _poolable = GetComponent<PoolableObject>();
         if (_poolable != null)
         {
-            _poolable.OnSpawnComplete += SpawnComplete;
+            _poolable.OnSpawnComplete += _spawnComplete;
         }
     }
 
@@ -41,7 +47,7 @@ public class FlappyCloudPenguin : Behaviour
     {
         if (_poolable != null)
         {
-            _poolable.OnSpawnComplete -= SpawnComplete;
+            _poolable.OnSpawnComplete -= _spawnComplete;
         }
     }
 

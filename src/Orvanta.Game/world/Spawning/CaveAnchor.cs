@@ -56,25 +56,33 @@ public class CaveAnchor : Behaviour
     private int _hazardMask;
     private int _pickupMask;
 
+    // Made with the component and kept when its copy is renewed, so a renewal subscribes without allocating.
+    [RuntimeOnly]
+    private readonly Action _anchor;
+
+    public CaveAnchor() => _anchor = Anchor;
+
     protected override void OnCreated()
     {
-        _groundMask = Layers.MaskOf("Ground");
-        _hazardMask = Layers.MaskOf("Ground", "Obstacle");
-        _pickupMask = Layers.MaskOf("Pickup");
+        _groundMask = MaskOf("Ground");
+        _hazardMask = _groundMask | MaskOf("Obstacle");
+        _pickupMask = MaskOf("Pickup");
         _poolable = GetComponent<PoolableObject>();
         _extent = GetComponent<Collider2D>();
         _length = _extent is BoxShape2D box ? box.Size.Y : 0f;
         if (_poolable != null)
         {
-            _poolable.OnSpawnComplete += Anchor;
+            _poolable.OnSpawnComplete += _anchor;
         }
     }
+
+    private static int MaskOf(string layer) => Layers.LayerNamed(layer) is var index and >= 0 ? 1 << index : 0;
 
     protected override void OnDestroyed()
     {
         if (_poolable != null)
         {
-            _poolable.OnSpawnComplete -= Anchor;
+            _poolable.OnSpawnComplete -= _anchor;
         }
     }
 

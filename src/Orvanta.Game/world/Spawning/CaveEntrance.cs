@@ -29,6 +29,10 @@ public class CaveEntrance : Behaviour
     public float FloorY;
 
     private readonly List<SceneObject> _pieces = [];
+
+    // The pieces of the last run, renewed for the next one, with the template each was made from.
+    private readonly List<SceneObject> _templates = [];
+    private readonly List<(SceneObject Piece, SceneObject Template)> _spares = [];
     private float _lastDistance;
     private bool _moving = true;
     private bool _placed;
@@ -56,13 +60,18 @@ public class CaveEntrance : Behaviour
     }
 
     /// <summary>
-    /// A run starts: the row is laid out of new pieces, as a fresh scene has it. A piece that
-    /// moved before moves in the frame it comes back, a new one from the next, so a run laid out
-    /// of used pieces would not be the run its seed and input make.
+    /// A run starts: the row is laid out of pieces as new, as a fresh scene has it. The pieces of
+    /// the last run are renewed rather than made again: a renewed piece starts moving on the frame
+    /// after it is laid, in the order of a new one, as a fresh scene's do.
     /// </summary>
     public void StartRun()
     {
-        DropPieces();
+        for (var i = 0; i < _pieces.Count; i++)
+        {
+            _spares.Add((_pieces[i], _templates[i]));
+        }
+        _pieces.Clear();
+        _templates.Clear();
         Place();
     }
 
@@ -117,12 +126,27 @@ public class CaveEntrance : Behaviour
             }
             else
             {
-                last = SceneObject.Copy(template, new Vector3(x, y, 0f), SceneObject);
+                last = NewPiece(template, new Vector3(x, y, 0f));
                 _pieces.Add(last);
+                _templates.Add(template);
             }
             next++;
         }
         return last;
+    }
+
+    private SceneObject NewPiece(SceneObject template, Vector3 at)
+    {
+        for (var i = 0; i < _spares.Count; i++)
+        {
+            if (ReferenceEquals(_spares[i].Template, template))
+            {
+                var piece = _spares[i].Piece;
+                _spares.RemoveAt(i);
+                return SceneObject.Renew(piece, template, at, SceneObject);
+            }
+        }
+        return SceneObject.Copy(template, at, SceneObject);
     }
 
     private void DropPieces()
@@ -131,7 +155,13 @@ public class CaveEntrance : Behaviour
         {
             Destroy(piece);
         }
+        foreach (var (piece, _) in _spares)
+        {
+            Destroy(piece);
+        }
         _pieces.Clear();
+        _templates.Clear();
+        _spares.Clear();
     }
 
     private static float PieceWidth(SceneObject template)
