@@ -20,6 +20,7 @@ public static class SharedStoreBench
 {
     private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan WarmupPerOperation = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan RebuildLimit = TimeSpan.FromMinutes(10);
     private static readonly PlayerProfileViewConstraints Profile = new() { ShowDisplayName = true, ShowLocations = true };
 
@@ -77,12 +78,16 @@ public static class SharedStoreBench
             await BackendBench.WaitUntilServingAsync(first);
             await WaitForBoardsAsync(first);
             Report.Line("backend", $"first server up and its three boards rebuilt in Redis from PostgreSQL in {rebuilt.Elapsed.TotalSeconds:F1} s");
-            await MeasureAsync([first], servers, "1 server", services);
-
             servers.Add(BackendBench.StartServer(store, out var second, Cpus(perServer, 2 * perServer - 1)));
             servers.Add(BackendBench.StartServer(store, out var third, Cpus(2 * perServer, 3 * perServer - 1)));
             await BackendBench.WaitUntilServingAsync(second);
             await BackendBench.WaitUntilServingAsync(third);
+            // Every server runs every operation before anything is measured, so none of them is
+            // still compiling its hot paths while it is measured and one server is as warm as three.
+            var warming = Stopwatch.StartNew();
+            await MeasureAsync([first, second, third], servers, "warm-up", services, measured: false);
+            Report.Line("backend", $"the three servers warmed up on every operation in {warming.Elapsed.TotalSeconds:F1} s");
+            await MeasureAsync([first], servers, "1 server", services);
             await MeasureAsync([first, second, third], servers, "3 servers", services);
         }
         finally
@@ -97,7 +102,16 @@ public static class SharedStoreBench
         }
     }
 
-    private static async Task MeasureAsync(Uri[] servers, IReadOnlyList<Process> processes, string label, LocalServices services)
+    /// <summary>
+    /// The clients log in spread round robin over <paramref name="servers"/>, then each operation is
+    /// measured; with <paramref name="measured"/> false each runs for a few seconds, unmeasured.
+    /// </summary>
+    /// <param name="servers">The servers the clients are spread over.</param>
+    /// <param name="processes">Every server process, for the processor time they spend.</param>
+    /// <param name="label">What the printed lines start with.</param>
+    /// <param name="services">PostgreSQL and Redis of this run.</param>
+    /// <param name="measured">False to run the same load without measuring it.</param>
+    private static async Task MeasureAsync(Uri[] servers, IReadOnlyList<Process> processes, string label, LocalServices services, bool measured = true)
     {
         var clients = new List<(HttpClient Http, string Ticket)>();
         try
@@ -116,12 +130,18 @@ public static class SharedStoreBench
                 connection.Open();
                 Execute(connection, "ANALYZE statistics");
             }
-            Report.Line("backend", $"{label} over PostgreSQL + Redis, {Clients} clients spread over them, {Environment.ProcessorCount} processors on the machine; " +
-                $"{Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s per operation");
-
             var top = BackendBench.Body(new GetLeaderboardRequest { StatisticName = StatisticNames.Distance, StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = Profile });
             var around = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 10, ProfileConstraints = Profile });
             var own = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 1, ProfileConstraints = Profile });
+            if (!measured)
+            {
+                await BackendBench.LoadAsync(clients, ClientOperations.GetLeaderboard, () => top, WarmupPerOperation);
+                await BackendBench.LoadAsync(clients, ClientOperations.GetLeaderboardAroundPlayer, () => around, WarmupPerOperation);
+                await BackendBench.LoadMixAsync(clients, () => own, () => top, WarmupPerOperation);
+                return;
+            }
+            Report.Line("backend", $"{label} over PostgreSQL + Redis, {Clients} clients spread over them, {Environment.ProcessorCount} processors on the machine; " +
+                $"{Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s per operation");
             async Task Counted(Func<Action, Task<int>> phase)
             {
                 CpuUse? cpu = null;

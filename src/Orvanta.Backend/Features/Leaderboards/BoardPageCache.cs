@@ -152,6 +152,12 @@ internal sealed class BoardPageCache(RedisStore? shared)
         return rows;
     }
 
+    /// <summary>
+    /// The Redis key of the generation that <see cref="InvalidateValuesAsync"/> moves, for a change
+    /// applied in Redis that moves it in the same call.
+    /// </summary>
+    public RedisKey SharedGenerationKey => shared?.Key(GenerationKey) ?? throw new InvalidOperationException("The pages' generation is kept in this process.");
+
     /// <summary>After a change of values only: the pages retire, the names and countries kept for them stay.</summary>
     public async ValueTask InvalidateValuesAsync()
     {
