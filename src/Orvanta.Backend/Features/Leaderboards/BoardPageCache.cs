@@ -23,6 +23,14 @@ internal sealed class BoardPageCache(RedisStore? shared)
     private const string GenerationKey = "boards:generation";
     private const string ProfilesKey = "boards:profiles";
 
+    // KEYS: page, generation. ARGV: the generation asked for, as the 8 bytes that start a kept page.
+    // {1, page} when the page kept is of that generation, else {0, the generation now}.
+    private const string FreshPageScript = """
+        local page = redis.call('GET', KEYS[1])
+        if page and string.sub(page, 1, 8) == ARGV[1] then return { 1, page } end
+        return { 0, redis.call('GET', KEYS[2]) }
+        """;
+
     // A page nobody asks for again goes; one key per page, overwritten, so Redis holds at most a page's worth per page.
     private static readonly TimeSpan SharedLifetime = TimeSpan.FromMinutes(1);
 
@@ -47,19 +55,26 @@ internal sealed class BoardPageCache(RedisStore? shared)
         return new BoardGeneration((long?)values[0] ?? 0, (long?)values[1] ?? 0);
     }
 
-    /// <summary>The answer kept for <paramref name="key"/> (here, or by another server) when it was made in <paramref name="generation"/>; null when none was.</summary>
-    public async ValueTask<byte[]?> FindAsync(BoardPageKey key, BoardGeneration generation)
+    /// <summary>
+    /// The answer kept for <paramref name="key"/> (here, or by another server) when it was made in
+    /// <paramref name="generation"/>, else null; and whether an answer made now would still be of
+    /// the generation now, so worth handing to the other servers.
+    /// </summary>
+    private async ValueTask<(byte[]? Body, bool Current)> FindAsync(BoardPageKey key, BoardGeneration generation)
     {
         if (_pages.TryGetValue(key, out var page) && page.Generation == generation.Pages)
-            return page.Body;
+            return (page.Body, true);
         if (shared is null)
-            return null;
-        var stored = (byte[]?)await shared.Database.StringGetAsync(SharedKey(key));
-        if (stored is not { Length: >= sizeof(long) } || BinaryPrimitives.ReadInt64LittleEndian(stored) != generation.Pages)
-            return null;
-        var body = stored[sizeof(long)..];
+            return (null, true);
+        var expected = new byte[sizeof(long)];
+        BinaryPrimitives.WriteInt64LittleEndian(expected, generation.Pages);
+        // The page only when it is of this generation: a retired one stays in Redis.
+        var found = (RedisResult[])(await shared.Database.ScriptEvaluateAsync(FreshPageScript, [SharedKey(key), shared.Key(GenerationKey)], [expected]))!;
+        if ((long)found[0] == 0)
+            return (null, ((long?)found[1] ?? 0) == generation.Pages);
+        var body = ((byte[])found[1]!)[sizeof(long)..];
         Keep(key, generation.Pages, body);
-        return body;
+        return (body, true);
     }
 
     /// <summary>
@@ -69,7 +84,8 @@ internal sealed class BoardPageCache(RedisStore? shared)
     /// </summary>
     public async Task<byte[]> GetOrBuildAsync(BoardPageKey key, BoardGeneration generation, Func<Task<byte[]>> build)
     {
-        if (await FindAsync(key, generation) is { } found)
+        var (found, current) = await FindAsync(key, generation);
+        if (found is not null)
             return found;
         var mine = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         var fresh = (generation.Pages, mine.Task);
@@ -79,7 +95,7 @@ internal sealed class BoardPageCache(RedisStore? shared)
         try
         {
             var body = await build();
-            await StoreAsync(key, generation, body);
+            await StoreAsync(key, generation, body, current);
             mine.SetResult(body);
             return body;
         }
@@ -95,11 +111,15 @@ internal sealed class BoardPageCache(RedisStore? shared)
         }
     }
 
-    /// <summary>Keeps an answer made from what the database held at <paramref name="generation"/> or later.</summary>
-    public async ValueTask StoreAsync(BoardPageKey key, BoardGeneration generation, byte[] body)
+    /// <summary>
+    /// Keeps an answer made from what the database held at <paramref name="generation"/> or later;
+    /// hands it to the other servers only while that generation is <paramref name="current"/>, as
+    /// they ask for the newer one already.
+    /// </summary>
+    private async ValueTask StoreAsync(BoardPageKey key, BoardGeneration generation, byte[] body, bool current)
     {
         Keep(key, generation.Pages, body);
-        if (shared is null)
+        if (shared is null || !current)
             return;
         var stored = new byte[sizeof(long) + body.Length];
         BinaryPrimitives.WriteInt64LittleEndian(stored, generation.Pages);
