@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
-using System.Data.Common;
 using System.Globalization;
 using Orvanta.Backend.Data;
 using StackExchange.Redis;
@@ -132,10 +131,28 @@ internal sealed class BoardPageCache(RedisStore? shared)
     /// The rows of ranked entries for a page that shows no last-login times, with the values the
     /// ranks hold: names and countries kept since <paramref name="generation"/>, the others read.
     /// </summary>
-    public List<LeaderboardRow> Rows(DbConnection connection, IReadOnlyList<RankedEntry> entries, BoardGeneration generation)
+    public List<LeaderboardRow> Rows(Database database, IReadOnlyList<RankedEntry> entries, BoardGeneration generation)
+    {
+        var players = Players(database, entries, generation);
+        var rows = new List<LeaderboardRow>(entries.Count);
+        foreach (var entry in entries)
+        {
+            // A player is never deleted; should one be missing, its entry is left out rather than shown blank.
+            if (players.TryGetValue(entry.PlayerId, out var player))
+                rows.Add(player with { Value = entry.Key.Value });
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// The player fields of the entries' players by row id (value 0, no last-login time to be shown):
+    /// those kept since <paramref name="generation"/>, the others read from the database, which is
+    /// opened only then. A player that does not exist is left out.
+    /// </summary>
+    public Dictionary<long, LeaderboardRow> Players(Database database, IReadOnlyList<RankedEntry> entries, BoardGeneration generation)
     {
         if (shared is null)
-            return LeaderboardStore.Rows(connection, entries);
+            return Read(database, entries);
         var profiles = Volatile.Read(ref _profiles);
         while (profiles.Generation < generation.Profiles)
         {
@@ -145,7 +162,7 @@ internal sealed class BoardPageCache(RedisStore? shared)
         }
         // A request that read an older generation may not know of a change the kept rows show.
         if (profiles.Generation != generation.Profiles)
-            return LeaderboardStore.Rows(connection, entries);
+            return Read(database, entries);
         var players = new Dictionary<long, LeaderboardRow>(entries.Count);
         var missing = new List<RankedEntry>();
         foreach (var entry in entries)
@@ -159,17 +176,18 @@ internal sealed class BoardPageCache(RedisStore? shared)
         {
             if (profiles.Rows.Count + missing.Count > MaxProfiles)
                 profiles.Rows.Clear();
-            foreach (var (id, row) in LeaderboardStore.Players(connection, missing))
+            foreach (var (id, row) in Read(database, missing))
                 players[id] = profiles.Rows[id] = row;
         }
-        var rows = new List<LeaderboardRow>(entries.Count);
-        foreach (var entry in entries)
-        {
-            // A player is never deleted; should one be missing, its entry is left out rather than shown blank.
-            if (players.TryGetValue(entry.PlayerId, out var player))
-                rows.Add(player with { Value = entry.Key.Value });
-        }
-        return rows;
+        return players;
+    }
+
+    private static Dictionary<long, LeaderboardRow> Read(Database database, IReadOnlyList<RankedEntry> entries)
+    {
+        if (entries.Count == 0)
+            return [];
+        using var connection = database.Open();
+        return LeaderboardStore.Players(connection, entries);
     }
 
     /// <summary>
@@ -177,6 +195,9 @@ internal sealed class BoardPageCache(RedisStore? shared)
     /// applied in Redis that moves it in the same call.
     /// </summary>
     public RedisKey SharedGenerationKey => shared?.Key(GenerationKey) ?? throw new InvalidOperationException("The pages' generation is kept in this process.");
+
+    /// <summary>The Redis key of the generation that only a change of a name or country moves.</summary>
+    public RedisKey SharedProfilesKey => shared?.Key(ProfilesKey) ?? throw new InvalidOperationException("The pages' generation is kept in this process.");
 
     /// <summary>After a change of values only: the pages retire, the names and countries kept for them stay.</summary>
     public async ValueTask InvalidateValuesAsync()

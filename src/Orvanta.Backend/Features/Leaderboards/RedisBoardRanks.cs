@@ -64,6 +64,18 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
         return { rank, from, redis.call('ZREVRANGE', KEYS[1], from, rank + tonumber(ARGV[3]), 'WITHSCORES') }
         """;
 
+    // KEYS: board, members, the pages' generation, the profiles' generation. ARGV: player, reach. The
+    // player's rank by its newest entry, the entries around it and both generations; false without an entry.
+    private const string AroundOwnScript = """
+        local member = redis.call('HGET', KEYS[2], ARGV[1])
+        if not member then return false end
+        local rank = redis.call('ZREVRANK', KEYS[1], member)
+        if not rank then return false end
+        local from = math.max(0, rank - tonumber(ARGV[2]))
+        local window = redis.call('ZREVRANGE', KEYS[1], from, rank + tonumber(ARGV[2]), 'WITHSCORES')
+        return { rank, from, window, redis.call('GET', KEYS[3]), redis.call('GET', KEYS[4]) }
+        """;
+
     // KEYS: board. ARGV: reach. The board's size and its last entries.
     private const string TailScript = """
         local count = redis.call('ZCARD', KEYS[1])
@@ -160,6 +172,18 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
             // Committed but not yet applied (its server may have died in between): apply it now.
             await ApplyToRedisAsync([new StatisticChange(name, version, playerId, null, own)], retirePages: false);
         }
+    }
+
+    public async Task<OwnNeighbourhood?> AroundOwnAsync(string name, int version, long playerId, int reach, CancellationToken cancellationToken)
+    {
+        await EnsureReadyAsync(name, version, cancellationToken);
+        var result = await _redis.Database.ScriptEvaluateAsync(AroundOwnScript,
+            [BoardKey(name, version), MembersKey(name, version), _pages.SharedGenerationKey, _pages.SharedProfilesKey], [playerId, reach]);
+        if (result.IsNull)
+            return null;
+        var parts = (RedisResult[])result!;
+        return new OwnNeighbourhood((int)parts[0], Entries((RedisResult[])parts[2]!), (int)parts[1],
+            new BoardGeneration((long?)parts[3] ?? 0, (long?)parts[4] ?? 0));
     }
 
     public async Task<IReadOnlyList<RankedEntry>?> PageAsync(string name, int version, int start, int count, CancellationToken cancellationToken)
