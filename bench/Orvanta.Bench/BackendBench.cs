@@ -215,10 +215,9 @@ public static class BackendBench
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("ORVANTA_", StringComparison.Ordinal)).ToList())
             start.Environment.Remove(name);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The backend did not start.");
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        // Its request log is drained unread: cut into lines it would cost the clients' processors.
+        _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+        _ = process.StandardError.BaseStream.CopyToAsync(Stream.Null);
         return process;
     }
 

@@ -39,19 +39,62 @@ internal sealed class BoardPageCache(RedisStore? shared)
     private readonly ConcurrentDictionary<BoardPageKey, (long Generation, Task<byte[]> Body)> _building = new();
     private long _generation;
 
+    private readonly Lock _reading = new();
+    private bool _readInFlight;
+    private TaskCompletionSource<BoardGeneration>? _nextRead;
+
     // Replaced whole when the profiles' generation moves, so a request of an older one never fills the newer set.
     private ProfileSet _profiles = new(-1);
 
-    /// <summary>The generation now: this process's own count, or the ones all servers share in Redis.</summary>
-    public async ValueTask<BoardGeneration> GenerationAsync()
+    /// <summary>
+    /// The generation now: this process's own count, or the ones all servers share in Redis. Readers
+    /// that ask while a read of Redis is under way share the one sent next: it is sent after each of
+    /// them asked, so it sees every change acknowledged before, and under many readers at once there
+    /// is one round trip per moment instead of one per reader.
+    /// </summary>
+    public ValueTask<BoardGeneration> GenerationAsync()
     {
         if (shared is null)
         {
             var generation = Interlocked.Read(ref _generation);
-            return new BoardGeneration(generation, generation);
+            return ValueTask.FromResult(new BoardGeneration(generation, generation));
         }
-        var values = await shared.Database.StringGetAsync([shared.Key(GenerationKey), shared.Key(ProfilesKey)]);
-        return new BoardGeneration((long?)values[0] ?? 0, (long?)values[1] ?? 0);
+        TaskCompletionSource<BoardGeneration> readers;
+        lock (_reading)
+        {
+            if (_readInFlight)
+            {
+                _nextRead ??= new TaskCompletionSource<BoardGeneration>(TaskCreationOptions.RunContinuationsAsynchronously);
+                return new ValueTask<BoardGeneration>(_nextRead.Task);
+            }
+            _readInFlight = true;
+            readers = new TaskCompletionSource<BoardGeneration>(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+        _ = ReadGenerationAsync(readers);
+        return new ValueTask<BoardGeneration>(readers.Task);
+    }
+
+    /// <summary>Reads the shared generation for <paramref name="readers"/>, then sends the read of those who asked meanwhile.</summary>
+    private async Task ReadGenerationAsync(TaskCompletionSource<BoardGeneration> readers)
+    {
+        try
+        {
+            var values = await shared!.Database.StringGetAsync([shared.Key(GenerationKey), shared.Key(ProfilesKey)]);
+            readers.SetResult(new BoardGeneration((long?)values[0] ?? 0, (long?)values[1] ?? 0));
+        }
+        catch (Exception e)
+        {
+            readers.SetException(e);
+        }
+        TaskCompletionSource<BoardGeneration>? next;
+        lock (_reading)
+        {
+            next = _nextRead;
+            _nextRead = null;
+            _readInFlight = next is not null;
+        }
+        if (next is not null)
+            _ = ReadGenerationAsync(next);
     }
 
     /// <summary>
