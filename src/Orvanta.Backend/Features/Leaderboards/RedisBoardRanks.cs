@@ -65,14 +65,19 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
         """;
 
     // KEYS: board, members, the pages' generation, the profiles' generation. ARGV: player, reach. The
-    // player's rank by its newest entry, the entries around it and both generations; false without an entry.
+    // player's rank by its newest entry, the entries shown around it (half of reach ahead where there
+    // are enough, the rest behind) and both generations; false without an entry. Only the entries
+    // shown are read: every one read costs Redis its reply and the script's copy of it.
     private const string AroundOwnScript = """
         local member = redis.call('HGET', KEYS[2], ARGV[1])
         if not member then return false end
         local rank = redis.call('ZREVRANK', KEYS[1], member)
         if not rank then return false end
-        local from = math.max(0, rank - tonumber(ARGV[2]))
-        local window = redis.call('ZREVRANGE', KEYS[1], from, rank + tonumber(ARGV[2]), 'WITHSCORES')
+        local reach = tonumber(ARGV[2])
+        local behind = redis.call('ZCARD', KEYS[1]) - rank - 1
+        local after = math.min(behind, reach - math.min(rank, math.floor(reach / 2)))
+        local from = rank - math.min(rank, reach - after)
+        local window = redis.call('ZREVRANGE', KEYS[1], from, rank + after, 'WITHSCORES')
         return { rank, from, window, redis.call('GET', KEYS[3]), redis.call('GET', KEYS[4]) }
         """;
 
