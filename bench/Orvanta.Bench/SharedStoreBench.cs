@@ -82,13 +82,7 @@ public static class SharedStoreBench
             servers.Add(BackendBench.StartServer(store, out var third, Cpus(2 * perServer, 3 * perServer - 1)));
             await BackendBench.WaitUntilServingAsync(second);
             await BackendBench.WaitUntilServingAsync(third);
-            // Every server runs every operation before anything is measured, so none of them is
-            // still compiling its hot paths while it is measured and one server is as warm as three.
-            var warming = Stopwatch.StartNew();
-            await MeasureAsync([first, second, third], servers, "warm-up", services, measured: false);
-            Report.Line("backend", $"the three servers warmed up on every operation in {warming.Elapsed.TotalSeconds:F1} s");
-            await MeasureAsync([first], servers, "1 server", services);
-            await MeasureAsync([first, second, third], servers, "3 servers", services);
+            await MeasureAsync([first], [first, second, third], servers, services);
         }
         finally
         {
@@ -103,26 +97,26 @@ public static class SharedStoreBench
     }
 
     /// <summary>
-    /// The clients log in spread round robin over <paramref name="servers"/>, then each operation is
-    /// measured; with <paramref name="measured"/> false each runs for a few seconds, unmeasured.
+    /// The same clients log in twice: all on the one server, and spread round robin over the three.
+    /// Every server runs every operation first, unmeasured, so none is still compiling its hot paths
+    /// when it is measured; then each operation is measured on the one server and at once after on
+    /// the three, so both meet much the same load of the machine.
     /// </summary>
-    /// <param name="servers">The servers the clients are spread over.</param>
-    /// <param name="processes">Every server process, for the processor time they spend.</param>
-    /// <param name="label">What the printed lines start with.</param>
-    /// <param name="services">PostgreSQL and Redis of this run.</param>
-    /// <param name="measured">False to run the same load without measuring it.</param>
-    private static async Task MeasureAsync(Uri[] servers, IReadOnlyList<Process> processes, string label, LocalServices services, bool measured = true)
+    private static async Task MeasureAsync(Uri[] one, Uri[] three, IReadOnlyList<Process> processes, LocalServices services)
     {
-        var clients = new List<(HttpClient Http, string Ticket)>();
+        var alone = new List<(HttpClient Http, string Ticket)>();
+        var spread = new List<(HttpClient Http, string Ticket)>();
         try
         {
             for (var i = 0; i < Clients; i++)
             {
                 // Round robin, as a load balancer spreads new connections.
-                var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = servers[i % servers.Length] };
-                clients.Add((http, await BackendBench.LoginAsync(http, 10_000 + i)));
+                var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = three[i % three.Length] };
+                spread.Add((http, await BackendBench.LoginAsync(http, 10_000 + i)));
+                http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = one[i % one.Length] };
+                alone.Add((http, await BackendBench.LoginAsync(http, 10_000 + i)));
             }
-            foreach (var (http, ticket) in clients)
+            foreach (var (http, ticket) in spread)
                 await BackendBench.PostAsync(http, ClientOperations.UpdatePlayerStatistics, BackendBench.Body(BackendBench.GameUpload(Random.Shared.Next(0, 60_000))), ticket);
             // The seed holds the distances only: the planner learns of the clients' other statistics, as in a database that has seen play.
             using (var connection = new NpgsqlConnection(services.PostgresConnectionString))
@@ -133,34 +127,41 @@ public static class SharedStoreBench
             var top = BackendBench.Body(new GetLeaderboardRequest { StatisticName = StatisticNames.Distance, StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = Profile });
             var around = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 10, ProfileConstraints = Profile });
             var own = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 1, ProfileConstraints = Profile });
-            if (!measured)
-            {
-                await BackendBench.LoadAsync(clients, ClientOperations.GetLeaderboard, () => top, WarmupPerOperation);
-                await BackendBench.LoadAsync(clients, ClientOperations.GetLeaderboardAroundPlayer, () => around, WarmupPerOperation);
-                await BackendBench.LoadMixAsync(clients, () => own, () => top, WarmupPerOperation);
-                return;
-            }
-            Report.Line("backend", $"{label} over PostgreSQL + Redis, {Clients} clients spread over them, {Environment.ProcessorCount} processors on the machine; " +
-                $"{Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s per operation");
-            async Task Counted(Func<Action, Task<int>> phase)
+
+            var warming = Stopwatch.StartNew();
+            await BackendBench.LoadAsync(spread, ClientOperations.GetLeaderboard, () => top, WarmupPerOperation);
+            await BackendBench.LoadAsync(spread, ClientOperations.GetLeaderboardAroundPlayer, () => around, WarmupPerOperation);
+            await BackendBench.LoadMixAsync(spread, () => own, () => top, WarmupPerOperation);
+            Report.Line("backend", $"the three servers warmed up on every operation in {warming.Elapsed.TotalSeconds:F1} s");
+            Report.Line("backend", $"{Clients} clients over PostgreSQL + Redis, {Environment.ProcessorCount} processors on the machine; each operation on 1 server, then at once on 3; " +
+                $"{Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s each");
+
+            async Task<int> Counted(Func<Action, Task<int>> phase)
             {
                 CpuUse? cpu = null;
                 var requests = await phase(() => cpu = CpuUse.Start(processes, services.PostmasterPid(), services.RedisPid()));
                 if (cpu is not null)
                     Report.Line("backend", "  " + cpu.Summary(requests));
+                return requests;
             }
-            await Counted(measuring => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboard (100 rows, profiles)", ClientOperations.GetLeaderboard,
-                () => top, measuring));
-            await Counted(measuring => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboardAroundPlayer (10 rows, profiles)",
-                ClientOperations.GetLeaderboardAroundPlayer, () => around, measuring));
-            await Counted(measuring => BackendBench.MeasureMixAsync(clients,
+            async Task Both(string name, Func<List<(HttpClient Http, string Ticket)>, string, Action, Task<int>> phase)
+            {
+                var single = await Counted(measuring => phase(alone, "1 server", measuring));
+                var shared = await Counted(measuring => phase(spread, "3 servers", measuring));
+                Report.Line("backend", string.Create(CultureInfo.InvariantCulture, $"  {name}, 3 servers : 1 server = {(double)shared / Math.Max(1, single):F2}"));
+            }
+            await Both("GetLeaderboard", (clients, label, measuring) => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboard (100 rows, profiles)",
+                ClientOperations.GetLeaderboard, () => top, measuring));
+            await Both("GetLeaderboardAroundPlayer", (clients, label, measuring) => BackendBench.MeasureAsync(clients,
+                $"{label}: GetLeaderboardAroundPlayer (10 rows, profiles)", ClientOperations.GetLeaderboardAroundPlayer, () => around, measuring));
+            await Both("game-over mix, all calls", (clients, label, measuring) => BackendBench.MeasureMixAsync(clients,
                 new BackendBench.Call($"{label}: mix UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, BackendBench.ImprovingUpload),
                 new BackendBench.Call($"{label}: mix GetLeaderboardAroundPlayer (1 row)", ClientOperations.GetLeaderboardAroundPlayer, () => own),
                 new BackendBench.Call($"{label}: mix GetLeaderboard (100 rows)", ClientOperations.GetLeaderboard, () => top), measuring));
         }
         finally
         {
-            foreach (var (http, _) in clients)
+            foreach (var (http, _) in alone.Concat(spread))
                 http.Dispose();
         }
     }
