@@ -267,10 +267,9 @@ public static class BackendBench
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("ORVANTA_", StringComparison.Ordinal)).ToList())
             start.Environment.Remove(name);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The backend did not start.");
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        // Its request log is drained unread: cut into lines it would cost the clients' processors.
+        _ = process.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+        _ = process.StandardError.BaseStream.CopyToAsync(Stream.Null);
         return process;
     }
 
@@ -308,16 +307,34 @@ public static class BackendBench
     internal static async Task<int> MeasureMixAsync(List<(HttpClient Http, string Ticket)> clients, Call upload, Call own, Call top, Action? measuring = null)
     {
         Call[] calls = [upload, own, top];
-        Call Next(int step) => (step % 7) switch
-        {
-            0 => upload,
-            1 or 2 or 3 => own,
-            _ => top,
-        };
+        Call Next(int step) => MixStep(upload, own, top, step);
         await RunPhaseAsync(clients, calls, Next, Warmup);
         measuring?.Invoke();
         return Print(await RunPhaseAsync(clients, calls, Next, Measured));
     }
+
+    /// <summary>Runs the load of one operation for <paramref name="duration"/> without measuring it.</summary>
+    internal static Task LoadAsync(List<(HttpClient Http, string Ticket)> clients, string operation, Func<byte[]> body, TimeSpan duration)
+    {
+        var call = new Call(operation, operation, body);
+        return RunPhaseAsync(clients, [call], _ => call, duration);
+    }
+
+    /// <summary>Runs the game-over mix for <paramref name="duration"/> without measuring it.</summary>
+    internal static Task LoadMixAsync(List<(HttpClient Http, string Ticket)> clients, Func<byte[]> own, Func<byte[]> top, TimeSpan duration)
+    {
+        Call[] calls = [new("upload", ClientOperations.UpdatePlayerStatistics, ImprovingUpload),
+            new("own", ClientOperations.GetLeaderboardAroundPlayer, own), new("top", ClientOperations.GetLeaderboard, top)];
+        return RunPhaseAsync(clients, calls, step => MixStep(calls[0], calls[1], calls[2], step), duration);
+    }
+
+    /// <summary>The call of the mix at a client's <paramref name="step"/>: per 7 calls 1 upload, 3 own entries, 3 tops.</summary>
+    private static Call MixStep(Call upload, Call own, Call top, int step) => (step % 7) switch
+    {
+        0 => upload,
+        1 or 2 or 3 => own,
+        _ => top,
+    };
 
     private static int Print(List<(string Label, List<long> Latencies, int Errors, TimeSpan Elapsed)> results)
     {

@@ -20,6 +20,7 @@ public static class SharedStoreBench
 {
     private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan WarmupPerOperation = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan RebuildLimit = TimeSpan.FromMinutes(10);
     private static readonly PlayerProfileViewConstraints Profile = new() { ShowDisplayName = true, ShowLocations = true };
 
@@ -77,13 +78,11 @@ public static class SharedStoreBench
             await BackendBench.WaitUntilServingAsync(first);
             await WaitForBoardsAsync(first);
             Report.Line("backend", $"first server up and its three boards rebuilt in Redis from PostgreSQL in {rebuilt.Elapsed.TotalSeconds:F1} s");
-            await MeasureAsync([first], servers, "1 server", services);
-
             servers.Add(BackendBench.StartServer(store, out var second, Cpus(perServer, 2 * perServer - 1)));
             servers.Add(BackendBench.StartServer(store, out var third, Cpus(2 * perServer, 3 * perServer - 1)));
             await BackendBench.WaitUntilServingAsync(second);
             await BackendBench.WaitUntilServingAsync(third);
-            await MeasureAsync([first, second, third], servers, "3 servers", services);
+            await MeasureAsync([first], [first, second, third], servers, services);
         }
         finally
         {
@@ -97,18 +96,27 @@ public static class SharedStoreBench
         }
     }
 
-    private static async Task MeasureAsync(Uri[] servers, IReadOnlyList<Process> processes, string label, LocalServices services)
+    /// <summary>
+    /// The same clients log in twice: all on the one server, and spread round robin over the three.
+    /// Every server runs every operation first, unmeasured, so none is still compiling its hot paths
+    /// when it is measured; then each operation is measured on the one server and at once after on
+    /// the three, so both meet much the same load of the machine.
+    /// </summary>
+    private static async Task MeasureAsync(Uri[] one, Uri[] three, IReadOnlyList<Process> processes, LocalServices services)
     {
-        var clients = new List<(HttpClient Http, string Ticket)>();
+        var alone = new List<(HttpClient Http, string Ticket)>();
+        var spread = new List<(HttpClient Http, string Ticket)>();
         try
         {
             for (var i = 0; i < Clients; i++)
             {
                 // Round robin, as a load balancer spreads new connections.
-                var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = servers[i % servers.Length] };
-                clients.Add((http, await BackendBench.LoginAsync(http, 10_000 + i)));
+                var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = three[i % three.Length] };
+                spread.Add((http, await BackendBench.LoginAsync(http, 10_000 + i)));
+                http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = one[i % one.Length] };
+                alone.Add((http, await BackendBench.LoginAsync(http, 10_000 + i)));
             }
-            foreach (var (http, ticket) in clients)
+            foreach (var (http, ticket) in spread)
                 await BackendBench.PostAsync(http, ClientOperations.UpdatePlayerStatistics, BackendBench.Body(BackendBench.GameUpload(Random.Shared.Next(0, 60_000))), ticket);
             // The seed holds the distances only: the planner learns of the clients' other statistics, as in a database that has seen play.
             using (var connection = new NpgsqlConnection(services.PostgresConnectionString))
@@ -116,31 +124,44 @@ public static class SharedStoreBench
                 connection.Open();
                 Execute(connection, "ANALYZE statistics");
             }
-            Report.Line("backend", $"{label} over PostgreSQL + Redis, {Clients} clients spread over them, {Environment.ProcessorCount} processors on the machine; " +
-                $"{Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s per operation");
-
             var top = BackendBench.Body(new GetLeaderboardRequest { StatisticName = StatisticNames.Distance, StartPosition = 0, MaxResultsCount = 100, ProfileConstraints = Profile });
             var around = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 10, ProfileConstraints = Profile });
             var own = BackendBench.Body(new GetLeaderboardAroundPlayerRequest { StatisticName = StatisticNames.Distance, MaxResultsCount = 1, ProfileConstraints = Profile });
-            async Task Counted(Func<Action, Task<int>> phase)
+
+            var warming = Stopwatch.StartNew();
+            await BackendBench.LoadAsync(spread, ClientOperations.GetLeaderboard, () => top, WarmupPerOperation);
+            await BackendBench.LoadAsync(spread, ClientOperations.GetLeaderboardAroundPlayer, () => around, WarmupPerOperation);
+            await BackendBench.LoadMixAsync(spread, () => own, () => top, WarmupPerOperation);
+            Report.Line("backend", $"the three servers warmed up on every operation in {warming.Elapsed.TotalSeconds:F1} s");
+            Report.Line("backend", $"{Clients} clients over PostgreSQL + Redis, {Environment.ProcessorCount} processors on the machine; each operation on 1 server, then at once on 3; " +
+                $"{Warmup.TotalSeconds:F0} s warm-up then {Measured.TotalSeconds:F0} s each");
+
+            async Task<int> Counted(Func<Action, Task<int>> phase)
             {
                 CpuUse? cpu = null;
                 var requests = await phase(() => cpu = CpuUse.Start(processes, services.PostmasterPid(), services.RedisPid()));
                 if (cpu is not null)
                     Report.Line("backend", "  " + cpu.Summary(requests));
+                return requests;
             }
-            await Counted(measuring => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboard (100 rows, profiles)", ClientOperations.GetLeaderboard,
-                () => top, measuring));
-            await Counted(measuring => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboardAroundPlayer (10 rows, profiles)",
-                ClientOperations.GetLeaderboardAroundPlayer, () => around, measuring));
-            await Counted(measuring => BackendBench.MeasureMixAsync(clients,
+            async Task Both(string name, Func<List<(HttpClient Http, string Ticket)>, string, Action, Task<int>> phase)
+            {
+                var single = await Counted(measuring => phase(alone, "1 server", measuring));
+                var shared = await Counted(measuring => phase(spread, "3 servers", measuring));
+                Report.Line("backend", string.Create(CultureInfo.InvariantCulture, $"  {name}, 3 servers : 1 server = {(double)shared / Math.Max(1, single):F2}"));
+            }
+            await Both("GetLeaderboard", (clients, label, measuring) => BackendBench.MeasureAsync(clients, $"{label}: GetLeaderboard (100 rows, profiles)",
+                ClientOperations.GetLeaderboard, () => top, measuring));
+            await Both("GetLeaderboardAroundPlayer", (clients, label, measuring) => BackendBench.MeasureAsync(clients,
+                $"{label}: GetLeaderboardAroundPlayer (10 rows, profiles)", ClientOperations.GetLeaderboardAroundPlayer, () => around, measuring));
+            await Both("game-over mix, all calls", (clients, label, measuring) => BackendBench.MeasureMixAsync(clients,
                 new BackendBench.Call($"{label}: mix UpdatePlayerStatistics", ClientOperations.UpdatePlayerStatistics, BackendBench.ImprovingUpload),
                 new BackendBench.Call($"{label}: mix GetLeaderboardAroundPlayer (1 row)", ClientOperations.GetLeaderboardAroundPlayer, () => own),
                 new BackendBench.Call($"{label}: mix GetLeaderboard (100 rows)", ClientOperations.GetLeaderboard, () => top), measuring));
         }
         finally
         {
-            foreach (var (http, _) in clients)
+            foreach (var (http, _) in alone.Concat(spread))
                 http.Dispose();
         }
     }

@@ -1,4 +1,6 @@
+using Orvanta.Backend.Data;
 using Orvanta.Backend.Features.Leaderboards;
+using Orvanta.Backend.Tests.Support;
 
 namespace Orvanta.Backend.Tests.Leaderboards;
 
@@ -33,6 +35,24 @@ public sealed class BoardPageCacheTests
         // A page is served to readers of its own generation only: a reader of the old one builds its own.
         Assert.Equal([3], await cache.GetOrBuildAsync(Top, First, () => Task.FromResult<byte[]>([3])));
         Assert.Equal([2], await cache.GetOrBuildAsync(Top, generation, () => Task.FromResult<byte[]>([4])));
+    }
+
+    [SkippableFact]
+    public async Task Readers_asking_at_once_over_Redis_each_see_every_change_made_before_they_asked()
+    {
+        var reason = SharedServices.SkipReason();
+        Skip.If(reason is not null, reason);
+        using var redis = RedisStore.Connect(SharedServices.Redis!, "pages-" + Guid.NewGuid().ToString("N") + ":");
+        var cache = new BoardPageCache(redis);
+        var writer = new BoardPageCache(redis);
+        for (var change = 1; change <= 3; change++)
+        {
+            await writer.InvalidateValuesAsync();
+            var seen = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => cache.GenerationAsync().AsTask()));
+            Assert.All(seen, generation => Assert.Equal(new BoardGeneration(change, 0), generation));
+        }
+        await writer.InvalidateAsync();
+        Assert.Equal(new BoardGeneration(4, 1), await cache.GenerationAsync());
     }
 
     [Fact]

@@ -125,6 +125,7 @@ public class LeaderboardTests(TestBackend backend) : IClassFixture<TestBackend>
         await AssertAgree(players, board, [players[3].Id, players[4].Id, players[1].Id, players[0].Id, players[2].Id]);
     }
 
+    /// <summary>Both the page and the player's own entry, which may take names and countries from what the pages keep.</summary>
     [SkippableFact]
     public async Task A_page_read_again_shows_every_change_of_value_name_and_country()
     {
@@ -137,7 +138,11 @@ public class LeaderboardTests(TestBackend backend) : IClassFixture<TestBackend>
         async Task<PlayerLeaderboardEntry> Mine()
         {
             var top = await _client.Top(other.Ticket, board, profile: Boards.NameAndLocations);
-            return top.Leaderboard.Single(x => x.PlayFabId == login.PlayFabId);
+            var entry = top.Leaderboard.Single(x => x.PlayFabId == login.PlayFabId);
+            var own = Assert.Single((await _client.Around(login.SessionTicket, board, 1, profile: Boards.NameAndLocations)).Leaderboard);
+            Assert.Equal((entry.Position, entry.StatValue, entry.DisplayName, entry.Profile!.Locations![0].CountryCode),
+                (own.Position, own.StatValue, own.DisplayName, own.Profile!.Locations![0].CountryCode));
+            return entry;
         }
 
         Assert.Equal((1, 10, "GB"), ((await Mine()).Position, (await Mine()).StatValue, (await Mine()).Profile!.Locations![0].CountryCode));

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
-using System.Data.Common;
 using System.Globalization;
 using Orvanta.Backend.Data;
 using StackExchange.Redis;
@@ -23,6 +22,14 @@ internal sealed class BoardPageCache(RedisStore? shared)
     private const string GenerationKey = "boards:generation";
     private const string ProfilesKey = "boards:profiles";
 
+    // KEYS: page, generation. ARGV: the generation asked for, as the 8 bytes that start a kept page.
+    // {1, page} when the page kept is of that generation, else {0, the generation now}.
+    private const string FreshPageScript = """
+        local page = redis.call('GET', KEYS[1])
+        if page and string.sub(page, 1, 8) == ARGV[1] then return { 1, page } end
+        return { 0, redis.call('GET', KEYS[2]) }
+        """;
+
     // A page nobody asks for again goes; one key per page, overwritten, so Redis holds at most a page's worth per page.
     private static readonly TimeSpan SharedLifetime = TimeSpan.FromMinutes(1);
 
@@ -32,34 +39,84 @@ internal sealed class BoardPageCache(RedisStore? shared)
     private readonly ConcurrentDictionary<BoardPageKey, (long Generation, Task<byte[]> Body)> _building = new();
     private long _generation;
 
+    private readonly Lock _reading = new();
+    private bool _readInFlight;
+    private TaskCompletionSource<BoardGeneration>? _nextRead;
+
     // Replaced whole when the profiles' generation moves, so a request of an older one never fills the newer set.
     private ProfileSet _profiles = new(-1);
 
-    /// <summary>The generation now: this process's own count, or the ones all servers share in Redis.</summary>
-    public async ValueTask<BoardGeneration> GenerationAsync()
+    /// <summary>
+    /// The generation now: this process's own count, or the ones all servers share in Redis. Readers
+    /// that ask while a read of Redis is under way share the one sent next: it is sent after each of
+    /// them asked, so it sees every change acknowledged before, and under many readers at once there
+    /// is one round trip per moment instead of one per reader.
+    /// </summary>
+    public ValueTask<BoardGeneration> GenerationAsync()
     {
         if (shared is null)
         {
             var generation = Interlocked.Read(ref _generation);
-            return new BoardGeneration(generation, generation);
+            return ValueTask.FromResult(new BoardGeneration(generation, generation));
         }
-        var values = await shared.Database.StringGetAsync([shared.Key(GenerationKey), shared.Key(ProfilesKey)]);
-        return new BoardGeneration((long?)values[0] ?? 0, (long?)values[1] ?? 0);
+        TaskCompletionSource<BoardGeneration> readers;
+        lock (_reading)
+        {
+            if (_readInFlight)
+            {
+                _nextRead ??= new TaskCompletionSource<BoardGeneration>(TaskCreationOptions.RunContinuationsAsynchronously);
+                return new ValueTask<BoardGeneration>(_nextRead.Task);
+            }
+            _readInFlight = true;
+            readers = new TaskCompletionSource<BoardGeneration>(TaskCreationOptions.RunContinuationsAsynchronously);
+        }
+        _ = ReadGenerationAsync(readers);
+        return new ValueTask<BoardGeneration>(readers.Task);
     }
 
-    /// <summary>The answer kept for <paramref name="key"/> (here, or by another server) when it was made in <paramref name="generation"/>; null when none was.</summary>
-    public async ValueTask<byte[]?> FindAsync(BoardPageKey key, BoardGeneration generation)
+    /// <summary>Reads the shared generation for <paramref name="readers"/>, then sends the read of those who asked meanwhile.</summary>
+    private async Task ReadGenerationAsync(TaskCompletionSource<BoardGeneration> readers)
+    {
+        try
+        {
+            var values = await shared!.Database.StringGetAsync([shared.Key(GenerationKey), shared.Key(ProfilesKey)]);
+            readers.SetResult(new BoardGeneration((long?)values[0] ?? 0, (long?)values[1] ?? 0));
+        }
+        catch (Exception e)
+        {
+            readers.SetException(e);
+        }
+        TaskCompletionSource<BoardGeneration>? next;
+        lock (_reading)
+        {
+            next = _nextRead;
+            _nextRead = null;
+            _readInFlight = next is not null;
+        }
+        if (next is not null)
+            _ = ReadGenerationAsync(next);
+    }
+
+    /// <summary>
+    /// The answer kept for <paramref name="key"/> (here, or by another server) when it was made in
+    /// <paramref name="generation"/>, else null; and whether an answer made now would still be of
+    /// the generation now, so worth handing to the other servers.
+    /// </summary>
+    private async ValueTask<(byte[]? Body, bool Current)> FindAsync(BoardPageKey key, BoardGeneration generation)
     {
         if (_pages.TryGetValue(key, out var page) && page.Generation == generation.Pages)
-            return page.Body;
+            return (page.Body, true);
         if (shared is null)
-            return null;
-        var stored = (byte[]?)await shared.Database.StringGetAsync(SharedKey(key));
-        if (stored is not { Length: >= sizeof(long) } || BinaryPrimitives.ReadInt64LittleEndian(stored) != generation.Pages)
-            return null;
-        var body = stored[sizeof(long)..];
+            return (null, true);
+        var expected = new byte[sizeof(long)];
+        BinaryPrimitives.WriteInt64LittleEndian(expected, generation.Pages);
+        // The page only when it is of this generation: a retired one stays in Redis.
+        var found = (RedisResult[])(await shared.Database.ScriptEvaluateAsync(FreshPageScript, [SharedKey(key), shared.Key(GenerationKey)], [expected]))!;
+        if ((long)found[0] == 0)
+            return (null, ((long?)found[1] ?? 0) == generation.Pages);
+        var body = ((byte[])found[1]!)[sizeof(long)..];
         Keep(key, generation.Pages, body);
-        return body;
+        return (body, true);
     }
 
     /// <summary>
@@ -69,7 +126,8 @@ internal sealed class BoardPageCache(RedisStore? shared)
     /// </summary>
     public async Task<byte[]> GetOrBuildAsync(BoardPageKey key, BoardGeneration generation, Func<Task<byte[]>> build)
     {
-        if (await FindAsync(key, generation) is { } found)
+        var (found, current) = await FindAsync(key, generation);
+        if (found is not null)
             return found;
         var mine = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         var fresh = (generation.Pages, mine.Task);
@@ -79,7 +137,7 @@ internal sealed class BoardPageCache(RedisStore? shared)
         try
         {
             var body = await build();
-            await StoreAsync(key, generation, body);
+            await StoreAsync(key, generation, body, current);
             mine.SetResult(body);
             return body;
         }
@@ -95,11 +153,15 @@ internal sealed class BoardPageCache(RedisStore? shared)
         }
     }
 
-    /// <summary>Keeps an answer made from what the database held at <paramref name="generation"/> or later.</summary>
-    public async ValueTask StoreAsync(BoardPageKey key, BoardGeneration generation, byte[] body)
+    /// <summary>
+    /// Keeps an answer made from what the database held at <paramref name="generation"/> or later;
+    /// hands it to the other servers only while that generation is <paramref name="current"/>, as
+    /// they ask for the newer one already.
+    /// </summary>
+    private async ValueTask StoreAsync(BoardPageKey key, BoardGeneration generation, byte[] body, bool current)
     {
         Keep(key, generation.Pages, body);
-        if (shared is null)
+        if (shared is null || !current)
             return;
         var stored = new byte[sizeof(long) + body.Length];
         BinaryPrimitives.WriteInt64LittleEndian(stored, generation.Pages);
@@ -112,10 +174,28 @@ internal sealed class BoardPageCache(RedisStore? shared)
     /// The rows of ranked entries for a page that shows no last-login times, with the values the
     /// ranks hold: names and countries kept since <paramref name="generation"/>, the others read.
     /// </summary>
-    public List<LeaderboardRow> Rows(DbConnection connection, IReadOnlyList<RankedEntry> entries, BoardGeneration generation)
+    public List<LeaderboardRow> Rows(Database database, IReadOnlyList<RankedEntry> entries, BoardGeneration generation)
+    {
+        var players = Players(database, entries, generation);
+        var rows = new List<LeaderboardRow>(entries.Count);
+        foreach (var entry in entries)
+        {
+            // A player is never deleted; should one be missing, its entry is left out rather than shown blank.
+            if (players.TryGetValue(entry.PlayerId, out var player))
+                rows.Add(player with { Value = entry.Key.Value });
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// The player fields of the entries' players by row id (value 0, no last-login time to be shown):
+    /// those kept since <paramref name="generation"/>, the others read from the database, which is
+    /// opened only then. A player that does not exist is left out.
+    /// </summary>
+    public Dictionary<long, LeaderboardRow> Players(Database database, IReadOnlyList<RankedEntry> entries, BoardGeneration generation)
     {
         if (shared is null)
-            return LeaderboardStore.Rows(connection, entries);
+            return Read(database, entries);
         var profiles = Volatile.Read(ref _profiles);
         while (profiles.Generation < generation.Profiles)
         {
@@ -125,7 +205,7 @@ internal sealed class BoardPageCache(RedisStore? shared)
         }
         // A request that read an older generation may not know of a change the kept rows show.
         if (profiles.Generation != generation.Profiles)
-            return LeaderboardStore.Rows(connection, entries);
+            return Read(database, entries);
         var players = new Dictionary<long, LeaderboardRow>(entries.Count);
         var missing = new List<RankedEntry>();
         foreach (var entry in entries)
@@ -139,18 +219,28 @@ internal sealed class BoardPageCache(RedisStore? shared)
         {
             if (profiles.Rows.Count + missing.Count > MaxProfiles)
                 profiles.Rows.Clear();
-            foreach (var (id, row) in LeaderboardStore.Players(connection, missing))
+            foreach (var (id, row) in Read(database, missing))
                 players[id] = profiles.Rows[id] = row;
         }
-        var rows = new List<LeaderboardRow>(entries.Count);
-        foreach (var entry in entries)
-        {
-            // A player is never deleted; should one be missing, its entry is left out rather than shown blank.
-            if (players.TryGetValue(entry.PlayerId, out var player))
-                rows.Add(player with { Value = entry.Key.Value });
-        }
-        return rows;
+        return players;
     }
+
+    private static Dictionary<long, LeaderboardRow> Read(Database database, IReadOnlyList<RankedEntry> entries)
+    {
+        if (entries.Count == 0)
+            return [];
+        using var connection = database.Open();
+        return LeaderboardStore.Players(connection, entries);
+    }
+
+    /// <summary>
+    /// The Redis key of the generation that <see cref="InvalidateValuesAsync"/> moves, for a change
+    /// applied in Redis that moves it in the same call.
+    /// </summary>
+    public RedisKey SharedGenerationKey => shared?.Key(GenerationKey) ?? throw new InvalidOperationException("The pages' generation is kept in this process.");
+
+    /// <summary>The Redis key of the generation that only a change of a name or country moves.</summary>
+    public RedisKey SharedProfilesKey => shared?.Key(ProfilesKey) ?? throw new InvalidOperationException("The pages' generation is kept in this process.");
 
     /// <summary>After a change of values only: the pages retire, the names and countries kept for them stay.</summary>
     public async ValueTask InvalidateValuesAsync()

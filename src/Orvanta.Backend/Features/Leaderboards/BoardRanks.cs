@@ -56,6 +56,10 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
         return board.Around(key, reach);
     }
 
+    // The database holds the player's entry and profile; the page cache's names serve shared ranks only.
+    public Task<OwnNeighbourhood?> AroundOwnAsync(string name, int version, long playerId, int reach, CancellationToken cancellationToken) =>
+        Task.FromResult<OwnNeighbourhood?>(null);
+
     public async Task<IReadOnlyList<RankedEntry>?> PageAsync(string name, int version, int start, int count, CancellationToken cancellationToken)
     {
         var board = await GetAsync(name, version, cancellationToken);

@@ -22,6 +22,13 @@ internal interface IBoardRanks
     /// </summary>
     Task<BoardNeighbourhood> AroundAsync(string name, int version, long playerId, RankKey? key, int reach, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// Where a player with an entry stands and the entries within <paramref name="reach"/> on each
+    /// side, from the ranks alone; null where the ranks cannot tell it so (then <see cref="AroundAsync"/>
+    /// with the player's entry from the database does).
+    /// </summary>
+    Task<OwnNeighbourhood?> AroundOwnAsync(string name, int version, long playerId, int reach, CancellationToken cancellationToken);
+
     /// <summary>The entries of a page, or null where the database serves pages itself.</summary>
     Task<IReadOnlyList<RankedEntry>?> PageAsync(string name, int version, int start, int count, CancellationToken cancellationToken);
 }

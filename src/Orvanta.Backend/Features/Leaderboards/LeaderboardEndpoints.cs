@@ -53,11 +53,12 @@ internal static class LeaderboardEndpoints
     {
         var ranked = await ranks.PageAsync(definition.Name, version, start, count, CancellationToken.None);
         List<LeaderboardRow> rows;
-        using (var connection = database.Open())
+        if (ranked is not null && cacheable)
+            rows = cache.Rows(database, ranked, generation);
+        else
         {
-            rows = ranked is null ? LeaderboardStore.Page(connection, definition.Name, version, start, count)
-                : cacheable ? cache.Rows(connection, ranked, generation)
-                : LeaderboardStore.Rows(connection, ranked);
+            using var connection = database.Open();
+            rows = ranked is null ? LeaderboardStore.Page(connection, definition.Name, version, start, count) : LeaderboardStore.Rows(connection, ranked);
         }
         var entries = new List<PlayerLeaderboardEntry>(rows.Count);
         for (var i = 0; i < rows.Count; i++)
@@ -68,7 +69,7 @@ internal static class LeaderboardEndpoints
     }
 
     private static async Task<JsonHttpResult<ApiResponse<GetLeaderboardAroundPlayerResult>>> GetLeaderboardAroundPlayer(HttpContext context,
-        Database database, StatisticVersions versions, IBoardRanks ranks)
+        Database database, StatisticVersions versions, IBoardRanks ranks, BoardPageCache cache)
     {
         var request = await RequestBody.ReadAsync<GetLeaderboardAroundPlayerRequest>(context);
         var definition = StatisticCatalog.Get(request.StatisticName, "StatisticName");
@@ -78,6 +79,12 @@ internal static class LeaderboardEndpoints
         var name = definition.Name;
         var reach = count - 1;
         var entries = new List<PlayerLeaderboardEntry>(count);
+        // The asking player's own place, where the shared ranks hold its entry: its neighbours' names
+        // and countries (and its own) as the pages keep them, so no database read while they are kept.
+        if (playFabId is null && request.ProfileConstraints?.ShowLastLogin != true
+            && await ranks.AroundOwnAsync(name, version, SessionFilter.PlayerOf(context).Id, reach, context.RequestAborted) is { } place
+            && Neighbours(database, cache, place, reach, request.ProfileConstraints, entries))
+            return Api.Ok(new GetLeaderboardAroundPlayerResult { Leaderboard = entries, Version = version, NextReset = versions.NextReset(definition.Reset) });
         (LeaderboardRow Row, long PlayerId, RankKey? Key)? target;
         // No connection is held while the ranks answer: under many requests at once the pool would run dry.
         using (var connection = database.Open())
@@ -110,6 +117,32 @@ internal static class LeaderboardEndpoints
                 entries.Add(Entry(behind[i], position + 1 + i, request.ProfileConstraints));
         }
         return Api.Ok(new GetLeaderboardAroundPlayerResult { Leaderboard = entries, Version = version, NextReset = versions.NextReset(definition.Reset) });
+    }
+
+    /// <summary>
+    /// Fills <paramref name="entries"/> with the player's entry and up to <paramref name="reach"/>
+    /// around it, half ahead where there are enough; false (nothing added) should its own row be missing.
+    /// </summary>
+    private static bool Neighbours(Database database, BoardPageCache cache, OwnNeighbourhood place, int reach,
+        PlayerProfileViewConstraints? constraints, List<PlayerLeaderboardEntry> entries)
+    {
+        var window = place.Window;
+        var own = place.Position - place.WindowStart;
+        if (own < 0 || own >= window.Count)
+            return false;
+        var players = cache.Players(database, window, place.Generation);
+        if (!players.ContainsKey(window[own].PlayerId))
+            return false;
+        var aheadTaken = Math.Min(own, reach / 2);
+        var behindTaken = Math.Min(window.Count - own - 1, reach - aheadTaken);
+        aheadTaken = Math.Min(own, reach - behindTaken);
+        for (var i = own - aheadTaken; i <= own + behindTaken; i++)
+        {
+            // A player is never deleted; should one be missing, its entry is left out rather than shown blank.
+            if (players.TryGetValue(window[i].PlayerId, out var player))
+                entries.Add(Entry(player with { Value = window[i].Key.Value }, place.WindowStart + i, constraints));
+        }
+        return true;
     }
 
     /// <summary>The rows ahead of the player (nearest first) and behind it, from a window of the ranks.</summary>

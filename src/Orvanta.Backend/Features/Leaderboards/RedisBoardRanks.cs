@@ -30,16 +30,24 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
     private static readonly TimeSpan CrossOffInterval = TimeSpan.FromMilliseconds(250);
     private static readonly string[] Preloaded = [StatisticNames.Distance, StatisticNames.DistanceWeekly, StatisticNames.DistanceDaily];
 
-    // KEYS: board, members. ARGV: player, score, member, ... A player's entry moves only to a newer member.
+    // KEYS: the pages' generation, then board and members of each board. ARGV: 1 to move the generation
+    // once all is applied (else 0), then for each board its count of entries and player, score, member
+    // of each. A player's entry moves only to a newer member. One call for an upload's every board.
     private const string ApplyScript = """
-        for i = 1, #ARGV, 3 do
-            local old = redis.call('HGET', KEYS[2], ARGV[i])
-            if not old or string.sub(old, 1, 19) > string.sub(ARGV[i + 2], 1, 19) then
-                if old then redis.call('ZREM', KEYS[1], old) end
-                redis.call('ZADD', KEYS[1], ARGV[i + 1], ARGV[i + 2])
-                redis.call('HSET', KEYS[2], ARGV[i], ARGV[i + 2])
+        local at = 2
+        for b = 2, #KEYS, 2 do
+            local last = at + 3 * tonumber(ARGV[at])
+            for i = at + 1, last, 3 do
+                local old = redis.call('HGET', KEYS[b + 1], ARGV[i])
+                if not old or string.sub(old, 1, 19) > string.sub(ARGV[i + 2], 1, 19) then
+                    if old then redis.call('ZREM', KEYS[b], old) end
+                    redis.call('ZADD', KEYS[b], ARGV[i + 1], ARGV[i + 2])
+                    redis.call('HSET', KEYS[b + 1], ARGV[i], ARGV[i + 2])
+                end
             end
+            at = last + 1
         end
+        if ARGV[1] == '1' then redis.call('INCR', KEYS[1]) end
         return 0
         """;
 
@@ -54,6 +62,23 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
         if not rank then return false end
         local from = math.max(0, rank - tonumber(ARGV[3]))
         return { rank, from, redis.call('ZREVRANGE', KEYS[1], from, rank + tonumber(ARGV[3]), 'WITHSCORES') }
+        """;
+
+    // KEYS: board, members, the pages' generation, the profiles' generation. ARGV: player, reach. The
+    // player's rank by its newest entry, the entries shown around it (half of reach ahead where there
+    // are enough, the rest behind) and both generations; false without an entry. Only the entries
+    // shown are read: every one read costs Redis its reply and the script's copy of it.
+    private const string AroundOwnScript = """
+        local member = redis.call('HGET', KEYS[2], ARGV[1])
+        if not member then return false end
+        local rank = redis.call('ZREVRANK', KEYS[1], member)
+        if not rank then return false end
+        local reach = tonumber(ARGV[2])
+        local behind = redis.call('ZCARD', KEYS[1]) - rank - 1
+        local after = math.min(behind, reach - math.min(rank, math.floor(reach / 2)))
+        local from = rank - math.min(rank, reach - after)
+        local window = redis.call('ZREVRANGE', KEYS[1], from, rank + after, 'WITHSCORES')
+        return { rank, from, window, redis.call('GET', KEYS[3]), redis.call('GET', KEYS[4]) }
         """;
 
     // KEYS: board. ARGV: reach. The board's size and its last entries.
@@ -123,8 +148,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
     {
         if (changes.Count == 0)
             return;
-        await ApplyToRedisAsync(changes);
-        await _pages.InvalidateValuesAsync();
+        await ApplyToRedisAsync(changes, retirePages: true);
         // One delete for all of a moment's uploads instead of a commit of its own for each.
         foreach (var change in changes)
             _applied.Enqueue(change.New.Seq);
@@ -151,8 +175,20 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
             if (attempt > 0)
                 throw new InvalidOperationException($"The entry of player {playerId} is missing from board {name} version {version} in Redis.");
             // Committed but not yet applied (its server may have died in between): apply it now.
-            await ApplyToRedisAsync([new StatisticChange(name, version, playerId, null, own)]);
+            await ApplyToRedisAsync([new StatisticChange(name, version, playerId, null, own)], retirePages: false);
         }
+    }
+
+    public async Task<OwnNeighbourhood?> AroundOwnAsync(string name, int version, long playerId, int reach, CancellationToken cancellationToken)
+    {
+        await EnsureReadyAsync(name, version, cancellationToken);
+        var result = await _redis.Database.ScriptEvaluateAsync(AroundOwnScript,
+            [BoardKey(name, version), MembersKey(name, version), _pages.SharedGenerationKey, _pages.SharedProfilesKey], [playerId, reach]);
+        if (result.IsNull)
+            return null;
+        var parts = (RedisResult[])result!;
+        return new OwnNeighbourhood((int)parts[0], Entries((RedisResult[])parts[2]!), (int)parts[1],
+            new BoardGeneration((long?)parts[3] ?? 0, (long?)parts[4] ?? 0));
     }
 
     public async Task<IReadOnlyList<RankedEntry>?> PageAsync(string name, int version, int start, int count, CancellationToken cancellationToken)
@@ -171,21 +207,33 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
         _crosser.Dispose();
     }
 
-    private async Task ApplyToRedisAsync(IReadOnlyList<StatisticChange> changes)
+    /// <summary>
+    /// Applies the changes to their boards in one call; with <paramref name="retirePages"/> the
+    /// pages' generation moves in the same call, so no page is kept as newer than the ranks it shows.
+    /// </summary>
+    private async Task ApplyToRedisAsync(IReadOnlyList<StatisticChange> changes, bool retirePages)
     {
         var boards = new Dictionary<(string, int), List<RedisValue>>();
         foreach (var change in changes)
         {
-            if (!boards.TryGetValue((change.Name, change.Version), out var arguments))
-                boards[(change.Name, change.Version)] = arguments = [];
-            arguments.Add(change.PlayerId);
-            arguments.Add(change.New.Value);
-            arguments.Add(Member(change.New.Seq, change.PlayerId));
+            if (!boards.TryGetValue((change.Name, change.Version), out var entries))
+                boards[(change.Name, change.Version)] = entries = [];
+            entries.Add(change.PlayerId);
+            entries.Add(change.New.Value);
+            entries.Add(Member(change.New.Seq, change.PlayerId));
         }
-        var applied = new List<Task>(boards.Count);
-        foreach (var ((name, version), arguments) in boards)
-            applied.Add(_redis.Database.ScriptEvaluateAsync(ApplyScript, [BoardKey(name, version), MembersKey(name, version)], [.. arguments]));
-        await Task.WhenAll(applied);
+        var keys = new RedisKey[1 + 2 * boards.Count];
+        var arguments = new List<RedisValue>(1 + boards.Count + 3 * changes.Count) { retirePages ? 1 : 0 };
+        keys[0] = _pages.SharedGenerationKey;
+        var next = 1;
+        foreach (var ((name, version), entries) in boards)
+        {
+            keys[next++] = BoardKey(name, version);
+            keys[next++] = MembersKey(name, version);
+            arguments.Add(entries.Count / 3);
+            arguments.AddRange(entries);
+        }
+        await _redis.Database.ScriptEvaluateAsync(ApplyScript, keys, [.. arguments]);
     }
 
     private void CrossOff(long[] numbers)
@@ -236,8 +284,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
             }
             if (left.Count == 0)
                 return;
-            await ApplyToRedisAsync(left);
-            await _pages.InvalidateValuesAsync();
+            await ApplyToRedisAsync(left, retirePages: true);
             CrossOff([.. left.Select(change => change.New.Seq)]);
             _logger.LogInformation("Applied {Count} board changes another server had committed but not applied.", left.Count);
         }
@@ -298,15 +345,14 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
                 batch.Add(new StatisticChange(name, version, reader.GetInt64(0), null, new RankKey(reader.GetInt32(1), reader.GetInt64(2))));
                 if (batch.Count == RebuildBatch)
                 {
-                    await ApplyToRedisAsync(batch);
+                    await ApplyToRedisAsync(batch, retirePages: false);
                     count += batch.Count;
                     batch.Clear();
                 }
             }
         }
-        await ApplyToRedisAsync(batch);
+        await ApplyToRedisAsync(batch, retirePages: true);
         count += batch.Count;
-        await _pages.InvalidateValuesAsync();
         _logger.LogInformation("Board {Name} version {Version} rebuilt in Redis from PostgreSQL: {Count} entries in {Seconds:F1} s.",
             name, version, count, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
     }
