@@ -17,6 +17,8 @@ public sealed class ToastOverlay
     private const float FadeSeconds = 0.3f;
 
     private readonly TextDrawer _text;
+    private string? _placed;
+    private int _spot = ToastPlacement.NoSpot;
 
     public ToastOverlay(TextDrawer text) => _text = text;
 
@@ -31,7 +33,11 @@ public sealed class ToastOverlay
         var fontSize = FontSize * scale;
         var block = _text.For(this, toast.Text);
         var size = _text.Measure(block, fontSize, bold: false);
-        var spot = ToastPlacement.Find(world, ToastPlacement.PillSize(size / scale));
+        if (!ReferenceEquals(_placed, toast.Text))
+        {
+            (_placed, _spot) = (toast.Text, ToastPlacement.NoSpot);
+        }
+        var spot = ToastPlacement.Find(world, ToastPlacement.PillSize(size / scale), null, ref _spot);
         var box = new Rect(spot.X * scale, spot.Y * scale, spot.Width * scale, spot.Height * scale);
         Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y, box.Width, box.Height), 0.6f, 12, new Color((byte)16, (byte)18, (byte)40, (byte)(215 * alpha)));
         _text.Draw(block, box, fontSize, bold: false, 1, 1, new Color((byte)245, (byte)245, (byte)250, (byte)(255 * alpha)));

@@ -23,6 +23,8 @@ public class NotificationUI : Singleton<NotificationUI>
     public float toastDuration = DefaultToastDuration;
     public Text? MessagesPanelText;
 
+    private int _spot = ToastPlacement.NoSpot;
+
     public static float WidthFor(string text) => (CharacterWidth * text.Length) + Padding;
 
     protected override void OnFirstFrame()
@@ -43,6 +45,7 @@ public class NotificationUI : Singleton<NotificationUI>
         rect.SizeAdjust = new Vector2(WidthFor(toastString), rect.SizeAdjust.Y);
         notificationMessage.Content = toastString;
         notificationPanel.SetActive(true);
+        _spot = ToastPlacement.NoSpot;
         Place(rect);
         Invoke(nameof(HideNotifcation), toastDuration);
     }
@@ -64,7 +67,7 @@ public class NotificationUI : Singleton<NotificationUI>
             return;
         }
         var toCanvas = canvas.ReferenceResolution / new Vector2(Canvas.DefaultReferenceWidth, Canvas.DefaultReferenceHeight);
-        var spot = ToastPlacement.Find(world, rect.SizeAdjust / toCanvas, canvas);
+        var spot = ToastPlacement.Find(world, rect.SizeAdjust / toCanvas, canvas, ref _spot);
         rect.Anchor = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
         rect.AnchorOffset = new Vector2(spot.X, spot.Y) * toCanvas;

@@ -26,6 +26,12 @@ public static class ToastPlacement
     /// <summary>A standard banner's strip and the gap above it.</summary>
     public const float BannerRow = 92f;
 
+    /// <summary>The spot of a toast not placed yet.</summary>
+    public const int NoSpot = -1;
+
+    /// <summary>How much worse a unit of covered control area is than one hidden text.</summary>
+    private const float ControlWeight = 1000f;
+
     private const int RowCount = 4;
     private const int SpotCount = RowCount * 3;
 
@@ -33,6 +39,9 @@ public static class ToastPlacement
 
     [ThreadStatic]
     private static List<Rect>? t_blocked;
+
+    [ThreadStatic]
+    private static List<Rect>? t_texts;
 
     /// <summary>The pill of a platform toast around text of <paramref name="textSize"/>, in interface units.</summary>
     public static Vector2 PillSize(Vector2 textSize) => new(textSize.X + 72f, textSize.Y + 40f);
@@ -43,35 +52,44 @@ public static class ToastPlacement
     /// </summary>
     public static Rect Find(Runtime world, Vector2 size, Canvas? own = null)
     {
+        var spot = NoSpot;
+        return Find(world, size, own, ref spot);
+    }
+
+    /// <summary>
+    /// As <see cref="Find(Runtime, Vector2, Canvas?)"/> for a toast already on screen at
+    /// <paramref name="spot"/> (<see cref="NoSpot"/> for a new one): it stays there unless another
+    /// spot is strictly better, so it does not hop about. Among spots clear of controls the one
+    /// hiding the fewest texts wins.
+    /// </summary>
+    public static Rect Find(Runtime world, Vector2 size, Canvas? own, ref int spot)
+    {
         ArgumentNullException.ThrowIfNull(world);
         var blocked = t_blocked ??= [];
+        var texts = t_texts ??= [];
         blocked.Clear();
+        texts.Clear();
         var canvases = world.UI.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (canvas != own && canvas.IsRunning && !canvas.IsNested)
             {
-                Collect(world, canvas.SceneObject, s_units / canvas.ReferenceResolution, blocked);
+                Collect(world, canvas.SceneObject, s_units / canvas.ReferenceResolution, blocked, texts);
             }
         }
 
-        var best = Candidate(0, size);
-        var bestCover = float.MaxValue;
-        for (var spot = 0; spot < SpotCount; spot++)
+        // A toast on screen keeps its spot unless another one is strictly better.
+        var bestCost = spot is >= 0 and < SpotCount ? Cost(Candidate(spot, size), blocked, texts) : float.MaxValue;
+        for (var i = 0; i < SpotCount; i++)
         {
-            var candidate = Candidate(spot, size);
-            var cover = Covered(candidate, blocked);
-            if (cover < bestCover)
+            var cost = Cost(Candidate(i, size), blocked, texts);
+            if (cost < bestCost)
             {
-                (best, bestCover) = (candidate, cover);
-                if (cover <= 0f)
-                {
-                    break;
-                }
+                (spot, bestCost) = (i, cost);
             }
         }
-        return best;
+        return Candidate(spot, size);
     }
 
     /// <summary>
@@ -98,23 +116,38 @@ public static class ToastPlacement
         return new Rect(x, y, width, size.Y);
     }
 
+    /// <summary>Covered control area first; then the number of texts it hides any of.</summary>
+    private static float Cost(Rect toast, List<Rect> blocked, List<Rect> texts)
+    {
+        var cost = Covered(toast, blocked) * ControlWeight;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            if (Overlap(toast, texts[i]) > 0f)
+            {
+                cost += 1f;
+            }
+        }
+        return cost;
+    }
+
+    private static float Overlap(Rect a, Rect b)
+    {
+        var w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X);
+        var h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y);
+        return w > 0f && h > 0f ? w * h : 0f;
+    }
+
     private static float Covered(Rect toast, List<Rect> blocked)
     {
         var total = 0f;
         for (var i = 0; i < blocked.Count; i++)
         {
-            var b = blocked[i];
-            var w = MathF.Min(toast.XMax, b.XMax) - MathF.Max(toast.X, b.X);
-            var h = MathF.Min(toast.YMax, b.YMax) - MathF.Max(toast.Y, b.Y);
-            if (w > 0f && h > 0f)
-            {
-                total += w * h;
-            }
+            total += Overlap(toast, blocked[i]);
         }
         return total;
     }
 
-    private static void Collect(Runtime world, SceneObject node, Vector2 scale, List<Rect> into)
+    private static void Collect(Runtime world, SceneObject node, Vector2 scale, List<Rect> into, List<Rect> texts)
     {
         if (!node.ActiveInTree)
         {
@@ -134,12 +167,17 @@ public static class ToastPlacement
                 case Image image when image.IsRunning && IsOtherToastOrBanner(node.Name):
                     into.Add(Scaled(image.Rect.WorldRect, scale, 0f));
                     break;
+                // The home screen's label says what the toast says, so the toast may sit on it.
+                case Text text when text.IsRunning && text.Content.Length > 0 && text.DrawColor.A > 0f
+                    && !string.Equals(node.Name, NotificationManager.NotificationTextName, StringComparison.Ordinal):
+                    texts.Add(Scaled(text.Rect.WorldRect, scale, 0f));
+                    break;
             }
         }
         var children = node.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(world, children[i].Owner, scale, into);
+            Collect(world, children[i].Owner, scale, into, texts);
         }
     }
 
