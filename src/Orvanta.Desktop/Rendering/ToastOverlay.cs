@@ -39,7 +39,8 @@ public sealed class ToastOverlay
         }
         var spot = ToastPlacement.Find(world, ToastPlacement.PillSize(size / scale), null, ref _spot);
         var box = new Rect(spot.X * scale, spot.Y * scale, spot.Width * scale, spot.Height * scale);
-        Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y, box.Width, box.Height), 0.6f, 12, new Color((byte)16, (byte)18, (byte)40, (byte)(215 * alpha)));
+        // Opaque until it fades: a title under the pill would otherwise shine through its text.
+        Raylib.DrawRectangleRounded(new Rectangle(box.X, box.Y, box.Width, box.Height), 0.6f, 12, new Color((byte)16, (byte)18, (byte)40, (byte)(255 * alpha)));
         _text.Draw(block, box, fontSize, bold: false, 1, 1, new Color((byte)245, (byte)245, (byte)250, (byte)(255 * alpha)));
     }
 }
