@@ -8,12 +8,13 @@ using Orvanta.Platform.Ads;
 namespace Orvanta.Game.Telemetry;
 
 /// <summary>
-/// Where a toast goes so it covers no control: the first of a few spots along the bottom and top
-/// edges that is clear of every control in play (with room for its focus ring), of the ad
-/// banner's strip and of the other toast. Bottom centre comes first; a screen whose controls or
-/// banner reach that edge gets it above the banner or at the top, or to one side when the middle
-/// holds a button too. Where no spot is clear it takes the one it covers least of. Works in the 1920×1080 units of the interface and allocates nothing once its
-/// scratch list has grown.
+/// Where a toast goes so it covers no control: one of a few spots along the bottom and top edges
+/// clear of every control in play (with room for its focus ring), of the ad banner's strip and of
+/// the other toast, and among those the one hiding the fewest texts. Bottom centre comes first; a
+/// screen whose controls or banner reach that edge gets it above the banner or at the top, or to
+/// one side when the middle holds a button too. Where no spot is clear it takes the one it covers
+/// least of. Works in the 1920×1080 units of the interface and allocates nothing once its scratch
+/// lists have grown.
 /// </summary>
 public static class ToastPlacement
 {
