@@ -46,9 +46,12 @@ public sealed class CrashReporter : IDisposable
         return new CrashReporter(world, version, clock ?? TimeProvider.System);
     }
 
-    /// <summary>The message of the next start: where the report of the last crash is.</summary>
+    /// <summary>
+    /// The message of the next start: where the report of the last crash is. The path has a line
+    /// of its own, so the toast stays narrow enough to sit clear of the buttons.
+    /// </summary>
     public static string NoticeText(string reportPath) =>
-        "Orvanta stopped unexpectedly last time.\nCrash report: " + ShortPath(reportPath);
+        "Orvanta stopped unexpectedly last time. Its crash report:\n" + ShortPath(reportPath);
 
     /// <summary>
     /// If the last run crashed, logs where its report is and shows the player a toast, once.

@@ -84,7 +84,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         _uiRenderer.Draw(world, width, height);
-        _toast.Draw(world, width, height);
+        _toast.Draw(world, height);
         _text.SceneTarget = default;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

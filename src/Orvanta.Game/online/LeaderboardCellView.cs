@@ -40,7 +40,7 @@ public class LeaderboardCellView : Behaviour
         ArgumentNullException.ThrowIfNull(item);
         if (usernameText != null)
         {
-            usernameText.Content = item.DisplayName ?? string.Empty;
+            usernameText.Content = ListViewItem.ShownName(item);
         }
         Rank = item.Position + 1;
         if (rank != null)

@@ -10,7 +10,8 @@ namespace Orvanta.Game.Scenes;
 /// The game scene's notification label (at the foot of the home screen) and its toast. The toast
 /// sits on a canvas of its own at half the interface's resolution, above everything and never in
 /// the pointer's way, so its width rule of 8 units a character fits the letters it holds. It comes
-/// up along the bottom edge, over the label (which shows the same message) or a banner.
+/// up along the bottom edge, over the label (which shows the same message), unless controls or a
+/// banner sit there: then it moves to where it covers none.
 /// </summary>
 public static class NotificationInterface
 {

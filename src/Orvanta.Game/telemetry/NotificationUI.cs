@@ -9,7 +9,8 @@ namespace Orvanta.Game.Telemetry;
 /// <summary>
 /// The toast: a panel with one line of text, sized to the text (8 units a character plus 100),
 /// shown for <see cref="toastDuration"/> seconds. A new toast replaces the one on screen and
-/// starts its time again.
+/// starts its time again. While it shows it keeps to a spot that covers no control (see
+/// <see cref="ToastPlacement"/>), following the screens that open and close under it.
 /// </summary>
 public class NotificationUI : Singleton<NotificationUI>
 {
@@ -21,6 +22,8 @@ public class NotificationUI : Singleton<NotificationUI>
     public Text? notificationMessage;
     public float toastDuration = DefaultToastDuration;
     public Text? MessagesPanelText;
+
+    private int _spot = ToastPlacement.NoSpot;
 
     public static float WidthFor(string text) => (CharacterWidth * text.Length) + Padding;
 
@@ -42,7 +45,32 @@ public class NotificationUI : Singleton<NotificationUI>
         rect.SizeAdjust = new Vector2(WidthFor(toastString), rect.SizeAdjust.Y);
         notificationMessage.Content = toastString;
         notificationPanel.SetActive(true);
+        _spot = ToastPlacement.NoSpot;
+        Place(rect);
         Invoke(nameof(HideNotifcation), toastDuration);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (notificationPanel is { ActiveFlag: true } && notificationPanel.GetComponent<UIRect>() is { } rect)
+        {
+            Place(rect);
+        }
+    }
+
+    /// <summary>Moves the panel to its spot, given in the interface's 1920×1080 units, on a canvas of any resolution.</summary>
+    private void Place(UIRect rect)
+    {
+        var canvas = SceneObject.GetComponentInParent<Canvas>();
+        if (canvas == null || Runtime.Current is not { } world)
+        {
+            return;
+        }
+        var toCanvas = canvas.ReferenceResolution / new Vector2(Canvas.DefaultReferenceWidth, Canvas.DefaultReferenceHeight);
+        var spot = ToastPlacement.Find(world, rect.SizeAdjust / toCanvas, canvas, ref _spot);
+        rect.Anchor = Vector2.Zero;
+        rect.Pivot = Vector2.Zero;
+        rect.AnchorOffset = new Vector2(spot.X, spot.Y) * toCanvas;
     }
 
     public void HideNotifcation()

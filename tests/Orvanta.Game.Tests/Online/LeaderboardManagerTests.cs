@@ -192,6 +192,30 @@ public sealed class LeaderboardManagerTests : IDisposable
     }
 
     /// <summary>A player without a name skips it once: stored, sent and said once; later game overs only remind.</summary>
+    [Theory]
+    [InlineData(null, "YOU")]
+    [InlineData("", "YOU")]
+    [InlineData("  ", "YOU")]
+    [InlineData("Me", "Me")]
+    public void The_players_own_row_without_a_name_reads_you_and_a_nameless_stranger_stays_blank(string? ownName, string shown)
+    {
+        var answers = BoardAnswers.Everywhere(6, 2);
+        foreach (var statistic in BoardAnswers.Statistics)
+        {
+            var top = answers.Top[statistic];
+            answers.Own[statistic] = top[2] = top[2] with { DisplayName = ownName };
+            top[0] = top[0] with { DisplayName = null };
+        }
+        answers.AttachTo(_online.Transport);
+
+        Board.OpenFromMenu();
+        _online.Game.Step(6);
+
+        var list = LeaderboardDataController.Existing!.scroller!;
+        string Row(int index) => list.GetItem(index)!.FindChild("RowName")!.GetComponent<Text>()!.Content;
+        Assert.Equal((string.Empty, "D2", shown), (Row(0), Row(1), Row(2)));
+    }
+
     [Fact]
     public void Skipping_the_name_is_kept_and_sent_once_and_later_game_overs_only_remind_with_a_toast()
     {

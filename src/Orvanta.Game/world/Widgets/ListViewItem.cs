@@ -10,6 +10,9 @@ namespace Orvanta.Game.World.Widgets;
 /// <summary>One board row: rank, name, distance and flag of an entry, and the player's rank change since the previous load.</summary>
 public class ListViewItem : Behaviour
 {
+    /// <summary>What the player's own row says while the player has no display name yet.</summary>
+    public const string OwnRowStandIn = "YOU";
+
     public Image? flagImage;
     public Image? bgImage;
     public Text? rank;
@@ -29,7 +32,7 @@ public class ListViewItem : Behaviour
         {
             return;
         }
-        SetText(usernameText, entry.DisplayName ?? string.Empty);
+        SetText(usernameText, ShownName(entry));
         SetText(rank, (entry.Position + 1).ToString(CultureInfo.InvariantCulture));
         SetText(score, entry.StatValue.ToString(CultureInfo.InvariantCulture));
         ShowFlag(flagImage, CountryOf(entry));
@@ -64,6 +67,15 @@ public class ListViewItem : Behaviour
     {
         Show(positiveRankText, false, null);
         Show(negativeRankText, false, null);
+    }
+
+    /// <summary>The entry's display name; the player's own nameless entry reads <see cref="OwnRowStandIn"/> rather than a blank.</summary>
+    public static string ShownName(PlayerLeaderboardEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        var name = entry.DisplayName ?? string.Empty;
+        var own = entry.PlayFabId.Length > 0 && entry.PlayFabId == PlayFabAuthService.PlayFabId;
+        return own && string.IsNullOrWhiteSpace(name) ? OwnRowStandIn : name;
     }
 
     /// <summary>The first location's country code of the entry's profile, or null.</summary>
