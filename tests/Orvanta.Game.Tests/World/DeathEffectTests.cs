@@ -76,7 +76,7 @@ public sealed class DeathEffectTests
 
         Assert.Single(scene.Game.Runtime.Scenes.Active.Objects, o => o.Name == "Explosion");
         Assert.True(first.ActiveInTree);
-        Assert.True(first.FindChild(CaveRacer.FlashName)!.ActiveFlag);
+        Assert.True(first.FindChild(CrashFeedback.FlashName)!.ActiveFlag);
     }
 
     [Fact]
