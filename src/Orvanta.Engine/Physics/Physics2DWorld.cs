@@ -217,7 +217,12 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
 
     internal void Remove(Collider2D collider)
     {
-        _colliders.Remove(collider);
+        // By reference and in place: the sweep keeps the list x-sorted, and ties keep their order.
+        var at = IndexOf(_colliders, collider);
+        if (at >= 0)
+        {
+            _colliders.RemoveAt(at);
+        }
         _contacts.Remove(collider);
         Changes.Bump();
     }
@@ -237,6 +242,18 @@ public sealed class Physics2DWorld : IPhysicsSimulation, IContactSink<Collider2D
 
     void IContactSink<Collider2D>.Deliver(in ContactEvent<Collider2D> contact) =>
         ContactDelivery.Deliver<Contacts2D, Collider2D, Contact2D>(_world, in contact);
+
+    private static int IndexOf(List<Collider2D> colliders, Collider2D collider)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (ReferenceEquals(colliders[i], collider))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     private int Overlap(int layerMask, Collider2D[] results)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 
@@ -196,6 +197,8 @@ public sealed class SceneDirector
         return null;
     }
 
+    // A run start walks the whole scene with it a few times a run, too seldom to be optimised by use.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FindAllIn<T>(Scene scene, List<T> results, bool includeInactive)
         where T : class
     {

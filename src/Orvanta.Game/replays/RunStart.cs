@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Hosting;
 using Orvanta.Game.Core;
 using Orvanta.Game.World.Pools;
@@ -20,6 +21,8 @@ public static class RunStart
     [ThreadStatic]
     private static List<Spawner>? t_spawners;
 
+    // Once a run, so never hot enough to be optimised by use, yet it renews every pool: compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Reset(Runtime world, ulong seed)
     {
         world.Random.Reseed(seed);

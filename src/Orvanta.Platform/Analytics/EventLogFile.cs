@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Orvanta.Engine.Diagnostics;
 
@@ -48,6 +49,8 @@ public sealed class EventLogFile
     /// <summary>The standard event of a screen visit, with the screen it came from.</summary>
     public void ScreenVisit(string screenName, string fromScreen) => Append("screen_visit", screenName, null, fromScreen);
 
+    // A few events a run, written in the frame: optimised at once rather than after many runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Append(string kind, string name, IReadOnlyDictionary<string, object>? parameters, string? fromScreen)
     {
         _line.SetLength(0);
@@ -84,7 +87,8 @@ public sealed class EventLogFile
             {
                 File.Move(FilePath, RotatedFilePath, overwrite: true);
             }
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // Unbuffered: the line is already whole, and a buffer per event would be allocated in the frame.
+            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
             stream.Write(_line.GetBuffer(), 0, (int)_line.Length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
@@ -52,6 +53,8 @@ public class MultipleObjectPooler : ObjectPooler
         }
     }
 
+    // Runs once a run (see RunStart.Reset): optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void FillObjectPool()
     {
         if (_waitingPool == null)

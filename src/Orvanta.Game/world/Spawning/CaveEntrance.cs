@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
@@ -64,6 +65,8 @@ public class CaveEntrance : Behaviour
     /// the last run are renewed rather than made again: a renewed piece starts moving on the frame
     /// after it is laid, in the order of a new one, as a fresh scene's do.
     /// </summary>
+    // Once a run: optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void StartRun()
     {
         for (var i = 0; i < _pieces.Count; i++)
@@ -79,6 +82,8 @@ public class CaveEntrance : Behaviour
     /// Lays the row out again for the chosen vehicle's world, waiting for the run to start. A
     /// retry in the same world lays out the pieces it already has instead of making new ones.
     /// </summary>
+    // Once a run: optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Place()
     {
         var sky = SkyVehicles.Contains(LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0));
