@@ -1,5 +1,5 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
-using System.Threading.Channels;
 
 namespace Orvanta.Backend.Data;
 
@@ -18,9 +18,13 @@ public abstract class Database : IDisposable
     private const int MaxBatch = 64;
 
     private readonly SemaphoreSlim _writeGate = new(1, 1);
-    private readonly Channel<PendingWrite> _queue = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<PendingWrite> _queue = new();
+
+    // One count per queued write, and one more when the queue closes.
+    private readonly SemaphoreSlim _queued = new(0);
     private readonly Lock _writerStart = new();
-    private bool _writerStarted;
+    private Thread? _writer;
+    private bool _closed;
 
     protected Database(bool serializesWrites) => SerializesWrites = serializesWrites;
 
@@ -178,7 +182,14 @@ public abstract class Database : IDisposable
     {
         if (!disposing)
             return;
-        _queue.Writer.TryComplete();
+        lock (_writerStart)
+        {
+            if (!_closed)
+            {
+                _closed = true;
+                _queued.Release();
+            }
+        }
         _writeGate.Dispose();
     }
 
@@ -207,13 +218,18 @@ public abstract class Database : IDisposable
         var write = new PendingWrite<T>(work, committed);
         lock (_writerStart)
         {
-            if (!_queue.Writer.TryWrite(write))
+            if (_closed)
                 throw new ObjectDisposedException(GetType().Name);
-            if (!_writerStarted)
+            _queue.Enqueue(write);
+            if (_writer is null)
             {
-                _writerStarted = true;
-                _ = Task.Run(DrainAsync);
+                // A thread of its own, not the pool's: it wakes the moment a write is queued, and the
+                // answers it completes go to the pool's shared queue, where any free thread takes them,
+                // instead of waiting in a pool thread's own queue behind its next batch.
+                _writer = new Thread(Drain) { IsBackground = true, Name = "Database writer" };
+                _writer.Start();
             }
+            _queued.Release();
         }
         // A write withdrawn before the writer took it never runs; one taken runs to its end.
         await using (cancellationToken.Register(() => write.Withdraw(cancellationToken)))
@@ -221,14 +237,24 @@ public abstract class Database : IDisposable
     }
 
     /// <summary>The one writer: takes what has queued up, up to <see cref="MaxBatch"/> writes, into one transaction.</summary>
-    private async Task DrainAsync()
+    private void Drain()
     {
         var batch = new List<PendingWrite>(MaxBatch);
-        var reader = _queue.Reader;
-        while (await reader.WaitToReadAsync())
+        var closing = false;
+        while (!closing)
         {
-            while (batch.Count < MaxBatch && reader.TryRead(out var write))
+            _queued.Wait();
+            if (!_queue.TryDequeue(out var first))
+                return;
+            if (first.TryTake())
+                batch.Add(first);
+            while (batch.Count < MaxBatch && _queued.Wait(0))
             {
+                if (!_queue.TryDequeue(out var write))
+                {
+                    closing = true;
+                    break;
+                }
                 if (write.TryTake())
                     batch.Add(write);
             }
@@ -236,7 +262,7 @@ public abstract class Database : IDisposable
                 continue;
             try
             {
-                await _writeGate.WaitAsync();
+                _writeGate.Wait();
             }
             catch (ObjectDisposedException e)
             {
@@ -248,7 +274,7 @@ public abstract class Database : IDisposable
             }
             try
             {
-                await RunBatchAsync(batch);
+                RunBatch(batch);
             }
             finally
             {
@@ -270,7 +296,7 @@ public abstract class Database : IDisposable
         }
     }
 
-    private async Task RunBatchAsync(List<PendingWrite> batch)
+    private void RunBatch(List<PendingWrite> batch)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -284,7 +310,7 @@ public abstract class Database : IDisposable
             }
             catch (DbException e) when (IsTransient(e) && attempt < MaxWriteAttempts)
             {
-                await Task.Delay(RetryDelay(attempt));
+                Thread.Sleep(RetryDelay(attempt));
             }
             catch (Exception e)
             {
@@ -294,8 +320,14 @@ public abstract class Database : IDisposable
                 return;
             }
         }
+        // The follow-ups run at the gate, in commit order; those kept in this process finish at once,
+        // one that goes over the network is waited for on the writer's own thread.
         foreach (var write in batch)
-            await write.CompleteAsync();
+        {
+            var followUp = write.CompleteAsync();
+            if (!followUp.IsCompleted)
+                ((IAsyncResult)followUp.AsTask()).AsyncWaitHandle.WaitOne();
+        }
     }
 
     private static bool RunEach(List<PendingWrite> batch, DbConnection connection, DbTransaction transaction)
