@@ -122,27 +122,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
             _ = Task.Run(() => EnsureReadyAsync(name, CurrentVersion(name), CancellationToken.None));
     }
 
-    /// <summary>Notes the changes in rank_outbox inside their own write transaction.</summary>
-    public void Note(DbConnection connection, DbTransaction transaction, IReadOnlyList<StatisticChange> changes, long now)
-    {
-        if (changes.Count == 0)
-            return;
-        var values = new List<string>(changes.Count);
-        using var command = connection.Command(transaction, "");
-        for (var i = 0; i < changes.Count; i++)
-        {
-            var n = i.ToString(CultureInfo.InvariantCulture);
-            values.Add($"(@player{n}, @name{n}, @version{n}, @value{n}, @seq{n}, @now)");
-            command.Parameters.Add(command.Parameter("@player" + n, changes[i].PlayerId));
-            command.Parameters.Add(command.Parameter("@name" + n, changes[i].Name));
-            command.Parameters.Add(command.Parameter("@version" + n, changes[i].Version));
-            command.Parameters.Add(command.Parameter("@value" + n, changes[i].New.Value));
-            command.Parameters.Add(command.Parameter("@seq" + n, changes[i].New.Seq));
-        }
-        command.Parameters.Add(command.Parameter("@now", now));
-        command.CommandText = "INSERT INTO rank_outbox(player_id, name, version, value, reached_seq, created_at) VALUES " + string.Join(", ", values);
-        command.ExecuteNonQuery();
-    }
+    public bool NotesChanges => true;
 
     public async ValueTask ApplyAsync(IReadOnlyList<StatisticChange> changes)
     {
