@@ -4,7 +4,7 @@ using Orvanta.Backend.Tests.Support;
 
 namespace Orvanta.Backend.Tests.Leaderboards;
 
-/// <summary>Readers that miss one page at once share its build; a failed build and a retired generation are built again.</summary>
+/// <summary>Readers that miss one page at once share its build, here or from another server; a failed build and a retired generation are built again.</summary>
 public sealed class BoardPageCacheTests
 {
     private static readonly BoardPageKey Top = new("distance", 0, 0, 100, true, true, false, true);
@@ -53,6 +53,27 @@ public sealed class BoardPageCacheTests
         }
         await writer.InvalidateAsync();
         Assert.Equal(new BoardGeneration(4, 1), await cache.GenerationAsync());
+    }
+
+    [SkippableFact]
+    public async Task Readers_of_another_server_take_the_page_one_server_built_until_the_next_change()
+    {
+        var reason = SharedServices.SkipReason();
+        Skip.If(reason is not null, reason);
+        using var redis = RedisStore.Connect(SharedServices.Redis!, "pages-" + Guid.NewGuid().ToString("N") + ":");
+        var builder = new BoardPageCache(redis);
+        var other = new BoardPageCache(redis);
+        await builder.InvalidateValuesAsync();
+        var generation = await builder.GenerationAsync();
+        Assert.Equal([7], await builder.GetOrBuildAsync(Top, generation, () => Task.FromResult<byte[]>([7])));
+
+        var seen = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
+            other.GetOrBuildAsync(Top, generation, () => throw new InvalidOperationException("built again"))));
+        Assert.All(seen, body => Assert.Equal([7], body));
+
+        await builder.InvalidateValuesAsync();
+        var next = await other.GenerationAsync();
+        Assert.Equal([8], await other.GetOrBuildAsync(Top, next, () => Task.FromResult<byte[]>([8])));
     }
 
     [Fact]

@@ -35,7 +35,7 @@ internal sealed class BoardPageCache(RedisStore? shared)
 
     private readonly ConcurrentDictionary<BoardPageKey, (long Generation, byte[] Body)> _pages = new();
 
-    // Builds under way: readers that miss the same page at once share one build instead of each reading the database for it.
+    // Searches and builds under way: readers that miss the same page at once share one look in Redis and one build.
     private readonly ConcurrentDictionary<BoardPageKey, (long Generation, Task<byte[]> Body)> _building = new();
     private long _generation;
 
@@ -98,14 +98,12 @@ internal sealed class BoardPageCache(RedisStore? shared)
     }
 
     /// <summary>
-    /// The answer kept for <paramref name="key"/> (here, or by another server) when it was made in
+    /// The answer another server kept for <paramref name="key"/> when it was made in
     /// <paramref name="generation"/>, else null; and whether an answer made now would still be of
     /// the generation now, so worth handing to the other servers.
     /// </summary>
-    private async ValueTask<(byte[]? Body, bool Current)> FindAsync(BoardPageKey key, BoardGeneration generation)
+    private async ValueTask<(byte[]? Body, bool Current)> FindSharedAsync(BoardPageKey key, BoardGeneration generation)
     {
-        if (_pages.TryGetValue(key, out var page) && page.Generation == generation.Pages)
-            return (page.Body, true);
         if (shared is null)
             return (null, true);
         var expected = new byte[sizeof(long)];
@@ -121,14 +119,14 @@ internal sealed class BoardPageCache(RedisStore? shared)
 
     /// <summary>
     /// The answer for <paramref name="key"/> made in <paramref name="generation"/>, kept here or by
-    /// another server, else made by <paramref name="build"/> and kept; a build of the same page
-    /// already under way for this generation or a newer one is shared.
+    /// another server, else made by <paramref name="build"/> and kept. A search or build of the same
+    /// page already under way for this generation or a newer one is shared: after a change the
+    /// readers of one server ask Redis for the page once, not each of them.
     /// </summary>
     public async Task<byte[]> GetOrBuildAsync(BoardPageKey key, BoardGeneration generation, Func<Task<byte[]>> build)
     {
-        var (found, current) = await FindAsync(key, generation);
-        if (found is not null)
-            return found;
+        if (_pages.TryGetValue(key, out var page) && page.Generation == generation.Pages)
+            return page.Body;
         var mine = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         var fresh = (generation.Pages, mine.Task);
         var running = _building.AddOrUpdate(key, fresh, (_, old) => old.Generation >= generation.Pages ? old : fresh);
@@ -136,8 +134,10 @@ internal sealed class BoardPageCache(RedisStore? shared)
             return await running.Body;
         try
         {
-            var body = await build();
-            await StoreAsync(key, generation, body, current);
+            var (found, current) = await FindSharedAsync(key, generation);
+            var body = found ?? await build();
+            if (found is null)
+                await StoreAsync(key, generation, body, current);
             mine.SetResult(body);
             return body;
         }
