@@ -30,7 +30,7 @@ public sealed class BoardPageCacheTests
         Assert.Equal(1, builds);
 
         await cache.InvalidateAsync();
-        var generation = await cache.GenerationAsync();
+        var generation = await cache.GenerationAsync(Top);
         Assert.Equal([2], await cache.GetOrBuildAsync(Top, generation, () => Task.FromResult<byte[]>([2])));
         // A page is served to readers of its own generation only: a reader of the old one builds its own.
         Assert.Equal([3], await cache.GetOrBuildAsync(Top, First, () => Task.FromResult<byte[]>([3])));
@@ -48,11 +48,11 @@ public sealed class BoardPageCacheTests
         for (var change = 1; change <= 3; change++)
         {
             await writer.InvalidateValuesAsync();
-            var seen = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => cache.GenerationAsync().AsTask()));
+            var seen = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => cache.GenerationAsync(Top).AsTask()));
             Assert.All(seen, generation => Assert.Equal(new BoardGeneration(change, 0), generation));
         }
         await writer.InvalidateAsync();
-        Assert.Equal(new BoardGeneration(4, 1), await cache.GenerationAsync());
+        Assert.Equal(new BoardGeneration(4, 1), await cache.GenerationAsync(Top));
     }
 
     [SkippableFact]
@@ -64,7 +64,7 @@ public sealed class BoardPageCacheTests
         var builder = new BoardPageCache(redis);
         var other = new BoardPageCache(redis);
         await builder.InvalidateValuesAsync();
-        var generation = await builder.GenerationAsync();
+        var generation = await builder.GenerationAsync(Top);
         Assert.Equal([7], await builder.GetOrBuildAsync(Top, generation, () => Task.FromResult<byte[]>([7])));
 
         var seen = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
@@ -72,7 +72,7 @@ public sealed class BoardPageCacheTests
         Assert.All(seen, body => Assert.Equal([7], body));
 
         await builder.InvalidateValuesAsync();
-        var next = await other.GenerationAsync();
+        var next = await other.GenerationAsync(Top);
         Assert.Equal([8], await other.GetOrBuildAsync(Top, next, () => Task.FromResult<byte[]>([8])));
     }
 
