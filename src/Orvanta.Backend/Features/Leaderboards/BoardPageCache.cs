@@ -157,7 +157,7 @@ internal sealed class BoardPageCache(RedisStore? shared)
             var (found, current) = await FindSharedAsync(key, generation);
             var body = found ?? await build();
             if (found is null)
-                await StoreAsync(key, generation, body, current);
+                Store(key, generation, body, current);
             mine.SetResult(body);
             return body;
         }
@@ -176,9 +176,10 @@ internal sealed class BoardPageCache(RedisStore? shared)
     /// <summary>
     /// Keeps an answer made from what the database held at <paramref name="generation"/> or later;
     /// hands it to the other servers only while that generation is <paramref name="current"/>, as
-    /// they ask for the newer one already.
+    /// they ask for the newer one already. The reader does not wait for Redis to take it: should
+    /// it not, another server builds the page itself.
     /// </summary>
-    private async ValueTask StoreAsync(BoardPageKey key, BoardGeneration generation, byte[] body, bool current)
+    private void Store(BoardPageKey key, BoardGeneration generation, byte[] body, bool current)
     {
         Keep(key, generation.Pages, body);
         if (shared is null || !current)
@@ -187,7 +188,7 @@ internal sealed class BoardPageCache(RedisStore? shared)
         BinaryPrimitives.WriteInt64LittleEndian(stored, generation.Pages);
         body.CopyTo(stored, sizeof(long));
         // A slower server may overwrite a newer answer with an older one: the next reader builds it again.
-        await shared.Database.StringSetAsync(SharedKey(key), stored, SharedLifetime);
+        shared.Database.StringSet(SharedKey(key), stored, SharedLifetime, flags: CommandFlags.FireAndForget);
     }
 
     /// <summary>
