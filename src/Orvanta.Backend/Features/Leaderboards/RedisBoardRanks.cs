@@ -390,7 +390,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
                 await _redis.Database.KeyExpireAsync(ReadyKey(name, version - 1), EndedBoardLifetime - TimeSpan.FromMinutes(1));
                 await _redis.Database.KeyExpireAsync(BoardKey(name, version - 1), EndedBoardLifetime);
                 await _redis.Database.KeyExpireAsync(MembersKey(name, version - 1), EndedBoardLifetime);
-                await _redis.Database.KeyExpireAsync(_pages.SharedSlicesKey(name, version - 1), EndedBoardLifetime);
+                // The ended version's slice counts stay (a few numbers): gone, its pages' generations would start again from lower ones.
             }
             _logger.LogInformation("Board {Name} version {Version} started.", name, version);
         }
