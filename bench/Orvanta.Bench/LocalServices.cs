@@ -28,9 +28,10 @@ internal sealed class LocalServices : IDisposable
     public string Redis { get; private set; } = "";
 
     /// <summary>Null with the reason in <paramref name="missing"/> when PostgreSQL or Redis is not installed.</summary>
-    /// <param name="cpus">A taskset list of processors both are kept on, or null for all of them.</param>
+    /// <param name="postgresCpus">A taskset list of processors PostgreSQL is kept on, or null for all of them.</param>
+    /// <param name="redisCpus">The same for Redis.</param>
     /// <param name="missing">Why they could not be started.</param>
-    public static LocalServices? TryStart(string? cpus, out string missing)
+    public static LocalServices? TryStart(string? postgresCpus, string? redisCpus, out string missing)
     {
         var postgresBin = Directory.Exists("/usr/lib/postgresql")
             ? Directory.GetDirectories("/usr/lib/postgresql").Select(d => Path.Combine(d, "bin"))
@@ -47,7 +48,7 @@ internal sealed class LocalServices : IDisposable
         var services = new LocalServices(folder, postgresBin);
         try
         {
-            services.Start(redisServer, cpus is null ? [] : ["taskset", "-c", cpus]);
+            services.Start(redisServer, Pinned(postgresCpus), Pinned(redisCpus));
             return services;
         }
         catch
@@ -65,7 +66,9 @@ internal sealed class LocalServices : IDisposable
         Directory.Delete(_folder, recursive: true);
     }
 
-    private void Start(string redisServer, string[] pinned)
+    private static string[] Pinned(string? cpus) => cpus is null ? [] : ["taskset", "-c", cpus];
+
+    private void Start(string redisServer, string[] postgresPinned, string[] redisPinned)
     {
         var postgresPort = FreePort();
         var redisPort = FreePort();
@@ -80,11 +83,11 @@ internal sealed class LocalServices : IDisposable
         Run(AsPostgres(Path.Combine(_postgresBin, "initdb"), "-D", data, "-U", "postgres", "--auth=scram-sha-256", "--pwfile=" + passwordFile, "-E", "UTF8"));
         _postgresStarted = true;
         // Room for three servers' pools; the data of a million players fits the shared buffers.
-        Run(AsPostgres([.. pinned, Path.Combine(_postgresBin, "pg_ctl"), "-D", data, "-l", Path.Combine(_folder, "pg.log"), "-w", "-t", "60", "-o",
+        Run(AsPostgres([.. postgresPinned, Path.Combine(_postgresBin, "pg_ctl"), "-D", data, "-l", Path.Combine(_folder, "pg.log"), "-w", "-t", "60", "-o",
             $"-p {postgresPort} -k {_folder} -c listen_addresses=127.0.0.1 -c max_connections=400 -c shared_buffers=1GB", "start"]));
         PostgresConnectionString = $"Host=127.0.0.1;Port={postgresPort};Username=postgres;Password={postgresPassword};Database=postgres";
 
-        Run([.. pinned, redisServer, "--port", redisPort.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
+        Run([.. redisPinned, redisServer, "--port", redisPort.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1",
             "--requirepass", redisPassword, "--daemonize", "yes", "--save", "", "--appendonly", "no", "--dir", _folder,
             "--pidfile", Path.Combine(_folder, "redis.pid"), "--logfile", Path.Combine(_folder, "redis.log")]);
         var waited = Stopwatch.StartNew();

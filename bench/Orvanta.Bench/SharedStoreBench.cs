@@ -45,25 +45,30 @@ public static class SharedStoreBench
     private static async Task RunAsync()
     {
         var perServer = ServerProcessors;
-        var pinned = perServer > 0 && 3 * perServer < Environment.ProcessorCount && OperatingSystem.IsLinux();
+        // The servers' processors, one for Redis and at least two for PostgreSQL and the clients.
+        var pinned = perServer > 0 && 3 * perServer + 3 <= Environment.ProcessorCount && OperatingSystem.IsLinux();
         string? Cpus(int from, int to) => pinned ? $"{from}-{to}" : null;
-        var rest = Cpus(3 * perServer, Environment.ProcessorCount - 1);
+        // Every request of every kind waits on Redis's one thread: it gets a processor no client or
+        // PostgreSQL backend takes from it. PostgreSQL and the clients share the rest, as their needs
+        // change with the operation (the tops' clients take several, the mix's uploads PostgreSQL).
+        var redisCpu = 3 * perServer;
+        var rest = Cpus(redisCpu + 1, Environment.ProcessorCount - 1);
         if (pinned && OperatingSystem.IsLinux())
         {
             // This process holds the clients.
             var mask = 0L;
-            for (var cpu = 3 * perServer; cpu < Environment.ProcessorCount; cpu++)
+            for (var cpu = redisCpu + 1; cpu < Environment.ProcessorCount; cpu++)
                 mask |= 1L << cpu;
             Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
         }
-        using var services = LocalServices.TryStart(rest, out var missing);
+        using var services = LocalServices.TryStart(rest, Cpus(redisCpu, redisCpu), out var missing);
         if (services is null)
         {
             Report.Line("backend", $"PostgreSQL + Redis part skipped: {missing}.");
             return;
         }
         Report.Line("backend", "PostgreSQL + Redis of this run started on loopback; " + (pinned
-            ? $"each server on {perServer} processors of its own (taskset), PostgreSQL, Redis and the clients on processors {rest}"
+            ? $"each server on {perServer} processors of its own (taskset), Redis on processor {redisCpu} of its own, PostgreSQL and the clients on processors {rest}"
             : "every process on every processor"));
         var seeded = Stopwatch.StartNew();
         Seed(services.PostgresConnectionString, BackendBench.Players);

@@ -4,7 +4,7 @@ using Orvanta.Backend.Tests.Support;
 
 namespace Orvanta.Backend.Tests.Leaderboards;
 
-/// <summary>Readers that miss one page at once share its build; a failed build and a retired generation are built again.</summary>
+/// <summary>Readers that miss one page at once share its build, here or from another server; a failed build and a retired generation are built again.</summary>
 public sealed class BoardPageCacheTests
 {
     private static readonly BoardPageKey Top = new("distance", 0, 0, 100, true, true, false, true);
@@ -30,7 +30,7 @@ public sealed class BoardPageCacheTests
         Assert.Equal(1, builds);
 
         await cache.InvalidateAsync();
-        var generation = await cache.GenerationAsync();
+        var generation = await cache.GenerationAsync(Top);
         Assert.Equal([2], await cache.GetOrBuildAsync(Top, generation, () => Task.FromResult<byte[]>([2])));
         // A page is served to readers of its own generation only: a reader of the old one builds its own.
         Assert.Equal([3], await cache.GetOrBuildAsync(Top, First, () => Task.FromResult<byte[]>([3])));
@@ -48,11 +48,32 @@ public sealed class BoardPageCacheTests
         for (var change = 1; change <= 3; change++)
         {
             await writer.InvalidateValuesAsync();
-            var seen = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => cache.GenerationAsync().AsTask()));
+            var seen = await Task.WhenAll(Enumerable.Range(0, 50).Select(_ => cache.GenerationAsync(Top).AsTask()));
             Assert.All(seen, generation => Assert.Equal(new BoardGeneration(change, 0), generation));
         }
         await writer.InvalidateAsync();
-        Assert.Equal(new BoardGeneration(4, 1), await cache.GenerationAsync());
+        Assert.Equal(new BoardGeneration(4, 1), await cache.GenerationAsync(Top));
+    }
+
+    [SkippableFact]
+    public async Task Readers_of_another_server_take_the_page_one_server_built_until_the_next_change()
+    {
+        var reason = SharedServices.SkipReason();
+        Skip.If(reason is not null, reason);
+        using var redis = RedisStore.Connect(SharedServices.Redis!, "pages-" + Guid.NewGuid().ToString("N") + ":");
+        var builder = new BoardPageCache(redis);
+        var other = new BoardPageCache(redis);
+        await builder.InvalidateValuesAsync();
+        var generation = await builder.GenerationAsync(Top);
+        Assert.Equal([7], await builder.GetOrBuildAsync(Top, generation, () => Task.FromResult<byte[]>([7])));
+
+        var seen = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
+            other.GetOrBuildAsync(Top, generation, () => throw new InvalidOperationException("built again"))));
+        Assert.All(seen, body => Assert.Equal([7], body));
+
+        await builder.InvalidateValuesAsync();
+        var next = await other.GenerationAsync(Top);
+        Assert.Equal([8], await other.GetOrBuildAsync(Top, next, () => Task.FromResult<byte[]>([8])));
     }
 
     [Fact]

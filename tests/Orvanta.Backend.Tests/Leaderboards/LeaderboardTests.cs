@@ -155,6 +155,53 @@ public class LeaderboardTests(TestBackend backend) : IClassFixture<TestBackend>
         Assert.Equal("BR", Assert.Single((await Mine()).Profile!.Locations!).CountryCode);
     }
 
+    /// <summary>
+    /// Pages read before each change (so kept where pages are kept) show every change after it:
+    /// moves up, down, within one page and across several, a newcomer and a new value in place.
+    /// </summary>
+    [SkippableFact]
+    public async Task Every_page_kept_before_a_move_shows_the_ranks_after_it()
+    {
+        const string board = StatisticNames.SessionDuration;
+        var players = new List<(string Ticket, string Id)>();
+        var values = new Dictionary<string, int>();
+        for (var i = 0; i < 230; i++)
+        {
+            var login = await _client.LoginDeviceAsync("device-" + Guid.NewGuid());
+            players.Add((login.SessionTicket, login.PlayFabId));
+            await _client.Post(login.SessionTicket, (board, values[login.PlayFabId] = 100_000 - (100 * i)));
+        }
+        (int Start, int Count)[] pages = [(0, 100), (100, 100), (200, 100), (190, 20), (0, 10)];
+        async Task AssertPages()
+        {
+            var order = values.OrderByDescending(v => v.Value).Select(v => v.Key).ToList();
+            foreach (var (start, count) in pages)
+            {
+                var page = await _client.Top(players[0].Ticket, board, start, count);
+                var expected = order.Skip(start).Take(count).ToList();
+                Assert.Equal(expected, page.Leaderboard.Select(x => x.PlayFabId));
+                Assert.Equal(expected.Select(id => values[id]), page.Leaderboard.Select(x => x.StatValue));
+                Assert.Equal(Enumerable.Range(start, expected.Count), page.Leaderboard.Select(x => x.Position));
+            }
+        }
+        async Task Move(int rank, int value)
+        {
+            var (ticket, id) = players[rank];
+            await _client.Post(ticket, (board, values[id] = value));
+            await AssertPages();
+        }
+
+        await AssertPages();
+        await Move(220, 5);
+        await Move(150, 99_450);
+        await Move(50, 1);
+        await Move(10, 98_950);
+        await Move(199, 77_050);
+        var newcomer = await _client.LoginDeviceAsync("device-" + Guid.NewGuid());
+        players.Add((newcomer.SessionTicket, newcomer.PlayFabId));
+        await Move(players.Count - 1, 88_050);
+    }
+
     [SkippableTheory]
     [InlineData(0)]
     [InlineData(101)]

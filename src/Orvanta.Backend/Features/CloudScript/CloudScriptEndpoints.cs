@@ -65,10 +65,7 @@ internal static class CloudScriptEndpoints
             {
                 var posted = backing.Record(connection, transaction, player.Id, id, verified.Reported, verified.Daily);
                 if (posted.Count > 0)
-                {
-                    changes = StatisticsStore.Write(database, connection, transaction, player.Id, posted);
-                    ranks.Note(connection, transaction, changes, now);
-                }
+                    changes = StatisticsStore.Write(database, connection, transaction, player.Id, posted, ranks.NotesChanges ? now : null);
             }
             worked = Stopwatch.GetElapsedTime(workStarted);
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

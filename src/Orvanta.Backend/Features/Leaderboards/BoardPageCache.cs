@@ -8,110 +8,128 @@ namespace Orvanta.Backend.Features.Leaderboards;
 
 /// <summary>
 /// Finished answers of board pages, which every player asks for alike. Anything a page shows
-/// (values, display names, countries) bumps the generation after its commit, and an answer made
-/// in an older generation is not served again. Several servers share the generation through Redis,
+/// (values, display names, countries) bumps a generation after its commit, and an answer made in
+/// an older generation is not served again. Several servers share the generations through Redis,
 /// so a change made through one retires the pages every server keeps; they share the answers too,
-/// so after a change one server builds a page from the database and the others take it from Redis.
-/// With Redis, the names and countries of the players on the pages are kept as well until one of
-/// them changes, so a page rebuilt after a new value reads no player rows it read before.
+/// so after a change one server builds a page and the others take it from Redis. There, a value's
+/// change retires only the pages of its board over the ranks it moved (each board's first ranks
+/// count in slices, the rest as one), so an upload far down the board leaves its top page standing;
+/// names and countries retire every page. With Redis, the names and countries of the players on
+/// the pages are kept as well until one of them changes, so a page rebuilt after a new value reads
+/// no player rows it read before.
 /// </summary>
 internal sealed class BoardPageCache(RedisStore? shared)
 {
+    /// <summary>The ranks a slice of a board's first ranks covers.</summary>
+    public const int RankSlice = 100;
+
+    /// <summary>Slices of the first ranks counted apart; a move reaching beyond them also counts in the rest's.</summary>
+    public const int HeadSlices = 10;
+
     private const int MaxPages = 1_000;
     private const int MaxProfiles = 20_000;
+    private const int MaxBoards = 64;
     private const string GenerationKey = "boards:generation";
     private const string ProfilesKey = "boards:profiles";
 
-    // KEYS: page, generation. ARGV: the generation asked for, as the 8 bytes that start a kept page.
-    // {1, page} when the page kept is of that generation, else {0, the generation now}.
+    // KEYS: every page's generation, the profiles' generation, the board's slices. ARGV: the slices' fields.
+    // Both generations, then each slice's count, read at one moment.
+    private const string GenerationsScript = """
+        local counts = { tonumber(redis.call('GET', KEYS[1])) or 0, tonumber(redis.call('GET', KEYS[2])) or 0 }
+        local slices = redis.call('HMGET', KEYS[3], unpack(ARGV))
+        for i = 1, #slices do counts[#counts + 1] = tonumber(slices[i]) or 0 end
+        return counts
+        """;
+
+    // KEYS: page, every page's generation, the board's slices. ARGV: the generation asked for, as the
+    // 8 bytes that start a kept page, then the fields of the page's slices. {1, page} when the page
+    // kept is of that generation, else {0, the page's generation now}.
     private const string FreshPageScript = """
         local page = redis.call('GET', KEYS[1])
         if page and string.sub(page, 1, 8) == ARGV[1] then return { 1, page } end
-        return { 0, redis.call('GET', KEYS[2]) }
+        local generation = tonumber(redis.call('GET', KEYS[2])) or 0
+        for i = 2, #ARGV do generation = generation + (tonumber(redis.call('HGET', KEYS[3], ARGV[i])) or 0) end
+        return { 0, generation }
         """;
 
     // A page nobody asks for again goes; one key per page, overwritten, so Redis holds at most a page's worth per page.
     private static readonly TimeSpan SharedLifetime = TimeSpan.FromMinutes(1);
 
+    // The fields of the first ranks' slices, then the rest's.
+    private static readonly RedisValue[] SliceFields = [.. Enumerable.Range(0, HeadSlices).Select(n => (RedisValue)n), "t"];
+
     private readonly ConcurrentDictionary<BoardPageKey, (long Generation, byte[] Body)> _pages = new();
 
-    // Builds under way: readers that miss the same page at once share one build instead of each reading the database for it.
+    // Searches and builds under way: readers that miss the same page at once share one look in Redis and one build.
     private readonly ConcurrentDictionary<BoardPageKey, (long Generation, Task<byte[]> Body)> _building = new();
+    private readonly ConcurrentDictionary<(string Name, int Version), BoardGenerationReads> _reads = new();
     private long _generation;
-
-    private readonly Lock _reading = new();
-    private bool _readInFlight;
-    private TaskCompletionSource<BoardGeneration>? _nextRead;
 
     // Replaced whole when the profiles' generation moves, so a request of an older one never fills the newer set.
     private ProfileSet _profiles = new(-1);
 
     /// <summary>
-    /// The generation now: this process's own count, or the ones all servers share in Redis. Readers
-    /// that ask while a read of Redis is under way share the one sent next: it is sent after each of
-    /// them asked, so it sees every change acknowledged before, and under many readers at once there
-    /// is one round trip per moment instead of one per reader.
+    /// The generation of the page <paramref name="key"/> now: this process's own count, or, over
+    /// Redis, the sum of the counts of every change that could have moved what it shows (every
+    /// count only grows, and all are read at one moment, so the sum moves whenever one of them does).
+    /// Readers of one board share the reads of Redis (<see cref="BoardGenerationReads"/>).
     /// </summary>
-    public ValueTask<BoardGeneration> GenerationAsync()
+    public async ValueTask<BoardGeneration> GenerationAsync(BoardPageKey key)
     {
         if (shared is null)
         {
             var generation = Interlocked.Read(ref _generation);
-            return ValueTask.FromResult(new BoardGeneration(generation, generation));
+            return new BoardGeneration(generation, generation);
         }
-        TaskCompletionSource<BoardGeneration> readers;
-        lock (_reading)
+        if (!_reads.TryGetValue((key.Name, key.Version), out var reads))
         {
-            if (_readInFlight)
-            {
-                _nextRead ??= new TaskCompletionSource<BoardGeneration>(TaskCreationOptions.RunContinuationsAsynchronously);
-                return new ValueTask<BoardGeneration>(_nextRead.Task);
-            }
-            _readInFlight = true;
-            readers = new TaskCompletionSource<BoardGeneration>(TaskCreationOptions.RunContinuationsAsynchronously);
+            // Ended versions of resetting boards are seldom asked for again.
+            if (_reads.Count >= MaxBoards)
+                _reads.Clear();
+            var (name, version) = (key.Name, key.Version);
+            reads = _reads.GetOrAdd((name, version), new BoardGenerationReads(() => ReadGenerationsAsync(name, version)));
         }
-        _ = ReadGenerationAsync(readers);
-        return new ValueTask<BoardGeneration>(readers.Task);
+        var counts = await reads.ReadAsync();
+        var pages = counts[0];
+        foreach (var slice in Slices(key.Start, key.Count))
+            pages += counts[2 + slice];
+        return new BoardGeneration(pages, counts[1]);
     }
 
-    /// <summary>Reads the shared generation for <paramref name="readers"/>, then sends the read of those who asked meanwhile.</summary>
-    private async Task ReadGenerationAsync(TaskCompletionSource<BoardGeneration> readers)
+    private async Task<long[]> ReadGenerationsAsync(string name, int version)
     {
-        try
-        {
-            var values = await shared!.Database.StringGetAsync([shared.Key(GenerationKey), shared.Key(ProfilesKey)]);
-            readers.SetResult(new BoardGeneration((long?)values[0] ?? 0, (long?)values[1] ?? 0));
-        }
-        catch (Exception e)
-        {
-            readers.SetException(e);
-        }
-        TaskCompletionSource<BoardGeneration>? next;
-        lock (_reading)
-        {
-            next = _nextRead;
-            _nextRead = null;
-            _readInFlight = next is not null;
-        }
-        if (next is not null)
-            _ = ReadGenerationAsync(next);
+        var counts = (long[])(await shared!.Database.ScriptEvaluateAsync(GenerationsScript,
+            [shared.Key(GenerationKey), shared.Key(ProfilesKey), SharedSlicesKey(name, version)], SliceFields))!;
+        return counts;
+    }
+
+    /// <summary>The slices a page of <paramref name="count"/> ranks from <paramref name="start"/> shows, the rest's as <see cref="HeadSlices"/>.</summary>
+    private static IEnumerable<int> Slices(int start, int count)
+    {
+        var last = (start + count - 1) / RankSlice;
+        for (var slice = start / RankSlice; slice <= Math.Min(last, HeadSlices - 1); slice++)
+            yield return slice;
+        if (last >= HeadSlices)
+            yield return HeadSlices;
     }
 
     /// <summary>
-    /// The answer kept for <paramref name="key"/> (here, or by another server) when it was made in
+    /// The answer another server kept for <paramref name="key"/> when it was made in
     /// <paramref name="generation"/>, else null; and whether an answer made now would still be of
     /// the generation now, so worth handing to the other servers.
     /// </summary>
-    private async ValueTask<(byte[]? Body, bool Current)> FindAsync(BoardPageKey key, BoardGeneration generation)
+    private async ValueTask<(byte[]? Body, bool Current)> FindSharedAsync(BoardPageKey key, BoardGeneration generation)
     {
-        if (_pages.TryGetValue(key, out var page) && page.Generation == generation.Pages)
-            return (page.Body, true);
         if (shared is null)
             return (null, true);
         var expected = new byte[sizeof(long)];
         BinaryPrimitives.WriteInt64LittleEndian(expected, generation.Pages);
+        var arguments = new List<RedisValue> { expected };
+        foreach (var slice in Slices(key.Start, key.Count))
+            arguments.Add(SliceFields[slice]);
         // The page only when it is of this generation: a retired one stays in Redis.
-        var found = (RedisResult[])(await shared.Database.ScriptEvaluateAsync(FreshPageScript, [SharedKey(key), shared.Key(GenerationKey)], [expected]))!;
+        var found = (RedisResult[])(await shared.Database.ScriptEvaluateAsync(FreshPageScript,
+            [SharedKey(key), shared.Key(GenerationKey), SharedSlicesKey(key.Name, key.Version)], [.. arguments]))!;
         if ((long)found[0] == 0)
             return (null, ((long?)found[1] ?? 0) == generation.Pages);
         var body = ((byte[])found[1]!)[sizeof(long)..];
@@ -121,14 +139,14 @@ internal sealed class BoardPageCache(RedisStore? shared)
 
     /// <summary>
     /// The answer for <paramref name="key"/> made in <paramref name="generation"/>, kept here or by
-    /// another server, else made by <paramref name="build"/> and kept; a build of the same page
-    /// already under way for this generation or a newer one is shared.
+    /// another server, else made by <paramref name="build"/> and kept. A search or build of the same
+    /// page already under way for this generation or a newer one is shared: after a change the
+    /// readers of one server ask Redis for the page once, not each of them.
     /// </summary>
     public async Task<byte[]> GetOrBuildAsync(BoardPageKey key, BoardGeneration generation, Func<Task<byte[]>> build)
     {
-        var (found, current) = await FindAsync(key, generation);
-        if (found is not null)
-            return found;
+        if (_pages.TryGetValue(key, out var page) && page.Generation == generation.Pages)
+            return page.Body;
         var mine = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
         var fresh = (generation.Pages, mine.Task);
         var running = _building.AddOrUpdate(key, fresh, (_, old) => old.Generation >= generation.Pages ? old : fresh);
@@ -136,8 +154,10 @@ internal sealed class BoardPageCache(RedisStore? shared)
             return await running.Body;
         try
         {
-            var body = await build();
-            await StoreAsync(key, generation, body, current);
+            var (found, current) = await FindSharedAsync(key, generation);
+            var body = found ?? await build();
+            if (found is null)
+                Store(key, generation, body, current);
             mine.SetResult(body);
             return body;
         }
@@ -156,9 +176,10 @@ internal sealed class BoardPageCache(RedisStore? shared)
     /// <summary>
     /// Keeps an answer made from what the database held at <paramref name="generation"/> or later;
     /// hands it to the other servers only while that generation is <paramref name="current"/>, as
-    /// they ask for the newer one already.
+    /// they ask for the newer one already. The reader does not wait for Redis to take it: should
+    /// it not, another server builds the page itself.
     /// </summary>
-    private async ValueTask StoreAsync(BoardPageKey key, BoardGeneration generation, byte[] body, bool current)
+    private void Store(BoardPageKey key, BoardGeneration generation, byte[] body, bool current)
     {
         Keep(key, generation.Pages, body);
         if (shared is null || !current)
@@ -167,7 +188,7 @@ internal sealed class BoardPageCache(RedisStore? shared)
         BinaryPrimitives.WriteInt64LittleEndian(stored, generation.Pages);
         body.CopyTo(stored, sizeof(long));
         // A slower server may overwrite a newer answer with an older one: the next reader builds it again.
-        await shared.Database.StringSetAsync(SharedKey(key), stored, SharedLifetime);
+        shared.Database.StringSet(SharedKey(key), stored, SharedLifetime, flags: CommandFlags.FireAndForget);
     }
 
     /// <summary>
@@ -238,6 +259,14 @@ internal sealed class BoardPageCache(RedisStore? shared)
     /// applied in Redis that moves it in the same call.
     /// </summary>
     public RedisKey SharedGenerationKey => shared?.Key(GenerationKey) ?? throw new InvalidOperationException("The pages' generation is kept in this process.");
+
+    /// <summary>
+    /// The Redis key of the counts of the changes of a board version's values by the ranks they
+    /// moved: fields "0" to "9" for the slices of its first ranks, "t" for the rest.
+    /// </summary>
+    public RedisKey SharedSlicesKey(string name, int version) =>
+        shared?.Key(string.Create(CultureInfo.InvariantCulture, $"boards:slices:{name}:{version}"))
+        ?? throw new InvalidOperationException("The pages' generation is kept in this process.");
 
     /// <summary>The Redis key of the generation that only a change of a name or country moves.</summary>
     public RedisKey SharedProfilesKey => shared?.Key(ProfilesKey) ?? throw new InvalidOperationException("The pages' generation is kept in this process.");

@@ -32,10 +32,7 @@ internal sealed class BoardRanks(Database database, BoardPageCache pages, Statis
     }
 
     // Nothing outlives this process here, so nothing needs noting with the commit.
-    public void Note(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, IReadOnlyList<StatisticChange> changes,
-        long now)
-    {
-    }
+    public bool NotesChanges => false;
 
     /// <summary>Applies committed changes; runs at the write gate, right after the commit.</summary>
     public async ValueTask ApplyAsync(IReadOnlyList<StatisticChange> changes)

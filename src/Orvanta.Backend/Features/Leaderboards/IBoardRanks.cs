@@ -9,8 +9,11 @@ internal interface IBoardRanks
     /// <summary>Starts making the current distance boards ready, so the first reads find them so.</summary>
     void Preload();
 
-    /// <summary>Runs inside the write transaction of <paramref name="changes"/>, before its commit.</summary>
-    void Note(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction, IReadOnlyList<StatisticChange> changes, long now);
+    /// <summary>
+    /// Whether every change is noted in rank_outbox inside its write transaction: ranks kept outside
+    /// this process catch up from there on changes whose server died between the commit and applying them.
+    /// </summary>
+    bool NotesChanges { get; }
 
     /// <summary>Applies committed changes; where the ranks live in this process it runs at the write gate, in commit order.</summary>
     ValueTask ApplyAsync(IReadOnlyList<StatisticChange> changes);

@@ -40,7 +40,7 @@ internal static class LeaderboardEndpoints
         var key = new BoardPageKey(definition.Name, version, start, count, constraints?.ShowDisplayName == true,
             constraints?.ShowLocations == true, constraints?.ShowCreated == true, constraints is not null);
         // The generation is read before the page, so a page is never kept as newer than what it shows.
-        var generation = await cache.GenerationAsync();
+        var generation = await cache.GenerationAsync(key);
         // Built for whoever asks; one reader going away does not cancel the others' page.
         Task<byte[]> Build() => BuildPageAsync(database, versions, ranks, cache, cacheable, generation, definition, version, current, start, count, constraints);
         var body = cacheable ? await cache.GetOrBuildAsync(key, generation, Build) : await Build();

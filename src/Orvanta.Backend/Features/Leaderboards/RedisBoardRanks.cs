@@ -30,24 +30,43 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
     private static readonly TimeSpan CrossOffInterval = TimeSpan.FromMilliseconds(250);
     private static readonly string[] Preloaded = [StatisticNames.Distance, StatisticNames.DistanceWeekly, StatisticNames.DistanceDaily];
 
-    // KEYS: the pages' generation, then board and members of each board. ARGV: 1 to move the generation
-    // once all is applied (else 0), then for each board its count of entries and player, score, member
-    // of each. A player's entry moves only to a newer member. One call for an upload's every board.
+    // KEYS: every page's generation, then board, members and the pages' slices of each board. ARGV:
+    // what retires pages (0 nothing, 1 the slices of the ranks each move covers, 2 every page once
+    // all is applied), the ranks of a slice and the slices counted apart, then for each board its
+    // count of entries and player, score, member of each. A player's entry moves only to a newer
+    // member; a move from rank a to rank b changes what ranks a to b show (from b on for a new entry).
     private const string ApplyScript = """
-        local at = 2
-        for b = 2, #KEYS, 2 do
+        local retire = ARGV[1]
+        local size = tonumber(ARGV[2])
+        local head = tonumber(ARGV[3])
+        local function retireRanks(slices, from, to)
+            local last = head
+            if to then last = math.floor(to / size) end
+            for slice = math.floor(from / size), math.min(last, head - 1) do redis.call('HINCRBY', slices, slice, 1) end
+            if last >= head then redis.call('HINCRBY', slices, 't', 1) end
+        end
+        local at = 4
+        for b = 2, #KEYS, 3 do
             local last = at + 3 * tonumber(ARGV[at])
             for i = at + 1, last, 3 do
                 local old = redis.call('HGET', KEYS[b + 1], ARGV[i])
                 if not old or string.sub(old, 1, 19) > string.sub(ARGV[i + 2], 1, 19) then
-                    if old then redis.call('ZREM', KEYS[b], old) end
+                    local was = false
+                    if old then
+                        if retire == '1' then was = redis.call('ZREVRANK', KEYS[b], old) end
+                        redis.call('ZREM', KEYS[b], old)
+                    end
                     redis.call('ZADD', KEYS[b], ARGV[i + 1], ARGV[i + 2])
                     redis.call('HSET', KEYS[b + 1], ARGV[i], ARGV[i + 2])
+                    if retire == '1' then
+                        local now = redis.call('ZREVRANK', KEYS[b], ARGV[i + 2])
+                        if was then retireRanks(KEYS[b + 2], math.min(now, was), math.max(now, was)) else retireRanks(KEYS[b + 2], now, nil) end
+                    end
                 end
             end
             at = last + 1
         end
-        if ARGV[1] == '1' then redis.call('INCR', KEYS[1]) end
+        if retire == '2' then redis.call('INCR', KEYS[1]) end
         return 0
         """;
 
@@ -122,33 +141,13 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
             _ = Task.Run(() => EnsureReadyAsync(name, CurrentVersion(name), CancellationToken.None));
     }
 
-    /// <summary>Notes the changes in rank_outbox inside their own write transaction.</summary>
-    public void Note(DbConnection connection, DbTransaction transaction, IReadOnlyList<StatisticChange> changes, long now)
-    {
-        if (changes.Count == 0)
-            return;
-        var values = new List<string>(changes.Count);
-        using var command = connection.Command(transaction, "");
-        for (var i = 0; i < changes.Count; i++)
-        {
-            var n = i.ToString(CultureInfo.InvariantCulture);
-            values.Add($"(@player{n}, @name{n}, @version{n}, @value{n}, @seq{n}, @now)");
-            command.Parameters.Add(command.Parameter("@player" + n, changes[i].PlayerId));
-            command.Parameters.Add(command.Parameter("@name" + n, changes[i].Name));
-            command.Parameters.Add(command.Parameter("@version" + n, changes[i].Version));
-            command.Parameters.Add(command.Parameter("@value" + n, changes[i].New.Value));
-            command.Parameters.Add(command.Parameter("@seq" + n, changes[i].New.Seq));
-        }
-        command.Parameters.Add(command.Parameter("@now", now));
-        command.CommandText = "INSERT INTO rank_outbox(player_id, name, version, value, reached_seq, created_at) VALUES " + string.Join(", ", values);
-        command.ExecuteNonQuery();
-    }
+    public bool NotesChanges => true;
 
     public async ValueTask ApplyAsync(IReadOnlyList<StatisticChange> changes)
     {
         if (changes.Count == 0)
             return;
-        await ApplyToRedisAsync(changes, retirePages: true);
+        await ApplyToRedisAsync(changes, PageRetirement.MovedRanks);
         // One delete for all of a moment's uploads instead of a commit of its own for each.
         foreach (var change in changes)
             _applied.Enqueue(change.New.Seq);
@@ -175,7 +174,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
             if (attempt > 0)
                 throw new InvalidOperationException($"The entry of player {playerId} is missing from board {name} version {version} in Redis.");
             // Committed but not yet applied (its server may have died in between): apply it now.
-            await ApplyToRedisAsync([new StatisticChange(name, version, playerId, null, own)], retirePages: false);
+            await ApplyToRedisAsync([new StatisticChange(name, version, playerId, null, own)], PageRetirement.MovedRanks);
         }
     }
 
@@ -208,10 +207,10 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
     }
 
     /// <summary>
-    /// Applies the changes to their boards in one call; with <paramref name="retirePages"/> the
-    /// pages' generation moves in the same call, so no page is kept as newer than the ranks it shows.
+    /// Applies the changes to their boards in one call, retiring the pages as <paramref name="retire"/>
+    /// says in the same call, so no page is kept as newer than the ranks it shows.
     /// </summary>
-    private async Task ApplyToRedisAsync(IReadOnlyList<StatisticChange> changes, bool retirePages)
+    private async Task ApplyToRedisAsync(IReadOnlyList<StatisticChange> changes, PageRetirement retire)
     {
         var boards = new Dictionary<(string, int), List<RedisValue>>();
         foreach (var change in changes)
@@ -222,14 +221,15 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
             entries.Add(change.New.Value);
             entries.Add(Member(change.New.Seq, change.PlayerId));
         }
-        var keys = new RedisKey[1 + 2 * boards.Count];
-        var arguments = new List<RedisValue>(1 + boards.Count + 3 * changes.Count) { retirePages ? 1 : 0 };
+        var keys = new RedisKey[1 + 3 * boards.Count];
+        var arguments = new List<RedisValue>(3 + boards.Count + 3 * changes.Count) { (int)retire, BoardPageCache.RankSlice, BoardPageCache.HeadSlices };
         keys[0] = _pages.SharedGenerationKey;
         var next = 1;
         foreach (var ((name, version), entries) in boards)
         {
             keys[next++] = BoardKey(name, version);
             keys[next++] = MembersKey(name, version);
+            keys[next++] = _pages.SharedSlicesKey(name, version);
             arguments.Add(entries.Count / 3);
             arguments.AddRange(entries);
         }
@@ -284,7 +284,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
             }
             if (left.Count == 0)
                 return;
-            await ApplyToRedisAsync(left, retirePages: true);
+            await ApplyToRedisAsync(left, PageRetirement.MovedRanks);
             CrossOff([.. left.Select(change => change.New.Seq)]);
             _logger.LogInformation("Applied {Count} board changes another server had committed but not applied.", left.Count);
         }
@@ -345,13 +345,13 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
                 batch.Add(new StatisticChange(name, version, reader.GetInt64(0), null, new RankKey(reader.GetInt32(1), reader.GetInt64(2))));
                 if (batch.Count == RebuildBatch)
                 {
-                    await ApplyToRedisAsync(batch, retirePages: false);
+                    await ApplyToRedisAsync(batch, PageRetirement.None);
                     count += batch.Count;
                     batch.Clear();
                 }
             }
         }
-        await ApplyToRedisAsync(batch, retirePages: true);
+        await ApplyToRedisAsync(batch, PageRetirement.All);
         count += batch.Count;
         _logger.LogInformation("Board {Name} version {Version} rebuilt in Redis from PostgreSQL: {Count} entries in {Seconds:F1} s.",
             name, version, count, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
@@ -390,6 +390,7 @@ internal sealed class RedisBoardRanks : IBoardRanks, IDisposable
                 await _redis.Database.KeyExpireAsync(ReadyKey(name, version - 1), EndedBoardLifetime - TimeSpan.FromMinutes(1));
                 await _redis.Database.KeyExpireAsync(BoardKey(name, version - 1), EndedBoardLifetime);
                 await _redis.Database.KeyExpireAsync(MembersKey(name, version - 1), EndedBoardLifetime);
+                // The ended version's slice counts stay (a few numbers): gone, its pages' generations would start again from lower ones.
             }
             _logger.LogInformation("Board {Name} version {Version} started.", name, version);
         }

@@ -53,9 +53,8 @@ internal static class StatisticsEndpoints
             updates = backing.Screen(connection, transaction, player.Id, updates);
             if (updates.Count == 0)
                 return [];
-            var changes = StatisticsStore.Write(database, connection, transaction, player.Id, updates);
-            ranks.Note(connection, transaction, changes, UnixTime.ToMilliseconds(options.Clock.UtcNow));
-            return changes;
+            return StatisticsStore.Write(database, connection, transaction, player.Id, updates,
+                ranks.NotesChanges ? UnixTime.ToMilliseconds(options.Clock.UtcNow) : null);
         }, ranks.ApplyAsync, context.RequestAborted);
         return Api.Ok(new UpdatePlayerStatisticsResult());
     }
