@@ -144,8 +144,8 @@ public static class GameInterface
         best.AddComponent<PanelGroup>();
         Label(best, "Caption", "BEST DISTANCE", 38f, s_top, s_top, new Vector2(0f, 22f), new Vector2(380f, 50f), color: Muted);
         // The number ends where the unit begins, so "7 M" and "1717 M" both read as one figure.
-        gui.HomeHighScoreDisplay = Label(best, "Value", "0", 92f, s_top, s_top, new Vector2(-80f, 80f), new Vector2(360f, 120f), bold: true, alignment: Engine.UI.TextAlignment.MiddleRight);
-        Label(best, "Unit", "M", 56f, s_top, s_top, new Vector2(150f, 100f), new Vector2(80f, 90f), bold: true, color: Muted, alignment: Engine.UI.TextAlignment.MiddleLeft);
+        gui.HomeHighScoreDisplay = Label(best, "Value", "0", 92f, s_top, s_top, new Vector2(-80f, 80f), new Vector2(360f, 120f), bold: true, alignment: TextAlignment.MiddleRight);
+        Label(best, "Unit", "M", 56f, s_top, s_top, new Vector2(150f, 100f), new Vector2(80f, 90f), bold: true, color: Muted, alignment: TextAlignment.MiddleLeft);
         gui.HomeHighscore = best;
 
         var coins = Card(home, "HomeCoins", s_top, s_top, new Vector2(210f, 360f), new Vector2(400f, 230f)).SceneObject;
@@ -214,8 +214,8 @@ public static class GameInterface
         var coins = Card(card, "TotalCoins", s_top, s_top, new Vector2(0f, 462f), new Vector2(620f, 88f), Slate).SceneObject;
         coins.GetComponent<Image>()!.TakesPointer = false;
         CoinPicture(coins, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f));
-        Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(200f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
-        Label(coins, "Caption", "COINS OWNED", 36f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(290f, 60f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleRight);
+        Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(200f, 90f), bold: true, color: Amber, alignment: TextAlignment.MiddleLeft);
+        Label(coins, "Caption", "COINS OWNED", 36f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(290f, 60f), color: Muted, alignment: TextAlignment.MiddleRight);
         gui.TotalCoins = coins;
 
         var retryButton = Button(card, "retryButton", "RETRY", 80f, s_bottom, s_bottom, new Vector2(0f, -170f), new Vector2(640f, 150f), Teal, retry, focusOnShow: true).SceneObject;
@@ -346,9 +346,9 @@ public static class GameInterface
         {
             var row = Card(card, "Row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), s_top, s_top, new Vector2(0f, 150f + (120f * i)), new Vector2(1300f, 108f), Slate).SceneObject;
             row.GetComponent<Image>()!.TakesPointer = false;
-            screen.Titles.Add(Label(row, "Title", string.Empty, 42f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 6f), new Vector2(900f, 54f), bold: true, alignment: Engine.UI.TextAlignment.MiddleLeft));
-            screen.Descriptions.Add(Label(row, "Description", string.Empty, 32f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 58f), new Vector2(900f, 44f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleLeft));
-            screen.States.Add(Label(row, "State", string.Empty, 40f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(320f, 60f), bold: true, alignment: Engine.UI.TextAlignment.MiddleRight));
+            screen.Titles.Add(Label(row, "Title", string.Empty, 42f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 6f), new Vector2(900f, 54f), bold: true, alignment: TextAlignment.MiddleLeft));
+            screen.Descriptions.Add(Label(row, "Description", string.Empty, 32f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 58f), new Vector2(900f, 44f), color: Muted, alignment: TextAlignment.MiddleLeft));
+            screen.States.Add(Label(row, "State", string.Empty, 40f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(320f, 60f), bold: true, alignment: TextAlignment.MiddleRight));
         }
         screen.UnlockedColor = Amber;
         screen.LockedColor = Muted;
