@@ -12,6 +12,7 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        ParentConsole.Attach();
         var options = CommandLine.Parse(args, out var error);
         if (error != null)
         {

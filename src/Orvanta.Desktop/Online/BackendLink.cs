@@ -16,8 +16,11 @@ public sealed class BackendLink : IAsyncDisposable
     /// <summary>The same file the server's own commands use by default, so admin commands reach the game's players.</summary>
     public const string DatabaseFileName = "backend.db";
 
-    /// <summary>Longest a headless frame waits for answers: past the transport's own limit, which ends every request.</summary>
-    private static readonly TimeSpan s_answerLimit = HttpBackendTransport.DefaultTimeout + TimeSpan.FromSeconds(5);
+    /// <summary>
+    /// Longest a headless frame waits for answers: past the transport's longest limit (a cloud
+    /// function's, which may fly a run again), which ends every request.
+    /// </summary>
+    private static readonly TimeSpan s_answerLimit = HttpBackendTransport.DefaultCloudScriptTimeout + TimeSpan.FromSeconds(5);
 
     private readonly BackendServer? _server;
     private Func<bool>? _answered;

@@ -6,7 +6,6 @@ using Orvanta.Engine.UI;
 using Raylib_cs;
 using Image = Orvanta.Engine.UI.Image;
 using UIText = Orvanta.Engine.UI.Text;
-using UITextAlignment = Orvanta.Engine.UI.TextAlignment;
 
 namespace Orvanta.Desktop.Rendering;
 
@@ -167,16 +166,16 @@ public sealed class UIRenderer
         _text.Draw(block, ToScreen(text.Rect.WorldRect), text.FontSize * _scale.Y, text.Bold, horizontal, vertical, color, text.Outline);
     }
 
-    private static (int Horizontal, int Vertical) Split(UITextAlignment alignment) => alignment switch
+    private static (int Horizontal, int Vertical) Split(TextAlignment alignment) => alignment switch
     {
-        UITextAlignment.UpperLeft => (0, 0),
-        UITextAlignment.UpperCenter => (1, 0),
-        UITextAlignment.UpperRight => (2, 0),
-        UITextAlignment.MiddleLeft => (0, 1),
-        UITextAlignment.MiddleRight => (2, 1),
-        UITextAlignment.LowerLeft => (0, 2),
-        UITextAlignment.LowerCenter => (1, 2),
-        UITextAlignment.LowerRight => (2, 2),
+        TextAlignment.UpperLeft => (0, 0),
+        TextAlignment.UpperCenter => (1, 0),
+        TextAlignment.UpperRight => (2, 0),
+        TextAlignment.MiddleLeft => (0, 1),
+        TextAlignment.MiddleRight => (2, 1),
+        TextAlignment.LowerLeft => (0, 2),
+        TextAlignment.LowerCenter => (1, 2),
+        TextAlignment.LowerRight => (2, 2),
         _ => (1, 1),
     };
 

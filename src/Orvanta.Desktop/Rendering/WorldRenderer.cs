@@ -2,7 +2,6 @@ using System.Numerics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Rendering;
 using Raylib_cs;
-using EngineTextAlignment = Orvanta.Engine.Rendering.TextAlignment;
 
 namespace Orvanta.Desktop.Rendering;
 
@@ -377,8 +376,8 @@ public sealed class WorldRenderer
         var at = ToScreen(new Vector2(position.X, position.Y));
         var horizontal = text.Alignment switch
         {
-            EngineTextAlignment.Left => 0,
-            EngineTextAlignment.Right => 2,
+            LineAlignment.Left => 0,
+            LineAlignment.Right => 2,
             _ => 1,
         };
         _text.Draw(block, new Engine.Geometry.Rect(at.X, at.Y, 0f, 0f), text.FontSize * _pixelsPerUnit, bold: true, horizontal, 1,

@@ -24,7 +24,7 @@ public sealed class WorldText : Renderer
 
     public float FontSize { get; set; } = 1f;
 
-    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    public LineAlignment Alignment { get; set; } = LineAlignment.Center;
 
     /// <summary>Draw a dark outline behind the glyphs so the text reads over any background.</summary>
     public bool Outline { get; set; }
@@ -51,8 +51,8 @@ public sealed class WorldText : Renderer
             var height = lines * FontSize;
             var left = Alignment switch
             {
-                TextAlignment.Left => 0f,
-                TextAlignment.Right => -width,
+                LineAlignment.Left => 0f,
+                LineAlignment.Right => -width,
                 _ => -width * 0.5f,
             };
             return WorldBoundsOf(new Vector2(left, -height * 0.5f), new Vector2(left + width, height * 0.5f));

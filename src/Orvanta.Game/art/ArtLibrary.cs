@@ -41,7 +41,6 @@ public sealed class ArtLibrary
         }
         specs.Add(("obstacles", ArtNames.Stalactite, ObstacleArt.Stalactite, new Vector2(0.5f, 1f), false));
         specs.Add(("obstacles", ArtNames.Stalagmite, ObstacleArt.Stalagmite, new Vector2(0.5f, 0f), false));
-        specs.Add(("obstacles", ArtNames.RockPillar, ObstacleArt.RockPillar, Centre, false));
         specs.Add(("obstacles", ArtNames.CloudPenguin, ObstacleArt.CloudPenguin, Centre, false));
         specs.Add(("obstacles", ArtNames.Albatross, () => ObstacleArt.Albatross(0), Centre, false));
         specs.Add(("obstacles", ArtNames.AlbatrossGlide, () => ObstacleArt.Albatross(1), Centre, false));
@@ -50,7 +49,6 @@ public sealed class ArtLibrary
         specs.Add(("pickups", ArtNames.CoinGlint2, () => PickupArt.Coin(2), Centre, false));
         specs.Add(("safe", ArtNames.SafeVariant(ArtNames.Stalactite), () => SafePaletteArt.Hazard(ObstacleArt.Stalactite()), new Vector2(0.5f, 1f), false));
         specs.Add(("safe", ArtNames.SafeVariant(ArtNames.Stalagmite), () => SafePaletteArt.Hazard(ObstacleArt.Stalagmite()), new Vector2(0.5f, 0f), false));
-        specs.Add(("safe", ArtNames.SafeVariant(ArtNames.RockPillar), () => SafePaletteArt.Hazard(ObstacleArt.RockPillar()), Centre, false));
         specs.Add(("safe", ArtNames.SafeVariant(ArtNames.CloudPenguin), () => SafePaletteArt.Hazard(ObstacleArt.CloudPenguin()), Centre, false));
         specs.Add(("safe", ArtNames.SafeVariant(ArtNames.Albatross), () => SafePaletteArt.Hazard(ObstacleArt.Albatross(0)), Centre, false));
         specs.Add(("safe", ArtNames.SafeVariant(ArtNames.Coin), () => PickupArt.Coin(0, ArtPalette.ColourBlindSafe), Centre, false));

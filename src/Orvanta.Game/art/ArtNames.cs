@@ -32,7 +32,6 @@ public static class ArtNames
 
     public const string Stalactite = "Stalactite";
     public const string Stalagmite = "Stalagmite";
-    public const string RockPillar = "RockPillar";
     public const string CloudPenguin = "CloudPenguin";
     public const string Albatross = "Albatross0";
     public const string AlbatrossGlide = "Albatross1";

@@ -3,7 +3,7 @@ using Orvanta.Engine.Rendering;
 
 namespace Orvanta.Game.Art;
 
-/// <summary>Deadly things: rock spikes and pillars in the cave, penguins on clouds and albatrosses in the sky.</summary>
+/// <summary>Deadly things: rock spikes in the cave, penguins on clouds and albatrosses in the sky.</summary>
 internal static class ObstacleArt
 {
     private const int SpikeWidth = 96;
@@ -45,29 +45,6 @@ internal static class ObstacleArt
             }
         }
         return up;
-    }
-
-    public static PixelCanvas RockPillar()
-    {
-        const int width = 112, height = 256;
-        var c = new PixelCanvas(width, height);
-        var points = new List<Vector2>();
-        for (var i = 0; i <= 16; i++)
-        {
-            var y = 10f + (i * (height - 20f) / 16f);
-            points.Add(new Vector2(14f + (Noise.Hash(i, 0, 51) * 10f), y));
-        }
-        for (var i = 16; i >= 0; i--)
-        {
-            var y = 10f + (i * (height - 20f) / 16f);
-            points.Add(new Vector2(width - 14f - (Noise.Hash(i, 1, 51) * 10f), y));
-        }
-        c.FillPolygon(points.ToArray(), Palette.RockMid);
-        c.FillEllipse(width / 2f, 14f, 40f, 12f, Palette.RockMid);
-        c.FillEllipse(width / 2f, height - 14f, 40f, 12f, Palette.RockMid);
-        RockShade(c, 61);
-        DangerGlow(c);
-        return c;
     }
 
     /// <summary>A penguin standing on a tall column of cloud; the piece hangs it upside down from the top of the sky when it must.</summary>

@@ -231,19 +231,44 @@ public static class CaveTemplates
         return stretch;
     }
 
-    /// <summary>The burst a vehicle leaves behind when it hits something.</summary>
+    /// <summary>The sky burst's child of dark smoke.</summary>
+    public const string SmokeName = "Smoke";
+
+    /// <summary>The burst a vehicle leaves behind when it hits something in the cave.</summary>
     public static SceneObject Explosion()
     {
         var explosion = SceneObject.CreateTemplate("Explosion");
         var burst = Burst(explosion, ArtNames.ExplosionParticle, 64, 0.8f, 2.5f, 9f, Color.FromHex(0xFFE08A), Color.FromHex(0xE8402A, 0f), 0.6f, 0.12f);
         burst.Drag = 2.5f;
         burst.DrawOrder = 30;
-        // A bright heart that swells and fades once: it says "explosion" at a glance without flickering.
+        Flash(explosion, Color.FromHex(0xFFF6D8), Color.FromHex(0xFF8A3D, 0f));
+        return explosion;
+    }
+
+    /// <summary>
+    /// The burst of the open sky: pale fire is lost against the bright sky and clouds, so the fire
+    /// burns deep orange to red over a puff of dark smoke that spreads behind it.
+    /// </summary>
+    public static SceneObject SkyExplosion()
+    {
+        var explosion = SceneObject.CreateTemplate("Explosion");
+        var smoke = Burst(explosion.CreateChild(SmokeName), ArtNames.SmokeParticle, 20, 1f, 1.2f, 4.5f, Color.FromHex(0x3A2F3F, 0.9f), Color.FromHex(0x6A5E6E, 0f), 0.9f, 1.6f);
+        smoke.Drag = 2f;
+        smoke.DrawOrder = 29;
+        var burst = Burst(explosion, ArtNames.ExplosionParticle, 64, 0.8f, 2.5f, 9f, Color.FromHex(0xFF8C1A), Color.FromHex(0xC0201A, 0f), 0.6f, 0.12f);
+        burst.Drag = 2.5f;
+        burst.DrawOrder = 30;
+        Flash(explosion, Color.FromHex(0xFFD45A), Color.FromHex(0xF0501E, 0f));
+        return explosion;
+    }
+
+    /// <summary>A bright heart that swells and fades once: it says "explosion" at a glance without flickering.</summary>
+    private static void Flash(SceneObject explosion, Color start, Color end)
+    {
         var flash = explosion.CreateChild(CrashFeedback.FlashName);
-        var glow = Burst(flash, ArtNames.ExplosionParticle, 6, 0.45f, 0.2f, 1.2f, Color.FromHex(0xFFF6D8), Color.FromHex(0xFF8A3D, 0f), 1.8f, 0.5f);
+        var glow = Burst(flash, ArtNames.ExplosionParticle, 6, 0.45f, 0.2f, 1.2f, start, end, 1.8f, 0.5f);
         glow.Drag = 3f;
         glow.DrawOrder = 31;
-        return explosion;
     }
 
     /// <summary>The glint a pickup leaves when taken.</summary>

@@ -40,6 +40,7 @@ public static class GameInterface
     {
         var ui = new SceneObject("UI");
         var gui = ui.AddComponent<OrvantaGUIManager>();
+        gui.SkyVehicles = VehicleCatalog.SkyVehicles();
         var states = ui.AddComponent<GameStateManager>();
         var selector = ui.AddComponent<LevelSelector>();
         selector.skm = level;
@@ -137,18 +138,20 @@ public static class GameInterface
         Label(plate, "Title", "ORVANTA", 150f, s_top, s_top, new Vector2(0f, 20f), new Vector2(840f, 180f), bold: true);
         gui.Tagline = Label(plate, "Tagline", OrvantaGUIManager.CaveTagline, 44f, s_top, s_top, new Vector2(0f, 200f), new Vector2(840f, 60f), color: Muted);
 
-        var best = Card(home, "HomeHighscore", s_top, s_top, new Vector2(-250f, 360f), new Vector2(460f, 230f)).SceneObject;
+        // The two cards stand close together in the middle, so the craft waiting at the start shows its nose clear of the first;
+        // five-figure numbers still fit them.
+        var best = Card(home, "HomeHighscore", s_top, s_top, new Vector2(-210f, 360f), new Vector2(400f, 230f)).SceneObject;
         best.AddComponent<PanelGroup>();
-        Label(best, "Caption", "BEST DISTANCE", 38f, s_top, s_top, new Vector2(0f, 22f), new Vector2(420f, 50f), color: Muted);
+        Label(best, "Caption", "BEST DISTANCE", 38f, s_top, s_top, new Vector2(0f, 22f), new Vector2(380f, 50f), color: Muted);
         // The number ends where the unit begins, so "7 M" and "1717 M" both read as one figure.
-        gui.HomeHighScoreDisplay = Label(best, "Value", "0", 104f, s_top, s_top, new Vector2(-100f, 80f), new Vector2(360f, 120f), bold: true, alignment: Engine.UI.TextAlignment.MiddleRight);
-        Label(best, "Unit", "M", 56f, s_top, s_top, new Vector2(130f, 100f), new Vector2(80f, 90f), bold: true, color: Muted, alignment: Engine.UI.TextAlignment.MiddleLeft);
+        gui.HomeHighScoreDisplay = Label(best, "Value", "0", 92f, s_top, s_top, new Vector2(-80f, 80f), new Vector2(360f, 120f), bold: true, alignment: TextAlignment.MiddleRight);
+        Label(best, "Unit", "M", 56f, s_top, s_top, new Vector2(150f, 100f), new Vector2(80f, 90f), bold: true, color: Muted, alignment: TextAlignment.MiddleLeft);
         gui.HomeHighscore = best;
 
-        var coins = Card(home, "HomeCoins", s_top, s_top, new Vector2(250f, 360f), new Vector2(460f, 230f)).SceneObject;
-        Label(coins, "Caption", "COINS", 38f, s_top, s_top, new Vector2(0f, 22f), new Vector2(420f, 50f), color: Muted);
-        CoinPicture(coins, s_top, s_top, new Vector2(-120f, 100f), new Vector2(80f, 80f));
-        gui.HomeTotalCoinsDisplay = Label(coins, "Value", "0", 104f, s_top, s_top, new Vector2(50f, 80f), new Vector2(300f, 120f), bold: true, color: Amber);
+        var coins = Card(home, "HomeCoins", s_top, s_top, new Vector2(210f, 360f), new Vector2(400f, 230f)).SceneObject;
+        Label(coins, "Caption", "COINS", 38f, s_top, s_top, new Vector2(0f, 22f), new Vector2(380f, 50f), color: Muted);
+        CoinPicture(coins, s_top, s_top, new Vector2(-130f, 104f), new Vector2(72f, 72f));
+        gui.HomeTotalCoinsDisplay = Label(coins, "Value", "0", 92f, s_top, s_top, new Vector2(45f, 80f), new Vector2(300f, 120f), bold: true, color: Amber);
 
         Button(home, "PlayButton", "TAP TO PLAY", 84f, s_bottom, s_bottom, new Vector2(0f, -200f), new Vector2(760f, 180f), Teal, gui._tapToPlay, focusOnShow: true);
         var hint = Card(home, "Hint", s_bottom, s_bottom, new Vector2(0f, -100f), new Vector2(1200f, 76f));
@@ -211,8 +214,8 @@ public static class GameInterface
         var coins = Card(card, "TotalCoins", s_top, s_top, new Vector2(0f, 462f), new Vector2(620f, 88f), Slate).SceneObject;
         coins.GetComponent<Image>()!.TakesPointer = false;
         CoinPicture(coins, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(64f, 64f));
-        Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(200f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
-        Label(coins, "Caption", "COINS OWNED", 36f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(290f, 60f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleRight);
+        Label(coins, "Value", "0", 64f, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(200f, 90f), bold: true, color: Amber, alignment: TextAlignment.MiddleLeft);
+        Label(coins, "Caption", "COINS OWNED", 36f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(290f, 60f), color: Muted, alignment: TextAlignment.MiddleRight);
         gui.TotalCoins = coins;
 
         var retryButton = Button(card, "retryButton", "RETRY", 80f, s_bottom, s_bottom, new Vector2(0f, -170f), new Vector2(640f, 150f), Teal, retry, focusOnShow: true).SceneObject;
@@ -343,9 +346,9 @@ public static class GameInterface
         {
             var row = Card(card, "Row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), s_top, s_top, new Vector2(0f, 150f + (120f * i)), new Vector2(1300f, 108f), Slate).SceneObject;
             row.GetComponent<Image>()!.TakesPointer = false;
-            screen.Titles.Add(Label(row, "Title", string.Empty, 42f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 6f), new Vector2(900f, 54f), bold: true, alignment: Engine.UI.TextAlignment.MiddleLeft));
-            screen.Descriptions.Add(Label(row, "Description", string.Empty, 32f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 58f), new Vector2(900f, 44f), color: Muted, alignment: Engine.UI.TextAlignment.MiddleLeft));
-            screen.States.Add(Label(row, "State", string.Empty, 40f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(320f, 60f), bold: true, alignment: Engine.UI.TextAlignment.MiddleRight));
+            screen.Titles.Add(Label(row, "Title", string.Empty, 42f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 6f), new Vector2(900f, 54f), bold: true, alignment: TextAlignment.MiddleLeft));
+            screen.Descriptions.Add(Label(row, "Description", string.Empty, 32f, Vector2.Zero, Vector2.Zero, new Vector2(36f, 58f), new Vector2(900f, 44f), color: Muted, alignment: TextAlignment.MiddleLeft));
+            screen.States.Add(Label(row, "State", string.Empty, 40f, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(320f, 60f), bold: true, alignment: TextAlignment.MiddleRight));
         }
         screen.UnlockedColor = Amber;
         screen.LockedColor = Muted;

@@ -5,7 +5,6 @@ using Orvanta.Engine.UI;
 using Orvanta.Game.Art;
 using Orvanta.Game.World.Effects;
 using Orvanta.Game.World.Widgets;
-using TextAlignment = Orvanta.Engine.UI.TextAlignment;
 
 namespace Orvanta.Game.Scenes;
 

@@ -5,7 +5,6 @@ using Orvanta.Engine.UI;
 using Orvanta.Game.Online;
 using Orvanta.Game.World.Widgets;
 using static Orvanta.Game.Scenes.InterfaceWidgets;
-using TextAlignment = Orvanta.Engine.UI.TextAlignment;
 
 namespace Orvanta.Game.Scenes;
 

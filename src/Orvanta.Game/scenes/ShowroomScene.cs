@@ -158,7 +158,7 @@ public static class ShowroomScene
         var coins = Card(panel, "CoinsCard", s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(340f, 110f)).SceneObject;
         coins.GetComponent<Image>()!.TakesPointer = false;
         CoinPicture(coins, s_left, s_left, new Vector2(24f, 0f), new Vector2(72f, 72f));
-        manager.totalCoinsCountText = Label(coins, "TotalCoins", "0", 64f, s_left, s_left, new Vector2(110f, 0f), new Vector2(210f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
+        manager.totalCoinsCountText = Label(coins, "TotalCoins", "0", 64f, s_left, s_left, new Vector2(110f, 0f), new Vector2(210f, 90f), bold: true, color: Amber, alignment: TextAlignment.MiddleLeft);
 
         Label(panel, "TextItemSelected", string.Empty, 72f, s_top, s_top, new Vector2(0f, 150f), new Vector2(1200f, 96f), bold: true).Outline = true;
         Label(panel, "ItemData", string.Empty, 40f, s_top, s_top, new Vector2(0f, 246f), new Vector2(1500f, 56f), color: Muted).Outline = true;
@@ -232,7 +232,7 @@ public static class ShowroomScene
         var coinBar = Card(gallery, "CoinBar", s_topRight, s_topRight, new Vector2(-40f, 40f), new Vector2(340f, 110f)).SceneObject;
         coinBar.GetComponent<Image>()!.TakesPointer = false;
         CoinPicture(coinBar, s_left, s_left, new Vector2(24f, 0f), new Vector2(72f, 72f));
-        handler.coinsText = Label(coinBar, "GalleryCoins", "0", 64f, s_left, s_left, new Vector2(110f, 0f), new Vector2(210f, 90f), bold: true, color: Amber, alignment: Engine.UI.TextAlignment.MiddleLeft);
+        handler.coinsText = Label(coinBar, "GalleryCoins", "0", 64f, s_left, s_left, new Vector2(110f, 0f), new Vector2(210f, 90f), bold: true, color: Amber, alignment: TextAlignment.MiddleLeft);
         coinBar.SetActive(false);
         handler.coin_Bar = coinBar;
 

@@ -14,13 +14,14 @@ namespace Orvanta.Game.Scenes;
 /// <summary>The vehicle templates, one per vehicle number.</summary>
 public static class VehicleTemplates
 {
-    public static List<SceneObject> All(SceneObject explosion)
+    /// <summary>Every vehicle, each with the burst of the world it flies: <paramref name="skyExplosion"/> for the open sky.</summary>
+    public static List<SceneObject> All(SceneObject explosion, SceneObject skyExplosion)
     {
         var shadow = ShadowTemplate();
         var templates = new List<SceneObject>();
         foreach (var design in VehicleCatalog.Vehicles)
         {
-            templates.Add(Vehicle(design, explosion, shadow));
+            templates.Add(Vehicle(design, design.Sky ? skyExplosion : explosion, shadow));
         }
         return templates;
     }

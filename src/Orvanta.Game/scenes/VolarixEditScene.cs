@@ -43,6 +43,7 @@ public static class VolarixEditScene
         BuildCamera();
         var backgrounds = BuildBackgrounds();
         var explosion = CaveTemplates.Explosion();
+        var skyExplosion = CaveTemplates.SkyExplosion();
         var sparkle = CaveTemplates.Sparkle();
 
         var ceiling = WallSpawner("CeilingSpawner", true);
@@ -74,7 +75,7 @@ public static class VolarixEditScene
         var levelObject = new SceneObject("LevelManager");
         var level = levelObject.AddComponent<OrvantaLevelManager>();
         level.StartingPosition = start;
-        level.PlayableCharacters = VehicleTemplates.All(explosion);
+        level.PlayableCharacters = VehicleTemplates.All(explosion, skyExplosion);
         level.DistanceBetweenCharacters = 0f;
         level.PointsPerSecond = 0f;
         level.InitialSpeed = CaveTuning.InitialSpeed;

@@ -10,7 +10,10 @@ namespace Orvanta.Game.Telemetry;
 /// The toast: a panel with one line of text, sized to the text (8 units a character plus 100),
 /// shown for <see cref="toastDuration"/> seconds. A new toast replaces the one on screen and
 /// starts its time again. While it shows it keeps to a spot that covers no control (see
-/// <see cref="ToastPlacement"/>), following the screens that open and close under it.
+/// <see cref="ToastPlacement"/>), following the screens that open and close under it. It comes up
+/// only where it hides nothing: where every spot would cover a control, a panel's title or another
+/// text (the settings, the login form), it waits, its time not yet running, until the screen under
+/// it leaves a spot clear.
 /// </summary>
 public class NotificationUI : Singleton<NotificationUI>
 {
@@ -24,6 +27,10 @@ public class NotificationUI : Singleton<NotificationUI>
     public Text? MessagesPanelText;
 
     private int _spot = ToastPlacement.NoSpot;
+    private bool _waiting;
+
+    /// <summary>True while a toast waits for a spot that hides nothing.</summary>
+    public bool IsWaiting => _waiting;
 
     public static float WidthFor(string text) => (CharacterWidth * text.Length) + Padding;
 
@@ -44,15 +51,15 @@ public class NotificationUI : Singleton<NotificationUI>
         var rect = notificationPanel.GetComponent<UIRect>() ?? notificationPanel.AddComponent<UIRect>();
         rect.SizeAdjust = new Vector2(WidthFor(toastString), rect.SizeAdjust.Y);
         notificationMessage.Content = toastString;
-        notificationPanel.SetActive(true);
+        notificationPanel.SetActive(false);
         _spot = ToastPlacement.NoSpot;
+        _waiting = true;
         Place(rect);
-        Invoke(nameof(HideNotifcation), toastDuration);
     }
 
     protected override void OnLateFrame()
     {
-        if (notificationPanel is { ActiveFlag: true } && notificationPanel.GetComponent<UIRect>() is { } rect)
+        if (notificationPanel != null && (_waiting || notificationPanel.ActiveFlag) && notificationPanel.GetComponent<UIRect>() is { } rect)
         {
             Place(rect);
         }
@@ -67,7 +74,18 @@ public class NotificationUI : Singleton<NotificationUI>
             return;
         }
         var toCanvas = canvas.ReferenceResolution / new Vector2(Canvas.DefaultReferenceWidth, Canvas.DefaultReferenceHeight);
-        var spot = ToastPlacement.Find(world, rect.SizeAdjust / toCanvas, canvas, ref _spot);
+        var spot = ToastPlacement.Find(world, rect.SizeAdjust / toCanvas, canvas, ref _spot, out var clear);
+        if (_waiting)
+        {
+            if (!clear)
+            {
+                return;
+            }
+            // Its time runs from the moment it can be read.
+            _waiting = false;
+            notificationPanel?.SetActive(true);
+            Invoke(nameof(HideNotifcation), toastDuration);
+        }
         rect.Anchor = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
         rect.AnchorOffset = new Vector2(spot.X, spot.Y) * toCanvas;
@@ -75,6 +93,7 @@ public class NotificationUI : Singleton<NotificationUI>
 
     public void HideNotifcation()
     {
+        _waiting = false;
         if (notificationMessage != null)
         {
             notificationMessage.Content = string.Empty;

@@ -10,11 +10,11 @@ namespace Orvanta.Game.Telemetry;
 /// <summary>
 /// Where a toast goes so it covers no control: one of a few spots along the bottom and top edges
 /// clear of every control in play (with room for its focus ring), of the ad banner's strip and of
-/// the other toast, and among those the one hiding the fewest texts. Bottom centre comes first; a
-/// screen whose controls or banner reach that edge gets it above the banner or at the top, or to
-/// one side when the middle holds a button too. Where no spot is clear it takes the one it covers
-/// least of. Works in the 1920×1080 units of the interface and allocates nothing once its scratch
-/// lists have grown.
+/// the other toast and of every panel's title, and among those the one hiding the fewest texts.
+/// Bottom centre comes first; a screen whose controls or banner reach that edge gets it above the
+/// banner or at the top, or to one side when the middle holds a button too. Where no spot is clear
+/// it takes the one it covers least of, controls before titles. Works in the 1920×1080 units of
+/// the interface and allocates nothing once its scratch lists have grown.
 /// </summary>
 public static class ToastPlacement
 {
@@ -30,8 +30,14 @@ public static class ToastPlacement
     /// <summary>The spot of a toast not placed yet.</summary>
     public const int NoSpot = -1;
 
+    /// <summary>The name of a panel's title, which says where the player is and so is never hidden where it can be helped.</summary>
+    public const string TitleName = "Title";
+
     /// <summary>How much worse a unit of covered control area is than one hidden text.</summary>
     private const float ControlWeight = 1000f;
+
+    /// <summary>How much worse a hidden title is than another hidden text; less than any covered control.</summary>
+    private const float TitleWeight = 100f;
 
     private const int RowCount = 4;
     private const int SpotCount = RowCount * 3;
@@ -44,6 +50,9 @@ public static class ToastPlacement
     [ThreadStatic]
     private static List<Rect>? t_texts;
 
+    [ThreadStatic]
+    private static List<Rect>? t_titles;
+
     /// <summary>The pill of a platform toast around text of <paramref name="textSize"/>, in interface units.</summary>
     public static Vector2 PillSize(Vector2 textSize) => new(textSize.X + 72f, textSize.Y + 40f);
 
@@ -54,43 +63,51 @@ public static class ToastPlacement
     public static Rect Find(Runtime world, Vector2 size, Canvas? own = null)
     {
         var spot = NoSpot;
-        return Find(world, size, own, ref spot);
+        return Find(world, size, own, ref spot, out _);
     }
+
+    /// <summary>As <see cref="Find(Runtime, Vector2, Canvas?, ref int, out bool)"/>, for a toast that shows wherever it goes.</summary>
+    public static Rect Find(Runtime world, Vector2 size, Canvas? own, ref int spot) => Find(world, size, own, ref spot, out _);
 
     /// <summary>
     /// As <see cref="Find(Runtime, Vector2, Canvas?)"/> for a toast already on screen at
     /// <paramref name="spot"/> (<see cref="NoSpot"/> for a new one): it stays there unless another
     /// spot is strictly better, so it does not hop about. Among spots clear of controls the one
-    /// hiding the fewest texts wins.
+    /// hiding the fewest texts wins. <paramref name="clear"/> tells whether the spot hides nothing:
+    /// no control, banner, other toast, title or other text.
     /// </summary>
-    public static Rect Find(Runtime world, Vector2 size, Canvas? own, ref int spot)
+    public static Rect Find(Runtime world, Vector2 size, Canvas? own, ref int spot, out bool clear)
     {
         ArgumentNullException.ThrowIfNull(world);
         var blocked = t_blocked ??= [];
         var texts = t_texts ??= [];
+        var titles = t_titles ??= [];
         blocked.Clear();
         texts.Clear();
+        titles.Clear();
         var canvases = world.UI.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (canvas != own && canvas.IsRunning && !canvas.IsNested)
             {
-                Collect(world, canvas.SceneObject, s_units / canvas.ReferenceResolution, blocked, texts);
+                Collect(world, canvas.SceneObject, s_units / canvas.ReferenceResolution, blocked, texts, titles);
             }
         }
 
         // A toast on screen keeps its spot unless another one is strictly better.
-        var bestCost = spot is >= 0 and < SpotCount ? Cost(Candidate(spot, size), blocked, texts) : float.MaxValue;
+        var bestCost = spot is >= 0 and < SpotCount ? Cost(Candidate(spot, size), blocked, texts, titles) : float.MaxValue;
         for (var i = 0; i < SpotCount; i++)
         {
-            var cost = Cost(Candidate(i, size), blocked, texts);
+            var cost = Cost(Candidate(i, size), blocked, texts, titles);
             if (cost < bestCost)
             {
                 (spot, bestCost) = (i, cost);
             }
         }
-        return Candidate(spot, size);
+        var placed = Candidate(spot, size);
+        clear = Covered(placed, blocked) <= 0f && Hidden(placed, titles) == 0 && Hidden(placed, texts) == 0;
+        return placed;
     }
 
     /// <summary>
@@ -117,18 +134,22 @@ public static class ToastPlacement
         return new Rect(x, y, width, size.Y);
     }
 
-    /// <summary>Covered control area first; then the number of texts it hides any of.</summary>
-    private static float Cost(Rect toast, List<Rect> blocked, List<Rect> texts)
+    /// <summary>Covered control area first; then the titles it hides any of; then the other texts.</summary>
+    private static float Cost(Rect toast, List<Rect> blocked, List<Rect> texts, List<Rect> titles) =>
+        (Covered(toast, blocked) * ControlWeight) + (Hidden(toast, titles) * TitleWeight) + Hidden(toast, texts);
+
+    /// <summary>How many of <paramref name="texts"/> the toast hides any of.</summary>
+    private static int Hidden(Rect toast, List<Rect> texts)
     {
-        var cost = Covered(toast, blocked) * ControlWeight;
+        var hidden = 0;
         for (var i = 0; i < texts.Count; i++)
         {
             if (Overlap(toast, texts[i]) > 0f)
             {
-                cost += 1f;
+                hidden++;
             }
         }
-        return cost;
+        return hidden;
     }
 
     private static float Overlap(Rect a, Rect b)
@@ -148,7 +169,7 @@ public static class ToastPlacement
         return total;
     }
 
-    private static void Collect(Runtime world, SceneObject node, Vector2 scale, List<Rect> into, List<Rect> texts)
+    private static void Collect(Runtime world, SceneObject node, Vector2 scale, List<Rect> into, List<Rect> texts, List<Rect> titles)
     {
         if (!node.ActiveInTree)
         {
@@ -171,14 +192,14 @@ public static class ToastPlacement
                 // The home screen's label says what the toast says, so the toast may sit on it.
                 case Text text when text.IsRunning && text.Content.Length > 0 && text.DrawColor.A > 0f
                     && !string.Equals(node.Name, NotificationManager.NotificationTextName, StringComparison.Ordinal):
-                    texts.Add(Scaled(text.Rect.WorldRect, scale, 0f));
+                    (string.Equals(node.Name, TitleName, StringComparison.Ordinal) ? titles : texts).Add(Scaled(text.Rect.WorldRect, scale, 0f));
                     break;
             }
         }
         var children = node.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(world, children[i].Owner, scale, into, texts);
+            Collect(world, children[i].Owner, scale, into, texts, titles);
         }
     }
 

@@ -51,7 +51,7 @@ internal sealed class AdCard
         var topRight = new Vector2(1f, 0f);
         var bottom = new Vector2(0.5f, 1f);
         var card = AdWidgets.Block(_root, "Card", style.Card, style.CornerRadius, centre, centre, Vector2.Zero, new Vector2(1100f, 780f)).SceneObject;
-        var sponsor = AdWidgets.Label(card, AdNames.Sponsor, 30f, style.MutedText, bold: false, topLeft, topLeft, new Vector2(48f, 40f), new Vector2(600f, 60f), Engine.UI.TextAlignment.MiddleLeft);
+        var sponsor = AdWidgets.Label(card, AdNames.Sponsor, 30f, style.MutedText, bold: false, topLeft, topLeft, new Vector2(48f, 40f), new Vector2(600f, 60f), TextAlignment.MiddleLeft);
         sponsor.Content = rewarded ? "SPONSORED  ·  WATCH FOR A REWARD" : "SPONSORED";
         (_close, _closeCaption) = AdWidgets.Button(card, rewarded ? AdNames.RewardedClose : AdNames.InterstitialClose, 34f, style.SecondaryButton, style.Text,
             style.ButtonRadius, topRight, topRight, new Vector2(-32f, 28f), new Vector2(240f, 84f), onClose);

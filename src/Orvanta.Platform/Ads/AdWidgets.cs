@@ -29,7 +29,7 @@ internal static class AdWidgets
     }
 
     public static Text Label(SceneObject parent, string name, float fontSize, Color color, bool bold, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size,
-        Engine.UI.TextAlignment alignment = Engine.UI.TextAlignment.MiddleCenter)
+        Engine.UI.TextAlignment alignment = TextAlignment.MiddleCenter)
     {
         var holder = parent.CreateChild(name);
         Place(holder, anchor, pivot, position, size);

@@ -35,7 +35,7 @@ internal sealed class BannerStrip
         markText.Content = "AD";
         _picture = AdWidgets.Block(_root, AdNames.Picture, Engine.Rendering.Color.White, 0f, left, new Vector2(0.5f, 0.5f), new Vector2(170f, 0f), new Vector2(120f, 64f));
         _picture.TakesPointer = false;
-        _headline = AdWidgets.Label(_root, AdNames.Headline, 32f, style.Text, bold: true, left, left, new Vector2(250f, 0f), new Vector2(680f, 64f), Engine.UI.TextAlignment.MiddleLeft);
+        _headline = AdWidgets.Label(_root, AdNames.Headline, 32f, style.Text, bold: true, left, left, new Vector2(250f, 0f), new Vector2(680f, 64f), TextAlignment.MiddleLeft);
         var right = new Vector2(1f, 0.5f);
         (_action, _actionCaption) = AdWidgets.Button(_root, AdNames.BannerAction, 28f, style.Button, style.Text, 24f, right, right, new Vector2(-16f, 0f), new Vector2(280f, 60f), onAction);
         _root.SetActive(false);

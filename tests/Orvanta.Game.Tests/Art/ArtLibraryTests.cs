@@ -23,7 +23,7 @@ public sealed class ArtLibraryTests
         }
         foreach (var name in new[]
         {
-            ArtNames.Stalactite, ArtNames.Stalagmite, ArtNames.RockPillar, ArtNames.CloudPenguin, ArtNames.Albatross,
+            ArtNames.Stalactite, ArtNames.Stalagmite, ArtNames.CloudPenguin, ArtNames.Albatross,
             ArtNames.AlbatrossGlide, ArtNames.Coin, ArtNames.CoinGlint1, ArtNames.CoinGlint2, ArtNames.SpeedBonus,
             ArtNames.CaveBackFar, ArtNames.CaveBackMid, ArtNames.SkyBackFar, ArtNames.SkyBackMid,
             ArtNames.ExplosionParticle, ArtNames.SmokeParticle, ArtNames.Spark, ArtNames.ThrustFlame, ArtNames.Panel, ArtNames.Button,
@@ -39,7 +39,7 @@ public sealed class ArtLibraryTests
         // The hazards, the coins and the coin icon again, in the colour-blind-safe palette.
         foreach (var name in new[]
         {
-            ArtNames.Stalactite, ArtNames.Stalagmite, ArtNames.RockPillar, ArtNames.CloudPenguin, ArtNames.Albatross,
+            ArtNames.Stalactite, ArtNames.Stalagmite, ArtNames.CloudPenguin, ArtNames.Albatross,
             ArtNames.Coin, ArtNames.CoinGlint1, ArtNames.CoinGlint2, ArtNames.IconCoin,
         })
         {

@@ -170,7 +170,6 @@ public sealed class PaletteTests
     [Theory]
     [InlineData(ArtNames.Stalactite)]
     [InlineData(ArtNames.Stalagmite)]
-    [InlineData(ArtNames.RockPillar)]
     [InlineData(ArtNames.CloudPenguin)]
     [InlineData(ArtNames.Albatross)]
     public void Every_safe_hazard_has_a_hatched_rim_of_both_stripes_and_keeps_its_shape(string name)

@@ -87,6 +87,7 @@ public sealed class HomeDialogTests
     [Theory]
     [InlineData(0, OrvantaGUIManager.CaveTagline)]
     [InlineData(2, OrvantaGUIManager.SkyTagline)]
+    [InlineData(7, OrvantaGUIManager.SkyTagline)]
     public void The_tagline_names_the_world_the_chosen_vehicle_flies(int vehicle, string tagline)
     {
         using var scene = Home(vehicle);

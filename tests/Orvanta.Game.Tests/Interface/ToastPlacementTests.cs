@@ -68,15 +68,59 @@ public sealed class ToastPlacementTests
             NotificationUI.Existing.ShowToast(NotificationManager.ConfirmationMessage);
             scene.Game.Step(2);
             var panel = scene.Gui.SceneObject.FindChild(NotificationInterface.CanvasName + "/" + NotificationInterface.ToastName)!;
-            var rect = Scaled(panel.GetComponent<Engine.UI.UIRect>()!.WorldRect);
-            Assert.Equal(NotificationUI.WidthFor(NotificationManager.ConfirmationMessage) * 2f, rect.Width, 0.01f);
-            Check(scene.Game, rect, problems);
+            // A toast with no spot that hides nothing (the settings, the login form) waits, unseen.
+            Assert.NotEqual(NotificationUI.Existing.IsWaiting, panel.ActiveInTree);
+            if (panel.ActiveInTree)
+            {
+                var rect = Scaled(panel.GetComponent<Engine.UI.UIRect>()!.WorldRect);
+                Assert.Equal(NotificationUI.WidthFor(NotificationManager.ConfirmationMessage) * 2f, rect.Width, 0.01f);
+                Check(scene.Game, rect, problems, titles: true);
+            }
         }
         else
         {
             CheckPlatformToast(scene.Game, toast == Crash ? CrashNotice : LongestAchievement, problems);
         }
         Assert.True(problems.Count == 0, screen + ", " + toast + ":\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>The settings, and the login form opened from them, as ACCOUNT does.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_toast_that_would_hide_the_panels_title_waits_for_the_panel_to_close_and_then_shows_its_full_time(bool login)
+    {
+        using var scene = new GameSceneFixture(g => g.Runtime.Preferences.SetInt("PrivacyPolicy", 1));
+        var toast = NotificationUI.Existing!;
+        toast.HideNotifcation();
+        Open(scene, "settings");
+        var form = scene.Game.Runtime.Scenes.FindFirst<LoginWindowView>(includeInactive: true)!;
+        if (login)
+        {
+            form.ShowLoginPanel();
+            scene.Game.Step(30);
+        }
+        var panel = scene.Gui.SceneObject.FindChild(NotificationInterface.CanvasName + "/" + NotificationInterface.ToastName)!;
+
+        toast.ShowToast(NotificationManager.ConfirmationMessage);
+        scene.StepSeconds(NotificationUI.DefaultToastDuration + 1f);
+        Assert.True(toast.IsWaiting);
+        Assert.False(panel.ActiveInTree);
+
+        if (login)
+        {
+            form.OnCloseClicked();
+            scene.Game.Step(2);
+            Assert.True(toast.IsWaiting);
+        }
+        scene.Game.Runtime.Scenes.FindFirst<Orvanta.Game.Core.Flow.GameStateManager>()!.UpdateGameState(Orvanta.Game.Core.Flow.GameState.Home);
+        scene.Game.Step(2);
+        Assert.True(panel.ActiveInTree);
+        Assert.False(toast.IsWaiting);
+        scene.StepSeconds(NotificationUI.DefaultToastDuration - 0.2f);
+        Assert.True(panel.ActiveInTree);
+        scene.StepSeconds(0.4f);
+        Assert.False(panel.ActiveInTree);
     }
 
     [Theory]
@@ -167,7 +211,7 @@ public sealed class ToastPlacementTests
         Check(game, ToastPlacement.Find(game.Runtime, ToastPlacement.PillSize(new Vector2(widest, lines.Length * 34f * 1.2f))), problems);
     }
 
-    private static void Check(GameTestHost game, Rect toast, List<string> problems)
+    private static void Check(GameTestHost game, Rect toast, List<string> problems, bool titles = false)
     {
         if (toast.X < 0f || toast.Y < 0f || toast.XMax > 1920f || toast.YMax > 1080f)
         {
@@ -177,7 +221,7 @@ public sealed class ToastPlacementTests
         UIElementScan.Collect(game.Runtime, elements);
         foreach (var element in elements)
         {
-            var keepClear = element.Interactive || element.Name == AdNames.Banner;
+            var keepClear = element.Interactive || element.Name == AdNames.Banner || (titles && element.Name == ToastPlacement.TitleName);
             if (keepClear && Covers(toast, element.Rect))
             {
                 problems.Add($"the toast at {toast} covers {element.Name} at {element.Rect}");

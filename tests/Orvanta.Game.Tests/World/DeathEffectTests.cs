@@ -50,9 +50,12 @@ public sealed class DeathEffectTests
             // A quarter of a unit is about 18 pixels in a 720-pixel window: the walls stay in view.
             Assert.InRange(biggest, 0.01f, 0.25f);
         }
-        var flash = scene.Game.Runtime.Scenes.FindObject("Explosion")?.FindChild(CrashFeedback.FlashName);
+        var explosion = scene.Game.Runtime.Scenes.FindObject("Explosion");
+        var flash = explosion?.FindChild(CrashFeedback.FlashName);
         Assert.NotNull(flash);
         Assert.Equal(!reduceMotion, flash.ActiveFlag);
+        // Over the bright sky the fire burns darker, over smoke.
+        Assert.Equal(VehicleCatalog.Vehicles[vehicle].Sky, explosion!.FindChild(CaveTemplates.SmokeName) is not null);
     }
 
     /// <summary>The next crash plays the last crash's explosion again, renewed: one explosion in the scene, lit again.</summary>

@@ -98,6 +98,25 @@ public sealed class HttpBackendTransportTests
         Assert.Equal(TransportOutcome.Cancelled, cancelled.Outcome);
     }
 
+    [Theory]
+    [InlineData(ClientOperations.UpdatePlayerStatistics, "0.05")]
+    [InlineData(ClientOperations.ExecuteCloudScript, "0.2")]
+    public async Task A_cloud_function_call_which_may_fly_a_run_again_has_a_limit_of_its_own(string operation, string seconds)
+    {
+        var stub = new StubHandler(async (_, token) =>
+        {
+            await Task.Delay(Timeout.Infinite, token);
+            return new HttpResponseMessage(HttpStatusCode.OK);
+        });
+        using var transport = new HttpBackendTransport(new Uri("http://127.0.0.1:1"), TimeSpan.FromMilliseconds(50), stub,
+            cloudScriptTimeout: TimeSpan.FromMilliseconds(200));
+
+        var timedOut = await transport.SendAsync(operation, "{}", "t-1", CancellationToken.None);
+
+        Assert.Equal(TransportOutcome.TimedOut, timedOut.Outcome);
+        Assert.Equal($"The backend at http://127.0.0.1:1/ did not answer {operation} within {seconds} seconds.", timedOut.FailureMessage);
+    }
+
     [Fact]
     public async Task A_429_keeps_its_retry_after_and_becomes_a_rate_limit_error()
     {

@@ -39,8 +39,8 @@ public class OrvantaGUIManager : GUIManager
     public const string CaveTagline = "FLY THE ENDLESS CAVE";
     public const string SkyTagline = "FLY THE ENDLESS SKY";
 
-    /// <summary>The vehicle whose world is the open sky.</summary>
-    public int SkyVehicle = 2;
+    /// <summary>The vehicles whose world is the open sky.</summary>
+    public List<int> SkyVehicles = [2];
 
     public SceneObject? SettingsButton;
 
@@ -247,7 +247,7 @@ public class OrvantaGUIManager : GUIManager
         }
         if (Tagline != null)
         {
-            Tagline.Content = LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0) == SkyVehicle ? SkyTagline : CaveTagline;
+            Tagline.Content = SkyVehicles.Contains(LocalPrefs.GetInt(LevelManager.OwnedVehicleKey, 0)) ? SkyTagline : CaveTagline;
         }
         HideHelperAfterFirstGames();
     }

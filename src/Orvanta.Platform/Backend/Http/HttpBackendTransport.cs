@@ -14,6 +14,15 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// The limit of a cloud function call when none is given. A "GameEnd" carries the run's replay,
+    /// which the server flies again before it answers: about 0.1 s per minute of play on a quiet
+    /// machine, after other players' checks in its queue and the first check's load of the game,
+    /// and many times that on a slow or busy one, for runs of up to twenty minutes. Cut off at the
+    /// quick calls' limit, a long run's check is abandoned half-way and the run is lost.
+    /// </summary>
+    public static readonly TimeSpan DefaultCloudScriptTimeout = TimeSpan.FromSeconds(60);
+
     /// <summary>Largest answer accepted; the biggest real one (a full board page) is far smaller.</summary>
     public const int MaxAnswerBytes = 4 * 1024 * 1024;
 
@@ -22,13 +31,14 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
 
     /// <param name="baseAddress">Where the backend serves, e.g. <c>http://127.0.0.1:5080/</c>; http or https only.</param>
     /// <param name="timeout">How long one request may take; 10 s when absent.</param>
+    /// <param name="cloudScriptTimeout">How long a cloud function call may take; 60 s when absent.</param>
     /// <param name="handler">The message handler to send through; a plain socket handler when absent. Not owned.</param>
     /// <param name="allowPlainHttpToRemoteHosts">
     /// Passwords and session tickets travel in these requests, so plain http is accepted only to
     /// this machine (the embedded backend) unless this is set; other hosts need https.
     /// </param>
     public HttpBackendTransport(Uri baseAddress, TimeSpan? timeout = null, HttpMessageHandler? handler = null,
-        bool allowPlainHttpToRemoteHosts = false)
+        bool allowPlainHttpToRemoteHosts = false, TimeSpan? cloudScriptTimeout = null)
     {
         ArgumentNullException.ThrowIfNull(baseAddress);
         if (!baseAddress.IsAbsoluteUri || (baseAddress.Scheme != Uri.UriSchemeHttp && baseAddress.Scheme != Uri.UriSchemeHttps))
@@ -47,6 +57,11 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(timeout), timeout, "The timeout must be positive.");
         }
+        CloudScriptTimeout = cloudScriptTimeout ?? DefaultCloudScriptTimeout;
+        if (CloudScriptTimeout <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(cloudScriptTimeout), cloudScriptTimeout, "The timeout must be positive.");
+        }
         var text = baseAddress.AbsoluteUri;
         BaseAddress = new Uri(text.EndsWith('/') ? text : text + "/");
         _ownsClient = handler is null;
@@ -60,6 +75,8 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
 
     public TimeSpan Timeout { get; }
 
+    public TimeSpan CloudScriptTimeout { get; }
+
     public async Task<TransportResponse> SendAsync(string operation, string jsonBody, string? sessionTicket,
         CancellationToken cancellationToken)
     {
@@ -69,8 +86,9 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
                 $"\"{operation}\" is not an operation name; nothing was sent.");
         }
         var address = new Uri(BaseAddress, ClientOperations.RoutePrefix.TrimStart('/') + operation);
+        var limit = operation == ClientOperations.ExecuteCloudScript ? CloudScriptTimeout : Timeout;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        timeout.CancelAfter(Timeout);
+        timeout.CancelAfter(limit);
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, address)
@@ -101,7 +119,7 @@ public sealed class HttpBackendTransport : IBackendTransport, IDisposable
         catch (OperationCanceledException)
         {
             return TransportResponse.Failed(TransportOutcome.TimedOut,
-                $"The backend at {BaseAddress} did not answer {operation} within {Seconds(Timeout)} seconds.");
+                $"The backend at {BaseAddress} did not answer {operation} within {Seconds(limit)} seconds.");
         }
         catch (HttpRequestException e)
         {

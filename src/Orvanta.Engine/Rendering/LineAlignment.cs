@@ -1,7 +1,7 @@
 namespace Orvanta.Engine.Rendering;
 
 /// <summary>Where a line of world text sits relative to its object's position.</summary>
-public enum TextAlignment
+public enum LineAlignment
 {
     Left,
     Center,
