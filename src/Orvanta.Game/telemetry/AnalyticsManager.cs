@@ -107,21 +107,11 @@ public partial class AnalyticsManager : Singleton<AnalyticsManager>
         });
     }
 
-    /// <summary>
-    /// Reports the session count as the "session_count" statistic; the answer arrives later on its
-    /// own. Without a login (offline, or the login still on its way) nothing is sent: every run's
-    /// start sends the count it has reached, so the first one after a login brings it up to date.
-    /// </summary>
+    /// <summary>Reports the session count as the "session_count" statistic; the answer arrives later on its own.</summary>
     public IEnumerator<Wait> SessionStart(int session)
     {
         Log.e("SessionStart Called");
-        var client = GameBackend.Current;
-        if (!client.IsClientLoggedIn())
-        {
-            Log.d("Session count " + session.ToString(CultureInfo.InvariantCulture) + " kept back: not logged in.");
-            yield break;
-        }
-        client.UpdatePlayerStatistics(
+        GameBackend.Current.UpdatePlayerStatistics(
             new UpdatePlayerStatisticsRequest
             {
                 Statistics = [new StatisticUpdate { StatisticName = StatisticNames.SessionCount, Value = session }],

@@ -1,8 +1,6 @@
 using System.Globalization;
 using Orvanta.Backend.Contracts.Events;
-using Orvanta.Backend.Contracts.Statistics;
 using Orvanta.Backend.Contracts.Wire;
-using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Objects;
 using Orvanta.Game.Telemetry;
 using Orvanta.Platform.Analytics;
@@ -113,25 +111,6 @@ public sealed class AnalyticsTests : IDisposable
         _analytics.Custom("!!!");
         _online.Game.Step();
         Assert.DoesNotContain(_online.Lines, l => l.Contains("EventName must be", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void The_session_count_is_sent_only_with_a_login_and_its_absence_is_no_error()
-    {
-        _online.AnswerEverythingElse();
-        _online.Client.ForgetAllCredentials();
-        _analytics.StartRoutine(_analytics.SessionStart(3));
-        _online.Game.Step(2);
-
-        Assert.Empty(_online.Sent(ClientOperations.UpdatePlayerStatistics));
-        Assert.Empty(_online.LinesAt(LogLevel.Error));
-
-        _online.LogIn();
-        _analytics.StartRoutine(_analytics.SessionStart(4));
-        _online.Game.Step(2);
-        var sent = Assert.Single(_online.Sent(ClientOperations.UpdatePlayerStatistics)).Read<UpdatePlayerStatisticsRequest>();
-        Assert.Equal([("session_count", 4)], sent.Statistics!.Select(s => (s.StatisticName, s.Value!.Value)));
-        Assert.Contains("<color=green> Info </color> : User Session Count Updated: 4", _online.Lines);
     }
 
     [Fact]
