@@ -103,6 +103,7 @@ public static class GameSceneBench
             Report.Line("game", "slowest frames (frame, ms, processor ms, bytes, kind): " + Slowest(frameTicks, frameCpu, frameBytes, frameKinds, 8));
             Report.Line("game", "by kind of frame:");
             ReportKinds(frameTicks, frameCpu, frameBytes, frameKinds);
+            Report.Line("game", "restarts in the hour's order (processor ms): " + KindTimes(frameCpu, frameKinds, Kind(GameStatus.GameOver, GameStatus.GameInProgress)));
             Report.Line("game", $"slowest frame that allocated (the game's own work: restarts, crashes, game overs): {Milliseconds(slowestAllocating):F3} ms");
             Console.WriteLine(JsonLine(framesPerSecond, bytesPerFrame, p50, p99, worst, processorP99, processorWorst));
         }
@@ -194,6 +195,26 @@ public static class GameSceneBench
             parts.Add($"{frame} {Milliseconds(frameTicks[frame]):F3} {frameCpu[frame] / 1e6:F3} {frameBytes[frame]} {KindName(frameKinds[frame])}");
         }
         return string.Join("; ", parts);
+    }
+
+    /// <summary>The processor time of every frame of one kind, in the hour's order, then their median and largest.</summary>
+    private static string KindTimes(long[] frameCpu, int[] frameKinds, int kind)
+    {
+        var times = new List<double>();
+        for (var i = 0; i < frameKinds.Length; i++)
+        {
+            if (frameKinds[i] == kind)
+            {
+                times.Add(frameCpu[i] / 1e6);
+            }
+        }
+        if (times.Count == 0)
+        {
+            return "none";
+        }
+        var sorted = times.Order().ToList();
+        return string.Join(" ", times.Select(t => t.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)))
+            + $"; median {sorted[sorted.Count / 2]:F3}, largest {sorted[^1]:F3}";
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
