@@ -100,7 +100,8 @@ public static class GameSceneBench
                 }
                 Report.Line("game", $"processor time of the frame thread: {cpuTotal / 1e9:F2} s for the hour ({MeasuredFrames / (cpuTotal / 1e9):F0} frames per processor second); p50 {sortedCpu[(MeasuredFrames / 2) - 1] / 1e6:F4} ms, p99 {processorP99:F4} ms, worst {processorWorst:F3} ms");
             }
-            Report.Line("game", "slowest frames (frame, ms, processor ms, bytes, kind): " + Slowest(frameTicks, frameCpu, frameBytes, frameKinds, 8));
+            Report.Line("game", "slowest frames (frame, ms, processor ms, bytes, kind): " + Slowest(frameTicks, frameTicks, frameCpu, frameBytes, frameKinds, 8));
+            Report.Line("game", "most processor time (frame, ms, processor ms, bytes, kind): " + Slowest(frameCpu, frameTicks, frameCpu, frameBytes, frameKinds, 8));
             Report.Line("game", "by kind of frame:");
             ReportKinds(frameTicks, frameCpu, frameBytes, frameKinds);
             Report.Line("game", "restarts in the hour's order (processor ms): " + KindTimes(frameCpu, frameKinds, Kind(GameStatus.GameOver, GameStatus.GameInProgress)));
@@ -180,15 +181,15 @@ public static class GameSceneBench
         }
     }
 
-    /// <summary>The slowest frames with their processor time, what they allocated and their kind: a slow frame of little processor time was the machine's, not the game's.</summary>
-    private static string Slowest(long[] frameTicks, long[] frameCpu, long[] frameBytes, int[] frameKinds, int count)
+    /// <summary>The frames that took longest <paramref name="by"/> one clock, with their wall and processor time, what they allocated and their kind: a slow frame of little processor time was the machine's, not the game's.</summary>
+    private static string Slowest(long[] by, long[] frameTicks, long[] frameCpu, long[] frameBytes, int[] frameKinds, int count)
     {
         var order = new int[frameTicks.Length];
         for (var i = 0; i < order.Length; i++)
         {
             order[i] = i;
         }
-        Array.Sort(order, (a, b) => frameTicks[b].CompareTo(frameTicks[a]));
+        Array.Sort(order, (a, b) => by[b].CompareTo(by[a]));
         var parts = new List<string>();
         foreach (var frame in order.AsSpan(0, count))
         {
