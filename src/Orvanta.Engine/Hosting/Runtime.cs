@@ -278,6 +278,32 @@ public sealed class Runtime : IDisposable
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void ReserveRenewals(IReadOnlyList<(SceneObject Copy, SceneObject Original)> renewals)
+    {
+        // Copies that still run are switched off first: inside the batch no game code may run.
+        for (var i = 0; i < renewals.Count; i++)
+        {
+            if (!renewals[i].Copy.IsDestroyed)
+            {
+                renewals[i].Copy.SetActive(false);
+            }
+        }
+        var scene = Scenes.Active;
+        scene.BeginMoves();
+        try
+        {
+            for (var i = 0; i < renewals.Count; i++)
+            {
+                ReserveRenewal(renewals[i].Copy, renewals[i].Original);
+            }
+        }
+        finally
+        {
+            scene.EndMoves();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ReserveRenewal(SceneObject copy, SceneObject original)
     {
         if (!copy.IsDestroyed && !copy.IsTemplate && !original.IsDestroyed && copy.Scene is not null)

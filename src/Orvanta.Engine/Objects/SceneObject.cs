@@ -257,6 +257,13 @@ public sealed class SceneObject : EngineObject
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void ReserveRenewal(SceneObject copy, SceneObject original) => Runtime.Require().ReserveRenewal(copy, original);
 
+    /// <summary>
+    /// <see cref="ReserveRenewal"/> for many copies, in order, each switched off first; the scene's list
+    /// is closed up once at the end instead of once for every object moved to its end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void ReserveRenewals(IReadOnlyList<(SceneObject Copy, SceneObject Original)> renewals) => Runtime.Require().ReserveRenewals(renewals);
+
     /// <summary>Copies the object that carries <paramref name="component"/> and returns the copy's matching component.</summary>
     public static T Copy<T>(T component, System.Numerics.Vector3? position = null, SceneObject? parent = null)
         where T : Component =>

@@ -33,8 +33,9 @@ public sealed class RenewTests
     /// A copy whose renewal is reserved (switched off, its identities, scene place and hook places
     /// taken) and done frames later, after another object was made and other copies were renewed
     /// before it, ends up as the copy renewed at once: the same hooks in the same order once both are
-    /// placed, the same values, and identities before the object made after the reservation. Its
-    /// own child, switched off in the template, comes to life in its own turn, as a new copy's does.
+    /// placed, the same values and places in the scene, and identities before the object made after
+    /// the reservation. Its own child, switched off in the template, comes to life in its own turn,
+    /// as a new copy's does.
     /// </summary>
     [Fact]
     public void A_renewal_reserved_and_done_later_leaves_the_copy_as_one_renewed_at_once()
@@ -245,17 +246,14 @@ public sealed class RenewTests
         var first = new SceneObject("first").AddComponent<Swapper>();
         first.Act = () =>
         {
-            for (var i = 0; i < copies.Length; i++)
+            if (reserve)
             {
-                if (reserve)
-                {
-                    SceneObject.ReserveRenewal(copies[i], template);
-                }
-                else
-                {
-                    placed[i] = SceneObject.Renew(copies[i], template);
-                    placed[i].SetActive(false);
-                }
+                SceneObject.ReserveRenewals([(copies[0], template), (copies[1], template)]);
+            }
+            for (var i = 0; i < copies.Length && !reserve; i++)
+            {
+                placed[i] = SceneObject.Renew(copies[i], template);
+                placed[i].SetActive(false);
             }
             after = new SceneObject("after");
             after.AddComponent<Recorder>().Journal = journal;
@@ -276,6 +274,7 @@ public sealed class RenewTests
         host.StepFrames(3, Frame);
 
         var state = placed.Select(copy => string.Join(",", copy.GetComponent<Counter>()!.Seen) + "|" + copy.Transform.GetChild(0).Owner.ActiveFlag).ToList();
+        state.Add(string.Join(",", host.Runtime.Scenes.Active.Objects.Select(o => o.Name + (Array.IndexOf(placed, o) is var at and >= 0 ? at : ""))));
         var ids = new List<(int, string)>
         {
             (placed[0].InstanceId, "first"),

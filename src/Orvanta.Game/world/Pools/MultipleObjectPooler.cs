@@ -43,6 +43,9 @@ public class MultipleObjectPooler : ObjectPooler
     // The copies from here on in the pool's list are earlier runs' copies, switched off and waiting to be renewed.
     private int _renewedCount;
 
+    // Copies put into the pool being filled whose renewal is yet to be reserved, in copy order.
+    private readonly List<(SceneObject Copy, SceneObject Template)> _reserving = [];
+
     public IReadOnlyList<SceneObject> PooledScenobjs => _pooledScenobjs;
 
     /// <summary>The template list of the chosen vehicle, read afresh each time.</summary>
@@ -118,6 +121,7 @@ public class MultipleObjectPooler : ObjectPooler
                 }
             }
         }
+        ReserveFilled();
         if (PoolingMethod is PoolingMethods.OriginalOrder or PoolingMethods.OriginalOrderSequential)
         {
             _pooledScenobjsOriginalOrder.AddRange(_pooledScenobjs);
@@ -146,7 +150,8 @@ public class MultipleObjectPooler : ObjectPooler
 
     /// <summary>
     /// Puts a copy of <paramref name="template"/> into the pool being filled: a spare waits in its place
-    /// to be renewed (switched off now, so nothing of an earlier run goes on), a new copy is made at once.
+    /// to be renewed (switched off with the rest of the fill, so nothing of an earlier run goes on), a
+    /// new copy is made at once.
     /// </summary>
     // Once a run: optimised at once rather than after dozens of runs.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -158,20 +163,27 @@ public class MultipleObjectPooler : ObjectPooler
             {
                 var copy = _spares[i].Copy;
                 _spares.RemoveAt(i);
-                if (!copy.IsDestroyed)
-                {
-                    copy.SetActive(false);
-                    SceneObject.ReserveRenewal(copy, template);
-                }
+                _reserving.Add((copy, template));
                 _pooledScenobjs.Add(copy);
                 _templates.Add(template);
                 return;
             }
         }
+        ReserveFilled();
         RenewThrough(_pooledScenobjs.Count - 1);
         _pooledScenobjs.Add(MakeCopy(template, template.Name));
         _templates.Add(template);
         _renewedCount = _pooledScenobjs.Count;
+    }
+
+    /// <summary>Switches off the copies put into the pool since the last call and reserves their renewal, all at once.</summary>
+    private void ReserveFilled()
+    {
+        if (_reserving.Count > 0)
+        {
+            SceneObject.ReserveRenewals(_reserving);
+            _reserving.Clear();
+        }
     }
 
     /// <summary>Renews the copies waiting for it, in copy order, up to and including the one at <paramref name="index"/>.</summary>
