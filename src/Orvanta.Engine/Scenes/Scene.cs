@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Objects;
 
 namespace Orvanta.Engine.Scenes;
@@ -71,6 +72,8 @@ public sealed class Scene
     internal void BeginMoves() => _moveBatch++;
 
     /// <summary>Closes the holes left since <see cref="BeginMoves"/>, keeping the order of what stays.</summary>
+    // Once a run, over the whole scene: optimised at once, or its loop would be compiled again mid-frame once it got hot.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void EndMoves()
     {
         if (--_moveBatch > 0 || _holes == 0)

@@ -116,6 +116,8 @@ public class OrvantaLevelManager : LevelManager
 
     protected override void OnFrame() => base.OnFrame();
 
+    // Once a run (the crash): optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void AllCharactersAreDead()
     {
         var game = GameManager.Instance;

@@ -199,6 +199,8 @@ public class RunRecorder : Behaviour
         _frame++;
     }
 
+    // Once a run (the crash): optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EndRun(Runtime world, bool ended)
     {
         _recording = false;

@@ -377,6 +377,7 @@ public class OrvantaGUIManager : GUIManager
     }
 
     /// <summary>Saves the run's results and shows them; called 0.9 s after the death.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void SetGameOverScreen(bool state)
     {
         HideHelperAfterFirstGames();

@@ -241,6 +241,7 @@ public class MultipleObjectPooler : ObjectPooler
     }
 
     /// <summary>A new copy of <paramref name="template"/> for the pool: a spare renewed when there is one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected virtual SceneObject AddOneObjectToThePool(SceneObject template)
     {
         // A copy the pool grows by comes after every copy it has, renewed in copy order.
