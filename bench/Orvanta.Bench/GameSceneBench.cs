@@ -100,9 +100,11 @@ public static class GameSceneBench
                 }
                 Report.Line("game", $"processor time of the frame thread: {cpuTotal / 1e9:F2} s for the hour ({MeasuredFrames / (cpuTotal / 1e9):F0} frames per processor second); p50 {sortedCpu[(MeasuredFrames / 2) - 1] / 1e6:F4} ms, p99 {processorP99:F4} ms, worst {processorWorst:F3} ms");
             }
-            Report.Line("game", "slowest frames (frame, ms, processor ms, bytes, kind): " + Slowest(frameTicks, frameCpu, frameBytes, frameKinds, 8));
+            Report.Line("game", "slowest frames (frame, ms, processor ms, bytes, kind): " + Slowest(frameTicks, frameTicks, frameCpu, frameBytes, frameKinds, 8));
+            Report.Line("game", "most processor time (frame, ms, processor ms, bytes, kind): " + Slowest(frameCpu, frameTicks, frameCpu, frameBytes, frameKinds, 8));
             Report.Line("game", "by kind of frame:");
             ReportKinds(frameTicks, frameCpu, frameBytes, frameKinds);
+            Report.Line("game", "restarts in the hour's order (processor ms): " + KindTimes(frameCpu, frameKinds, Kind(GameStatus.GameOver, GameStatus.GameInProgress)));
             Report.Line("game", $"slowest frame that allocated (the game's own work: restarts, crashes, game overs): {Milliseconds(slowestAllocating):F3} ms");
             Console.WriteLine(JsonLine(framesPerSecond, bytesPerFrame, p50, p99, worst, processorP99, processorWorst));
         }
@@ -179,21 +181,41 @@ public static class GameSceneBench
         }
     }
 
-    /// <summary>The slowest frames with their processor time, what they allocated and their kind: a slow frame of little processor time was the machine's, not the game's.</summary>
-    private static string Slowest(long[] frameTicks, long[] frameCpu, long[] frameBytes, int[] frameKinds, int count)
+    /// <summary>The frames that took longest <paramref name="by"/> one clock, with their wall and processor time, what they allocated and their kind: a slow frame of little processor time was the machine's, not the game's.</summary>
+    private static string Slowest(long[] by, long[] frameTicks, long[] frameCpu, long[] frameBytes, int[] frameKinds, int count)
     {
         var order = new int[frameTicks.Length];
         for (var i = 0; i < order.Length; i++)
         {
             order[i] = i;
         }
-        Array.Sort(order, (a, b) => frameTicks[b].CompareTo(frameTicks[a]));
+        Array.Sort(order, (a, b) => by[b].CompareTo(by[a]));
         var parts = new List<string>();
         foreach (var frame in order.AsSpan(0, count))
         {
             parts.Add($"{frame} {Milliseconds(frameTicks[frame]):F3} {frameCpu[frame] / 1e6:F3} {frameBytes[frame]} {KindName(frameKinds[frame])}");
         }
         return string.Join("; ", parts);
+    }
+
+    /// <summary>The processor time of every frame of one kind, in the hour's order, then their median and largest.</summary>
+    private static string KindTimes(long[] frameCpu, int[] frameKinds, int kind)
+    {
+        var times = new List<double>();
+        for (var i = 0; i < frameKinds.Length; i++)
+        {
+            if (frameKinds[i] == kind)
+            {
+                times.Add(frameCpu[i] / 1e6);
+            }
+        }
+        if (times.Count == 0)
+        {
+            return "none";
+        }
+        var sorted = times.Order().ToList();
+        return string.Join(" ", times.Select(t => t.ToString("F3", System.Globalization.CultureInfo.InvariantCulture)))
+            + $"; median {sorted[sorted.Count / 2]:F3}, largest {sorted[^1]:F3}";
     }
 
     private static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -138,7 +138,14 @@ internal sealed class BehaviourActivation(FrameHooks hooks, RoutineRunner routin
         if (!behaviour.IsCreated)
         {
             behaviour.IsCreated = true;
-            hooks.Register(behaviour);
+            if (behaviour.HooksReserved)
+            {
+                behaviour.HooksReserved = false;
+            }
+            else
+            {
+                hooks.Register(behaviour);
+            }
             caller.Call(behaviour, static b => b.OnCreated());
         }
         if (behaviour.Enabled && !behaviour.IsLive && !behaviour.IsDestroyed && behaviour.SceneObject.ActiveInTree)

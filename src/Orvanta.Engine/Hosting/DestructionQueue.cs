@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Scenes;
 using Orvanta.Engine.Timing;
@@ -88,10 +89,36 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
     }
 
     /// <summary>
+    /// For a copy switched off to be renewed later: stops what the component still had going, as
+    /// <see cref="Retire"/> will, and, when the renewal will bring it to life, lists it on the frame
+    /// hooks now, where renewing it now would, so renewing it later keeps that place.
+    /// </summary>
+    // Renewals come in bursts once a run, too seldom to be optimised by use: these are optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ReserveHooks(Component component, bool comesToLife)
+    {
+        if (component is not Behaviour behaviour)
+        {
+            return;
+        }
+        activation.Deactivate(behaviour);
+        timedCalls.CancelAll(behaviour, null);
+        if (comesToLife && !behaviour.IsDestroyed)
+        {
+            hooks.Unlist(behaviour);
+            // Started again once renewed and live; until then the entries skip it, as it is not live.
+            behaviour.IsStarted = false;
+            hooks.Register(behaviour);
+            behaviour.HooksReserved = true;
+        }
+    }
+
+    /// <summary>
     /// Ends the life of every behaviour under <paramref name="root"/> as destruction would (switched
     /// off, timed calls cancelled, destroyed hook, off the frame hooks) while the objects stay, so
     /// they can be built again as a new copy.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Retire(SceneObject root)
     {
         var components = root.Components;
@@ -113,7 +140,10 @@ internal sealed class DestructionQueue(GameClock clock, BehaviourActivation acti
             {
                 caller.Call(behaviour, static b => b.OnDestroyed());
             }
-            hooks.Unlist(behaviour);
+            if (!behaviour.HooksReserved)
+            {
+                hooks.Unlist(behaviour);
+            }
             behaviour.IsCreated = false;
             behaviour.IsStarted = false;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Orvanta.Engine.Audio;
 using Orvanta.Engine.Content;
@@ -32,6 +33,7 @@ public sealed class Runtime : IDisposable
     private readonly DestructionQueue _destruction;
     private readonly PhysicsStepper _physics;
     private readonly Action<Component> _componentAdded;
+    private readonly Action<Component, bool> _reserveHooks;
     private readonly List<SceneObject> _addedChildren = [];
 
     public Runtime(RuntimeOptions? options = null)
@@ -50,6 +52,7 @@ public sealed class Runtime : IDisposable
         _destruction = new DestructionQueue(GameTime, _activation, TimedCalls, _hooks, caller);
         _physics = new PhysicsStepper(GameTime, _hooks);
         _componentAdded = _activation.OnComponentAdded;
+        _reserveHooks = _destruction.ReserveHooks;
         Space2D = new Physics2DWorld(this);
         AddSimulation(Space2D);
         Space3D = new Physics3DWorld(this);
@@ -233,6 +236,8 @@ public sealed class Runtime : IDisposable
         return copy;
     }
 
+    // Renewals come in bursts once a run, too seldom to be optimised by use: these are optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal SceneObject Renew(SceneObject copy, SceneObject original, Vector3? position, SceneObject? parent)
     {
         _addedChildren.Clear();
@@ -270,6 +275,41 @@ public sealed class Runtime : IDisposable
             _activation.EndBatch();
         }
         return copy;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void ReserveRenewals(IReadOnlyList<(SceneObject Copy, SceneObject Original)> renewals)
+    {
+        // Copies that still run are switched off first: inside the batch no game code may run.
+        for (var i = 0; i < renewals.Count; i++)
+        {
+            if (!renewals[i].Copy.IsDestroyed)
+            {
+                renewals[i].Copy.SetActive(false);
+            }
+        }
+        var scene = Scenes.Active;
+        scene.BeginMoves();
+        try
+        {
+            for (var i = 0; i < renewals.Count; i++)
+            {
+                ReserveRenewal(renewals[i].Copy, renewals[i].Original);
+            }
+        }
+        finally
+        {
+            scene.EndMoves();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void ReserveRenewal(SceneObject copy, SceneObject original)
+    {
+        if (!copy.IsDestroyed && !copy.IsTemplate && !original.IsDestroyed && copy.Scene is not null)
+        {
+            TemplateRestorer.Reserve(original, copy, copy.Scene, _reserveHooks);
+        }
     }
 
     internal T CopyComponent<T>(T component, Vector3? position, SceneObject? parent)

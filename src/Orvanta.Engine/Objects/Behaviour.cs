@@ -55,6 +55,9 @@ public abstract class Behaviour : Component
     /// <summary>Counts the behaviour's registrations with the frame hooks; an entry made under an older one is stale.</summary>
     internal int Listing { get; set; }
 
+    /// <summary>Set while the behaviour holds hook entries made ahead for the renewal of its copy still to come.</summary>
+    internal bool HooksReserved { get; set; }
+
     internal int RunningRoutines { get; set; }
 
     internal int PendingTimedCalls { get; set; }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Scenes;
 
@@ -49,6 +50,9 @@ public sealed class SceneObject : EngineObject
     internal int SceneIndex { get; set; }
 
     public bool IsTemplate { get; internal set; }
+
+    /// <summary>Set while the object holds the identities and scene place of a renewal still to come.</summary>
+    internal bool IdentitiesReserved { get; set; }
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -239,8 +243,26 @@ public sealed class SceneObject : EngineObject
     /// to it after it was made are destroyed; a copy that no longer has the template's shape otherwise
     /// is destroyed and a new one made. The result is the one to use.
     /// </summary>
+    // Called in bursts once a run: optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SceneObject Renew(SceneObject copy, SceneObject original, System.Numerics.Vector3? position = null, SceneObject? parent = null) =>
         Runtime.Require().Renew(copy, original, position, parent);
+
+    /// <summary>
+    /// Gives an earlier copy of <paramref name="original"/> now the identities and the place at the end of
+    /// the scene that <see cref="Renew"/> would give it, which a later renewal then keeps: copies renewed
+    /// a few at a time over several frames keep the order among themselves and with everything else
+    /// that they would have had renewed at once. A copy that cannot be renewed in place is left as it is.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void ReserveRenewal(SceneObject copy, SceneObject original) => Runtime.Require().ReserveRenewal(copy, original);
+
+    /// <summary>
+    /// <see cref="ReserveRenewal"/> for many copies, in order, each switched off first; the scene's list
+    /// is closed up once at the end instead of once for every object moved to its end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void ReserveRenewals(IReadOnlyList<(SceneObject Copy, SceneObject Original)> renewals) => Runtime.Require().ReserveRenewals(renewals);
 
     /// <summary>Copies the object that carries <paramref name="component"/> and returns the copy's matching component.</summary>
     public static T Copy<T>(T component, System.Numerics.Vector3? position = null, SceneObject? parent = null)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Orvanta.Engine.Scenes;
 
@@ -32,6 +33,8 @@ internal static class TemplateRestorer
     /// True when the copy has the template's shape: the same component types in order and the same
     /// children, after which it may have more (made while it ran), which go into <paramref name="added"/>.
     /// </summary>
+    // Renewals come in bursts once a run, too seldom to be optimised by use: these are optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool SameShape(SceneObject original, SceneObject copy, List<SceneObject> added)
     {
         var from = original.Components;
@@ -66,6 +69,7 @@ internal static class TemplateRestorer
     /// from <paramref name="original"/> into <paramref name="scene"/>; <paramref name="attached"/>
     /// hears each component in the order a copy attaches them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Restore(SceneObject original, SceneObject copy, Scene scene, Action<Component> attached)
     {
         var map = t_map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -85,16 +89,72 @@ internal static class TemplateRestorer
         }
     }
 
+    /// <summary>
+    /// Gives <paramref name="copy"/> now the identities and the place at the end of <paramref name="scene"/>
+    /// that restoring it would give, in the same order; a restore later keeps them. <paramref name="reserved"/>
+    /// hears each component in the order a restore attaches them, with whether the restored copy will
+    /// bring it to life (its object active under the template's flags). It stops where the copy turns
+    /// out not to have the template's shape, which a restore then finds too (and makes a new copy).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Reserve(SceneObject original, SceneObject copy, Scene scene, Action<Component, bool> reserved) =>
+        _ = Reserve(original, copy, scene, reserved, parentActive: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool Reserve(SceneObject original, SceneObject copy, Scene scene, Action<Component, bool> reserved, bool parentActive)
+    {
+        var from = original.Components;
+        var to = copy.Components;
+        if (from.Count != to.Count || original.Transform.ChildCount > copy.Transform.ChildCount)
+        {
+            return false;
+        }
+        for (var i = 0; i < from.Count; i++)
+        {
+            if (from[i].GetType() != to[i].GetType())
+            {
+                return false;
+            }
+        }
+        Renumber(copy, scene);
+        copy.IdentitiesReserved = true;
+        var active = parentActive && original.ActiveFlag;
+        for (var i = 0; i < to.Count; i++)
+        {
+            to[i].Renumber();
+            reserved(to[i], active);
+        }
+        for (var i = 0; i < original.Transform.ChildCount; i++)
+        {
+            if (!Reserve(original.Transform.GetChild(i).Owner, copy.Transform.GetChild(i).Owner, scene, reserved, active))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static void Renumber(SceneObject copy, Scene scene)
+    {
+        copy.Renumber();
+        copy.Scene?.Remove(copy);
+        scene.Add(copy);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RestoreObject(
         SceneObject source, SceneObject copy, Scene scene, Dictionary<object, object> map, List<(Component, Component)> pairs, Action<Component> attached)
     {
-        copy.Renumber();
+        var reserved = copy.IdentitiesReserved && ReferenceEquals(copy.Scene, scene);
+        copy.IdentitiesReserved = false;
+        if (!reserved)
+        {
+            Renumber(copy, scene);
+        }
         copy.Name = source.Name;
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.Flags = source.Flags;
-        copy.Scene?.Remove(copy);
-        scene.Add(copy);
         copy.SetActiveFlag(source.ActiveFlag);
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
@@ -107,7 +167,10 @@ internal static class TemplateRestorer
         for (var i = 0; i < from.Count; i++)
         {
             var component = to[i];
-            component.Renumber();
+            if (!reserved)
+            {
+                component.Renumber();
+            }
             component.Name = copy.Name;
             if (from[i] is Behaviour behaviour && component is Behaviour renewed)
             {
@@ -123,6 +186,7 @@ internal static class TemplateRestorer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RestoreFields(Component from, Component to, Dictionary<object, object> map)
     {
         var plan = s_plans.GetOrAdd(from.GetType(), static t => new TypePlan(t));
@@ -135,6 +199,7 @@ internal static class TemplateRestorer
     /// The value a new copy would take for a field, filled into <paramref name="current"/> where that
     /// is the copy's own; <see cref="s_keep"/> leaves the field as it is. Called from the compiled plans.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static object? RemapInto(object? value, object? current, Dictionary<object, object> map)
     {
         switch (value)
@@ -189,6 +254,7 @@ internal static class TemplateRestorer
     }
 
     /// <summary>Empties a run-time collection the component keeps; arrays stay as they are. Called from the compiled plans.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Empty(object? collection)
     {
         switch (collection)
@@ -221,6 +287,7 @@ internal static class TemplateRestorer
         return method.CreateDelegate<CollectionFill>();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillList<T>(object from, object into, Dictionary<object, object> map)
     {
         var source = (List<T>)from;
@@ -237,6 +304,7 @@ internal static class TemplateRestorer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillDictionary<TKey, TValue>(object from, object into, Dictionary<object, object> map)
         where TKey : notnull
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Objects;
 
 namespace Orvanta.Engine.Scenes;
@@ -6,6 +7,11 @@ namespace Orvanta.Engine.Scenes;
 public sealed class Scene
 {
     private readonly List<SceneObject> _objects = [];
+
+    // While objects move to the end in a batch, the places they leave stay empty (null) until the
+    // batch ends, so no move shifts the list and each is found at once where it joined.
+    private int _moveBatch;
+    private int _holes;
 
     internal Scene(string name) => Name = name;
 
@@ -44,11 +50,48 @@ public sealed class Scene
         {
             if (ReferenceEquals(_objects[i], sceneObject))
             {
-                _objects.RemoveAt(i);
+                if (_moveBatch > 0)
+                {
+                    _objects[i] = null!;
+                    _holes++;
+                }
+                else
+                {
+                    _objects.RemoveAt(i);
+                }
                 break;
             }
         }
         sceneObject.Scene = null;
+    }
+
+    /// <summary>
+    /// From here to the matching <see cref="EndMoves"/> objects leaving the scene leave a hole instead
+    /// of shifting the list, for many objects moved to its end at once; nothing may read the list meanwhile.
+    /// </summary>
+    internal void BeginMoves() => _moveBatch++;
+
+    /// <summary>Closes the holes left since <see cref="BeginMoves"/>, keeping the order of what stays.</summary>
+    // Once a run, over the whole scene: optimised at once, or its loop would be compiled again mid-frame once it got hot.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void EndMoves()
+    {
+        if (--_moveBatch > 0 || _holes == 0)
+        {
+            return;
+        }
+        var kept = 0;
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var sceneObject = _objects[i];
+            if (sceneObject is not null)
+            {
+                sceneObject.SceneIndex = kept;
+                _objects[kept++] = sceneObject;
+            }
+        }
+        _objects.RemoveRange(kept, _objects.Count - kept);
+        _holes = 0;
     }
 
     public override string ToString() => Name;

@@ -174,6 +174,9 @@ public sealed class SceneDirector
             : throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
 
     // Index loops: foreach over the read-only views would box their enumerators on every search.
+    // A few searches a run walk the whole scene: optimised at once, since a loop that gets hot in code
+    // not yet optimised is compiled again in the middle of the frame that runs it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static T? FindFirstIn<T>(Scene scene, bool includeInactive)
         where T : class
     {

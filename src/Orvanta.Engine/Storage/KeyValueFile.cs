@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Orvanta.Engine.Storage;
@@ -101,6 +102,8 @@ internal sealed class KeyValueFile<TValue>
     /// <see cref="Save"/> does. If that write fails (it logs why) the store counts as changed
     /// again, so the next save writes it.
     /// </summary>
+    // A few times a run (the crash, the run start): optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SaveInBackground()
     {
         if (_background.TakeFailure())
@@ -122,6 +125,7 @@ internal sealed class KeyValueFile<TValue>
         IsDirty = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Write(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();

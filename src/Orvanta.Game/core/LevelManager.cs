@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Geometry;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
@@ -115,6 +116,8 @@ public class LevelManager : Singleton<LevelManager>
         LevelStart();
     }
 
+    // Once a run (the retry and the run start): optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public virtual void LevelStart()
     {
         var game = GameManager.Instance;
@@ -123,6 +126,7 @@ public class LevelManager : Singleton<LevelManager>
         ZBEventManager.TriggerEvent(new ZBGameEvent("GameStart"));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public virtual void InstantiateCharacters(int index)
     {
         CurrentPlayableCharacters = [];
@@ -146,6 +150,7 @@ public class LevelManager : Singleton<LevelManager>
     }
 
     /// <summary>A copy of the vehicle template at <paramref name="position"/>: a crashed one renewed when there is one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneObject NewVehicle(SceneObject template, Vector3 position)
     {
         for (var i = 0; i < _crashed.Count; i++)

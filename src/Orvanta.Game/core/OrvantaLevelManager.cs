@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
@@ -39,6 +40,8 @@ public class OrvantaLevelManager : LevelManager
     }
 
     /// <summary>In-scene restart after a game over: a fresh vehicle that falls until the first press.</summary>
+    // Once a run (the retry and the run start): optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void orvantaLvlManagerStart()
     {
         AbandonPendingGameOver();
@@ -72,6 +75,7 @@ public class OrvantaLevelManager : LevelManager
         SetFirstCharacterFrozen(true);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void StartSteps()
     {
         var vehicle = LocalPrefs.GetInt(OwnedVehicleKey, 0);
@@ -96,12 +100,14 @@ public class OrvantaLevelManager : LevelManager
         game?.SetLives(1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void LevelStart()
     {
         base.LevelStart();
         SetFirstCharacterFrozen(false);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void InstantiateCharacters(int index) => base.InstantiateCharacters(index);
 
     public override void ResetLevel() => base.ResetLevel();
@@ -110,6 +116,8 @@ public class OrvantaLevelManager : LevelManager
 
     protected override void OnFrame() => base.OnFrame();
 
+    // Once a run (the crash): optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void AllCharactersAreDead()
     {
         var game = GameManager.Instance;

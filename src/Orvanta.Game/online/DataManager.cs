@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Orvanta.Backend.Contracts.CloudScript;
 using Orvanta.Backend.Contracts.Statistics;
@@ -92,6 +93,8 @@ public class DataManager : Singleton<DataManager>
         gamesPlayedPerSession++;
     }
 
+    // Once a run (the crash): optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public virtual void SaveGamesPlayed()
     {
         gamesPlayed = LocalPrefs.GetInt(GamesPlayedKey, 0) + 1;
@@ -104,6 +107,8 @@ public class DataManager : Singleton<DataManager>
     /// Keeps the finished run: the totals are taken now and written to disk beside the frame,
     /// atomically (quitting and the end of the process wait for the write), then the run is uploaded.
     /// </summary>
+    // Once a run: optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public virtual void Save()
     {
         RunReplay = Runtime.Require().Scenes.FindFirst<RunRecorder>()?.Last;

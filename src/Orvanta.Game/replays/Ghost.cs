@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
@@ -99,6 +100,8 @@ public class Ghost : Behaviour
         Picture.Visible = true;
     }
 
+    // Once a run: optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Choose()
     {
         Hide();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Input;
 using Orvanta.Engine.Objects;
@@ -124,6 +125,8 @@ public class RunRecorder : Behaviour
 
     protected override void OnQuit() => Finish();
 
+    // Once a run: optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BeginRun(Runtime world, LevelManager level, RunStartKind kind)
     {
         var input = world.UserInput;
@@ -196,6 +199,8 @@ public class RunRecorder : Behaviour
         _frame++;
     }
 
+    // Once a run (the crash): optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EndRun(Runtime world, bool ended)
     {
         _recording = false;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Orvanta.Engine.Hosting;
+using Orvanta.Engine.Objects;
 using Orvanta.Game.Core;
 using Orvanta.Game.World.Pools;
 using Orvanta.Game.World.Spawning;
@@ -16,6 +17,9 @@ public static class RunStart
 {
     // Reused from run to run: a run start allocates nothing of its own.
     [ThreadStatic]
+    private static List<Behaviour>? t_found;
+
+    [ThreadStatic]
     private static List<MultipleObjectPooler>? t_poolers;
 
     [ThreadStatic]
@@ -29,22 +33,46 @@ public static class RunStart
         world.GameTime.RestartStepPhase();
         var level = LevelManager.Existing;
         level?.ResetRunMotion();
+        // One walk over the scene finds them all, each kind in the scene's order; what the run start
+        // changes (the pools' copies) holds none of them, so they are those that walks in between would find.
+        var found = t_found ??= [];
         var poolers = t_poolers ??= [];
+        var spawners = t_spawners ??= [];
+        DifficultyRamp? ramp = null;
+        CaveEntrance? entrance = null;
+        found.Clear();
         poolers.Clear();
-        world.Scenes.FindAll(poolers);
+        spawners.Clear();
+        world.Scenes.FindAll(found);
+        foreach (var behaviour in found)
+        {
+            switch (behaviour)
+            {
+                case MultipleObjectPooler pooler:
+                    poolers.Add(pooler);
+                    break;
+                case Spawner spawner:
+                    spawners.Add(spawner);
+                    break;
+                case DifficultyRamp first when ramp == null:
+                    ramp = first;
+                    break;
+                case CaveEntrance first when entrance == null:
+                    entrance = first;
+                    break;
+            }
+        }
+        found.Clear();
         foreach (var pooler in poolers)
         {
             pooler.ResetForRun();
         }
-        var spawners = t_spawners ??= [];
-        spawners.Clear();
-        world.Scenes.FindAll(spawners);
         foreach (var spawner in spawners)
         {
             spawner.StartRun();
         }
-        world.Scenes.FindFirst<DifficultyRamp>()?.StartRun();
-        world.Scenes.FindFirst<CaveEntrance>()?.StartRun();
+        ramp?.StartRun();
+        entrance?.StartRun();
         if (level != null)
         {
             foreach (var character in level.CurrentPlayableCharacters)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Audio;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
@@ -59,6 +60,8 @@ public static class GameInterface
         var steering = ui.AddComponent<SteeringKeys>();
         (steering.LeftZone, steering.RightZone) = BuildSteeringZones(canvasObject);
 
+        // Once a run: optimised at once rather than after dozens of runs.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void Retry()
         {
             selector.RestartGame();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Orvanta.Backend.Contracts.Events;
 using Orvanta.Backend.Contracts.Statistics;
@@ -67,6 +68,8 @@ public partial class AnalyticsManager : Singleton<AnalyticsManager>
     }
 
     /// <summary>Sends one event to every destination; <paramref name="skipPlayFab"/> keeps it from the backend only.</summary>
+    // Once a run: optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Custom(string message, IReadOnlyDictionary<string, object>? customParams = null, bool skipPlayFab = false)
     {
         EventLog.Custom(message, customParams);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Orvanta.Engine.Diagnostics;
+using Orvanta.Engine.Storage;
 
 namespace Orvanta.Platform.Analytics;
 
@@ -10,7 +11,10 @@ namespace Orvanta.Platform.Analytics;
 /// parameters, appended to <see cref="FileName"/> in the data folder. When a line would take the
 /// file past <see cref="MaxBytes"/> the file becomes <see cref="RotatedFileName"/> (replacing the
 /// older one) and a new file starts, so the log never holds more than twice the limit. A disk that
-/// refuses a write costs that event and one warning; the game goes on. Meant for the main thread.
+/// refuses a write costs that event and one warning; the game goes on. Meant for the main thread:
+/// the line is made there, with the event's time, and appended on the background file queue
+/// (<see cref="FileWriteQueue"/>) in the order of the events, so opening and closing the file never
+/// stalls a frame; <see cref="Flush"/> waits until every line handed in is in the file.
 /// </summary>
 public sealed class EventLogFile
 {
@@ -22,6 +26,16 @@ public sealed class EventLogFile
     private readonly TimeProvider _clock;
     private readonly long _maxBytes;
     private readonly MemoryStream _line = new();
+    private readonly Utf8JsonWriter _writer;
+    private readonly Action _writePending;
+
+    // Lines made but not yet written, with each line's length; the writer swaps them with its own pair.
+    private readonly object _gate = new();
+    private MemoryStream _pending = new();
+    private List<int> _pendingLengths = [];
+    private MemoryStream _writing = new();
+    private List<int> _writingLengths = [];
+    private bool _queued;
     private bool _warned;
 
     public EventLogFile(string dataFolder, DebugConsole console, TimeProvider? clock = null, long maxBytes = MaxBytes)
@@ -34,6 +48,8 @@ public sealed class EventLogFile
         _console = console;
         _clock = clock ?? TimeProvider.System;
         _maxBytes = maxBytes;
+        _writer = new Utf8JsonWriter(_line);
+        _writePending = WritePending;
     }
 
     public string FilePath { get; }
@@ -49,56 +65,107 @@ public sealed class EventLogFile
     /// <summary>The standard event of a screen visit, with the screen it came from.</summary>
     public void ScreenVisit(string screenName, string fromScreen) => Append("screen_visit", screenName, null, fromScreen);
 
-    // A few events a run, written in the frame: optimised at once rather than after many runs.
+    // A few events a run, made in the frame: optimised at once rather than after many runs.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Append(string kind, string name, IReadOnlyDictionary<string, object>? parameters, string? fromScreen)
     {
         _line.SetLength(0);
-        using (var writer = new Utf8JsonWriter(_line))
+        _writer.Reset(_line);
+        var writer = _writer;
+        writer.WriteStartObject();
+        writer.WriteString("time", _clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
+        writer.WriteString("kind", kind);
+        if (name.Length > 0)
         {
-            writer.WriteStartObject();
-            writer.WriteString("time", _clock.GetUtcNow().UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
-            writer.WriteString("kind", kind);
-            if (name.Length > 0)
+            writer.WriteString("event", name);
+        }
+        if (fromScreen is not null)
+        {
+            writer.WriteString("from_screen", fromScreen);
+        }
+        if (parameters is not null)
+        {
+            writer.WriteStartObject("parameters");
+            foreach (var (key, value) in parameters)
             {
-                writer.WriteString("event", name);
-            }
-            if (fromScreen is not null)
-            {
-                writer.WriteString("from_screen", fromScreen);
-            }
-            if (parameters is not null)
-            {
-                writer.WriteStartObject("parameters");
-                foreach (var (key, value) in parameters)
-                {
-                    writer.WritePropertyName(key);
-                    WriteValue(writer, value);
-                }
-                writer.WriteEndObject();
+                writer.WritePropertyName(key);
+                WriteValue(writer, value);
             }
             writer.WriteEndObject();
         }
+        writer.WriteEndObject();
+        writer.Flush();
         _line.WriteByte((byte)'\n');
+        lock (_gate)
+        {
+            _pending.Write(_line.GetBuffer(), 0, (int)_line.Length);
+            _pendingLengths.Add((int)_line.Length);
+            if (_queued)
+            {
+                return;
+            }
+            _queued = true;
+        }
+        FileWriteQueue.Enqueue(_writePending, _console);
+    }
+
+    /// <summary>Waits until every event handed in so far is written (or has failed to be).</summary>
+    public static void Flush() => FileWriteQueue.WaitUntilWritten();
+
+    // On the file queue's thread, one run at a time: the lines handed in since the last run, in order.
+    private void WritePending()
+    {
+        lock (_gate)
+        {
+            (_pending, _writing) = (_writing, _pending);
+            (_pendingLengths, _writingLengths) = (_writingLengths, _pendingLengths);
+            _queued = false;
+        }
+        var bytes = _writing.GetBuffer();
+        var at = 0;
+        FileStream? stream = null;
         try
         {
-            var file = new FileInfo(FilePath);
-            if (file.Exists && file.Length > 0 && file.Length + _line.Length > _maxBytes)
+            foreach (var length in _writingLengths)
             {
-                File.Move(FilePath, RotatedFilePath, overwrite: true);
+                try
+                {
+                    stream = AppendLine(stream, bytes, at, length);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stream?.Dispose();
+                    stream = null;
+                    if (!_warned)
+                    {
+                        _warned = true;
+                        _console.Warning($"Analytics events cannot be written to {FilePath}: {e.Message}");
+                    }
+                }
+                at += length;
             }
-            // Unbuffered: the line is already whole, and a buffer per event would be allocated in the frame.
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-            stream.Write(_line.GetBuffer(), 0, (int)_line.Length);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            if (!_warned)
-            {
-                _warned = true;
-                _console.Warning($"Analytics events cannot be written to {FilePath}: {e.Message}");
-            }
+            stream?.Dispose();
+            _writing.SetLength(0);
+            _writingLengths.Clear();
         }
+    }
+
+    private FileStream AppendLine(FileStream? stream, byte[] bytes, int at, int length)
+    {
+        var size = stream?.Length ?? (File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0);
+        if (size > 0 && size + length > _maxBytes)
+        {
+            stream?.Dispose();
+            stream = null;
+            File.Move(FilePath, RotatedFilePath, overwrite: true);
+        }
+        // Unbuffered: each line is already whole.
+        stream ??= new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        stream.Write(bytes, at, length);
+        return stream;
     }
 
     private static void WriteValue(Utf8JsonWriter writer, object? value)

@@ -29,6 +29,26 @@ public sealed class RenewTests
         Assert.Equal(["before", "copy", "copy.child", "after"], renewed.IdOrder);
     }
 
+    /// <summary>
+    /// A copy whose renewal is reserved (switched off, its identities, scene place and hook places
+    /// taken) and done frames later, after another object was made and other copies were renewed
+    /// before it, ends up as the copy renewed at once: the same hooks in the same order once both are
+    /// placed, the same values and places in the scene, and identities before the object made after
+    /// the reservation. Its own child, switched off in the template, comes to life in its own turn,
+    /// as a new copy's does.
+    /// </summary>
+    [Fact]
+    public void A_renewal_reserved_and_done_later_leaves_the_copy_as_one_renewed_at_once()
+    {
+        var atOnce = FlyReserved(reserve: false);
+        var later = FlyReserved(reserve: true);
+
+        Assert.Equal(atOnce.Journal, later.Journal);
+        Assert.Equal(atOnce.State, later.State);
+        Assert.Equal(["first", "first.child", "second", "second.child", "after"], later.IdOrder);
+        Assert.Equal(["0:frame", "1:frame", "after:frame"], later.Journal.Skip(later.Journal.Count - 3));
+    }
+
     /// <summary>A child the copy gained while it ran goes, as it would with the copy; a copy that lost part of its template is made anew.</summary>
     [Theory]
     [InlineData(true)]
@@ -196,6 +216,76 @@ public sealed class RenewTests
         return (journal, state, [.. ids.OrderBy(p => p.Item1).Select(p => p.Item2)]);
     }
 
+    /// <summary>
+    /// Two copies used and switched off. At one frame both are renewed (and parked off), or both
+    /// reserved, in the same order, then "after" is made; two frames later the reserved ones are
+    /// renewed, the second first. Then both are placed and switched on and the hooks are journalled.
+    /// </summary>
+    private static (List<string> Journal, List<string> State, List<string> IdOrder) FlyReserved(bool reserve)
+    {
+        using var host = new HeadlessHost();
+        var journal = Announcer.Heard = [];
+        var template = Template([]);
+        template.AddComponent<Announcer>();
+        var copies = new[] { SceneObject.Copy(template), SceneObject.Copy(template) };
+        for (var i = 0; i < copies.Length; i++)
+        {
+            copies[i].GetComponent<Announcer>()!.Label = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        host.StepFrames(3, Frame);
+        foreach (var copy in copies)
+        {
+            copy.GetComponent<Counter>()!.Seen.Add(99);
+            copy.Transform.GetChild(0).Owner.SetActive(true);
+            copy.SetActive(false);
+        }
+        host.StepFrames(2, Frame);
+
+        var placed = (SceneObject[])copies.Clone();
+        SceneObject after = null!;
+        var first = new SceneObject("first").AddComponent<Swapper>();
+        first.Act = () =>
+        {
+            if (reserve)
+            {
+                SceneObject.ReserveRenewals([(copies[0], template), (copies[1], template)]);
+            }
+            for (var i = 0; i < copies.Length && !reserve; i++)
+            {
+                placed[i] = SceneObject.Renew(copies[i], template);
+                placed[i].SetActive(false);
+            }
+            after = new SceneObject("after");
+            after.AddComponent<Recorder>().Journal = journal;
+            after.GetComponent<Recorder>()!.Label = "after";
+        };
+        host.Step(Frame);
+        host.StepFrames(2, Frame);
+        for (var i = copies.Length - 1; i >= 0 && reserve; i--)
+        {
+            placed[i] = SceneObject.Renew(copies[i], template);
+            placed[i].SetActive(false);
+        }
+        journal.Clear();
+        foreach (var copy in placed)
+        {
+            copy.SetActive(true);
+        }
+        host.StepFrames(3, Frame);
+
+        var state = placed.Select(copy => string.Join(",", copy.GetComponent<Counter>()!.Seen) + "|" + copy.Transform.GetChild(0).Owner.ActiveFlag).ToList();
+        state.Add(string.Join(",", host.Runtime.Scenes.Active.Objects.Select(o => o.Name + (Array.IndexOf(placed, o) is var at and >= 0 ? at : ""))));
+        var ids = new List<(int, string)>
+        {
+            (placed[0].InstanceId, "first"),
+            (placed[0].Transform.GetChild(0).Owner.InstanceId, "first.child"),
+            (placed[1].InstanceId, "second"),
+            (placed[1].Transform.GetChild(0).Owner.InstanceId, "second.child"),
+            (after.InstanceId, "after"),
+        };
+        return ([.. journal], state, [.. ids.OrderBy(p => p.Item1).Select(p => p.Item2)]);
+    }
+
     private static SceneObject Template(List<string> journal)
     {
         var template = SceneObject.CreateTemplate("piece");
@@ -225,6 +315,26 @@ public sealed class RenewTests
             Frames++;
             Seen.Add(Step);
         }
+    }
+
+    /// <summary>Tells its hooks to the journal of the test running on its thread, as copies of one template do alike.</summary>
+    public sealed class Announcer : Behaviour
+    {
+        [ThreadStatic]
+        public static List<string>? Heard;
+
+        [RuntimeOnly]
+        public string Label = "piece";
+
+        protected internal override void OnCreated() => Heard?.Add($"{Label}:created");
+
+        protected internal override void OnEnabled() => Heard?.Add($"{Label}:enabled");
+
+        protected internal override void OnFrame() => Heard?.Add($"{Label}:frame");
+
+        protected internal override void OnDisabled() => Heard?.Add($"{Label}:disabled");
+
+        protected internal override void OnDestroyed() => Heard?.Add($"{Label}:destroyed");
     }
 
     public sealed class Swapper : Behaviour

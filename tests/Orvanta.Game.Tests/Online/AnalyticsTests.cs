@@ -56,7 +56,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Null(sent.Body);
         Assert.Equal(("Review Panel Showed", 0), (_list.Events[0].Name, _list.Events[0].Parameters.Count));
         Assert.Equal("Review Panel Showed", _appEvents.Events[0].Name);
-        Assert.Contains("\"event\":\"Review Panel Showed\"", File.ReadAllText(_eventLog.FilePath), StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"Review Panel Showed\"", ReadLog(), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -81,7 +81,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(count, _appEvents.Events[0].Parameters!.Count);
         Assert.Equal(count, _online.Sent(ClientOperations.WritePlayerEvent)[0].Read<WriteClientPlayerEventRequest>().Body!.Count);
         Assert.Contains("\"p" + (count - 1).ToString(CultureInfo.InvariantCulture) + "\":" + (count - 1).ToString(CultureInfo.InvariantCulture),
-            File.ReadAllText(_eventLog.FilePath), StringComparison.Ordinal);
+            ReadLog(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -133,6 +133,12 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     public void Dispose() => _online.Dispose();
+
+    private string ReadLog()
+    {
+        EventLogFile.Flush();
+        return File.ReadAllText(_eventLog.FilePath);
+    }
 
     private sealed class ListSdk : IParameterListSdk
     {

@@ -179,4 +179,37 @@ public sealed class PoolTests : IDisposable
         Assert.All(fresh, copy => Assert.Contains(copy, first));
         Assert.Equal(first.ToHashSet(), second.ToHashSet());
     }
+
+    /// <summary>
+    /// A run start switches the last run's copies off at once and renews none of them then: they are
+    /// renewed a few a frame, and one handed out before its turn is renewed on the spot, with every
+    /// copy before it, so the pool never hands out a copy still in its last run's state.
+    /// </summary>
+    [Fact]
+    public void A_new_run_switches_the_copies_off_at_once_and_renews_them_over_the_next_frames_or_when_handed_out()
+    {
+        var pooler = Multiple(PoolingMethods.OriginalOrder, Entries(("A", 6)), Entries(("A", 6)));
+        pooler.RenewalsPerFrame = 2;
+        var used = Enumerable.Range(0, 6).Select(_ => Take(pooler)).ToList();
+        // State a run leaves on its copies, which a renewal puts back as the template has it.
+        used.ForEach(copy => copy.GetComponent<PoolableObject>()!.LifeTime = 99f);
+        static bool Renewed(SceneObject copy) => copy.GetComponent<PoolableObject>()!.LifeTime == 0f;
+
+        pooler.ResetForRun();
+        var switchedOff = pooler.PooledScenobjs.All(copy => !copy.ActiveFlag);
+        var pendingAtStart = pooler.RenewalsPending;
+        var firstTaken = Take(pooler);
+        var renewedOnHandOut = Renewed(pooler.PooledScenobjs[0]);
+        var notYetRenewed = !pooler.PooledScenobjs.Skip(1).Any(Renewed);
+        _game.Step(3);
+
+        Assert.True(switchedOff);
+        Assert.True(pendingAtStart);
+        Assert.Same(pooler.PooledScenobjs[0], firstTaken);
+        Assert.True(renewedOnHandOut);
+        Assert.True(notYetRenewed);
+        Assert.False(pooler.RenewalsPending);
+        Assert.All(pooler.PooledScenobjs, copy => Assert.True(Renewed(copy)));
+        Assert.Equal(used.ToHashSet(), pooler.PooledScenobjs.ToHashSet());
+    }
 }

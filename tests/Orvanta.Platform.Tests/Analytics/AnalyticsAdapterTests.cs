@@ -64,6 +64,7 @@ public sealed class AnalyticsAdapterTests : IDisposable
         log.Custom("game_over", new Dictionary<string, object> { ["d"] = 250, ["gd"] = 12.9f, ["av"] = "1.0.0", ["bad"] = float.NaN });
         log.ScreenVisit("Leaderboard", "Home");
         log.GameStart();
+        EventLogFile.Flush();
 
         var lines = File.ReadAllLines(log.FilePath);
         Assert.Equal(3, lines.Length);
@@ -80,10 +81,30 @@ public sealed class AnalyticsAdapterTests : IDisposable
         {
             log.Custom("event_" + i, null);
         }
+        EventLogFile.Flush();
 
         Assert.True(File.Exists(log.RotatedFilePath));
         Assert.True(new FileInfo(log.FilePath).Length <= 400);
         Assert.Contains("event_9", File.ReadAllText(log.FilePath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Events_handed_in_faster_than_the_disk_takes_them_reach_the_file_whole_and_in_order()
+    {
+        var log = new EventLogFile(_folder, _console);
+
+        for (var i = 0; i < 500; i++)
+        {
+            log.Custom("e" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), null);
+        }
+        EventLogFile.Flush();
+
+        var names = File.ReadAllLines(log.FilePath).Select(line =>
+        {
+            using var document = JsonDocument.Parse(line);
+            return document.RootElement.GetProperty("event").GetString();
+        });
+        Assert.Equal(Enumerable.Range(0, 500).Select(i => "e" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)), names);
     }
 
     [Fact]
@@ -93,11 +114,16 @@ public sealed class AnalyticsAdapterTests : IDisposable
 
         log.Custom("a", null);
         log.Custom("b", null);
+        EventLogFile.Flush();
 
         Assert.Single(_log.TextsAt(LogLevel.Warning));
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        EventLogFile.Flush();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {

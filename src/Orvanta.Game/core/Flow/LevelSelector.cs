@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Rendering;
@@ -76,6 +77,8 @@ public class LevelSelector : Behaviour
     }
 
     /// <summary>Retry inside the game scene: a fresh vehicle, lives and time scale restored.</summary>
+    // Once a run: optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RestartGame()
     {
         AdManager.Existing?.HideBanner();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvanta.Backend.Contracts.CloudScript;
 using Orvanta.Engine.Diagnostics;
 using Orvanta.Engine.Hosting;
@@ -376,6 +377,7 @@ public class OrvantaGUIManager : GUIManager
     }
 
     /// <summary>Saves the run's results and shows them; called 0.9 s after the death.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override void SetGameOverScreen(bool state)
     {
         HideHelperAfterFirstGames();
@@ -456,6 +458,8 @@ public class OrvantaGUIManager : GUIManager
     }
 
     /// <summary>Retry after a game over, inside the scene; the level selector recreates the vehicle.</summary>
+    // Once a run (the retry and the run start): optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void _tapToRestart()
     {
         var data = DataManager.Existing;
@@ -507,6 +511,7 @@ public class OrvantaGUIManager : GUIManager
     }
 
     /// <summary>Reports the start of a run to analytics and to the backend.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected virtual void LogStartEvent()
     {
         StartDataParams = new Dictionary<string, object>(StringComparer.Ordinal)
@@ -542,6 +547,7 @@ public class OrvantaGUIManager : GUIManager
     }
 
     /// <summary>Reports one event to every analytics destination.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected virtual void ReportEvent(string eventName, Dictionary<string, object>? parameters, bool skipPlayFab) =>
         AnalyticsManager.Instance?.Custom(eventName, parameters, skipPlayFab);
 

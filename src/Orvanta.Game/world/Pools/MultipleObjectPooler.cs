@@ -24,6 +24,12 @@ public class MultipleObjectPooler : ObjectPooler
     /// </summary>
     public int SparesPerTemplate;
 
+    /// <summary>
+    /// Copies of a new run renewed per frame, in copy order, after its start; one the pool hands out
+    /// before its turn is renewed then, with every copy before it, so a run start renews none at once.
+    /// </summary>
+    public int RenewalsPerFrame = 2;
+
     protected List<SceneObject> _pooledScenobjs = [];
     protected List<SceneObject> _pooledScenobjsOriginalOrder = [];
     protected string _lastPooledObjectName = string.Empty;
@@ -33,6 +39,12 @@ public class MultipleObjectPooler : ObjectPooler
     private readonly List<(SceneObject Copy, SceneObject Template)> _spares = [];
     private readonly List<SceneObject> _templates = [];
     private readonly List<int> _made = [];
+
+    // The copies from here on in the pool's list are earlier runs' copies, switched off and waiting to be renewed.
+    private int _renewedCount;
+
+    // Copies put into the pool being filled whose renewal is yet to be reserved, in copy order.
+    private readonly List<(SceneObject Copy, SceneObject Template)> _reserving = [];
 
     public IReadOnlyList<SceneObject> PooledScenobjs => _pooledScenobjs;
 
@@ -69,6 +81,7 @@ public class MultipleObjectPooler : ObjectPooler
         _pooledScenobjs.Clear();
         _templates.Clear();
         _pooledScenobjsOriginalOrder.Clear();
+        _renewedCount = 0;
         if (Pool.Count < 2 || Poolc.Count < 2)
         {
             CanPoolSameObjectTwice = true;
@@ -90,7 +103,7 @@ public class MultipleObjectPooler : ObjectPooler
                 {
                     if (made[i] < entries[i].PoolSize && entries[i].ScenobjToPool != null)
                     {
-                        AddOneObjectToThePool(entries[i].ScenobjToPool!);
+                        AddToFill(entries[i].ScenobjToPool!);
                         made[i]++;
                         added = true;
                     }
@@ -104,10 +117,11 @@ public class MultipleObjectPooler : ObjectPooler
             {
                 for (var n = 0; n < entry.PoolSize && entry.ScenobjToPool != null; n++)
                 {
-                    AddOneObjectToThePool(entry.ScenobjToPool);
+                    AddToFill(entry.ScenobjToPool);
                 }
             }
         }
+        ReserveFilled();
         if (PoolingMethod is PoolingMethods.OriginalOrder or PoolingMethods.OriginalOrderSequential)
         {
             _pooledScenobjsOriginalOrder.AddRange(_pooledScenobjs);
@@ -120,6 +134,9 @@ public class MultipleObjectPooler : ObjectPooler
     /// made again: a renewed copy starts as a new one does (it moves from the frame after it is
     /// placed, in the order of a new copy), so a run is the run its seed and input make. A random
     /// pick depends on the count, so the copies the pool grew by wait as spares until it grows again.
+    /// The copies are switched off now and take now the identities and hook places a renewal would
+    /// give them (<see cref="SceneObject.ReserveRenewal"/>), but are renewed over the next frames
+    /// (<see cref="RenewalsPerFrame"/>), or when handed out, so the frame a run starts on stays short.
     /// </summary>
     public void ResetForRun()
     {
@@ -128,9 +145,107 @@ public class MultipleObjectPooler : ObjectPooler
         FillObjectPool();
     }
 
+    /// <summary>True while copies of this run wait to be renewed.</summary>
+    public bool RenewalsPending => _renewedCount < _pooledScenobjs.Count;
+
+    /// <summary>
+    /// Puts a copy of <paramref name="template"/> into the pool being filled: a spare waits in its place
+    /// to be renewed (switched off with the rest of the fill, so nothing of an earlier run goes on), a
+    /// new copy is made at once.
+    /// </summary>
+    // Once a run: optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void AddToFill(SceneObject template)
+    {
+        for (var i = 0; i < _spares.Count; i++)
+        {
+            if (ReferenceEquals(_spares[i].Template, template))
+            {
+                var copy = _spares[i].Copy;
+                _spares.RemoveAt(i);
+                _reserving.Add((copy, template));
+                _pooledScenobjs.Add(copy);
+                _templates.Add(template);
+                return;
+            }
+        }
+        ReserveFilled();
+        RenewThrough(_pooledScenobjs.Count - 1);
+        _pooledScenobjs.Add(MakeCopy(template, template.Name));
+        _templates.Add(template);
+        _renewedCount = _pooledScenobjs.Count;
+    }
+
+    /// <summary>Switches off the copies put into the pool since the last call and reserves their renewal, all at once.</summary>
+    private void ReserveFilled()
+    {
+        if (_reserving.Count > 0)
+        {
+            SceneObject.ReserveRenewals(_reserving);
+            _reserving.Clear();
+        }
+    }
+
+    /// <summary>Renews the copies waiting for it, in copy order, up to and including the one at <paramref name="index"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RenewThrough(int index)
+    {
+        for (; _renewedCount <= index && _renewedCount < _pooledScenobjs.Count; _renewedCount++)
+        {
+            var old = _pooledScenobjs[_renewedCount];
+            var template = _templates[_renewedCount];
+            var copy = RenewCopy(old, template, template.Name);
+            if (!ReferenceEquals(copy, old))
+            {
+                // Renewing made a new copy in its place (the old one had lost the template's shape).
+                _pooledScenobjs[_renewedCount] = copy;
+                for (var at = 0; at < _pooledScenobjsOriginalOrder.Count; at++)
+                {
+                    if (ReferenceEquals(_pooledScenobjsOriginalOrder[at], old))
+                    {
+                        _pooledScenobjsOriginalOrder[at] = copy;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The copy the pool hands out, renewed first when it still waits for that.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private SceneObject? Renewed(SceneObject? copy)
+    {
+        if (copy == null || !RenewalsPending)
+        {
+            return copy;
+        }
+        var index = _renewedCount;
+        while (index < _pooledScenobjs.Count && !ReferenceEquals(_pooledScenobjs[index], copy))
+        {
+            index++;
+        }
+        if (index == _pooledScenobjs.Count)
+        {
+            return copy;
+        }
+        RenewThrough(index);
+        return _pooledScenobjs[index];
+    }
+
+    // A few a frame, so the frame a run starts on renews none and no later frame many.
+    protected override void OnLateFrame()
+    {
+        if (RenewalsPending)
+        {
+            RenewThrough(_renewedCount + RenewalsPerFrame - 1);
+        }
+    }
+
     /// <summary>A new copy of <paramref name="template"/> for the pool: a spare renewed when there is one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected virtual SceneObject AddOneObjectToThePool(SceneObject template)
     {
+        // A copy the pool grows by comes after every copy it has, renewed in copy order.
+        RenewThrough(_pooledScenobjs.Count - 1);
         SceneObject? copy = null;
         for (var i = 0; i < _spares.Count; i++)
         {
@@ -144,17 +259,18 @@ public class MultipleObjectPooler : ObjectPooler
         copy ??= MakeCopy(template, template.Name);
         _pooledScenobjs.Add(copy);
         _templates.Add(template);
+        _renewedCount = _pooledScenobjs.Count;
         return copy;
     }
 
     public override SceneObject? GetPooledScenobj()
     {
-        var result = PoolingMethod switch
+        var result = Renewed(PoolingMethod switch
         {
             PoolingMethods.OriginalOrder or PoolingMethods.OriginalOrderSequential => GetPooledScenobjOriginalOrder(),
             PoolingMethods.RandomBetweenObjects => GetPooledScenobjRandomBetweenObjects(),
             _ => GetPooledScenobjPoolSizeBased(),
-        };
+        });
         _lastPooledObjectName = result != null ? result.Name : string.Empty;
         return result;
     }

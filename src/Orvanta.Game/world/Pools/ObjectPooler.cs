@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
 
@@ -48,8 +49,11 @@ public abstract class ObjectPooler : Behaviour
     protected SceneObject MakeCopy(SceneObject template, string name) => Park(SceneObject.Copy(template), name);
 
     /// <summary>Makes an earlier copy of <paramref name="template"/> new again and parks it as <see cref="MakeCopy"/> does a new one.</summary>
+    // Once a run: optimised at once rather than after dozens of runs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected SceneObject RenewCopy(SceneObject copy, SceneObject template, string name) => Park(SceneObject.Renew(copy, template), name);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneObject Park(SceneObject copy, string name)
     {
         copy.SetActive(false);

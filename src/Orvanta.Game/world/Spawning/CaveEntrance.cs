@@ -113,6 +113,7 @@ public class CaveEntrance : Behaviour
     /// Lays one row of flat pieces, reusing the pieces from <paramref name="next"/> on, and returns
     /// its rightmost piece, where the wall goes on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneObject? Row(SceneObject? template, float y, ref int next)
     {
         if (template == null)
@@ -140,6 +141,7 @@ public class CaveEntrance : Behaviour
         return last;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneObject NewPiece(SceneObject template, Vector3 at)
     {
         for (var i = 0; i < _spares.Count; i++)
@@ -175,6 +177,7 @@ public class CaveEntrance : Behaviour
         return box != null && box.Size.X > 0f ? box.Size.X : 2f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SetMoving(bool moving)
     {
         _moving = moving;
