@@ -19,12 +19,18 @@ public abstract class Database : IDisposable
 
     private readonly SemaphoreSlim _writeGate = new(1, 1);
     private readonly ConcurrentQueue<PendingWrite> _queue = new();
+    private readonly Lock _queueing = new();
 
-    // One count per queued write, and one more when the queue closes.
-    private readonly SemaphoreSlim _queued = new(0);
-    private readonly Lock _writerStart = new();
-    private Thread? _writer;
+    // The batch being run; one drain runs at a time, so one list serves them all.
+    private readonly List<PendingWrite> _batch = new(MaxBatch);
+
+    // 1 while a drain runs.
+    private int _draining;
     private bool _closed;
+
+    // Takes over the drain when writes queued up behind a caller's batch; one count per hand-over, and one when closing.
+    private readonly SemaphoreSlim _handedOver = new(0);
+    private Thread? _writer;
 
     protected Database(bool serializesWrites) => SerializesWrites = serializesWrites;
 
@@ -182,14 +188,13 @@ public abstract class Database : IDisposable
     {
         if (!disposing)
             return;
-        lock (_writerStart)
+        lock (_queueing)
         {
-            if (!_closed)
-            {
-                _closed = true;
-                _queued.Release();
-            }
+            if (_closed)
+                return;
+            _closed = true;
         }
+        _handedOver.Release();
         _writeGate.Dispose();
     }
 
@@ -216,72 +221,135 @@ public abstract class Database : IDisposable
         CancellationToken cancellationToken)
     {
         var write = new PendingWrite<T>(work, committed);
-        lock (_writerStart)
+        lock (_queueing)
         {
             if (_closed)
                 throw new ObjectDisposedException(GetType().Name);
             _queue.Enqueue(write);
-            if (_writer is null)
-            {
-                // A thread of its own, not the pool's: it wakes the moment a write is queued, and the
-                // answers it completes go to the pool's shared queue, where any free thread takes them,
-                // instead of waiting in a pool thread's own queue behind its next batch.
-                _writer = new Thread(Drain) { IsBackground = true, Name = "Database writer" };
-                _writer.Start();
-            }
-            _queued.Release();
         }
-        // A write withdrawn before the writer took it never runs; one taken runs to its end.
+        // With no batch under way the caller's own thread runs one: a write nobody else holds up
+        // is committed and answered without waking another thread, or waiting for one to wake it.
+        if (Interlocked.CompareExchange(ref _draining, 1, 0) == 0)
+            _ = DrainAsync(write);
+        // A write withdrawn before a batch took it never runs; one taken runs to its end.
         await using (cancellationToken.Register(() => write.Withdraw(cancellationToken)))
             return await write.Done.Task;
     }
 
-    /// <summary>The one writer: takes what has queued up, up to <see cref="MaxBatch"/> writes, into one transaction.</summary>
-    private void Drain()
+    /// <summary>
+    /// Runs batches of what has queued up, up to <see cref="MaxBatch"/> writes each, until the queue
+    /// is empty. Started on the thread of <paramref name="own"/>'s caller, it hands the batches after
+    /// the one that answered <paramref name="own"/> to the writer thread, so that caller's answer
+    /// goes out; started there, it runs on, and where a follow-up or the gate keeps it waiting it
+    /// goes on wherever that wait ends. One runs at a time.
+    /// </summary>
+    private async Task DrainAsync(PendingWrite? own)
     {
-        var batch = new List<PendingWrite>(MaxBatch);
-        var closing = false;
-        while (!closing)
+        // Still on the caller's thread, before anything awaited: its own answer needs no hand-off.
+        var inline = own is not null;
+        while (true)
         {
-            _queued.Wait();
-            if (!_queue.TryDequeue(out var first))
-                return;
-            if (first.TryTake())
-                batch.Add(first);
-            while (batch.Count < MaxBatch && _queued.Wait(0))
+            var batch = _batch;
+            while (batch.Count < MaxBatch && _queue.TryDequeue(out var write))
             {
-                if (!_queue.TryDequeue(out var write))
-                {
-                    closing = true;
-                    break;
-                }
                 if (write.TryTake())
                     batch.Add(write);
             }
             if (batch.Count == 0)
+            {
+                Volatile.Write(ref _draining, 0);
+                // A write queued after the last look found the drain still running: look again, unless another drain took it.
+                if (_queue.IsEmpty || Interlocked.CompareExchange(ref _draining, 1, 0) != 0)
+                    return;
                 continue;
+            }
             try
             {
-                _writeGate.Wait();
+                var gate = _writeGate.WaitAsync();
+                if (!gate.IsCompleted)
+                    inline = false;
+                await gate;
             }
             catch (ObjectDisposedException e)
             {
                 // Disposed under queued writes: they are refused, not lost silently.
                 foreach (var write in batch)
                     write.Fail(e);
-                batch.Clear();
+                Answer(batch, null);
                 continue;
             }
             try
             {
-                RunBatch(batch);
+                if (RunBatch(batch))
+                {
+                    // The follow-ups run at the gate, in commit order; one that goes over the network is awaited there.
+                    foreach (var write in batch)
+                    {
+                        var followUp = write.FollowUpAsync();
+                        if (!followUp.IsCompleted)
+                            inline = false;
+                        await followUp;
+                    }
+                }
             }
             finally
             {
                 ReleaseGate();
             }
-            batch.Clear();
+            Answer(batch, inline ? own : null);
+            if (inline && !_queue.IsEmpty)
+            {
+                HandToWriter();
+                return;
+            }
         }
+    }
+
+    /// <summary>
+    /// Wakes the writer thread to run the drain on. A thread of its own, not the pool's: it is
+    /// woken by the system at once, where a work item would wait behind the requests queued
+    /// before it, and every write queued meanwhile waits with it.
+    /// </summary>
+    private void HandToWriter()
+    {
+        lock (_queueing)
+        {
+            if (_writer is null)
+            {
+                _writer = new Thread(RunWriter) { IsBackground = true, Name = "Database writer" };
+                // Not under the execution context of the request that happened to start it.
+                _writer.UnsafeStart();
+            }
+        }
+        _handedOver.Release();
+    }
+
+    private void RunWriter()
+    {
+        while (true)
+        {
+            _handedOver.Wait();
+            if (Volatile.Read(ref _closed))
+                return;
+            _ = DrainAsync(null);
+        }
+    }
+
+    /// <summary>
+    /// Completes the batch's callers: <paramref name="inlineOwn"/>, whose caller has not begun to
+    /// wait yet, at once; the others each in a work item of the pool's shared queue, where any free
+    /// thread takes it, rather than behind this thread's next batch.
+    /// </summary>
+    private static void Answer(List<PendingWrite> batch, PendingWrite? inlineOwn)
+    {
+        foreach (var write in batch)
+        {
+            if (write == inlineOwn)
+                write.Finish();
+            else
+                ThreadPool.UnsafeQueueUserWorkItem(write, preferLocal: false);
+        }
+        batch.Clear();
     }
 
     private void ReleaseGate()
@@ -296,7 +364,8 @@ public abstract class Database : IDisposable
         }
     }
 
-    private void RunBatch(List<PendingWrite> batch)
+    /// <summary>Runs the batch in one transaction; false (each write failed) when it did not commit.</summary>
+    private bool RunBatch(List<PendingWrite> batch)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -306,7 +375,7 @@ public abstract class Database : IDisposable
                     RunTransaction(batch[0].RunAlone, null);
                 else
                     RunTransaction((connection, transaction) => RunEach(batch, connection, transaction), null);
-                break;
+                return true;
             }
             catch (DbException e) when (IsTransient(e) && attempt < MaxWriteAttempts)
             {
@@ -317,16 +386,8 @@ public abstract class Database : IDisposable
                 // The transaction did not commit: none of the writes took effect.
                 foreach (var write in batch)
                     write.Fail(batch.Count == 1 ? e : write.Refusal ?? e);
-                return;
+                return false;
             }
-        }
-        // The follow-ups run at the gate, in commit order; those kept in this process finish at once,
-        // one that goes over the network is waited for on the writer's own thread.
-        foreach (var write in batch)
-        {
-            var followUp = write.CompleteAsync();
-            if (!followUp.IsCompleted)
-                ((IAsyncResult)followUp.AsTask()).AsyncWaitHandle.WaitOne();
         }
     }
 
@@ -343,7 +404,7 @@ public abstract class Database : IDisposable
         return true;
     }
 
-    private abstract class PendingWrite
+    private abstract class PendingWrite : IThreadPoolWorkItem
     {
         private const int Waiting = 0;
         private const int Taken = 1;
@@ -358,8 +419,10 @@ public abstract class Database : IDisposable
 
         public void Withdraw(CancellationToken cancellationToken)
         {
-            if (Interlocked.CompareExchange(ref _state, Withdrawn, Waiting) == Waiting)
-                Cancel(cancellationToken);
+            if (Interlocked.CompareExchange(ref _state, Withdrawn, Waiting) != Waiting)
+                return;
+            Cancel(cancellationToken);
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
 
         /// <summary>Runs the write as the whole transaction; a throw rolls it back.</summary>
@@ -368,10 +431,16 @@ public abstract class Database : IDisposable
         /// <summary>Runs the write beside others; false (the reason kept) when it threw.</summary>
         public abstract bool RunRefusable(DbConnection connection, DbTransaction transaction);
 
-        /// <summary>After the commit: the write's own follow-up, then its answer.</summary>
-        public abstract ValueTask CompleteAsync();
+        /// <summary>After the commit: the write's own follow-up; its answer waits for <see cref="Finish"/>.</summary>
+        public abstract ValueTask FollowUpAsync();
 
+        /// <summary>Notes why the write did not take effect; its answer waits for <see cref="Finish"/>.</summary>
         public abstract void Fail(Exception reason);
+
+        /// <summary>Answers the caller; its code after the wait runs on here.</summary>
+        public abstract void Finish();
+
+        public void Execute() => Finish();
 
         protected abstract void Cancel(CancellationToken cancellationToken);
     }
@@ -379,8 +448,11 @@ public abstract class Database : IDisposable
     private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed) : PendingWrite
     {
         private T _result = default!;
+        private Exception? _failure;
+        private CancellationToken? _canceled;
 
-        public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed only by Finish, on a thread that has nothing else to do, so the caller's code runs on there.
+        public TaskCompletionSource<T> Done { get; } = new();
 
         public override bool RunAlone(DbConnection connection, DbTransaction transaction)
         {
@@ -403,27 +475,36 @@ public abstract class Database : IDisposable
             }
         }
 
-        public override async ValueTask CompleteAsync()
+        public override async ValueTask FollowUpAsync()
         {
             if (Refusal is { } refusal)
             {
-                Done.TrySetException(refusal);
+                _failure = refusal;
                 return;
             }
             try
             {
                 if (committed is not null)
                     await committed(_result);
-                Done.TrySetResult(_result);
             }
             catch (Exception e)
             {
-                Done.TrySetException(e);
+                _failure = e;
             }
         }
 
-        public override void Fail(Exception reason) => Done.TrySetException(reason);
+        public override void Fail(Exception reason) => _failure = reason;
 
-        protected override void Cancel(CancellationToken cancellationToken) => Done.TrySetCanceled(cancellationToken);
+        public override void Finish()
+        {
+            if (_canceled is { } token)
+                Done.TrySetCanceled(token);
+            else if (_failure is { } failure)
+                Done.TrySetException(failure);
+            else
+                Done.TrySetResult(_result);
+        }
+
+        protected override void Cancel(CancellationToken cancellationToken) => _canceled = cancellationToken;
     }
 }
