@@ -21,16 +21,10 @@ public abstract class Database : IDisposable
     private readonly ConcurrentQueue<PendingWrite> _queue = new();
     private readonly Lock _queueing = new();
 
-    // The batch being run; one drain runs at a time, so one list serves them all.
-    private readonly List<PendingWrite> _batch = new(MaxBatch);
-
-    // 1 while a drain runs.
-    private int _draining;
-    private bool _closed;
-
-    // Takes over the drain when writes queued up behind a caller's batch; one count per hand-over, and one when closing.
-    private readonly SemaphoreSlim _handedOver = new(0);
+    // One count per queued write, and one more when the queue closes.
+    private readonly SemaphoreSlim _queued = new(0);
     private Thread? _writer;
+    private bool _closed;
 
     protected Database(bool serializesWrites) => SerializesWrites = serializesWrites;
 
@@ -190,11 +184,12 @@ public abstract class Database : IDisposable
             return;
         lock (_queueing)
         {
-            if (_closed)
-                return;
-            _closed = true;
+            if (!_closed)
+            {
+                _closed = true;
+                _queued.Release();
+            }
         }
-        _handedOver.Release();
         _writeGate.Dispose();
     }
 
@@ -226,129 +221,112 @@ public abstract class Database : IDisposable
             if (_closed)
                 throw new ObjectDisposedException(GetType().Name);
             _queue.Enqueue(write);
+            if (_writer is null)
+            {
+                // A thread of its own, not the pool's: it wakes the moment a write is queued, where a
+                // work item would wait behind the requests queued before it.
+                _writer = new Thread(Drain) { IsBackground = true, Name = "Database writer" };
+                // Not under the execution context of the request that happened to start it.
+                _writer.UnsafeStart();
+            }
+            _queued.Release();
         }
-        // With no batch under way the caller's own thread runs one: a write nobody else holds up
-        // is committed and answered without waking another thread, or waiting for one to wake it.
-        if (Interlocked.CompareExchange(ref _draining, 1, 0) == 0)
-            _ = DrainAsync(write);
-        // A write withdrawn before a batch took it never runs; one taken runs to its end.
+        // A write withdrawn before the writer took it never runs; one taken runs to its end.
         await using (cancellationToken.Register(() => write.Withdraw(cancellationToken)))
             return await write.Done.Task;
     }
 
-    /// <summary>
-    /// Runs batches of what has queued up, up to <see cref="MaxBatch"/> writes each, until the queue
-    /// is empty. Started on the thread of <paramref name="own"/>'s caller, it hands the batches after
-    /// the one that answered <paramref name="own"/> to the writer thread, so that caller's answer
-    /// goes out; started there, it runs on, and where a follow-up or the gate keeps it waiting it
-    /// goes on wherever that wait ends. One runs at a time.
-    /// </summary>
-    private async Task DrainAsync(PendingWrite? own)
+    /// <summary>The one writer: takes what has queued up, up to <see cref="MaxBatch"/> writes, into one transaction.</summary>
+    private void Drain()
     {
-        // Still on the caller's thread, before anything awaited: its own answer needs no hand-off.
-        var inline = own is not null;
-        while (true)
+        var batch = new List<PendingWrite>(MaxBatch);
+        var closing = false;
+        while (!closing)
         {
-            var batch = _batch;
-            while (batch.Count < MaxBatch && _queue.TryDequeue(out var write))
+            _queued.Wait();
+            if (!_queue.TryDequeue(out var first))
+                return;
+            if (first.TryTake())
+                batch.Add(first);
+            while (batch.Count < MaxBatch && _queued.Wait(0))
             {
+                if (!_queue.TryDequeue(out var write))
+                {
+                    closing = true;
+                    break;
+                }
                 if (write.TryTake())
                     batch.Add(write);
             }
             if (batch.Count == 0)
-            {
-                Volatile.Write(ref _draining, 0);
-                // A write queued after the last look found the drain still running: look again, unless another drain took it.
-                if (_queue.IsEmpty || Interlocked.CompareExchange(ref _draining, 1, 0) != 0)
-                    return;
                 continue;
-            }
             try
             {
-                var gate = _writeGate.WaitAsync();
-                if (!gate.IsCompleted)
-                    inline = false;
-                await gate;
+                _writeGate.Wait();
             }
             catch (ObjectDisposedException e)
             {
                 // Disposed under queued writes: they are refused, not lost silently.
                 foreach (var write in batch)
                     write.Fail(e);
-                Answer(batch, null);
+                AnswerAll(batch);
                 continue;
             }
-            try
-            {
-                if (RunBatch(batch))
-                {
-                    // The follow-ups run at the gate, in commit order; one that goes over the network is awaited there.
-                    foreach (var write in batch)
-                    {
-                        var followUp = write.FollowUpAsync();
-                        if (!followUp.IsCompleted)
-                            inline = false;
-                        await followUp;
-                    }
-                }
-            }
-            finally
+            if (!RunBatch(batch))
             {
                 ReleaseGate();
+                AnswerAll(batch);
+                continue;
             }
-            Answer(batch, inline ? own : null);
-            if (inline && !_queue.IsEmpty)
+            // The follow-ups run at the gate, in commit order, each write answered after its own.
+            // Those kept in this process finish at once; should one wait (on the network), the rest
+            // go on when it is done, and this thread meets the gate again at its next batch.
+            var index = 0;
+            for (; index < batch.Count; index++)
             {
-                HandToWriter();
-                return;
+                var followUp = batch[index].FollowUpAsync();
+                if (!followUp.IsCompleted)
+                {
+                    _ = FollowUpRestAsync([.. batch], index, followUp);
+                    break;
+                }
+                Answer(batch[index]);
             }
+            if (index == batch.Count)
+                ReleaseGate();
+            batch.Clear();
+        }
+    }
+
+    /// <summary>Awaits the follow-up of write <paramref name="index"/>, then runs the batch's later ones, still at the gate.</summary>
+    private async Task FollowUpRestAsync(List<PendingWrite> batch, int index, ValueTask waiting)
+    {
+        try
+        {
+            await waiting;
+            Answer(batch[index]);
+            for (var i = index + 1; i < batch.Count; i++)
+            {
+                await batch[i].FollowUpAsync();
+                Answer(batch[i]);
+            }
+        }
+        finally
+        {
+            ReleaseGate();
         }
     }
 
     /// <summary>
-    /// Wakes the writer thread to run the drain on. A thread of its own, not the pool's: it is
-    /// woken by the system at once, where a work item would wait behind the requests queued
-    /// before it, and every write queued meanwhile waits with it.
+    /// Answers a write's caller in a work item of the pool's shared queue, where any free thread
+    /// takes it; the caller's code after the wait runs on in that item.
     /// </summary>
-    private void HandToWriter()
-    {
-        lock (_queueing)
-        {
-            if (_writer is null)
-            {
-                _writer = new Thread(RunWriter) { IsBackground = true, Name = "Database writer" };
-                // Not under the execution context of the request that happened to start it.
-                _writer.UnsafeStart();
-            }
-        }
-        _handedOver.Release();
-    }
+    private static void Answer(PendingWrite write) => ThreadPool.UnsafeQueueUserWorkItem(write, preferLocal: false);
 
-    private void RunWriter()
-    {
-        while (true)
-        {
-            _handedOver.Wait();
-            if (Volatile.Read(ref _closed))
-                return;
-            _ = DrainAsync(null);
-        }
-    }
-
-    /// <summary>
-    /// Completes the batch's callers: <paramref name="inlineOwn"/>, whose caller has not begun to
-    /// wait yet, at once; the others each in a work item of the pool's shared queue, where any free
-    /// thread takes it, rather than behind this thread's next batch.
-    /// </summary>
-    private static void Answer(List<PendingWrite> batch, PendingWrite? inlineOwn)
+    private static void AnswerAll(List<PendingWrite> batch)
     {
         foreach (var write in batch)
-        {
-            if (write == inlineOwn)
-                write.Finish();
-            else
-                ThreadPool.UnsafeQueueUserWorkItem(write, preferLocal: false);
-        }
+            Answer(write);
         batch.Clear();
     }
 

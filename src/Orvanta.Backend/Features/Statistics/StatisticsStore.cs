@@ -15,6 +15,12 @@ internal static class StatisticsStore
     private static readonly string?[] UpsertTexts = new string?[MaxRows];
     private static readonly string?[] StoredTexts = new string?[MaxRows];
 
+    // The parameters' names by row, made once: the writer binds them for every upload.
+    private static readonly string[] Names = RowNames("@name");
+    private static readonly string[] Versions = RowNames("@version");
+    private static readonly string[] Values = RowNames("@value");
+    private static readonly string[] Seqs = RowNames("@seq");
+
     /// <summary>Writes the updates in order and returns the entries that changed.</summary>
     public static List<StatisticChange> Write(Database database, DbConnection connection, DbTransaction transaction, long playerId,
         IReadOnlyList<(StatisticDefinition Definition, int Version, int Value)> updates)
@@ -51,11 +57,11 @@ internal static class StatisticsStore
         var row = 0;
         foreach (var ((name, version), key) in previousKeys)
         {
-            var n = row++.ToString(CultureInfo.InvariantCulture);
-            command.Parameters.Add(command.Parameter("@name" + n, name));
-            command.Parameters.Add(command.Parameter("@version" + n, version));
-            command.Parameters.Add(command.Parameter("@value" + n, key.Value));
-            command.Parameters.Add(command.Parameter("@seq" + n, key.Seq));
+            command.Parameters.Add(command.Parameter(RowName(Names, "@name", row), name));
+            command.Parameters.Add(command.Parameter(RowName(Versions, "@version", row), version));
+            command.Parameters.Add(command.Parameter(RowName(Values, "@value", row), key.Value));
+            command.Parameters.Add(command.Parameter(RowName(Seqs, "@seq", row), key.Seq));
+            row++;
         }
         command.Parameters.Add(command.Parameter("@player", playerId));
         command.ExecuteNonQuery();
@@ -73,9 +79,9 @@ internal static class StatisticsStore
         var term = 0;
         foreach (var (name, version) in stored.Keys)
         {
-            var n = term++.ToString(CultureInfo.InvariantCulture);
-            command.Parameters.Add(command.Parameter("@name" + n, name));
-            command.Parameters.Add(command.Parameter("@version" + n, version));
+            command.Parameters.Add(command.Parameter(RowName(Names, "@name", term), name));
+            command.Parameters.Add(command.Parameter(RowName(Versions, "@version", term), version));
+            term++;
         }
         command.Parameters.Add(command.Parameter("@player", playerId));
         using var reader = command.ExecuteReader();
@@ -85,10 +91,20 @@ internal static class StatisticsStore
     }
 
     // The SQL depends only on the number of rows, so each text is made once and the writer compiles it once.
-    // The SQL depends only on the number of rows, so each text is made once and the writer compiles it once.
     private static string UpsertSql(int rows) => rows <= MaxRows ? UpsertTexts[rows - 1] ??= MakeUpsertSql(rows) : MakeUpsertSql(rows);
 
     private static string StoredSql(int terms) => terms <= MaxRows ? StoredTexts[terms - 1] ??= MakeStoredSql(terms) : MakeStoredSql(terms);
+
+    private static string[] RowNames(string prefix)
+    {
+        var names = new string[MaxRows];
+        for (var row = 0; row < MaxRows; row++)
+            names[row] = prefix + row.ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
+
+    private static string RowName(string[] names, string prefix, int row) =>
+        row < MaxRows ? names[row] : prefix + row.ToString(CultureInfo.InvariantCulture);
 
     private static string MakeUpsertSql(int rows) =>
         "INSERT INTO statistics(name, version, player_id, value, reached_seq) VALUES " +
