@@ -13,7 +13,7 @@ internal sealed class WalCheckpointer(string connectionString) : IDisposable
 {
     // Commits in between share one checkpoint. Its syncs hold up the writer's appends to the log
     // while the file system commits them: with a checkpoint every 50 ms the slowest 1% of commits
-    // in the game-over mix took 3.7-10 ms, every 250 ms 1.9-3.4 ms (every second 1-2.6 ms). The
+    // in the game-over mix took 3.7-10 ms, every 250 ms 1.9-3.4 ms (every second 0.6-2.6 ms). The
     // log is synced by the checkpoint only, so a power cut, unlike a killed server, may take the
     // commits since the last one.
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(250);
