@@ -19,10 +19,10 @@ public abstract class Database : IDisposable
 
     private readonly SemaphoreSlim _writeGate = new(1, 1);
     private readonly ConcurrentQueue<PendingWrite> _queue = new();
-    private readonly Lock _queueing = new();
 
     // One count per queued write, and one more when the queue closes.
     private readonly SemaphoreSlim _queued = new(0);
+    private readonly Lock _writerStart = new();
     private Thread? _writer;
     private bool _closed;
 
@@ -182,7 +182,7 @@ public abstract class Database : IDisposable
     {
         if (!disposing)
             return;
-        lock (_queueing)
+        lock (_writerStart)
         {
             if (!_closed)
             {
@@ -216,7 +216,7 @@ public abstract class Database : IDisposable
         CancellationToken cancellationToken)
     {
         var write = new PendingWrite<T>(work, committed);
-        lock (_queueing)
+        lock (_writerStart)
         {
             if (_closed)
                 throw new ObjectDisposedException(GetType().Name);
