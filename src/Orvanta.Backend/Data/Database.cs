@@ -223,11 +223,11 @@ public abstract class Database : IDisposable
             _queue.Enqueue(write);
             if (_writer is null)
             {
-                // A thread of its own, not the pool's: it wakes the moment a write is queued, and the
-                // answers it completes go to the pool's shared queue, where any free thread takes them,
-                // instead of waiting in a pool thread's own queue behind its next batch.
+                // A thread of its own, not the pool's: it wakes the moment a write is queued, where a
+                // work item would wait behind the requests queued before it.
                 _writer = new Thread(Drain) { IsBackground = true, Name = "Database writer" };
-                _writer.Start();
+                // Not under the execution context of the request that happened to start it.
+                _writer.UnsafeStart();
             }
             _queued.Release();
         }
@@ -269,19 +269,65 @@ public abstract class Database : IDisposable
                 // Disposed under queued writes: they are refused, not lost silently.
                 foreach (var write in batch)
                     write.Fail(e);
-                batch.Clear();
+                AnswerAll(batch);
                 continue;
             }
-            try
-            {
-                RunBatch(batch);
-            }
-            finally
+            if (!RunBatch(batch))
             {
                 ReleaseGate();
+                AnswerAll(batch);
+                continue;
             }
+            // The follow-ups run at the gate, in commit order, each write answered after its own.
+            // Those kept in this process finish at once; should one wait (on the network), the rest
+            // go on when it is done, and this thread meets the gate again at its next batch.
+            var index = 0;
+            for (; index < batch.Count; index++)
+            {
+                var followUp = batch[index].FollowUpAsync();
+                if (!followUp.IsCompleted)
+                {
+                    _ = FollowUpRestAsync([.. batch], index, followUp);
+                    break;
+                }
+                Answer(batch[index]);
+            }
+            if (index == batch.Count)
+                ReleaseGate();
             batch.Clear();
         }
+    }
+
+    /// <summary>Awaits the follow-up of write <paramref name="index"/>, then runs the batch's later ones, still at the gate.</summary>
+    private async Task FollowUpRestAsync(List<PendingWrite> batch, int index, ValueTask waiting)
+    {
+        try
+        {
+            await waiting;
+            Answer(batch[index]);
+            for (var i = index + 1; i < batch.Count; i++)
+            {
+                await batch[i].FollowUpAsync();
+                Answer(batch[i]);
+            }
+        }
+        finally
+        {
+            ReleaseGate();
+        }
+    }
+
+    /// <summary>
+    /// Answers a write's caller in a work item of the pool's shared queue, where any free thread
+    /// takes it; the caller's code after the wait runs on in that item.
+    /// </summary>
+    private static void Answer(PendingWrite write) => ThreadPool.UnsafeQueueUserWorkItem(write, preferLocal: false);
+
+    private static void AnswerAll(List<PendingWrite> batch)
+    {
+        foreach (var write in batch)
+            Answer(write);
+        batch.Clear();
     }
 
     private void ReleaseGate()
@@ -296,7 +342,8 @@ public abstract class Database : IDisposable
         }
     }
 
-    private void RunBatch(List<PendingWrite> batch)
+    /// <summary>Runs the batch in one transaction; false (each write failed) when it did not commit.</summary>
+    private bool RunBatch(List<PendingWrite> batch)
     {
         for (var attempt = 1; ; attempt++)
         {
@@ -306,7 +353,7 @@ public abstract class Database : IDisposable
                     RunTransaction(batch[0].RunAlone, null);
                 else
                     RunTransaction((connection, transaction) => RunEach(batch, connection, transaction), null);
-                break;
+                return true;
             }
             catch (DbException e) when (IsTransient(e) && attempt < MaxWriteAttempts)
             {
@@ -317,16 +364,8 @@ public abstract class Database : IDisposable
                 // The transaction did not commit: none of the writes took effect.
                 foreach (var write in batch)
                     write.Fail(batch.Count == 1 ? e : write.Refusal ?? e);
-                return;
+                return false;
             }
-        }
-        // The follow-ups run at the gate, in commit order; those kept in this process finish at once,
-        // one that goes over the network is waited for on the writer's own thread.
-        foreach (var write in batch)
-        {
-            var followUp = write.CompleteAsync();
-            if (!followUp.IsCompleted)
-                ((IAsyncResult)followUp.AsTask()).AsyncWaitHandle.WaitOne();
         }
     }
 
@@ -343,7 +382,7 @@ public abstract class Database : IDisposable
         return true;
     }
 
-    private abstract class PendingWrite
+    private abstract class PendingWrite : IThreadPoolWorkItem
     {
         private const int Waiting = 0;
         private const int Taken = 1;
@@ -358,8 +397,10 @@ public abstract class Database : IDisposable
 
         public void Withdraw(CancellationToken cancellationToken)
         {
-            if (Interlocked.CompareExchange(ref _state, Withdrawn, Waiting) == Waiting)
-                Cancel(cancellationToken);
+            if (Interlocked.CompareExchange(ref _state, Withdrawn, Waiting) != Waiting)
+                return;
+            Cancel(cancellationToken);
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
         }
 
         /// <summary>Runs the write as the whole transaction; a throw rolls it back.</summary>
@@ -368,10 +409,16 @@ public abstract class Database : IDisposable
         /// <summary>Runs the write beside others; false (the reason kept) when it threw.</summary>
         public abstract bool RunRefusable(DbConnection connection, DbTransaction transaction);
 
-        /// <summary>After the commit: the write's own follow-up, then its answer.</summary>
-        public abstract ValueTask CompleteAsync();
+        /// <summary>After the commit: the write's own follow-up; its answer waits for <see cref="Finish"/>.</summary>
+        public abstract ValueTask FollowUpAsync();
 
+        /// <summary>Notes why the write did not take effect; its answer waits for <see cref="Finish"/>.</summary>
         public abstract void Fail(Exception reason);
+
+        /// <summary>Answers the caller; its code after the wait runs on here.</summary>
+        public abstract void Finish();
+
+        public void Execute() => Finish();
 
         protected abstract void Cancel(CancellationToken cancellationToken);
     }
@@ -379,8 +426,11 @@ public abstract class Database : IDisposable
     private sealed class PendingWrite<T>(Func<DbConnection, DbTransaction, T> work, Func<T, ValueTask>? committed) : PendingWrite
     {
         private T _result = default!;
+        private Exception? _failure;
+        private CancellationToken? _canceled;
 
-        public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed only by Finish, on a thread that has nothing else to do, so the caller's code runs on there.
+        public TaskCompletionSource<T> Done { get; } = new();
 
         public override bool RunAlone(DbConnection connection, DbTransaction transaction)
         {
@@ -403,27 +453,36 @@ public abstract class Database : IDisposable
             }
         }
 
-        public override async ValueTask CompleteAsync()
+        public override async ValueTask FollowUpAsync()
         {
             if (Refusal is { } refusal)
             {
-                Done.TrySetException(refusal);
+                _failure = refusal;
                 return;
             }
             try
             {
                 if (committed is not null)
                     await committed(_result);
-                Done.TrySetResult(_result);
             }
             catch (Exception e)
             {
-                Done.TrySetException(e);
+                _failure = e;
             }
         }
 
-        public override void Fail(Exception reason) => Done.TrySetException(reason);
+        public override void Fail(Exception reason) => _failure = reason;
 
-        protected override void Cancel(CancellationToken cancellationToken) => Done.TrySetCanceled(cancellationToken);
+        public override void Finish()
+        {
+            if (_canceled is { } token)
+                Done.TrySetCanceled(token);
+            else if (_failure is { } failure)
+                Done.TrySetException(failure);
+            else
+                Done.TrySetResult(_result);
+        }
+
+        protected override void Cancel(CancellationToken cancellationToken) => _canceled = cancellationToken;
     }
 }

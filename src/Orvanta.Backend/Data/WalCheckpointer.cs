@@ -6,13 +6,17 @@ namespace Orvanta.Backend.Data;
 /// Copies committed pages from the write-ahead log into the database file on a connection and a
 /// task of its own, so the writer never waits for that copy and its two file syncs: left to
 /// itself, SQLite runs it inside the commit that grows the log past 1,000 pages, and every write
-/// queued behind that commit waits. Commits are durable in the log already; this only keeps the
-/// log short.
+/// queued behind that commit waits. Commits are in the log already, so a killed server loses
+/// none; this only keeps the log short.
 /// </summary>
 internal sealed class WalCheckpointer(string connectionString) : IDisposable
 {
-    // Commits in between share one checkpoint.
-    private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(50);
+    // Commits in between share one checkpoint. Its syncs hold up the writer's appends to the log
+    // while the file system commits them: with a checkpoint every 50 ms the slowest 1% of commits
+    // in the game-over mix took 3.7-10 ms, every 250 ms 1.9-3.4 ms (every second 0.6-2.6 ms). The
+    // log is synced by the checkpoint only, so a power cut, unlike a killed server, may take the
+    // commits since the last one.
+    private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(250);
 
     private readonly SemaphoreSlim _written = new(0, 1);
     private readonly CancellationTokenSource _stop = new();

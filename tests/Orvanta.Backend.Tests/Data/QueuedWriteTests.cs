@@ -88,4 +88,43 @@ public sealed class QueuedWriteTests : IDisposable
             expected.Add(100);
         Assert.Equal(expected, marks);
     }
+
+    [Fact]
+    public async Task A_follow_up_that_waits_holds_later_writes_back_and_they_follow_in_commit_order()
+    {
+        using var database = new SqliteDatabase(Path.Combine(_directory, "follow-up.db"));
+        database.EnsureCreated(DateTime.UtcNow);
+        database.Write((connection, transaction) => connection.Execute(transaction, "CREATE TABLE marks (n INTEGER PRIMARY KEY)"));
+
+        var order = new List<string>();
+        var firstEntered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var releaseFirst = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var first = database.WriteAsync((connection, transaction) => connection.Execute(transaction, "INSERT INTO marks (n) VALUES (1)"),
+            async _ =>
+            {
+                firstEntered.SetResult();
+                await releaseFirst.Task;
+                lock (order)
+                    order.Add("first");
+            });
+        await firstEntered.Task;
+
+        // Queued while the first follow-up waits: it may neither commit nor follow up before that one is done.
+        var second = database.WriteAsync((connection, transaction) => connection.Execute(transaction, "INSERT INTO marks (n) VALUES (2)"),
+            _ =>
+            {
+                lock (order)
+                    order.Add("second");
+                return ValueTask.CompletedTask;
+            });
+        Assert.False(first.IsCompleted);
+        Assert.False(second.IsCompleted);
+        using (var reader = database.Open())
+            Assert.Equal(1L, reader.Scalar<long>(null, "SELECT COUNT(*) FROM marks"));
+
+        releaseFirst.SetResult();
+        Assert.Equal(1, await first);
+        Assert.Equal(1, await second);
+        Assert.Equal(["first", "second"], order);
+    }
 }

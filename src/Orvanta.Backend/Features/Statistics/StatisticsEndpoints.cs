@@ -14,6 +14,11 @@ internal static class StatisticsEndpoints
 {
     private const int MaxUpdates = 25;
 
+    // The fields an upload's updates are checked under, made once rather than for every update of every upload.
+    private static readonly string[] Fields = [.. Enumerable.Range(0, MaxUpdates).Select(i => $"Statistics[{i}]")];
+    private static readonly string[] NameFields = [.. Fields.Select(field => field + ".StatisticName")];
+    private static readonly string[] ValueFields = [.. Fields.Select(field => field + ".Value")];
+
     public static void Map(RouteGroupBuilder client)
     {
         client.MapPost(ClientOperations.UpdatePlayerStatistics, UpdatePlayerStatistics);
@@ -32,14 +37,15 @@ internal static class StatisticsEndpoints
         var checkedUpdates = new List<(StatisticDefinition Definition, int Value)>(statistics.Count);
         for (var i = 0; i < statistics.Count; i++)
         {
-            var field = $"Statistics[{i}]";
+            var field = Fields[i];
+            var valueField = ValueFields[i];
             var update = statistics[i] ?? throw ApiException.InvalidParams(field, $"{field} must be an object.");
-            var definition = StatisticCatalog.Get(update.StatisticName, field + ".StatisticName");
-            var value = update.Value ?? throw ApiException.InvalidParams(field + ".Value", $"{field}.Value is required.");
+            var definition = StatisticCatalog.Get(update.StatisticName, NameFields[i]);
+            var value = update.Value ?? throw ApiException.InvalidParams(valueField, $"{valueField} is required.");
             if (value < 0)
-                throw ApiException.InvalidParams(field + ".Value", $"{field}.Value must not be negative.");
+                throw ApiException.InvalidParams(valueField, $"{valueField} must not be negative.");
             if (options.StatisticCeilings.TryGetValue(definition.Name, out var ceiling) && value > ceiling)
-                throw ApiException.InvalidParams(field + ".Value", $"{field}.Value must be at most {ceiling} for \"{definition.Name}\".");
+                throw ApiException.InvalidParams(valueField, $"{valueField} must be at most {ceiling} for \"{definition.Name}\".");
             checkedUpdates.Add((definition, value));
         }
 

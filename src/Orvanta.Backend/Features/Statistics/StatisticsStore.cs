@@ -17,6 +17,12 @@ internal static class StatisticsStore
     private static readonly string?[] NumberedTexts = new string?[MaxRows];
     private static readonly string?[] NumberedNotedTexts = new string?[MaxRows];
 
+    // The parameters' names by row, made once: the writer binds them for every upload.
+    private static readonly string[] Names = RowNames("@name");
+    private static readonly string[] Versions = RowNames("@version");
+    private static readonly string[] Values = RowNames("@value");
+    private static readonly string[] Seqs = RowNames("@seq");
+
     /// <summary>
     /// Writes the updates in order and returns the entries that changed; with <paramref name="notedAt"/>
     /// each change is noted in rank_outbox too, in the same transaction, for ranks kept outside this
@@ -59,11 +65,11 @@ internal static class StatisticsStore
         var row = 0;
         foreach (var ((name, version), key) in previousKeys)
         {
-            var n = row++.ToString(CultureInfo.InvariantCulture);
-            command.Parameters.Add(command.Parameter("@name" + n, name));
-            command.Parameters.Add(command.Parameter("@version" + n, version));
-            command.Parameters.Add(command.Parameter("@value" + n, key.Value));
-            command.Parameters.Add(command.Parameter("@seq" + n, key.Seq));
+            command.Parameters.Add(command.Parameter(RowName(Names, "@name", row), name));
+            command.Parameters.Add(command.Parameter(RowName(Versions, "@version", row), version));
+            command.Parameters.Add(command.Parameter(RowName(Values, "@value", row), key.Value));
+            command.Parameters.Add(command.Parameter(RowName(Seqs, "@seq", row), key.Seq));
+            row++;
         }
         command.Parameters.Add(command.Parameter("@player", playerId));
         command.ExecuteNonQuery();
@@ -147,9 +153,9 @@ internal static class StatisticsStore
         var term = 0;
         foreach (var (name, version) in stored.Keys)
         {
-            var n = term++.ToString(CultureInfo.InvariantCulture);
-            command.Parameters.Add(command.Parameter("@name" + n, name));
-            command.Parameters.Add(command.Parameter("@version" + n, version));
+            command.Parameters.Add(command.Parameter(RowName(Names, "@name", term), name));
+            command.Parameters.Add(command.Parameter(RowName(Versions, "@version", term), version));
+            term++;
         }
         command.Parameters.Add(command.Parameter("@player", playerId));
         using var reader = command.ExecuteReader();
@@ -170,6 +176,17 @@ internal static class StatisticsStore
     }
 
     private static string StoredSql(int terms) => terms <= MaxRows ? StoredTexts[terms - 1] ??= MakeStoredSql(terms) : MakeStoredSql(terms);
+
+    private static string[] RowNames(string prefix)
+    {
+        var names = new string[MaxRows];
+        for (var row = 0; row < MaxRows; row++)
+            names[row] = prefix + row.ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
+
+    private static string RowName(string[] names, string prefix, int row) =>
+        row < MaxRows ? names[row] : prefix + row.ToString(CultureInfo.InvariantCulture);
 
     private static string MakeUpsertSql(int rows) =>
         "INSERT INTO statistics(name, version, player_id, value, reached_seq) VALUES " +
