@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Orvanta.Engine.Hosting;
@@ -48,7 +49,13 @@ public static class GameSceneBench
             Array.Fill(frameCpu, 1);
             Array.Fill(frameKinds, 1);
             var collections = GC.CollectionCount(0);
+            var compiledBefore = JitInfo.GetCompiledMethodCount();
+            var compileTimeBefore = JitInfo.GetCompilationTime();
+            var processBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var elapsed = Measure(host, frameTicks, frameCpu, frameBytes, frameKinds);
+            var processTime = Process.GetCurrentProcess().TotalProcessorTime - processBefore;
+            var compiled = JitInfo.GetCompiledMethodCount() - compiledBefore;
+            var compileTime = JitInfo.GetCompilationTime() - compileTimeBefore;
             long allocated = 0;
             foreach (var bytes in frameBytes)
             {
@@ -99,7 +106,9 @@ public static class GameSceneBench
                     cpuTotal += nanoseconds;
                 }
                 Report.Line("game", $"processor time of the frame thread: {cpuTotal / 1e9:F2} s for the hour ({MeasuredFrames / (cpuTotal / 1e9):F0} frames per processor second); p50 {sortedCpu[(MeasuredFrames / 2) - 1] / 1e6:F4} ms, p99 {processorP99:F4} ms, worst {processorWorst:F3} ms");
+                Report.Line("game", $"processor time of the other threads: {processTime.TotalSeconds - (cpuTotal / 1e9):F2} s for the hour");
             }
+            Report.Line("game", $"runtime compiler in the hour: {compiled} methods compiled in {compileTime.TotalSeconds:F2} s, on any thread");
             Report.Line("game", "slowest frames (frame, ms, processor ms, bytes, kind): " + Slowest(frameTicks, frameTicks, frameCpu, frameBytes, frameKinds, 8));
             Report.Line("game", "most processor time (frame, ms, processor ms, bytes, kind): " + Slowest(frameCpu, frameTicks, frameCpu, frameBytes, frameKinds, 8));
             Report.Line("game", "by kind of frame:");

@@ -50,6 +50,7 @@ internal sealed class BehaviourActivation(FrameHooks hooks, RoutineRunner routin
         if (behaviour.Enabled && !behaviour.IsLive)
         {
             behaviour.IsLive = true;
+            hooks.NoteLive();
             caller.Call(behaviour, static b => b.OnEnabled());
         }
         else if (!behaviour.Enabled && behaviour.IsLive)
@@ -151,6 +152,7 @@ internal sealed class BehaviourActivation(FrameHooks hooks, RoutineRunner routin
         if (behaviour.Enabled && !behaviour.IsLive && !behaviour.IsDestroyed && behaviour.SceneObject.ActiveInTree)
         {
             behaviour.IsLive = true;
+            hooks.NoteLive();
             caller.Call(behaviour, static b => b.OnEnabled());
         }
     }

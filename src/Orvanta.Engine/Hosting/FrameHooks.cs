@@ -21,11 +21,16 @@ internal sealed class FrameHooks(HookCaller caller)
     private readonly HookList _lateFrame = new();
     private bool _anyDestroyed;
 
+    // Most unstarted behaviours sit in switched-off pool copies for the whole run; their list is
+    // walked again only once one may start (a registration, or a behaviour coming to life).
+    private bool _unstartedMayStart;
+
     /// <summary>Called once, when the behaviour is created.</summary>
     public void Register(Behaviour behaviour)
     {
         _all.Add(behaviour);
         _unstarted.Add(behaviour);
+        _unstartedMayStart = true;
         var hooks = behaviour.Hooks;
         if (hooks.HasPhysicsStep)
         {
@@ -43,6 +48,9 @@ internal sealed class FrameHooks(HookCaller caller)
 
     public void NoteDestroyed() => _anyDestroyed = true;
 
+    /// <summary>A behaviour came to life: if it has not started yet, the next first-frame walk starts it.</summary>
+    public void NoteLive() => _unstartedMayStart = true;
+
     /// <summary>Takes the behaviour off every list, as destruction would, so it can be registered anew.</summary>
     public void Unlist(Behaviour behaviour)
     {
@@ -53,6 +61,11 @@ internal sealed class FrameHooks(HookCaller caller)
     /// <summary>Starts every live behaviour that has not started yet; one that is not live waits for a later frame.</summary>
     public void RunFirstFrame()
     {
+        if (!_unstartedMayStart)
+        {
+            return;
+        }
+        _unstartedMayStart = false;
         _unstarted.Flush();
         var count = _unstarted.Count;
         var anyStarted = false;

@@ -14,6 +14,7 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localMatrix;
     private Matrix4x4 _localToWorld;
     private Matrix4x4 _worldToLocal;
     private bool _localChanged = true;
@@ -273,7 +274,8 @@ public sealed class Transform
         {
             if (_localChanged)
             {
-                _localToWorld = LocalMatrix();
+                _localMatrix = LocalMatrix();
+                _localToWorld = _localMatrix;
                 _localChanged = false;
                 _worldStamp++;
             }
@@ -286,7 +288,12 @@ public sealed class Transform
     {
         if (_localChanged || parentStamp != _parentStampSeen)
         {
-            _localToWorld = LocalMatrix() * parent._localToWorld;
+            // A part whose parent moved keeps its own matrix: it changes only with the local values.
+            if (_localChanged)
+            {
+                _localMatrix = LocalMatrix();
+            }
+            _localToWorld = _localMatrix * parent._localToWorld;
             _parentStampSeen = parentStamp;
             _localChanged = false;
             _worldStamp++;

@@ -22,12 +22,14 @@ public sealed class SoundBank
 
     public const int SampleRate = Synth.SampleRate;
 
-    private static readonly Lazy<SoundBank> s_shared = new(() => new SoundBank());
+    private static readonly Lazy<SoundBank> s_shared = new(() => new SoundBank(s_silent));
+    private static volatile bool s_silent;
     private readonly Dictionary<string, Waveform> _clips = new(StringComparer.Ordinal);
 
-    internal SoundBank()
+    /// <summary>Builds every sound; a <paramref name="silent"/> bank holds each as silence of its own length.</summary>
+    internal SoundBank(bool silent = false)
     {
-        (string Name, Func<float[]> Build)[] sounds =
+        (string Name, Func<bool, float[]> Build)[] sounds =
         [
             (MenuMusic, BuildMenuMusic), (FlightMusic, BuildFlightMusic), (Press, BuildPress),
             (Coin, BuildCoin), (Explosion, BuildExplosion), (Click, BuildClick), (Thrust, BuildThrust),
@@ -35,7 +37,7 @@ public sealed class SoundBank
         ];
         // Each sound has its own synthesizer and noise source, so building them side by side changes nothing.
         var samples = new float[sounds.Length][];
-        Parallel.For(0, sounds.Length, i => samples[i] = sounds[i].Build());
+        Parallel.For(0, sounds.Length, i => samples[i] = sounds[i].Build(silent));
         for (var i = 0; i < sounds.Length; i++)
         {
             Add(sounds[i].Name, samples[i]);
@@ -44,6 +46,13 @@ public sealed class SoundBank
 
     /// <summary>The bank, built on first use.</summary>
     public static SoundBank Shared => s_shared.Value;
+
+    /// <summary>
+    /// For a process that plays no sound (headless): the shared bank holds silence of each sound's
+    /// length, so players time their clips as before without the synthesis. Takes effect when
+    /// called before the bank is first used.
+    /// </summary>
+    public static void Silence() => s_silent = true;
 
     public IReadOnlyCollection<string> Names => _clips.Keys;
 
@@ -55,10 +64,10 @@ public sealed class SoundBank
     private void Add(string name, float[] samples) => _clips[name] = new Waveform(name, samples, 1, SampleRate);
 
     /// <summary>Four bars at 90 beats a minute over C, A minor, F and G: a calm hum for the menus.</summary>
-    private static float[] BuildMenuMusic()
+    private static float[] BuildMenuMusic(bool silent)
     {
         const double beat = 60.0 / 90.0;
-        var synth = new Synth((float)(16 * beat), ring: true, seed: 11);
+        var synth = new Synth((float)(16 * beat), ring: true, seed: 11, silent: silent);
         int[][] chords = [[48, 55, 60, 64], [45, 52, 57, 60], [41, 48, 53, 57], [43, 50, 55, 59]];
         for (var bar = 0; bar < 4; bar++)
         {
@@ -87,10 +96,10 @@ public sealed class SoundBank
     }
 
     /// <summary>Eight bars at 132 beats a minute in A minor with drums: the flight's drive.</summary>
-    private static float[] BuildFlightMusic()
+    private static float[] BuildFlightMusic(bool silent)
     {
         const double beat = 60.0 / 132.0;
-        var synth = new Synth((float)(32 * beat), ring: true, seed: 23);
+        var synth = new Synth((float)(32 * beat), ring: true, seed: 23, silent: silent);
         int[] roots = [45, 41, 48, 43, 45, 41, 48, 43];
         int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
         for (var bar = 0; bar < 8; bar++)
@@ -139,34 +148,34 @@ public sealed class SoundBank
         return synth.Finish(0.8f);
     }
 
-    private static float[] BuildPress()
+    private static float[] BuildPress(bool silent)
     {
-        var synth = new Synth(0.16f, ring: false);
+        var synth = new Synth(0.16f, ring: false, silent: silent);
         synth.Sweep(0, 0.16, 420f, 900f, 0.8f, 22f);
         return synth.Finish(0.7f);
     }
 
-    private static float[] BuildClick()
+    private static float[] BuildClick(bool silent)
     {
-        var synth = new Synth(0.05f, ring: false, seed: 5);
+        var synth = new Synth(0.05f, ring: false, seed: 5, silent: silent);
         synth.NoiseBurst(0, 0.012, 0.6f, 300f, 0.2f);
         synth.Sweep(0, 0.05, 2200f, 1800f, 0.5f, 90f);
         return synth.Finish(0.5f);
     }
 
-    private static float[] BuildCoin()
+    private static float[] BuildCoin(bool silent)
     {
-        var synth = new Synth(0.4f, ring: false);
+        var synth = new Synth(0.4f, ring: false, silent: silent);
         synth.Sweep(0, 0.08, Synth.Frequency(83), Synth.Frequency(83), 0.6f, 8f, square: true);
         synth.Sweep(0.07, 0.33, Synth.Frequency(88), Synth.Frequency(88), 0.7f, 9f, square: true);
         return synth.Finish(0.6f);
     }
 
     /// <summary>The climb's roar, looping without a seam: dull rushing noise over a low hum.</summary>
-    private static float[] BuildThrust()
+    private static float[] BuildThrust(bool silent)
     {
         const double length = 1.0;
-        var synth = new Synth((float)length, ring: true, seed: 71);
+        var synth = new Synth((float)length, ring: true, seed: 71, silent: silent);
         // Each layer runs a little past the end; on the ring that overlap covers its own fade-in.
         synth.NoiseBurst(0, length + 0.05, 1f, 0f, 0.9f);
         synth.NoiseBurst(0.5, length + 0.05, 0.35f, 0f, 0.6f);
@@ -175,9 +184,9 @@ public sealed class SoundBank
         return synth.Finish(0.55f);
     }
 
-    private static float[] BuildExplosion()
+    private static float[] BuildExplosion(bool silent)
     {
-        var synth = new Synth(1.3f, ring: false, seed: 97);
+        var synth = new Synth(1.3f, ring: false, seed: 97, silent: silent);
         synth.NoiseBurst(0, 1.3, 1f, 4.2f, 0.82f);
         synth.NoiseBurst(0, 0.25, 0.5f, 14f, 0.3f);
         synth.Sweep(0, 1.0, 90f, 35f, 0.8f, 4.5f);
@@ -185,27 +194,27 @@ public sealed class SoundBank
     }
 
     /// <summary>A wing beat: a soft low whoosh.</summary>
-    private static float[] BuildFlap()
+    private static float[] BuildFlap(bool silent)
     {
-        var synth = new Synth(0.22f, ring: false, seed: 41);
+        var synth = new Synth(0.22f, ring: false, seed: 41, silent: silent);
         synth.NoiseBurst(0, 0.22, 0.9f, 16f, 0.9f);
         synth.Sweep(0, 0.12, 140f, 70f, 0.5f, 20f);
         return synth.Finish(0.6f);
     }
 
     /// <summary>The dragon's end: a falling growl over a burst of fire.</summary>
-    private static float[] BuildRoar()
+    private static float[] BuildRoar(bool silent)
     {
-        var synth = new Synth(1.1f, ring: false, seed: 53);
+        var synth = new Synth(1.1f, ring: false, seed: 53, silent: silent);
         synth.Sweep(0, 0.9, 210f, 55f, 0.7f, 2.5f, square: true);
         synth.NoiseBurst(0, 1.1, 0.8f, 3.5f, 0.75f);
         return synth.Finish(0.9f);
     }
 
     /// <summary>The albatross's cry when it is hit: two falling squawks.</summary>
-    private static float[] BuildSquawk()
+    private static float[] BuildSquawk(bool silent)
     {
-        var synth = new Synth(0.6f, ring: false, seed: 59);
+        var synth = new Synth(0.6f, ring: false, seed: 59, silent: silent);
         synth.Sweep(0, 0.18, 1500f, 700f, 0.6f, 8f, square: true);
         synth.Sweep(0.2, 0.3, 1300f, 500f, 0.6f, 6f, square: true);
         synth.NoiseBurst(0, 0.5, 0.3f, 6f, 0.5f);
@@ -213,9 +222,9 @@ public sealed class SoundBank
     }
 
     /// <summary>A bought vehicle: three rising chimes.</summary>
-    private static float[] BuildPurchase()
+    private static float[] BuildPurchase(bool silent)
     {
-        var synth = new Synth(0.7f, ring: false);
+        var synth = new Synth(0.7f, ring: false, silent: silent);
         synth.Sweep(0, 0.2, Synth.Frequency(76), Synth.Frequency(76), 0.55f, 7f, square: true);
         synth.Sweep(0.12, 0.2, Synth.Frequency(79), Synth.Frequency(79), 0.55f, 7f, square: true);
         synth.Sweep(0.24, 0.45, Synth.Frequency(84), Synth.Frequency(84), 0.6f, 5f, square: true);

@@ -93,6 +93,27 @@ public sealed class FrameHookTests : IDisposable
         Assert.Equal(["b:step", "b:frame", "a:enabled", "c:enabled", "c:frame", "a:late", "b:late", "c:late"], _journal);
     }
 
+    [Theory]
+    [InlineData("object")]
+    [InlineData("behaviour")]
+    public void ABehaviourSwitchedOffBeforeItsFirstFrameStartsTheFrameAfterItIsSwitchedOnHoweverLongItWaited(string switchedOff)
+    {
+        var parked = Add("p");
+        Action<bool> turn = switchedOff == "object" ? on => parked.SceneObject.SetActive(on) : on => parked.Enabled = on;
+        turn(false);
+        Add("a");
+        for (var i = 0; i < 5; i++)
+        {
+            _host.Step(Frame);
+        }
+        _journal.Clear();
+
+        turn(true);
+        _host.Step(Frame);
+
+        Assert.Equal(["p:enabled", "p:first", "p:step", "a:step", "p:frame", "a:frame", "p:late", "a:late"], _journal);
+    }
+
     [Fact]
     public void SwitchingBehavioursOnAndOffEveryFrameAllocatesNothingOnceWarm()
     {

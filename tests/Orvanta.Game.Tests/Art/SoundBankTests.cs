@@ -74,4 +74,17 @@ public sealed class SoundBankTests
         }
         Assert.Throws<KeyNotFoundException>(() => Bank.Get("Nope"));
     }
+
+    [Fact]
+    public void ASilentBankHasEverySoundAtItsLengthAndNothingInIt()
+    {
+        var silent = new SoundBank(silent: true);
+
+        Assert.Equal(Bank.Names.Order(StringComparer.Ordinal), silent.Names.Order(StringComparer.Ordinal));
+        foreach (var name in Bank.Names)
+        {
+            Assert.Equal(Bank.Get(name).Samples.Length, silent.Get(name).Samples.Length);
+            Assert.All(silent.Get(name).Samples, s => Assert.Equal(0f, s));
+        }
+    }
 }
