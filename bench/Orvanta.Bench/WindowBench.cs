@@ -29,7 +29,7 @@ public static class WindowBench
             empty.RunFrame(FrameTime);
             // A world's frame makes it the current one again, which the scene builders rely on.
             host.Step(FrameTime);
-            GameLaunch.Start(host.Runtime, new CommandLine { Autopilot = true });
+            GameLaunch.StartInWindow(host.Runtime, new CommandLine { Autopilot = true });
             for (var i = 0; i < FlightFrames; i++)
             {
                 host.Step(FrameTime);
@@ -76,7 +76,7 @@ public static class WindowBench
             var options = new CommandLine { Autopilot = true, DataDir = host.Runtime.Application.DataFolder };
             var backend = new BackendStart(options, TextWriter.Null);
             _ = backend.AttachWhenReady(host.Runtime);
-            GameLaunch.Start(host.Runtime, options);
+            GameLaunch.StartInWindow(host.Runtime, options);
             var started = Stopwatch.GetTimestamp();
             for (var i = 0; i < LongRunFrames; i++)
             {
