@@ -10,13 +10,14 @@ namespace Orvanta.Desktop;
 public static class GameLaunch
 {
     /// <summary>
-    /// <see cref="Start"/> for a world a window draws: the art is kept in the data folder between
-    /// starts, and the pictures of the world the chosen vehicle flies are drawn on worker threads
-    /// while the first frames run.
+    /// <see cref="Start"/> for a world a window draws and plays: the art is kept in the data folder
+    /// between starts, and the sounds and the pictures of the world the chosen vehicle flies are
+    /// made on worker threads while the splash and the first frames run.
     /// </summary>
     public static RunTally StartInWindow(Runtime world, CommandLine options)
     {
         ArtLibrary.KeepIn(world.Application.DataFolder);
+        _ = Task.Run(static () => SoundBank.Shared.Prepare());
         var tally = Start(world, options);
         var vehicle = world.Preferences.GetInt(LevelManager.OwnedVehicleKey, 0);
         var vehicles = VehicleCatalog.Vehicles;

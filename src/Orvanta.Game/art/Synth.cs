@@ -12,13 +12,16 @@ internal sealed class Synth
 
     public Synth(float seconds, bool ring, uint seed = 0x1234567u)
     {
-        SampleCount = (int)Math.Round(seconds * SampleRate);
+        SampleCount = SampleCountOf(seconds);
         _buffer = new float[SampleCount];
         _ring = ring;
         _noise = seed == 0 ? 1u : seed;
     }
 
     public const int SampleRate = 44100;
+
+    /// <summary>The samples a synthesizer of <paramref name="seconds"/> makes.</summary>
+    public static int SampleCountOf(float seconds) => (int)Math.Round(seconds * SampleRate);
 
     public int SampleCount { get; }
 

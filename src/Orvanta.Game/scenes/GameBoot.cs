@@ -1,6 +1,5 @@
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
-using Orvanta.Game.Art;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Replays;
@@ -14,9 +13,6 @@ public static class GameBoot
     /// <summary>The player's start: everything registered, then the splash, which leads to the start screen and the game.</summary>
     public static RunTally StartFromSplash(Runtime world)
     {
-        // Synthesizing the sounds takes a moment; it happens while the splash shows, so the loading
-        // bar never stalls on it. The art is drawn only when a window first shows it.
-        _ = Task.Run(static () => SoundBank.Shared);
         GameControls.Bind(world);
         GameScenes.Register(world.Scenes, world.Assets);
         world.Scenes.LoadNow(FlowScenes.SplashName);

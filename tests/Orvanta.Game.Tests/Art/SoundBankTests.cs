@@ -30,6 +30,21 @@ public sealed class SoundBankTests
         Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
     }
 
+    [Fact]
+    public void ClipsKnowTheirLengthBeforeTheyAreSynthesizedAndMakeTheSameSamplesWhenWanted()
+    {
+        var bank = new SoundBank();
+        Assert.All(bank.Names, name => Assert.False(bank.Get(name).SamplesInMemory));
+
+        foreach (var name in bank.Names)
+        {
+            var clip = bank.Get(name);
+            var frames = clip.FrameCount;
+            Assert.True(clip.Samples.AsSpan().SequenceEqual(Bank.Get(name).Samples), name);
+            Assert.Equal(frames, clip.Samples.Length);
+        }
+    }
+
     [Theory]
     [InlineData(SoundBank.MenuMusic)]
     [InlineData(SoundBank.FlightMusic)]
