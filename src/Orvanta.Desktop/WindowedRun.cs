@@ -51,7 +51,7 @@ public static class WindowedRun
             crashes.AnnounceLastCrash();
             try
             {
-                _ = backend?.AttachWhenReady(host.Runtime);
+                backend?.AttachNow(host.Runtime);
                 host.Renderer.DrawColliders = options.DebugDraw;
                 var tally = GameLaunch.StartInWindow(host.Runtime, options);
                 error.WriteLine(ReadyMessage);

@@ -189,12 +189,15 @@ public sealed class ArtLibrary
     {
         PrepareSet(_plans[index].Set);
         var plan = _plans[index];
-        var pixels = new ByteColor[plan.Width * plan.Height];
-        if (_cached[index] >= 0 && _cache!.TryRead(_cached[index], pixels))
+        if (_cached[index] >= 0)
         {
-            return pixels;
+            var read = new ByteColor[plan.Width * plan.Height];
+            if (_cache!.TryRead(_cached[index], read))
+            {
+                return read;
+            }
         }
-        pixels = plan.Draw().IntoTexture(plan.Name).Pixels;
+        var pixels = plan.Draw().IntoTexture(plan.Name).Pixels;
         if (_cachePath is not null && pixels.Length == plan.Width * plan.Height)
         {
             // Packed at once, so the cache can be written later without holding the pixels.
