@@ -33,6 +33,7 @@ public sealed class ArtLibrary
 
     public const string FlagSet = "flags";
 
+    private static readonly ParallelOptions s_drawing = new() { MaxDegreeOfParallelism = 4 };
     private static readonly Lazy<ArtLibrary> s_shared = new(() => new ArtLibrary(s_cacheFolder));
     private static volatile string? s_cacheFolder;
     private readonly List<(string Group, List<Sprite> Sprites)> _groups = [];
@@ -225,9 +226,11 @@ public sealed class ArtLibrary
             }
         }
         // Every drawing is pure, so they run side by side; a picture wanted meanwhile waits for its own.
+        // Four at a time: each drawing holds scratch canvases, and with every core drawing at once
+        // the first start's peak was about 7 MB higher for little gain in time.
         var preparing = Task.Run(() =>
         {
-            Parallel.ForEach(members, static texture => texture.Prepare());
+            Parallel.ForEach(members, s_drawing, static texture => texture.Prepare());
             StoreNow();
         });
         lock (_startedSets)
