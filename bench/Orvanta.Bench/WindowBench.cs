@@ -29,7 +29,7 @@ public static class WindowBench
             empty.RunFrame(FrameTime);
             // A world's frame makes it the current one again, which the scene builders rely on.
             host.Step(FrameTime);
-            GameLaunch.Start(host.Runtime, new CommandLine { Autopilot = true });
+            GameLaunch.StartInWindow(host.Runtime, new CommandLine { Autopilot = true });
             for (var i = 0; i < FlightFrames; i++)
             {
                 host.Step(FrameTime);
@@ -75,8 +75,8 @@ public static class WindowBench
         {
             var options = new CommandLine { Autopilot = true, DataDir = host.Runtime.Application.DataFolder };
             var backend = new BackendStart(options, TextWriter.Null);
-            _ = backend.AttachWhenReady(host.Runtime);
-            GameLaunch.Start(host.Runtime, options);
+            backend.AttachNow(host.Runtime);
+            GameLaunch.StartInWindow(host.Runtime, options);
             var started = Stopwatch.GetTimestamp();
             for (var i = 0; i < LongRunFrames; i++)
             {
@@ -90,6 +90,10 @@ public static class WindowBench
             Report.Line("memory", $"{LongRunFrames / 60} s of autopilot play at 60 frames per second of game time, drawn every frame, built-in backend on: {elapsed.TotalSeconds:F1} s wall time");
             Report.Line("memory", $"peak resident: {peakMb:F1} MB (target below 160 MB: {(peakMb < 160 ? "met" : "missed")}); now {StatusMb(status, "RssAnon:"):F1} MB anonymous, {StatusMb(status, "RssFile:"):F1} MB mapped files");
             Report.Line("memory", $"managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):F1} MB in use, {gc.TotalCommittedBytes / (1024.0 * 1024.0):F1} MB committed; {GC.CollectionCount(0)} gen-0, {GC.CollectionCount(2)} gen-2 collections");
+            foreach (var (kind, megabytes) in ResidentMemory.ByKind())
+            {
+                Report.Line("memory", $"  resident now: {megabytes,6:F1} MB {kind}");
+            }
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }

@@ -2,7 +2,6 @@ using Orvanta.Desktop.Online;
 using Orvanta.Desktop.Window;
 using Orvanta.Engine.Device;
 using Orvanta.Engine.Scripting;
-using Orvanta.Game.Art;
 
 namespace Orvanta.Desktop;
 
@@ -62,11 +61,6 @@ public static class Program
         {
             Console.Error.WriteLine($"{e.Message} Choose another folder with --data-dir.");
             return DataFolderExitCode;
-        }
-        if (options.Headless)
-        {
-            // Nothing is heard without a window: the clips keep their lengths, which the players time, without being synthesized.
-            SoundBank.Silence();
         }
         // The headless line on standard output is the tool's answer; start-up talk goes to the error stream.
         // The backend starts beside the window and the scene load.

@@ -51,9 +51,9 @@ public static class WindowedRun
             crashes.AnnounceLastCrash();
             try
             {
-                _ = backend?.AttachWhenReady(host.Runtime);
+                backend?.AttachNow(host.Runtime);
                 host.Renderer.DrawColliders = options.DebugDraw;
-                var tally = GameLaunch.Start(host.Runtime, options);
+                var tally = GameLaunch.StartInWindow(host.Runtime, options);
                 error.WriteLine(ReadyMessage);
                 var runner = script is null ? null : new ScriptRunner(host.Runtime, script, new DesktopScriptHost(tally, host));
                 var exitCode = host.Run(options.Frames, options.Screenshot, runner);

@@ -1,16 +1,21 @@
 using Orvanta.Engine.Hosting;
+using Orvanta.Game.Online;
+using Orvanta.Platform.Backend;
 
 namespace Orvanta.Desktop.Online;
 
 /// <summary>
 /// The backend's start, begun at launch on a pool thread so the window, the art and the scene
-/// load go on beside it (the built-in service takes about 0.2 s to come up). The game gets its
-/// client between frames, on the main thread, once the backend is there.
+/// load go on beside it (the built-in service takes about 0.2 s to come up). A window's game gets
+/// its client at once, and requests it sends meanwhile wait for the backend; a headless run waits
+/// for the backend before its first frame.
 /// </summary>
 public sealed class BackendStart : IAsyncDisposable
 {
     private readonly Task<BackendLink?> _starting;
     private BackendLink? _link;
+    private BackendClient? _client;
+    private StartingBackendTransport? _transport;
 
     public BackendStart(CommandLine options, TextWriter log) =>
         _starting = Task.Run(async () => _link = await BackendLink.ConnectAsync(options, log).ConfigureAwait(false));
@@ -36,13 +41,25 @@ public sealed class BackendStart : IAsyncDisposable
     }
 
     /// <summary>
-    /// Gives <paramref name="world"/> the backend's client as soon as it is up, between two
-    /// frames; the task completes once the hand-over is queued for the next frame (or there is none).
+    /// Gives <paramref name="world"/> a client at once (call on its main thread, before its first
+    /// frame) whose requests wait for the backend to be up, or fail as unreachable when it does
+    /// not come: the window's game may send its login before the backend has started.
     /// </summary>
-    public Task AttachWhenReady(Runtime world) => AttachAsync(world);
+    public void AttachNow(Runtime world)
+    {
+        _transport = new StartingBackendTransport(_starting);
+        _client = new BackendClient(_transport, world.MainThread, world.Logs);
+        GameBackend.Attach(_client, address: null);
+        _ = LocateAsync(world, _client);
+    }
 
     public async ValueTask DisposeAsync()
     {
+        if (_client is not null)
+        {
+            GameBackend.Detach(_client);
+        }
+        _transport?.Dispose();
         var link = await _starting;
         if (link is not null)
         {
@@ -50,12 +67,12 @@ public sealed class BackendStart : IAsyncDisposable
         }
     }
 
-    private async Task AttachAsync(Runtime world)
+    private async Task LocateAsync(Runtime world, BackendClient client)
     {
         var link = await _starting.ConfigureAwait(false);
         if (link is not null)
         {
-            world.MainThread.Post(() => link.AttachTo(world));
+            world.MainThread.Post(() => GameBackend.Locate(client, link.Address));
         }
     }
 }

@@ -7,19 +7,20 @@ namespace Orvanta.Engine.Rendering;
 /// </summary>
 public sealed class Texture
 {
+    private readonly Func<ByteColor[]>? _source;
+    private readonly Lock? _making;
+    private ByteColor[]? _pixels;
+    private bool _released;
+
     public Texture(string name, int width, int height)
-        : this(name, width, height, null)
+        : this(name, width, height, (ByteColor[]?)null)
     {
     }
 
     /// <summary>A texture over <paramref name="pixels"/> (width × height of them), which it keeps rather than copies.</summary>
     public Texture(string name, int width, int height, ByteColor[]? pixels)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}×{height}.");
-        }
+        CheckSize(name, width, height);
         if (pixels is not null && pixels.Length != width * height)
         {
             throw new ArgumentException($"A {width}×{height} texture needs {width * height} pixels, not {pixels.Length}.", nameof(pixels));
@@ -27,7 +28,23 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new ByteColor[width * height];
+        _pixels = pixels ?? new ByteColor[width * height];
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="source"/> makes on first use, and again if they are
+    /// wanted after a release: a picture nobody draws costs no memory. The source may run on any
+    /// thread; it runs once at a time per texture.
+    /// </summary>
+    public Texture(string name, int width, int height, Func<ByteColor[]> source)
+    {
+        CheckSize(name, width, height);
+        ArgumentNullException.ThrowIfNull(source);
+        Name = name;
+        Width = width;
+        Height = height;
+        _source = source;
+        _making = new Lock();
     }
 
     public string Name { get; }
@@ -36,8 +53,11 @@ public sealed class Texture
 
     public int Height { get; }
 
-    /// <summary>The pixels, index <c>x + (y × Width)</c> with y = 0 the top row; empty once released.</summary>
-    public ByteColor[] Pixels { get; private set; }
+    /// <summary>
+    /// The pixels, index <c>x + (y × Width)</c> with y = 0 the top row; made first if the texture
+    /// has a source and they are not in memory; empty once released from a texture without one.
+    /// </summary>
+    public ByteColor[] Pixels => _pixels ?? Make();
 
     /// <summary>
     /// Whether the pixels may be let go once a GPU holds a copy: for pictures that never change
@@ -45,14 +65,48 @@ public sealed class Texture
     /// </summary>
     public bool ReleasableAfterUpload { get; set; }
 
-    /// <summary>False once <see cref="ReleasePixels"/> let the pixels go.</summary>
-    public bool HasPixels { get; private set; } = true;
+    /// <summary>False once <see cref="ReleasePixels"/> let the pixels go and nothing can make them again.</summary>
+    public bool HasPixels => _source is not null || !_released;
 
-    /// <summary>Lets the pixels go; width, height and name stay. Nothing can read or upload them afterwards.</summary>
+    /// <summary>
+    /// The pixels when they are in memory, else null (a texture with a source holds none until
+    /// first used): a look that never makes them.
+    /// </summary>
+    public ByteColor[]? PixelsInMemory => _pixels is { Length: > 0 } pixels ? pixels : null;
+
+    /// <summary>Lets the pixels go; width, height and name stay. Only a texture with a source can make them again.</summary>
     public void ReleasePixels()
     {
-        Pixels = [];
-        HasPixels = false;
+        if (_making is null)
+        {
+            _pixels = [];
+            _released = true;
+            return;
+        }
+        lock (_making)
+        {
+            _pixels = null;
+            _released = true;
+        }
+    }
+
+    /// <summary>
+    /// Makes the pixels ahead of their first use (say, on a worker thread), unless they are in
+    /// memory or were already used and let go.
+    /// </summary>
+    public void Prepare()
+    {
+        if (_making is null)
+        {
+            return;
+        }
+        lock (_making)
+        {
+            if (_pixels is null && !_released)
+            {
+                _pixels = MadePixels();
+            }
+        }
     }
 
     /// <summary>Changes each time <see cref="MarkChanged"/> is called after editing the pixels.</summary>
@@ -97,6 +151,37 @@ public sealed class Texture
         var bytes = new byte[Pixels.Length * 4];
         CopyRgba(bytes);
         return bytes;
+    }
+
+    private static void CheckSize(string name, int width, int height)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}×{height}.");
+        }
+    }
+
+    private ByteColor[] Make()
+    {
+        if (_making is null)
+        {
+            return [];
+        }
+        lock (_making)
+        {
+            return _pixels ??= MadePixels();
+        }
+    }
+
+    private ByteColor[] MadePixels()
+    {
+        var pixels = _source!();
+        if (pixels.Length != Width * Height)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' is {Width}×{Height} ({Width * Height} pixels), but its source made {pixels.Length}.");
+        }
+        return pixels;
     }
 
     private int Index(int x, int y)

@@ -8,8 +8,8 @@ namespace Orvanta.Game.Art;
 /// </summary>
 internal static class BackgroundArt
 {
-    private const int Width = 1024;
-    private const int Height = 512;
+    internal const int Width = 1024;
+    internal const int Height = 512;
 
     public static PixelCanvas CaveFar()
     {

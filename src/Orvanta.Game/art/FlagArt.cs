@@ -10,8 +10,8 @@ namespace Orvanta.Game.Art;
 /// </summary>
 internal static class FlagArt
 {
-    private const int Width = 96;
-    private const int Height = 64;
+    internal const int Width = 96;
+    internal const int Height = 64;
     private const int Inset = 3;
 
     private static readonly ByteColor White = ByteColor.FromHex(0xF6F4FF);

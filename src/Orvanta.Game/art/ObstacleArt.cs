@@ -6,14 +6,14 @@ namespace Orvanta.Game.Art;
 /// <summary>Deadly things: rock spikes in the cave, penguins on clouds and albatrosses in the sky.</summary>
 internal static class ObstacleArt
 {
-    private const int SpikeWidth = 96;
-    private const int SpikeHeight = 224;
+    internal const int SpikeWidth = 96;
+    internal const int SpikeHeight = 224;
     private const int StalactiteSeed = 3;
     private const int StalagmiteSeed = 9;
-    private const int PenguinWidth = 200;
-    private const int PenguinHeight = 330;
-    private const int AlbatrossWidth = 224;
-    private const int AlbatrossHeight = 112;
+    internal const int PenguinWidth = 200;
+    internal const int PenguinHeight = 330;
+    internal const int AlbatrossWidth = 224;
+    internal const int AlbatrossHeight = 112;
 
     private static readonly ByteColor PenguinBlack = ByteColor.FromHex(0x1E2338);
     private static readonly ByteColor Beak = ByteColor.FromHex(0xFFB020);

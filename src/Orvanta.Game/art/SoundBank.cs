@@ -22,37 +22,33 @@ public sealed class SoundBank
 
     public const int SampleRate = Synth.SampleRate;
 
-    private static readonly Lazy<SoundBank> s_shared = new(() => new SoundBank(s_silent));
-    private static volatile bool s_silent;
+    private const double MenuBeat = 60.0 / 90.0;
+    private const double FlightBeat = 60.0 / 132.0;
+
+    private static readonly Lazy<SoundBank> s_shared = new(() => new SoundBank());
     private readonly Dictionary<string, Waveform> _clips = new(StringComparer.Ordinal);
 
-    /// <summary>Builds every sound; a <paramref name="silent"/> bank holds each as silence of its own length.</summary>
-    internal SoundBank(bool silent = false)
+    internal SoundBank()
     {
-        (string Name, Func<bool, float[]> Build)[] sounds =
+        (string Name, float Seconds, Func<float, float[]> Build)[] sounds =
         [
-            (MenuMusic, BuildMenuMusic), (FlightMusic, BuildFlightMusic), (Press, BuildPress),
-            (Coin, BuildCoin), (Explosion, BuildExplosion), (Click, BuildClick), (Thrust, BuildThrust),
-            (Flap, BuildFlap), (Roar, BuildRoar), (Squawk, BuildSquawk), (Purchase, BuildPurchase),
+            (MenuMusic, (float)(16 * MenuBeat), BuildMenuMusic), (FlightMusic, (float)(32 * FlightBeat), BuildFlightMusic),
+            (Press, 0.16f, BuildPress), (Coin, 0.4f, BuildCoin), (Explosion, 1.3f, BuildExplosion), (Click, 0.05f, BuildClick),
+            (Thrust, 1f, BuildThrust), (Flap, 0.22f, BuildFlap), (Roar, 1.1f, BuildRoar), (Squawk, 0.6f, BuildSquawk),
+            (Purchase, 0.7f, BuildPurchase),
         ];
-        // Each sound has its own synthesizer and noise source, so building them side by side changes nothing.
-        var samples = new float[sounds.Length][];
-        Parallel.For(0, sounds.Length, i => samples[i] = sounds[i].Build(silent));
-        for (var i = 0; i < sounds.Length; i++)
+        // A clip is synthesized when its samples are first wanted: a world without sound output needs only its length.
+        foreach (var (name, seconds, build) in sounds)
         {
-            Add(sounds[i].Name, samples[i]);
+            _clips[name] = new Waveform(name, Synth.SampleCountOf(seconds), 1, SampleRate, () => build(seconds));
         }
     }
 
+    /// <summary>Synthesizes every clip not made yet, side by side (each has its own synthesizer and noise source).</summary>
+    public void Prepare() => Parallel.ForEach(_clips.Values, static clip => _ = clip.Samples);
+
     /// <summary>The bank, built on first use.</summary>
     public static SoundBank Shared => s_shared.Value;
-
-    /// <summary>
-    /// For a process that plays no sound (headless): the shared bank holds silence of each sound's
-    /// length, so players time their clips as before without the synthesis. Takes effect when
-    /// called before the bank is first used.
-    /// </summary>
-    public static void Silence() => s_silent = true;
 
     public IReadOnlyCollection<string> Names => _clips.Keys;
 
@@ -61,13 +57,11 @@ public sealed class SoundBank
 
     public bool TryGet(string name, out Waveform clip) => _clips.TryGetValue(name, out clip!);
 
-    private void Add(string name, float[] samples) => _clips[name] = new Waveform(name, samples, 1, SampleRate);
-
     /// <summary>Four bars at 90 beats a minute over C, A minor, F and G: a calm hum for the menus.</summary>
-    private static float[] BuildMenuMusic(bool silent)
+    private static float[] BuildMenuMusic(float seconds)
     {
-        const double beat = 60.0 / 90.0;
-        var synth = new Synth((float)(16 * beat), ring: true, seed: 11, silent: silent);
+        const double beat = MenuBeat;
+        var synth = new Synth(seconds, ring: true, seed: 11);
         int[][] chords = [[48, 55, 60, 64], [45, 52, 57, 60], [41, 48, 53, 57], [43, 50, 55, 59]];
         for (var bar = 0; bar < 4; bar++)
         {
@@ -96,10 +90,10 @@ public sealed class SoundBank
     }
 
     /// <summary>Eight bars at 132 beats a minute in A minor with drums: the flight's drive.</summary>
-    private static float[] BuildFlightMusic(bool silent)
+    private static float[] BuildFlightMusic(float seconds)
     {
-        const double beat = 60.0 / 132.0;
-        var synth = new Synth((float)(32 * beat), ring: true, seed: 23, silent: silent);
+        const double beat = FlightBeat;
+        var synth = new Synth(seconds, ring: true, seed: 23);
         int[] roots = [45, 41, 48, 43, 45, 41, 48, 43];
         int[][] chords = [[57, 60, 64], [57, 60, 65], [55, 60, 64], [55, 59, 62]];
         for (var bar = 0; bar < 8; bar++)
@@ -148,34 +142,34 @@ public sealed class SoundBank
         return synth.Finish(0.8f);
     }
 
-    private static float[] BuildPress(bool silent)
+    private static float[] BuildPress(float seconds)
     {
-        var synth = new Synth(0.16f, ring: false, silent: silent);
+        var synth = new Synth(seconds, ring: false);
         synth.Sweep(0, 0.16, 420f, 900f, 0.8f, 22f);
         return synth.Finish(0.7f);
     }
 
-    private static float[] BuildClick(bool silent)
+    private static float[] BuildClick(float seconds)
     {
-        var synth = new Synth(0.05f, ring: false, seed: 5, silent: silent);
+        var synth = new Synth(seconds, ring: false, seed: 5);
         synth.NoiseBurst(0, 0.012, 0.6f, 300f, 0.2f);
         synth.Sweep(0, 0.05, 2200f, 1800f, 0.5f, 90f);
         return synth.Finish(0.5f);
     }
 
-    private static float[] BuildCoin(bool silent)
+    private static float[] BuildCoin(float seconds)
     {
-        var synth = new Synth(0.4f, ring: false, silent: silent);
+        var synth = new Synth(seconds, ring: false);
         synth.Sweep(0, 0.08, Synth.Frequency(83), Synth.Frequency(83), 0.6f, 8f, square: true);
         synth.Sweep(0.07, 0.33, Synth.Frequency(88), Synth.Frequency(88), 0.7f, 9f, square: true);
         return synth.Finish(0.6f);
     }
 
     /// <summary>The climb's roar, looping without a seam: dull rushing noise over a low hum.</summary>
-    private static float[] BuildThrust(bool silent)
+    private static float[] BuildThrust(float seconds)
     {
-        const double length = 1.0;
-        var synth = new Synth((float)length, ring: true, seed: 71, silent: silent);
+        double length = seconds;
+        var synth = new Synth(seconds, ring: true, seed: 71);
         // Each layer runs a little past the end; on the ring that overlap covers its own fade-in.
         synth.NoiseBurst(0, length + 0.05, 1f, 0f, 0.9f);
         synth.NoiseBurst(0.5, length + 0.05, 0.35f, 0f, 0.6f);
@@ -184,9 +178,9 @@ public sealed class SoundBank
         return synth.Finish(0.55f);
     }
 
-    private static float[] BuildExplosion(bool silent)
+    private static float[] BuildExplosion(float seconds)
     {
-        var synth = new Synth(1.3f, ring: false, seed: 97, silent: silent);
+        var synth = new Synth(seconds, ring: false, seed: 97);
         synth.NoiseBurst(0, 1.3, 1f, 4.2f, 0.82f);
         synth.NoiseBurst(0, 0.25, 0.5f, 14f, 0.3f);
         synth.Sweep(0, 1.0, 90f, 35f, 0.8f, 4.5f);
@@ -194,27 +188,27 @@ public sealed class SoundBank
     }
 
     /// <summary>A wing beat: a soft low whoosh.</summary>
-    private static float[] BuildFlap(bool silent)
+    private static float[] BuildFlap(float seconds)
     {
-        var synth = new Synth(0.22f, ring: false, seed: 41, silent: silent);
+        var synth = new Synth(seconds, ring: false, seed: 41);
         synth.NoiseBurst(0, 0.22, 0.9f, 16f, 0.9f);
         synth.Sweep(0, 0.12, 140f, 70f, 0.5f, 20f);
         return synth.Finish(0.6f);
     }
 
     /// <summary>The dragon's end: a falling growl over a burst of fire.</summary>
-    private static float[] BuildRoar(bool silent)
+    private static float[] BuildRoar(float seconds)
     {
-        var synth = new Synth(1.1f, ring: false, seed: 53, silent: silent);
+        var synth = new Synth(seconds, ring: false, seed: 53);
         synth.Sweep(0, 0.9, 210f, 55f, 0.7f, 2.5f, square: true);
         synth.NoiseBurst(0, 1.1, 0.8f, 3.5f, 0.75f);
         return synth.Finish(0.9f);
     }
 
     /// <summary>The albatross's cry when it is hit: two falling squawks.</summary>
-    private static float[] BuildSquawk(bool silent)
+    private static float[] BuildSquawk(float seconds)
     {
-        var synth = new Synth(0.6f, ring: false, seed: 59, silent: silent);
+        var synth = new Synth(seconds, ring: false, seed: 59);
         synth.Sweep(0, 0.18, 1500f, 700f, 0.6f, 8f, square: true);
         synth.Sweep(0.2, 0.3, 1300f, 500f, 0.6f, 6f, square: true);
         synth.NoiseBurst(0, 0.5, 0.3f, 6f, 0.5f);
@@ -222,9 +216,9 @@ public sealed class SoundBank
     }
 
     /// <summary>A bought vehicle: three rising chimes.</summary>
-    private static float[] BuildPurchase(bool silent)
+    private static float[] BuildPurchase(float seconds)
     {
-        var synth = new Synth(0.7f, ring: false, silent: silent);
+        var synth = new Synth(seconds, ring: false);
         synth.Sweep(0, 0.2, Synth.Frequency(76), Synth.Frequency(76), 0.55f, 7f, square: true);
         synth.Sweep(0.12, 0.2, Synth.Frequency(79), Synth.Frequency(79), 0.55f, 7f, square: true);
         synth.Sweep(0.24, 0.45, Synth.Frequency(84), Synth.Frequency(84), 0.6f, 5f, square: true);

@@ -8,20 +8,20 @@ internal sealed class Synth
 {
     private readonly float[] _buffer;
     private readonly bool _ring;
-    private readonly bool _silent;
     private uint _noise;
 
-    /// <summary>A buffer of <paramref name="seconds"/>; a <paramref name="silent"/> one stays silence whatever is played into it.</summary>
-    public Synth(float seconds, bool ring, uint seed = 0x1234567u, bool silent = false)
+    public Synth(float seconds, bool ring, uint seed = 0x1234567u)
     {
-        SampleCount = (int)Math.Round(seconds * SampleRate);
+        SampleCount = SampleCountOf(seconds);
         _buffer = new float[SampleCount];
         _ring = ring;
-        _silent = silent;
         _noise = seed == 0 ? 1u : seed;
     }
 
     public const int SampleRate = 44100;
+
+    /// <summary>The samples a synthesizer of <paramref name="seconds"/> makes.</summary>
+    public static int SampleCountOf(float seconds) => (int)Math.Round(seconds * SampleRate);
 
     public int SampleCount { get; }
 
@@ -32,10 +32,6 @@ internal sealed class Synth
     /// <summary>Plays a note starting at <paramref name="start"/> seconds for <paramref name="length"/> seconds.</summary>
     public void Note(Voice voice, double start, double length, int midiNote, float gain)
     {
-        if (_silent)
-        {
-            return;
-        }
         var frequency = Frequency(midiNote);
         var release = voice switch
         {
@@ -122,10 +118,6 @@ internal sealed class Synth
     /// <summary>A sine whose pitch glides from one frequency to another, with an exponential fade.</summary>
     public void Sweep(double start, double length, float fromHz, float toHz, float gain, float decayPerSecond, bool square = false)
     {
-        if (_silent)
-        {
-            return;
-        }
         var first = (long)Math.Round(start * SampleRate);
         var count = (int)(length * SampleRate);
         var phase = 0.0;
@@ -147,10 +139,6 @@ internal sealed class Synth
     /// <summary>Low-passed noise with an exponential fade; <paramref name="smoothing"/> 0..1, higher is duller.</summary>
     public void NoiseBurst(double start, double length, float gain, float decayPerSecond, float smoothing)
     {
-        if (_silent)
-        {
-            return;
-        }
         var first = (long)Math.Round(start * SampleRate);
         var count = (int)(length * SampleRate);
         var low = 0f;
@@ -166,10 +154,6 @@ internal sealed class Synth
     /// <summary>Scales so the loudest sample reaches <paramref name="peak"/> and fades the last milliseconds of a one-off sound.</summary>
     public float[] Finish(float peak)
     {
-        if (_silent)
-        {
-            return _buffer;
-        }
         var max = 0f;
         foreach (var s in _buffer)
         {

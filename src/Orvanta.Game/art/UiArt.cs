@@ -6,7 +6,7 @@ namespace Orvanta.Game.Art;
 /// <summary>Rounded panels and buttons and the white interface icons.</summary>
 internal static class UiArt
 {
-    private const int IconSize = 96;
+    internal const int IconSize = 96;
 
     public static PixelCanvas Panel()
     {

@@ -41,7 +41,8 @@ public static class GameBackend
         }
     }
 
-    public static void Attach(BackendClient client, Uri address)
+    /// <summary>Makes <paramref name="client"/> the game's connection; <paramref name="address"/> may follow later (<see cref="Locate"/>).</summary>
+    public static void Attach(BackendClient client, Uri? address)
     {
         ArgumentNullException.ThrowIfNull(client);
         Client?.Dispose();
@@ -51,6 +52,15 @@ public static class GameBackend
         }
         Client = client;
         Address = address;
+    }
+
+    /// <summary>Notes where the attached <paramref name="client"/> answers, once known; a client attached since is left alone.</summary>
+    public static void Locate(BackendClient client, Uri address)
+    {
+        if (ReferenceEquals(Client, client))
+        {
+            Address = address;
+        }
     }
 
     public static void Detach()

@@ -1,6 +1,5 @@
 using Orvanta.Engine.Hosting;
 using Orvanta.Engine.Objects;
-using Orvanta.Game.Art;
 using Orvanta.Game.Core;
 using Orvanta.Game.Core.Interface;
 using Orvanta.Game.Replays;
@@ -14,11 +13,6 @@ public static class GameBoot
     /// <summary>The player's start: everything registered, then the splash, which leads to the start screen and the game.</summary>
     public static RunTally StartFromSplash(Runtime world)
     {
-        // Drawing the art and synthesizing the sounds takes about a second; it happens while the
-        // splash and start screens show, so the loading bar never stalls on it. From the second
-        // start on the pictures come from the data folder instead.
-        ArtLibrary.KeepIn(world.Application.DataFolder);
-        _ = Task.Run(static () => (ArtLibrary.Shared, SoundBank.Shared));
         GameControls.Bind(world);
         GameScenes.Register(world.Scenes, world.Assets);
         world.Scenes.LoadNow(FlowScenes.SplashName);
@@ -64,7 +58,6 @@ public static class GameBoot
     /// <summary>Scenes and assets registered; the chosen vehicle and the coin total stored before any scene reads them.</summary>
     private static void Prepare(Runtime world, int? vehicle, int? coins)
     {
-        ArtLibrary.KeepIn(world.Application.DataFolder);
         GameControls.Bind(world);
         GameScenes.Register(world.Scenes, world.Assets);
         if (vehicle is { } chosen)

@@ -3,6 +3,8 @@ using Orvanta.Desktop.Online;
 using Orvanta.Desktop.Tests.Support;
 using Orvanta.Engine.Hosting;
 using Orvanta.Game.Online;
+using Orvanta.Platform.Backend;
+using Orvanta.Platform.Backend.Http;
 
 namespace Orvanta.Desktop.Tests.Online;
 
@@ -72,24 +74,42 @@ public sealed class BackendLinkTests
     }
 
     [Fact]
-    public async Task A_backend_started_beside_the_game_hands_its_client_over_between_frames()
+    public async Task A_login_sent_before_the_built_in_backend_is_up_is_answered_by_it_and_without_one_fails_as_offline()
     {
         using var folder = new TempFolder();
         using var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder.Path });
         GameBackend.Detach();
-        await using var start = new BackendStart(new CommandLine { DataDir = folder.Path }, new StringWriter());
-        // The hand-over is queued once the service is up; the next frame delivers it.
-        await start.AttachWhenReady(host.Runtime);
-        host.Step();
+        await using (var start = new BackendStart(new CommandLine { DataDir = folder.Path }, new StringWriter()))
+        {
+            start.AttachNow(host.Runtime);
+            var (answer, failure) = LogIn(host, start);
 
-        Assert.NotNull(GameBackend.Client);
-        Assert.True(GameBackend.Address!.IsLoopback);
-        GameBackend.Detach();
+            Assert.Null(failure);
+            Assert.False(string.IsNullOrEmpty(answer?.SessionTicket));
+        }
+        Assert.Null(GameBackend.Client);
 
         await using var offline = new BackendStart(new CommandLine { Offline = true }, new StringWriter());
-        await offline.AttachWhenReady(host.Runtime);
+        offline.AttachNow(host.Runtime);
+        var (none, refused) = LogIn(host, offline);
+
+        Assert.Null(none);
+        Assert.Contains(OfflineBackendTransport.OfflineMessage, refused?.ErrorMessage, StringComparison.Ordinal);
+    }
+
+    /// <summary>Sends a login at once, then steps the world until its answer is delivered.</summary>
+    private static (LoginResult? Answer, BackendError? Failure) LogIn(HeadlessHost host, BackendStart start)
+    {
+        LoginResult? answer = null;
+        BackendError? failure = null;
+        var client = GameBackend.Current;
+        client.LoginWithCustomID(new LoginWithCustomIDRequest { CustomId = "early-" + Guid.NewGuid().ToString("N"), CreateAccount = true },
+            result => answer = result, error => failure = error);
+        start.WaitUntilStarted();
+        // The answer lands on the main-thread queue once the request is done; the next frame delivers it.
+        SpinWait.SpinUntil(() => client.InFlightCount == 0, HttpBackendTransport.DefaultTimeout + TimeSpan.FromSeconds(5));
         host.Step();
-        Assert.Null(GameBackend.Client);
+        return (answer, failure);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class ArtCacheTests : IDisposable
     public async Task Art_drawn_once_comes_back_pixel_for_pixel_on_the_next_start_and_a_damaged_cache_is_drawn_again_and_replaced()
     {
         var drawn = new ArtLibrary(_folder);
-        await drawn.Stored;
+        await DrawAll(drawn);
         var read = new ArtLibrary(_folder);
 
         Assert.False(drawn.LoadedFromCache);
@@ -41,11 +41,38 @@ public sealed class ArtCacheTests : IDisposable
         bytes[bytes.Length / 2] ^= 0x5A;
         await File.WriteAllBytesAsync(CachePath, bytes);
         var redrawn = new ArtLibrary(_folder);
-        await redrawn.Stored;
-
         Assert.False(redrawn.LoadedFromCache);
+        await DrawAll(redrawn);
+
+
         Assert.True(new ArtLibrary(_folder).LoadedFromCache);
         Assert.Single(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public async Task A_start_reads_the_pictures_an_earlier_one_drew_and_draws_only_the_rest_which_the_cache_then_keeps_too()
+    {
+        var first = new ArtLibrary(_folder);
+        var cave = first.Get(ArtNames.CaveFloor(0)).Texture.Pixels;
+        await first.Store();
+
+        var second = new ArtLibrary(_folder);
+        Assert.True(second.LoadedFromCache);
+        Assert.True(cave.AsSpan().SequenceEqual(second.Get(ArtNames.CaveFloor(0)).Texture.Pixels));
+        var sky = second.Get(ArtNames.SkyFloor(0)).Texture.Pixels;
+        await second.Store();
+
+        var stored = ArtCacheFile.TryOpen(CachePath, ArtCache.GeneratorVersion, out _);
+        Assert.NotNull(stored);
+        using (stored)
+        {
+            Assert.True(stored.IndexOf(ArtNames.CaveFloor(0)) >= 0);
+            var skyAt = stored.IndexOf(ArtNames.SkyFloor(0));
+            var readBack = new ByteColor[sky.Length];
+            Assert.True(stored.TryRead(skyAt, readBack));
+            Assert.True(sky.AsSpan().SequenceEqual(readBack));
+            Assert.Equal(-1, stored.IndexOf(ArtNames.Stage));
+        }
     }
 
     public static TheoryData<string> Damages() => ["empty", "cut short", "one byte changed", "another build", "other pictures", "not a cache"];
@@ -91,6 +118,19 @@ public sealed class ArtCacheTests : IDisposable
             Assert.Equal((expected[i].Name, expected[i].Width, expected[i].Height), (textures[i].Name, textures[i].Width, textures[i].Height));
             Assert.True(expected[i].Pixels.AsSpan().SequenceEqual(textures[i].Pixels));
         }
+    }
+
+    /// <summary>Draws every picture of <paramref name="library"/> and waits until its cache is written.</summary>
+    private static async Task DrawAll(ArtLibrary library)
+    {
+        foreach (var (_, sprites) in library.Groups)
+        {
+            foreach (var sprite in sprites)
+            {
+                _ = sprite.Texture.Pixels;
+            }
+        }
+        await library.Store();
     }
 
     /// <summary>Three pictures of different sizes, filled with noise that does not compress away.</summary>

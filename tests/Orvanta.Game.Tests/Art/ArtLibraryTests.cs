@@ -86,6 +86,27 @@ public sealed class ArtLibraryTests
     }
 
     [Fact]
+    public async Task NothingIsDrawnUntilWantedAndThenOnlyTheWorldOfThePictureWanted()
+    {
+        var library = new ArtLibrary();
+        Assert.All(library.Library.Textures, texture => Assert.Null(texture.PixelsInMemory));
+
+        var floor = library.Get(ArtNames.SkyFloor(0)).Texture;
+        _ = floor.Pixels;
+        await library.Store();
+
+        Assert.All(library.Groups.Single(g => g.Group == "sky").Sprites, sprite => Assert.NotNull(sprite.Texture.PixelsInMemory));
+        Assert.NotNull(library.Get(ArtNames.SkyBackFar).Texture.PixelsInMemory);
+        Assert.All(library.Groups.Single(g => g.Group == "cave").Sprites, sprite => Assert.Null(sprite.Texture.PixelsInMemory));
+        Assert.Null(library.Get(ArtNames.Stage).Texture.PixelsInMemory);
+
+        // A window lets the pixels go once uploaded; a second window draws them again.
+        floor.ReleasePixels();
+        Assert.Null(floor.PixelsInMemory);
+        Assert.True(floor.Pixels.AsSpan().SequenceEqual(Art.Get(ArtNames.SkyFloor(0)).Texture.Pixels));
+    }
+
+    [Fact]
     public void VehiclesDifferInSilhouetteAndColour()
     {
         for (var a = 0; a < ArtNames.VehicleCount; a++)

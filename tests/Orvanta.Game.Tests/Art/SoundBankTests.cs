@@ -30,6 +30,21 @@ public sealed class SoundBankTests
         Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
     }
 
+    [Fact]
+    public void ClipsKnowTheirLengthBeforeTheyAreSynthesizedAndMakeTheSameSamplesWhenWanted()
+    {
+        var bank = new SoundBank();
+        Assert.All(bank.Names, name => Assert.False(bank.Get(name).SamplesInMemory));
+
+        foreach (var name in bank.Names)
+        {
+            var clip = bank.Get(name);
+            var frames = clip.FrameCount;
+            Assert.True(clip.Samples.AsSpan().SequenceEqual(Bank.Get(name).Samples), name);
+            Assert.Equal(frames, clip.Samples.Length);
+        }
+    }
+
     [Theory]
     [InlineData(SoundBank.MenuMusic)]
     [InlineData(SoundBank.FlightMusic)]
@@ -73,18 +88,5 @@ public sealed class SoundBankTests
             Assert.Equal(Bank.Get(name).Samples, again.Get(name).Samples);
         }
         Assert.Throws<KeyNotFoundException>(() => Bank.Get("Nope"));
-    }
-
-    [Fact]
-    public void ASilentBankHasEverySoundAtItsLengthAndNothingInIt()
-    {
-        var silent = new SoundBank(silent: true);
-
-        Assert.Equal(Bank.Names.Order(StringComparer.Ordinal), silent.Names.Order(StringComparer.Ordinal));
-        foreach (var name in Bank.Names)
-        {
-            Assert.Equal(Bank.Get(name).Samples.Length, silent.Get(name).Samples.Length);
-            Assert.All(silent.Get(name).Samples, s => Assert.Equal(0f, s));
-        }
     }
 }
