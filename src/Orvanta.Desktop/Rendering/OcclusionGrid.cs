@@ -23,6 +23,9 @@ public sealed class OcclusionGrid
     private int _width;
     private int _height;
 
+    /// <summary>Screen width in pixels, as of the last <see cref="Reset"/>.</summary>
+    public int Width => _width;
+
     /// <summary>Whether any cell is hidden since the last <see cref="Reset"/>.</summary>
     public bool Any { get; private set; }
 
@@ -41,6 +44,14 @@ public sealed class OcclusionGrid
         }
         Array.Clear(_hidden, 0, _columns * _rows);
         Any = false;
+    }
+
+    /// <summary>Takes over what <paramref name="other"/> has hidden, at its size.</summary>
+    public void CopyFrom(OcclusionGrid other)
+    {
+        Reset(other._width, other._height);
+        Array.Copy(other._hidden, _hidden, _columns * _rows);
+        Any = other.Any;
     }
 
     /// <summary>Marks the cells inside a solid screen rectangle (pixels, y down) as hidden.</summary>

@@ -30,6 +30,7 @@ public sealed class WorldRenderer
     private readonly TextDrawer _text;
     private readonly LayerPairPass _pairs;
     private readonly OcclusionGrid _hidden = new();
+    private readonly OcclusionGrid _hiddenUnderLayer = new();
     private bool _drawingBackdrop;
     private Vector2 _cameraCenter;
     private float _viewHeight;
@@ -158,9 +159,9 @@ public sealed class WorldRenderer
     /// Draws a backdrop quad (screen corners) where the scene leaves it visible: whole when
     /// nothing covers it or it is turned, else as the open parts of the screen.
     /// </summary>
-    private void DrawOpen(Texture2D texture, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Vector4 uv, Raylib_cs.Color color)
+    private void DrawOpen(OcclusionGrid hidden, Texture2D texture, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Vector4 uv, Raylib_cs.Color color)
     {
-        if (!_drawingBackdrop || !_hidden.Any || !Unturned(bottomLeft, bottomRight, topRight, topLeft)
+        if (!_drawingBackdrop || !hidden.Any || !Unturned(bottomLeft, bottomRight, topRight, topLeft)
             || bottomLeft.X == bottomRight.X || bottomLeft.Y == topLeft.Y)
         {
             Quads.Draw(texture, bottomLeft, bottomRight, topRight, topLeft, uv.X, uv.Y, uv.Z, uv.W, color);
@@ -168,7 +169,7 @@ public sealed class WorldRenderer
         }
         var width = _screenCenter.X * 2f;
         var height = _screenCenter.Y * 2f;
-        var open = _hidden.Open();
+        var open = hidden.Open();
         for (var i = 0; i < open.Count; i++)
         {
             var part = open[i];
@@ -203,7 +204,7 @@ public sealed class WorldRenderer
                     DrawSprite(sprite);
                     break;
                 case ScrollingTexture scrolling:
-                    if (i + 1 < to && _visible[i + 1] is ScrollingTexture above && TryDrawPair(scrolling, above))
+                    if (i + 1 < to && _visible[i + 1] is ScrollingTexture above && (TryDrawLayered(scrolling, above) || TryDrawPair(scrolling, above)))
                     {
                         i++;
                     }
@@ -462,7 +463,7 @@ public sealed class WorldRenderer
         var uv = ScrollUv(renderer);
         if (_drawingBackdrop && _hidden.Any)
         {
-            DrawOpen(texture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]), uv, color);
+            DrawOpen(_hidden, texture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]), uv, color);
             return;
         }
         if (renderer.Sprite is { } sprite && _textures.CoverageOf(sprite.Texture) is { } coverage
@@ -502,9 +503,92 @@ public sealed class WorldRenderer
         SetBlending(false);
         var belowUv = ScrollUv(below);
         _pairs.Begin(belowUv, ScrollTexture(above), ScrollUv(above), Colors.ToRay(Tinted(above.Color, above.Material)));
-        DrawOpen(belowTexture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]), belowUv, belowColor);
+        DrawOpen(_hidden, belowTexture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]), belowUv, belowColor);
         LayerPairPass.End();
         return true;
+    }
+
+    /// <summary>
+    /// A backdrop's opaque layer with a partly clear one over the same rectangle, drawn as two
+    /// layers that each fill only what shows: the upper one its solid and see-through parts, the
+    /// lower one what neither the upper one's solid parts nor the scene cover. False when they
+    /// do not qualify or the upper picture's parts are not known yet.
+    /// </summary>
+    private bool TryDrawLayered(ScrollingTexture below, ScrollingTexture above)
+    {
+        if (!_drawingBackdrop || above.Sprite is not { } aboveSprite)
+        {
+            return false;
+        }
+        var belowColor = Colors.ToRay(Tinted(below.Color, below.Material));
+        var aboveColor = Colors.ToRay(Tinted(above.Color, above.Material));
+        var belowTexture = ScrollTexture(below);
+        var aboveTexture = ScrollTexture(above);
+        if (!IsOpaque(below, belowColor) || _textures.CoverageOf(aboveSprite.Texture) is not { } coverage)
+        {
+            return false;
+        }
+        Span<Vector2> corners = stackalloc Vector2[4];
+        Span<Vector2> aboveCorners = stackalloc Vector2[4];
+        below.GetWorldCorners(corners);
+        above.GetWorldCorners(aboveCorners);
+        for (var c = 0; c < 4; c++)
+        {
+            if (Vector2.DistanceSquared(corners[c], aboveCorners[c]) > SameCornerTolerance)
+            {
+                return false;
+            }
+        }
+        var bottomLeft = ToScreen(corners[0]);
+        var bottomRight = ToScreen(corners[1]);
+        var topRight = ToScreen(corners[2]);
+        var topLeft = ToScreen(corners[3]);
+        if (!Unturned(bottomLeft, bottomRight, topRight, topLeft))
+        {
+            return false;
+        }
+        var aboveUv = ScrollUv(above);
+        _hiddenUnderLayer.CopyFrom(_hidden);
+        if (aboveColor.A == 255)
+        {
+            HideUnder(coverage, bottomLeft, topRight, aboveUv);
+        }
+        SetBlending(false);
+        DrawOpen(_hiddenUnderLayer, belowTexture, bottomLeft, bottomRight, topRight, topLeft, ScrollUv(below), belowColor);
+        if (!DrawCovered(aboveTexture, coverage, wraps: true, corners, aboveUv.X, aboveUv.Y, aboveUv.Z, aboveUv.W, aboveColor))
+        {
+            SetBlending(true);
+            Quads.Draw(aboveTexture, bottomLeft, bottomRight, topRight, topLeft, aboveUv.X, aboveUv.Y, aboveUv.Z, aboveUv.W, aboveColor);
+        }
+        return true;
+    }
+
+    /// <summary>Marks the solid parts of a repeating layer (an upright screen rectangle of the backdrop) as hiding what is under it.</summary>
+    private void HideUnder(TextureCoverage coverage, Vector2 bottomLeft, Vector2 topRight, Vector4 uv)
+    {
+        // The grid counts scene pixels; the backdrop is drawn smaller.
+        var scale = _hiddenUnderLayer.Width / (_screenCenter.X * 2f);
+        var (uLow, uHigh) = uv.X <= uv.Z ? (uv.X, uv.Z) : (uv.Z, uv.X);
+        var (vLow, vHigh) = uv.Y <= uv.W ? (uv.Y, uv.W) : (uv.W, uv.Y);
+        for (var row = (int)MathF.Floor(vLow); row < vHigh; row++)
+        {
+            for (var column = (int)MathF.Floor(uLow); column < uHigh; column++)
+            {
+                foreach (var rect in coverage.Opaque)
+                {
+                    if (!Span(uv.X, uv.Z, column + rect.X, column + rect.Z, out var s0, out var s1)
+                        || !Span(uv.Y, uv.W, row + rect.Y, row + rect.W, out var t0, out var t1))
+                    {
+                        continue;
+                    }
+                    var left = float.Lerp(bottomLeft.X, topRight.X, s0) * scale;
+                    var right = float.Lerp(bottomLeft.X, topRight.X, s1) * scale;
+                    var top = float.Lerp(topRight.Y, bottomLeft.Y, t0) * scale;
+                    var bottom = float.Lerp(topRight.Y, bottomLeft.Y, t1) * scale;
+                    _hiddenUnderLayer.AddSolid(MathF.Min(left, right), MathF.Min(top, bottom), MathF.Max(left, right), MathF.Max(top, bottom));
+                }
+            }
+        }
     }
 
     private bool IsOpaque(ScrollingTexture renderer, Raylib_cs.Color color) =>

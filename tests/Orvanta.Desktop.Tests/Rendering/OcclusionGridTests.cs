@@ -27,12 +27,16 @@ public class OcclusionGridTests
     }
 
     [Fact]
-    public void A_reset_opens_the_whole_screen_again_at_its_new_size()
+    public void A_copy_hides_the_same_and_a_reset_opens_the_whole_screen_again_at_its_new_size()
     {
         var grid = new OcclusionGrid();
         grid.Reset(64, 64);
         grid.AddSolid(-1f, -1f, 65f, 65f);
         Assert.Empty(grid.Open());
+        var copy = new OcclusionGrid();
+        copy.CopyFrom(grid);
+        Assert.True(copy.Any);
+        Assert.Empty(copy.Open());
 
         grid.Reset(100, 40);
 
