@@ -11,9 +11,6 @@ namespace Orvanta.Desktop.Rendering;
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    // Smaller pictures are drawn in one piece: their cells would be mostly mixed anyway.
-    private const int CoverageMinimum = 4 * TextureCoverage.CellSize;
-
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private Texture2D _white;
 
@@ -45,10 +42,7 @@ public sealed class TextureCache : IDisposable
     public Engine.Geometry.Rect VisibleUv(EngineTexture texture) =>
         _entries.TryGetValue(texture, out var entry) ? entry.Visible : new Engine.Geometry.Rect(0f, 0f, 1f, 1f);
 
-    /// <summary>
-    /// Where the texture is clear, solid or neither, as of its last upload, for pictures large
-    /// enough that drawing them in parts pays; null for small or not yet uploaded ones.
-    /// </summary>
+    /// <summary>Where the texture is clear, plain, solid or neither, as of its last upload; null when not uploaded yet.</summary>
     public TextureCoverage? CoverageOf(EngineTexture texture) => _entries.TryGetValue(texture, out var entry) ? entry.Coverage : null;
 
     /// <summary>The GPU copy of <paramref name="texture"/>, uploading it when new or changed; <paramref name="repeat"/> forces wrapping.</summary>
@@ -108,10 +102,8 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    private static TextureCoverage? CoverageFor(EngineTexture texture, bool wraps) =>
-        texture.Width >= CoverageMinimum && texture.Height >= CoverageMinimum
-            ? TextureCoverage.Of(texture.Pixels, texture.Width, texture.Height, wraps)
-            : null;
+    private static TextureCoverage CoverageFor(EngineTexture texture, bool wraps) =>
+        TextureCoverage.Of(texture.Pixels, texture.Width, texture.Height, wraps);
 
     private static bool AllOpaque(EngineTexture texture)
     {

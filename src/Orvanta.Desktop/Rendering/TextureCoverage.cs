@@ -5,8 +5,9 @@ namespace Orvanta.Desktop.Rendering;
 
 /// <summary>
 /// What a draw of a picture has to fill, and how: the picture cut into square cells, each clear
-/// (every sample taken in it comes out fully transparent, so it is not drawn), opaque (every
-/// sample is solid, so it is drawn without blending) or mixed, and the opaque and mixed cells
+/// (every sample taken in it comes out fully transparent, so it is not drawn), plain (every
+/// sample is the same solid colour, so it is filled with that colour, no texture read), opaque
+/// (every sample is solid, so it is drawn without blending) or mixed, and the cells of each kind
 /// merged into a few rectangles. A software rasteriser pays for every pixel filled and a little
 /// more for every pixel blended, and the large pictures (wall pieces, drifting motes, layers)
 /// are mostly clear or solid.
@@ -19,13 +20,21 @@ public sealed class TextureCoverage
     // Texels a smooth sample taken inside a cell can reach beyond it (one, and one for rounding).
     private const int Reach = 2;
 
-    private TextureCoverage(Vector4[] opaque, Vector4[] mixed)
+    private TextureCoverage(Vector4[] plain, ByteColor[] plainColors, Vector4[] opaque, Vector4[] mixed)
     {
+        Plain = plain;
+        PlainColors = plainColors;
         Opaque = opaque;
         Mixed = mixed;
     }
 
-    /// <summary>Rectangles as (left, top, right, bottom) in 0..1 texture coordinates, y down, where every sample is solid.</summary>
+    /// <summary>Rectangles as (left, top, right, bottom) in 0..1 texture coordinates, y down, where every sample is one solid colour.</summary>
+    public Vector4[] Plain { get; }
+
+    /// <summary>The colour of each of <see cref="Plain"/>'s rectangles.</summary>
+    public ByteColor[] PlainColors { get; }
+
+    /// <summary>Rectangles, as <see cref="Plain"/>'s, where every sample is solid but the colours differ.</summary>
     public Vector4[] Opaque { get; }
 
     /// <summary>Rectangles where samples may be partly transparent; the rest of the picture is clear.</summary>
@@ -44,21 +53,26 @@ public sealed class TextureCoverage
         var columns = (width + CellSize - 1) / CellSize;
         var rows = (height + CellSize - 1) / CellSize;
         var kinds = new Kind[columns * rows];
+        var colors = new ByteColor[columns * rows];
         for (var row = 0; row < rows; row++)
         {
             for (var column = 0; column < columns; column++)
             {
-                kinds[column + (row * columns)] = Classify(pixels, width, height, wraps, column * CellSize, row * CellSize);
+                var cell = column + (row * columns);
+                kinds[cell] = Classify(pixels, width, height, wraps, column * CellSize, row * CellSize, out colors[cell]);
             }
         }
-        return new TextureCoverage(
-            Merge(kinds, columns, rows, Kind.Opaque, width, height),
-            Merge(kinds, columns, rows, Kind.Mixed, width, height));
+        var plainColors = new List<ByteColor>();
+        var plain = Merge(kinds, colors, columns, rows, Kind.Plain, width, height, plainColors);
+        return new TextureCoverage(plain, [.. plainColors],
+            Merge(kinds, colors, columns, rows, Kind.Opaque, width, height, plainColors),
+            Merge(kinds, colors, columns, rows, Kind.Mixed, width, height, plainColors));
     }
 
-    private static Kind Classify(ReadOnlySpan<ByteColor> pixels, int width, int height, bool wraps, int left, int top)
+    private static Kind Classify(ReadOnlySpan<ByteColor> pixels, int width, int height, bool wraps, int left, int top, out ByteColor color)
     {
-        bool anyClear = false, anySeen = false, anySolid = false;
+        bool anyClear = false, anySeen = false, anySolid = false, oneColor = true;
+        color = pixels[Math.Min(left, width - 1) + (Math.Min(top, height - 1) * width)];
         var right = Math.Min(width, left + CellSize) + Reach;
         var bottom = Math.Min(height, top + CellSize) + Reach;
         for (var y = top - Reach; y < bottom; y++)
@@ -75,13 +89,15 @@ public sealed class TextureCoverage
                 {
                     continue;
                 }
-                var alpha = pixels[column + (row * width)].A;
+                var pixel = pixels[column + (row * width)];
+                var alpha = pixel.A;
+                oneColor &= pixel == color;
                 anyClear |= alpha != 255;
                 anySeen |= alpha != 0;
                 anySolid |= alpha == 255;
             }
         }
-        return !anySeen ? Kind.Clear : anySolid && !anyClear ? Kind.Opaque : Kind.Mixed;
+        return !anySeen ? Kind.Clear : anySolid && !anyClear ? (oneColor ? Kind.Plain : Kind.Opaque) : Kind.Mixed;
     }
 
     /// <summary>The texel sampled at <paramref name="index"/>: wrapped round, or -1 past a clamped edge (the edge texel, already counted).</summary>
@@ -94,8 +110,11 @@ public sealed class TextureCoverage
         return wraps ? ((index % size) + size) % size : -1;
     }
 
-    /// <summary>Cells of one kind as rectangles: each grown right as far as it goes, then down while the whole row below matches.</summary>
-    private static Vector4[] Merge(Kind[] kinds, int columns, int rows, Kind kind, int width, int height)
+    /// <summary>
+    /// Cells of one kind (plain ones also of one colour, added to <paramref name="plainColors"/>)
+    /// as rectangles: each grown right as far as it goes, then down while the whole row below matches.
+    /// </summary>
+    private static Vector4[] Merge(Kind[] kinds, ByteColor[] colors, int columns, int rows, Kind kind, int width, int height, List<ByteColor> plainColors)
     {
         var taken = new bool[kinds.Length];
         var rects = new List<Vector4>();
@@ -107,13 +126,14 @@ public sealed class TextureCoverage
                 {
                     continue;
                 }
+                var color = colors[column + (row * columns)];
                 var across = 1;
-                while (column + across < columns && Free(column + across, row))
+                while (column + across < columns && Same(column + across, row, color))
                 {
                     across++;
                 }
                 var down = 1;
-                while (row + down < rows && RowFree(column, across, row + down))
+                while (row + down < rows && RowFree(column, across, row + down, color))
                 {
                     down++;
                 }
@@ -125,17 +145,23 @@ public sealed class TextureCoverage
                     }
                 }
                 rects.Add(new Vector4(Edge(column, width), Edge(row, height), Edge(column + across, width), Edge(row + down, height)));
+                if (kind == Kind.Plain)
+                {
+                    plainColors.Add(color);
+                }
             }
         }
         return [.. rects];
 
         bool Free(int x, int y) => kinds[x + (y * columns)] == kind && !taken[x + (y * columns)];
 
-        bool RowFree(int x, int across, int y)
+        bool Same(int x, int y, ByteColor color) => Free(x, y) && (kind != Kind.Plain || colors[x + (y * columns)] == color);
+
+        bool RowFree(int x, int across, int y, ByteColor color)
         {
             for (var i = x; i < x + across; i++)
             {
-                if (!Free(i, y))
+                if (!Same(i, y, color))
                 {
                     return false;
                 }
@@ -150,6 +176,7 @@ public sealed class TextureCoverage
     private enum Kind : byte
     {
         Clear,
+        Plain,
         Opaque,
         Mixed,
     }

@@ -131,12 +131,19 @@ public sealed class WorldRenderer
             var uv = sprite!.UvRect;
             var (uLeft, uRight) = renderer.FlipX ? (uv.XMax, uv.X) : (uv.X, uv.XMax);
             var (vTop, vBottom) = renderer.FlipY ? (uv.YMax, uv.Y) : (uv.Y, uv.YMax);
-            foreach (var rect in coverage.Opaque)
+            AddSolid(coverage.Plain, bottomLeft, topRight, uLeft, vTop, uRight, vBottom);
+            AddSolid(coverage.Opaque, bottomLeft, topRight, uLeft, vTop, uRight, vBottom);
+        }
+    }
+
+    /// <summary>Marks the parts of an unturned quad showing the texture rectangles <paramref name="rects"/> as solid.</summary>
+    private void AddSolid(Vector4[] rects, Vector2 bottomLeft, Vector2 topRight, float uLeft, float vTop, float uRight, float vBottom)
+    {
+        foreach (var rect in rects)
+        {
+            if (Span(uLeft, uRight, rect.X, rect.Z, out var s0, out var s1) && Span(vTop, vBottom, rect.Y, rect.W, out var t0, out var t1))
             {
-                if (Span(uLeft, uRight, rect.X, rect.Z, out var s0, out var s1) && Span(vTop, vBottom, rect.Y, rect.W, out var t0, out var t1))
-                {
-                    AddSolid(bottomLeft, topRight, s0, s1, t0, t1);
-                }
+                AddSolid(bottomLeft, topRight, s0, s1, t0, t1);
             }
         }
     }
@@ -355,20 +362,28 @@ public sealed class WorldRenderer
             (firstColumn, lastColumn, firstRow, lastRow) = (0, 0, 0, 0);
         }
         var solid = color.A == 255;
-        for (var pass = 0; pass < 2; pass++)
+        for (var pass = 0; pass < 3; pass++)
         {
-            var rects = pass == 0 ? coverage.Opaque : coverage.Mixed;
+            var rects = pass switch
+            {
+                0 => coverage.Plain,
+                1 => coverage.Opaque,
+                _ => coverage.Mixed,
+            };
             if (rects.Length == 0)
             {
                 continue;
             }
-            SetBlending(pass == 1 || !solid);
+            SetBlending(pass == 2 || !solid);
+            // A plain part is its one colour: no texture to read.
+            var partTexture = pass == 0 ? _textures.White : texture;
             for (var row = firstRow; row <= lastRow; row++)
             {
                 for (var column = firstColumn; column <= lastColumn; column++)
                 {
-                    foreach (var rect in rects)
+                    for (var r = 0; r < rects.Length; r++)
                     {
+                        var rect = rects[r];
                         if (!Span(uLeft, uRight, column + rect.X, column + rect.Z, out var s0, out var s1)
                             || !Span(vTop, vBottom, row + rect.Y, row + rect.W, out var t0, out var t1))
                         {
@@ -382,15 +397,20 @@ public sealed class WorldRenderer
                         {
                             continue;
                         }
-                        Quads.Draw(texture, partBottomLeft, partBottomRight, partTopRight, partTopLeft,
+                        Quads.Draw(partTexture, partBottomLeft, partBottomRight, partTopRight, partTopLeft,
                             uLeft + ((uRight - uLeft) * s0), vTop + ((vBottom - vTop) * t0),
-                            uLeft + ((uRight - uLeft) * s1), vTop + ((vBottom - vTop) * t1), color);
+                            uLeft + ((uRight - uLeft) * s1), vTop + ((vBottom - vTop) * t1),
+                            pass == 0 ? Multiply(coverage.PlainColors[r], color) : color);
                     }
                 }
             }
         }
         return true;
     }
+
+    /// <summary>A texel's colour as drawn with <paramref name="tint"/>, rounded as the shader rounds.</summary>
+    private static Raylib_cs.Color Multiply(ByteColor texel, Raylib_cs.Color tint) =>
+        new((byte)(((texel.R * tint.R) + 127) / 255), (byte)(((texel.G * tint.G) + 127) / 255), (byte)(((texel.B * tint.B) + 127) / 255), (byte)(((texel.A * tint.A) + 127) / 255));
 
     private bool OffScreen(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
         MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) <= 0f
@@ -551,7 +571,8 @@ public sealed class WorldRenderer
         _hiddenUnderLayer.CopyFrom(_hidden);
         if (aboveColor.A == 255)
         {
-            HideUnder(coverage, bottomLeft, topRight, aboveUv);
+            HideUnder(coverage.Plain, bottomLeft, topRight, aboveUv);
+            HideUnder(coverage.Opaque, bottomLeft, topRight, aboveUv);
         }
         SetBlending(false);
         DrawOpen(_hiddenUnderLayer, belowTexture, bottomLeft, bottomRight, topRight, topLeft, ScrollUv(below), belowColor);
@@ -564,7 +585,7 @@ public sealed class WorldRenderer
     }
 
     /// <summary>Marks the solid parts of a repeating layer (an upright screen rectangle of the backdrop) as hiding what is under it.</summary>
-    private void HideUnder(TextureCoverage coverage, Vector2 bottomLeft, Vector2 topRight, Vector4 uv)
+    private void HideUnder(Vector4[] rects, Vector2 bottomLeft, Vector2 topRight, Vector4 uv)
     {
         // The grid counts scene pixels; the backdrop is drawn smaller.
         var scale = _hiddenUnderLayer.Width / (_screenCenter.X * 2f);
@@ -574,7 +595,7 @@ public sealed class WorldRenderer
         {
             for (var column = (int)MathF.Floor(uLow); column < uHigh; column++)
             {
-                foreach (var rect in coverage.Opaque)
+                foreach (var rect in rects)
                 {
                     if (!Span(uv.X, uv.Z, column + rect.X, column + rect.Z, out var s0, out var s1)
                         || !Span(uv.Y, uv.W, row + rect.Y, row + rect.W, out var t0, out var t1))

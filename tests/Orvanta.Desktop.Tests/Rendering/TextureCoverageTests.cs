@@ -9,11 +9,13 @@ public class TextureCoverageTests
     private static readonly ByteColor Solid = new(200, 60, 90);
 
     [Theory]
-    // Solid left half, clear right half: the cells whose samples reach across the border are mixed.
-    [InlineData(false, new[] { 0f, 0f, 0.25f, 1f }, new[] { 0.25f, 0f, 0.75f, 1f })]
+    // One colour on the left half, clear right half: the cells whose samples reach across the border are mixed.
+    [InlineData(false, false, new[] { 0f, 0f, 0.25f, 1f }, new float[0], new[] { 0.25f, 0f, 0.75f, 1f })]
+    // Shaded from column to column, the solid cells are not plain.
+    [InlineData(false, true, new float[0], new[] { 0f, 0f, 0.25f, 1f }, new[] { 0.25f, 0f, 0.75f, 1f })]
     // Wrapped round, the outer cells also reach the other side.
-    [InlineData(true, new float[0], new[] { 0f, 0f, 1f, 1f })]
-    public void Cells_are_solid_only_where_every_sample_reaching_them_is(bool wraps, float[] opaque, float[] mixed)
+    [InlineData(true, false, new float[0], new float[0], new[] { 0f, 0f, 1f, 1f })]
+    public void Cells_are_solid_only_where_every_sample_reaching_them_is(bool wraps, bool shaded, float[] plain, float[] opaque, float[] mixed)
     {
         const int width = 64, height = 32;
         var pixels = new ByteColor[width * height];
@@ -21,29 +23,32 @@ public class TextureCoverageTests
         {
             for (var x = 0; x < width / 2; x++)
             {
-                pixels[x + (y * width)] = Solid;
+                pixels[x + (y * width)] = shaded ? Solid with { G = (byte)(x * 4) } : Solid;
             }
         }
 
         var coverage = TextureCoverage.Of(pixels, width, height, wraps);
 
+        Assert.Equal(Boxes(plain), coverage.Plain);
+        Assert.Equal(plain.Length == 0 ? [] : [Solid], coverage.PlainColors);
         Assert.Equal(Boxes(opaque), coverage.Opaque);
         Assert.Equal(Boxes(mixed), coverage.Mixed);
     }
 
     [Fact]
-    public void Every_visible_texel_is_drawn_and_no_solid_part_samples_a_see_through_one()
+    public void Every_visible_texel_is_drawn_once_and_no_solid_part_samples_a_see_through_or_other_coloured_one()
     {
         const int width = 96, height = 80;
         var pixels = new ByteColor[width * height];
-        // A solid disc with a soft rim and a faint speck, like the wall pieces and motes.
+        // A disc with a soft rim, one colour on its left and shaded on its right, and a faint speck.
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
             {
-                var distance = Vector2.Distance(new Vector2(x, y), new Vector2(40f, 36f));
-                var alpha = Math.Clamp((30f - distance) * 40f, 0f, 255f);
-                pixels[x + (y * width)] = Solid.WithAlpha((byte)alpha);
+                var distance = Vector2.Distance(new Vector2(x, y), new Vector2(44f, 40f));
+                var alpha = Math.Clamp((40f - distance) * 40f, 0f, 255f);
+                var color = x < 44 ? Solid : Solid with { B = (byte)(x * 2) };
+                pixels[x + (y * width)] = color.WithAlpha((byte)alpha);
             }
         }
         pixels[90 + (5 * width)] = Solid.WithAlpha(3);
@@ -54,28 +59,32 @@ public class TextureCoverageTests
         {
             for (var x = 0; x < width; x++)
             {
-                var alpha = pixels[x + (y * width)].A;
-                var inOpaque = coverage.Opaque.Any(box => Inside(box, x, y, width, height));
-                var inMixed = coverage.Mixed.Any(box => Inside(box, x, y, width, height));
-                Assert.False(inOpaque && inMixed, $"texel {x},{y} is in both kinds of part");
-                if (alpha != 0)
+                var parts = new[] { coverage.Plain, coverage.Opaque, coverage.Mixed }.Sum(kind => kind.Count(box => Inside(box, x, y, width, height)));
+                Assert.True(parts <= 1, $"texel {x},{y} is in {parts} parts");
+                if (pixels[x + (y * width)].A != 0)
                 {
-                    Assert.True(inOpaque || inMixed, $"visible texel {x},{y} is in no part");
+                    Assert.True(parts == 1, $"visible texel {x},{y} is in no part");
                 }
             }
         }
         // A smooth sample inside a solid part reads at most a texel past it.
-        foreach (var box in coverage.Opaque)
+        for (var i = 0; i < coverage.Plain.Length + coverage.Opaque.Length; i++)
         {
+            var box = i < coverage.Plain.Length ? coverage.Plain[i] : coverage.Opaque[i - coverage.Plain.Length];
             for (var y = (int)(box.Y * height) - 1; y <= (int)(box.W * height); y++)
             {
                 for (var x = (int)(box.X * width) - 1; x <= (int)(box.Z * width); x++)
                 {
                     var texel = pixels[Math.Clamp(x, 0, width - 1) + (Math.Clamp(y, 0, height - 1) * width)];
                     Assert.Equal(255, texel.A);
+                    if (i < coverage.Plain.Length)
+                    {
+                        Assert.Equal(coverage.PlainColors[i], texel);
+                    }
                 }
             }
         }
+        Assert.NotEmpty(coverage.Plain);
         Assert.NotEmpty(coverage.Opaque);
     }
 
