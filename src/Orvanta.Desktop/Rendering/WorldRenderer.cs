@@ -362,8 +362,12 @@ public sealed class WorldRenderer
             (firstColumn, lastColumn, firstRow, lastRow) = (0, 0, 0, 0);
         }
         var solid = color.A == 255;
-        for (var pass = 0; pass < 3; pass++)
+        // The parts do not overlap, so they go in any order: starting with those that keep the
+        // blending as the picture before left it saves a flush of the batch between pictures.
+        var mixedFirst = _blending;
+        for (var step = 0; step < 3; step++)
         {
+            var pass = mixedFirst ? (step + 2) % 3 : step;
             var rects = pass switch
             {
                 0 => coverage.Plain,
