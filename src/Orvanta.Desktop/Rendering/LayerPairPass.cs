@@ -55,14 +55,12 @@ public sealed class LayerPairPass : IDisposable
     public bool IsAvailable { get; }
 
     /// <summary>
-    /// One quad showing <paramref name="below"/> with <paramref name="above"/> mixed over it.
-    /// Each layer's texture coordinates are given as (left, top, right, bottom) at the quad's
-    /// edges; the base's must span a non-zero range on both axes.
+    /// Starts drawing quads of the base texture with <paramref name="above"/> mixed over them.
+    /// Each layer's texture coordinates are given as (left, top, right, bottom) at the whole
+    /// rectangle's edges (the base's must span a non-zero range on both axes); the quads drawn
+    /// until <see cref="End"/> may be any parts of that rectangle, with the base's coordinates there.
     /// </summary>
-    public void Draw(
-        Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft,
-        Texture2D below, Vector4 belowUv, Raylib_cs.Color belowTint,
-        Texture2D above, Vector4 aboveUv, Raylib_cs.Color aboveTint)
+    public void Begin(Vector4 belowUv, Texture2D above, Vector4 aboveUv, Raylib_cs.Color aboveTint)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_shader);
@@ -72,9 +70,9 @@ public sealed class LayerPairPass : IDisposable
             new Vector4(aboveTint.R / 255f, aboveTint.G / 255f, aboveTint.B / 255f, aboveTint.A / 255f), ShaderUniformDataType.Vec4);
         // Samplers beyond the first are bound per batch, so this is set again every draw.
         Raylib.SetShaderValueTexture(_shader, _overlayLocation, above);
-        Quads.Draw(below, bottomLeft, bottomRight, topRight, topLeft, belowUv.X, belowUv.Y, belowUv.Z, belowUv.W, belowTint);
-        Raylib.EndShaderMode();
     }
+
+    public static void End() => Raylib.EndShaderMode();
 
     public void Dispose()
     {

@@ -67,7 +67,7 @@ public sealed class SceneRenderer : IDisposable
 
         Raylib.BeginTextureMode(_backdrop);
         Raylib.ClearBackground(Colors.ToRay(WorldRenderer.BackgroundOf(world)));
-        _worldRenderer.DrawBackdrop(_backdrop.Texture.Width, _backdrop.Texture.Height);
+        _worldRenderer.DrawBackdrop(_backdrop.Texture.Width, _backdrop.Texture.Height, width, height);
         Raylib.EndTextureMode();
 
         Raylib.BeginTextureMode(_scene);

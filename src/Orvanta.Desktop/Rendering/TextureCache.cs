@@ -42,6 +42,9 @@ public sealed class TextureCache : IDisposable
     public Engine.Geometry.Rect VisibleUv(EngineTexture texture) =>
         _entries.TryGetValue(texture, out var entry) ? entry.Visible : new Engine.Geometry.Rect(0f, 0f, 1f, 1f);
 
+    /// <summary>Where the texture is clear, plain, solid or neither, as of its last upload; null when not uploaded yet.</summary>
+    public TextureCoverage? CoverageOf(EngineTexture texture) => _entries.TryGetValue(texture, out var entry) ? entry.Coverage : null;
+
     /// <summary>The GPU copy of <paramref name="texture"/>, uploading it when new or changed; <paramref name="repeat"/> forces wrapping.</summary>
     public Texture2D Get(EngineTexture texture, bool repeat = false)
     {
@@ -53,11 +56,14 @@ public sealed class TextureCache : IDisposable
                 entry.Version = texture.Version;
                 entry.Opaque = AllOpaque(texture);
                 entry.Visible = VisiblePart(texture);
+                entry.Coverage = CoverageFor(texture, entry.Repeating);
             }
             if (repeat && !entry.Repeating)
             {
                 Raylib.SetTextureWrap(entry.Gpu, TextureWrap.Repeat);
                 entry.Repeating = true;
+                // Samples now reach across the edges; the pixels may be gone, so the cells next to them count as mixed.
+                entry.Coverage = texture.HasPixels ? CoverageFor(texture, wraps: true) : null;
             }
             return entry.Gpu;
         }
@@ -69,7 +75,12 @@ public sealed class TextureCache : IDisposable
         var wraps = repeat || texture.Repeat;
         Raylib.SetTextureWrap(gpu, wraps ? TextureWrap.Repeat : TextureWrap.Clamp);
         Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        _entries[texture] = new Entry(gpu, texture.Version, wraps) { Opaque = AllOpaque(texture), Visible = wraps ? new Engine.Geometry.Rect(0f, 0f, 1f, 1f) : VisiblePart(texture) };
+        _entries[texture] = new Entry(gpu, texture.Version, wraps)
+        {
+            Opaque = AllOpaque(texture),
+            Visible = wraps ? new Engine.Geometry.Rect(0f, 0f, 1f, 1f) : VisiblePart(texture),
+            Coverage = CoverageFor(texture, wraps),
+        };
         if (texture.ReleasableAfterUpload)
         {
             texture.ReleasePixels();
@@ -90,6 +101,9 @@ public sealed class TextureCache : IDisposable
             _white = default;
         }
     }
+
+    private static TextureCoverage CoverageFor(EngineTexture texture, bool wraps) =>
+        TextureCoverage.Of(texture.Pixels, texture.Width, texture.Height, wraps);
 
     private static bool AllOpaque(EngineTexture texture)
     {
@@ -171,5 +185,7 @@ public sealed class TextureCache : IDisposable
         public bool Opaque { get; set; }
 
         public Engine.Geometry.Rect Visible { get; set; }
+
+        public TextureCoverage? Coverage { get; set; }
     }
 }
