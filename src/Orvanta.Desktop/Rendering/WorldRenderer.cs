@@ -513,6 +513,21 @@ public sealed class WorldRenderer
             return false;
         }
         Span<Vector2> corners = stackalloc Vector2[4];
+        if (!SameCorners(below, above, corners))
+        {
+            return false;
+        }
+        SetBlending(false);
+        var belowUv = ScrollUv(below);
+        _pairs.Begin(belowUv, ScrollTexture(above), ScrollUv(above), Colors.ToRay(Tinted(above.Color, above.Material)));
+        DrawOpen(_hidden, belowTexture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]), belowUv, belowColor);
+        LayerPairPass.End();
+        return true;
+    }
+
+    /// <summary>Writes <paramref name="below"/>'s world corners into <paramref name="corners"/>; true when <paramref name="above"/> covers the same rectangle.</summary>
+    private static bool SameCorners(ScrollingTexture below, ScrollingTexture above, Span<Vector2> corners)
+    {
         Span<Vector2> aboveCorners = stackalloc Vector2[4];
         below.GetWorldCorners(corners);
         above.GetWorldCorners(aboveCorners);
@@ -523,11 +538,6 @@ public sealed class WorldRenderer
                 return false;
             }
         }
-        SetBlending(false);
-        var belowUv = ScrollUv(below);
-        _pairs.Begin(belowUv, ScrollTexture(above), ScrollUv(above), Colors.ToRay(Tinted(above.Color, above.Material)));
-        DrawOpen(_hidden, belowTexture, ToScreen(corners[0]), ToScreen(corners[1]), ToScreen(corners[2]), ToScreen(corners[3]), belowUv, belowColor);
-        LayerPairPass.End();
         return true;
     }
 
@@ -552,15 +562,9 @@ public sealed class WorldRenderer
             return false;
         }
         Span<Vector2> corners = stackalloc Vector2[4];
-        Span<Vector2> aboveCorners = stackalloc Vector2[4];
-        below.GetWorldCorners(corners);
-        above.GetWorldCorners(aboveCorners);
-        for (var c = 0; c < 4; c++)
+        if (!SameCorners(below, above, corners))
         {
-            if (Vector2.DistanceSquared(corners[c], aboveCorners[c]) > SameCornerTolerance)
-            {
-                return false;
-            }
+            return false;
         }
         var bottomLeft = ToScreen(corners[0]);
         var bottomRight = ToScreen(corners[1]);

@@ -37,6 +37,28 @@ internal static class TemplateRestorer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool SameShape(SceneObject original, SceneObject copy, List<SceneObject> added)
     {
+        if (!SameComponents(original, copy))
+        {
+            return false;
+        }
+        for (var i = 0; i < original.Transform.ChildCount; i++)
+        {
+            if (!SameShape(original.Transform.GetChild(i).Owner, copy.Transform.GetChild(i).Owner, added))
+            {
+                return false;
+            }
+        }
+        for (var i = original.Transform.ChildCount; i < copy.Transform.ChildCount; i++)
+        {
+            added.Add(copy.Transform.GetChild(i).Owner);
+        }
+        return true;
+    }
+
+    /// <summary>True when <paramref name="copy"/> holds the original's components in order and at least its children.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool SameComponents(SceneObject original, SceneObject copy)
+    {
         var from = original.Components;
         var to = copy.Components;
         if (from.Count != to.Count || original.Transform.ChildCount > copy.Transform.ChildCount)
@@ -49,17 +71,6 @@ internal static class TemplateRestorer
             {
                 return false;
             }
-        }
-        for (var i = 0; i < original.Transform.ChildCount; i++)
-        {
-            if (!SameShape(original.Transform.GetChild(i).Owner, copy.Transform.GetChild(i).Owner, added))
-            {
-                return false;
-            }
-        }
-        for (var i = original.Transform.ChildCount; i < copy.Transform.ChildCount; i++)
-        {
-            added.Add(copy.Transform.GetChild(i).Owner);
         }
         return true;
     }
@@ -103,19 +114,11 @@ internal static class TemplateRestorer
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Reserve(SceneObject original, SceneObject copy, Scene scene, Action<Component, bool> reserved, bool parentActive)
     {
-        var from = original.Components;
-        var to = copy.Components;
-        if (from.Count != to.Count || original.Transform.ChildCount > copy.Transform.ChildCount)
+        if (!SameComponents(original, copy))
         {
             return false;
         }
-        for (var i = 0; i < from.Count; i++)
-        {
-            if (from[i].GetType() != to[i].GetType())
-            {
-                return false;
-            }
-        }
+        var to = copy.Components;
         Renumber(copy, scene);
         copy.IdentitiesReserved = true;
         var active = parentActive && original.ActiveFlag;
