@@ -11,6 +11,7 @@ using Orvanta.Game.Core.Events;
 using Orvanta.Game.Core.Flow;
 using Orvanta.Game.Online;
 using Orvanta.Game.World.Characters;
+using Orvanta.Game.World.Pools;
 
 namespace Orvanta.Game.Core;
 
@@ -61,7 +62,7 @@ public class LevelManager : Singleton<LevelManager>
     // The vehicles flying now and those that crashed, with the template each was made from: a
     // crashed one is renewed for the next run instead of made again.
     private readonly List<(PlayableCharacter Character, SceneObject Template)> _flying = [];
-    private readonly List<(SceneObject Vehicle, SceneObject Template)> _crashed = [];
+    private readonly SpareCopies _crashed = new();
 
     protected override void OnFirstFrame()
     {
@@ -138,7 +139,7 @@ public class LevelManager : Singleton<LevelManager>
         var template = PlayableCharacters[Math.Clamp(index, 0, PlayableCharacters.Count - 1)];
         var start = StartingPosition != null ? StartingPosition.Transform.Position : Vector3.Zero;
         var position = new Vector3(start.X + (DistanceBetweenCharacters * index), start.Y, start.Z);
-        var copy = NewVehicle(template, position);
+        var copy = _crashed.Take(template, position);
         var character = copy.GetComponent<PlayableCharacter>();
         if (character != null)
         {
@@ -149,25 +150,6 @@ public class LevelManager : Singleton<LevelManager>
         ZBEventManager.TriggerEvent(new ZBGameEvent("PlayableCharactersInstantiated"));
     }
 
-    /// <summary>A copy of the vehicle template at <paramref name="position"/>: a crashed one renewed when there is one.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private SceneObject NewVehicle(SceneObject template, Vector3 position)
-    {
-        for (var i = 0; i < _crashed.Count; i++)
-        {
-            if (ReferenceEquals(_crashed[i].Template, template))
-            {
-                var vehicle = _crashed[i].Vehicle;
-                _crashed.RemoveAt(i);
-                if (!vehicle.IsDestroyed)
-                {
-                    return SceneObject.Renew(vehicle, template, position);
-                }
-                break;
-            }
-        }
-        return SceneObject.Copy(template, position);
-    }
 
     /// <summary>Keeps a vehicle that has crashed (and so switched itself off) for the next run.</summary>
     private void KeepCrashed(PlayableCharacter character)
@@ -178,7 +160,7 @@ public class LevelManager : Singleton<LevelManager>
             {
                 if (!character.SceneObject.IsDestroyed)
                 {
-                    _crashed.Add((character.SceneObject, _flying[i].Template));
+                    _crashed.Keep(character.SceneObject, _flying[i].Template);
                 }
                 _flying.RemoveAt(i);
                 return;

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Orvanta.Engine.Objects;
 using Orvanta.Engine.Storage;
 using Orvanta.Game.Core;
+using Orvanta.Game.World.Pools;
 
 namespace Orvanta.Game.World.Spawning;
 
@@ -33,7 +34,7 @@ public class CaveEntrance : Behaviour
 
     // The pieces of the last run, renewed for the next one, with the template each was made from.
     private readonly List<SceneObject> _templates = [];
-    private readonly List<(SceneObject Piece, SceneObject Template)> _spares = [];
+    private readonly SpareCopies _spares = new();
     private float _lastDistance;
     private bool _moving = true;
     private bool _placed;
@@ -71,7 +72,7 @@ public class CaveEntrance : Behaviour
     {
         for (var i = 0; i < _pieces.Count; i++)
         {
-            _spares.Add((_pieces[i], _templates[i]));
+            _spares.Keep(_pieces[i], _templates[i]);
         }
         _pieces.Clear();
         _templates.Clear();
@@ -132,7 +133,7 @@ public class CaveEntrance : Behaviour
             }
             else
             {
-                last = NewPiece(template, new Vector3(x, y, 0f));
+                last = _spares.Take(template, new Vector3(x, y, 0f), SceneObject);
                 _pieces.Add(last);
                 _templates.Add(template);
             }
@@ -141,28 +142,13 @@ public class CaveEntrance : Behaviour
         return last;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private SceneObject NewPiece(SceneObject template, Vector3 at)
-    {
-        for (var i = 0; i < _spares.Count; i++)
-        {
-            if (ReferenceEquals(_spares[i].Template, template))
-            {
-                var piece = _spares[i].Piece;
-                _spares.RemoveAt(i);
-                return SceneObject.Renew(piece, template, at, SceneObject);
-            }
-        }
-        return SceneObject.Copy(template, at, SceneObject);
-    }
-
     private void DropPieces()
     {
         foreach (var piece in _pieces)
         {
             Destroy(piece);
         }
-        foreach (var (piece, _) in _spares)
+        foreach (var piece in _spares.Copies)
         {
             Destroy(piece);
         }
